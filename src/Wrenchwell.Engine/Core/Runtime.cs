@@ -1,0 +1,476 @@
+using System.Reflection;
+
+namespace Wrenchwell.Engine;
+
+/// <summary>
+/// One running game: its objects, scenes, clocks, routines, tweens, interface and input. A host (the desktop
+/// window or a test) creates it and calls <see cref="Step"/> once per frame. Creating a runtime resets every
+/// process-wide static registered with <see cref="RegisterStaticReset"/>, so runs never see each other's leftovers.
+///
+/// Frame order: input snapshot; interface touch handling; fixed steps (each 0.02 s of game time, resuming routines
+/// that wait for a fixed step); Start of newly enabled components; Update in creation order; routine and delayed-call
+/// resumes; tweens (game-time, then real-time); LateUpdate; end-of-frame routines; deferred destroys; a requested
+/// scene load.
+/// </summary>
+public sealed class Runtime
+{
+    private static readonly List<Action> StaticResets = new();
+    private static Runtime? _current;
+
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    private long _sequence;
+    private bool _compactNeeded;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        lock (StaticResets)
+        {
+            foreach (Action reset in StaticResets)
+            {
+                reset();
+            }
+        }
+
+        _current = this;
+        Clock = new Clock();
+        Input = new InputState();
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneRegistry(this);
+        Tweens = new TweenManager();
+        Interface = new InterfaceSystem(this);
+        Services = new RuntimeServices(this, options);
+    }
+
+    /// <summary>The runtime the calling code belongs to (the one created last).</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
+
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>Registers a reset of process-wide state (a singleton's Instance, a static factor) run whenever a runtime is created.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets)
+        {
+            StaticResets.Add(reset);
+        }
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public Clock Clock { get; }
+
+    public InputState Input { get; }
+
+    public ScreenState Screen { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public TweenManager Tweens { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    public RuntimeServices Services { get; }
+
+    /// <summary>Set when the game asked to quit (the host closes its window).</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Number of live (not destroyed) scene objects, templates excluded.</summary>
+    public int LiveObjectCount => Scenes.CountLiveObjects();
+
+    internal long NextSequence() => ++_sequence;
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        _current = this;
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        Interface.ProcessInput();
+
+        // Fixed steps in game time.
+        while (Clock.TryFixedStep())
+        {
+            for (int i = 0; i < _fixedUpdates.Count; i++)
+            {
+                Component c = _fixedUpdates[i];
+                if (c.enabledInScene && c.started)
+                {
+                    Call(c, static x => x.FixedUpdate());
+                }
+            }
+
+            Scheduler.ResumeFixed();
+        }
+
+        RunPendingStarts();
+
+        int count = _updates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _updates[i];
+            if (c.enabledInScene && c.started)
+            {
+                Call(c, static x => x.Update());
+            }
+        }
+
+        Scheduler.ResumeFrame();
+        Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
+
+        count = _lateUpdates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _lateUpdates[i];
+            if (c.enabledInScene && c.started)
+            {
+                Call(c, static x => x.LateUpdate());
+            }
+        }
+
+        Scheduler.ResumeEndOfFrame();
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        if (_compactNeeded)
+        {
+            Compact();
+        }
+
+        Input.EndFrame();
+        Clock.EndFrame();
+    }
+
+    /// <summary>Tells every component the application was paused (sent to the background) or resumed.</summary>
+    public void NotifyPause(bool paused)
+    {
+        _current = this;
+        foreach (Component c in AllLiveComponents())
+        {
+            if (c.enabledInScene)
+            {
+                Call(c, x => x.OnApplicationPause(paused));
+            }
+        }
+
+        Services.RaisePause(paused);
+    }
+
+    /// <summary>Tells every component the application is quitting.</summary>
+    public void NotifyQuit()
+    {
+        _current = this;
+        foreach (Component c in AllLiveComponents())
+        {
+            if (c.enabledInScene)
+            {
+                Call(c, static x => x.OnApplicationQuit());
+            }
+        }
+
+        Services.RaiseQuit();
+    }
+
+    private List<Component> AllLiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (GameObject root in Scenes.AllRoots())
+        {
+            list.AddRange(root.GetComponentsInChildren<Component>(includeInactive: true));
+        }
+
+        list.Sort(static (a, b) => a.sequence.CompareTo(b.sequence));
+        return list;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive)
+        where T : Component
+    {
+        foreach (GameObject root in Scenes.AllRoots())
+        {
+            T? found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive)
+        where T : Component
+    {
+        var list = new List<T>();
+        foreach (GameObject root in Scenes.AllRoots())
+        {
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+
+        return list;
+    }
+
+    /// <summary>Component became part of an active hierarchy, or was enabled.</summary>
+    internal void ActivateComponent(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            RegisterLoops(c);
+            Call(c, static x => x.Awake());
+            if (c.destroyed || c.destroyRequested || !c.gameObject.activeInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (c.enabled && !c.enabledInScene)
+        {
+            c.enabledInScene = true;
+            Call(c, static x => x.OnEnable());
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Component left the active hierarchy, or was disabled.</summary>
+    internal void DeactivateComponent(Component c)
+    {
+        if (!c.enabledInScene)
+        {
+            return;
+        }
+
+        c.enabledInScene = false;
+        if (!c.gameObject.activeInHierarchy)
+        {
+            // Routines stop with their object; a merely disabled component keeps them.
+            Scheduler.StopAll(c);
+        }
+
+        Call(c, static x => x.OnDisable());
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Component c = _pendingStart[i];
+            c.startQueued = false;
+            if (!c.started && c.enabledInScene && !c.destroyed)
+            {
+                c.started = true;
+                Call(c, static x => x.Start());
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    private void RegisterLoops(Component c)
+    {
+        LoopFlags flags = LoopInfo.For(c.GetType());
+        if ((flags & LoopFlags.Update) != 0)
+        {
+            _updates.Add(c);
+        }
+
+        if ((flags & LoopFlags.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(c);
+        }
+
+        if ((flags & LoopFlags.FixedUpdate) != 0)
+        {
+            _fixedUpdates.Add(c);
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _pendingDestroy.Add(obj);
+
+    private void FlushDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            _destroyBatch.AddRange(_pendingDestroy);
+            _pendingDestroy.Clear();
+            foreach (EngineObject obj in _destroyBatch)
+            {
+                DestroyNow(obj);
+            }
+
+            _destroyBatch.Clear();
+        }
+    }
+
+    /// <summary>Destroys at once: disables, calls OnDestroy (children first) and detaches. Used for destroys and scene unloads.</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed)
+        {
+            return;
+        }
+
+        if (obj is Component comp)
+        {
+            DeactivateComponent(comp);
+            Scheduler.StopAll(comp);
+            Scheduler.CancelInvoke(comp, null);
+            comp.destroyed = true;
+            if (comp.awoken)
+            {
+                Call(comp, static x => x.OnDestroy());
+            }
+
+            comp.gameObject.RemoveComponent(comp);
+            _compactNeeded = true;
+            return;
+        }
+
+        var go = (GameObject)obj;
+        if (go.activeInHierarchy)
+        {
+            go.SetActive(false);
+        }
+
+        DestroyTree(go);
+        go.transform.parent?.DetachChildForDestroy(go.transform);
+        go.scene?.RemoveRoot(go);
+        go.scene = null;
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (Transform child in go.transform.children)
+        {
+            DestroyTree(child.gameObject);
+        }
+
+        foreach (Component c in go.components.ToArray())
+        {
+            Scheduler.StopAll(c);
+            Scheduler.CancelInvoke(c, null);
+            c.destroyed = true;
+            if (c.awoken)
+            {
+                Call(c, static x => x.OnDestroy());
+            }
+        }
+
+        go.destroyed = true;
+        Interface.Forget(go);
+        _compactNeeded = true;
+    }
+
+    private void Compact()
+    {
+        _compactNeeded = false;
+        _updates.RemoveAll(static c => c.destroyed);
+        _lateUpdates.RemoveAll(static c => c.destroyed);
+        _fixedUpdates.RemoveAll(static c => c.destroyed);
+    }
+
+    /// <summary>
+    /// Runs one engine callback. A failing component is logged and the frame goes on, so one broken
+    /// screen cannot stop the rest of the game.
+    /// </summary>
+    internal void Call(Component c, Action<Component> callback)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e) when (!Options.RethrowComponentExceptions)
+        {
+            Debug.LogError($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+        }
+    }
+
+    [Flags]
+    private enum LoopFlags
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        FixedUpdate = 4,
+    }
+
+    /// <summary>Which per-frame methods a component type overrides, so idle components cost nothing per frame.</summary>
+    private static class LoopInfo
+    {
+        private static readonly Dictionary<Type, LoopFlags> Cache = new();
+
+        public static LoopFlags For(Type type)
+        {
+            lock (Cache)
+            {
+                if (!Cache.TryGetValue(type, out LoopFlags flags))
+                {
+                    flags = LoopFlags.None;
+                    if (Overrides(type, nameof(Component.Update)))
+                    {
+                        flags |= LoopFlags.Update;
+                    }
+
+                    if (Overrides(type, nameof(Component.LateUpdate)))
+                    {
+                        flags |= LoopFlags.LateUpdate;
+                    }
+
+                    if (Overrides(type, nameof(Component.FixedUpdate)))
+                    {
+                        flags |= LoopFlags.FixedUpdate;
+                    }
+
+                    Cache[type] = flags;
+                }
+
+                return flags;
+            }
+        }
+
+        private static bool Overrides(Type type, string method)
+        {
+            MethodInfo? mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return mi is not null && mi.DeclaringType != typeof(Component);
+        }
+    }
+}
+
+/// <summary>Settings a host chooses when it creates a runtime.</summary>
+public sealed class RuntimeOptions
+{
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public float Dpi { get; init; } = 96f;
+
+    /// <summary>Persistent data folder; null means the platform default.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Seed of the engine's random source; null draws one from the clock.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>Tests may prefer a failing component to fail the test instead of being logged.</summary>
+    public bool RethrowComponentExceptions { get; init; }
+
+    /// <summary>Also write the debug log to the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+}
