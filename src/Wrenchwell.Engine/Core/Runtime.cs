@@ -145,6 +145,7 @@ public sealed class Runtime
             Compact();
         }
 
+        Services.EndFrame();
         Input.EndFrame();
         Clock.EndFrame();
     }

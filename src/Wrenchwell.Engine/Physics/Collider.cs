@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Wrenchwell.Engine;
+
+/// <summary>
+/// A shape that ray casts can hit. It takes part while it is enabled on an active object: it joins its
+/// runtime's collider registry on enable and leaves it on disable, so a ray cast never walks the scene graph.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal int registryIndex = -1;
+    internal PhysicsWorld? world;
+
+    /// <summary>A trigger is hit by ray casts too unless <see cref="Physics.queriesHitTriggers"/> is off.</summary>
+    public bool isTrigger;
+
+    protected internal override void OnEnable()
+    {
+        world = RuntimeServices.Current.physics;
+        world.Add(this);
+    }
+
+    protected internal override void OnDisable() => world?.Remove(this);
+
+    /// <summary>
+    /// Distance along the (unit-direction) ray at which it enters the shape, within <paramref name="maxDistance"/>.
+    /// A ray that starts inside the shape, or on its surface, does not hit it: a look-ahead ray cast from an
+    /// object's own front never sees the object itself.
+    /// </summary>
+    internal abstract bool Intersect(in Ray ray, float maxDistance, out float distance, out Vector3 normal);
+}
+
+/// <summary>A box in the object's local space (it turns and scales with the object).</summary>
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Rays must enter at least this far from their origin; closer counts as starting on the surface.</summary>
+    internal const float SurfaceTolerance = 1e-4f;
+
+    /// <summary>Centre of the box in local units.</summary>
+    public Vector3 center = Vector3.Zero;
+
+    /// <summary>Full edge lengths of the box in local units.</summary>
+    public Vector3 size = Vector3.One;
+
+    internal override bool Intersect(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.Zero;
+        Matrix4x4 toWorld = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
+        {
+            return false; // a zero scale flattens the box to nothing
+        }
+
+        // The map to local space is affine, so the ray parameter (the world distance) is the same in both spaces.
+        Vector3 o = Vector3.Transform(ray.origin, toLocal);
+        Vector3 d = Vector3.TransformNormal(ray.direction, toLocal);
+        Vector3 half = Vector3.Abs(size) * 0.5f;
+        Vector3 min = center - half;
+        Vector3 max = center + half;
+
+        float tNear = float.NegativeInfinity;
+        float tFar = float.PositiveInfinity;
+        int axis = -1;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = Axis(o, a);
+            float da = Axis(d, a);
+            float lo = Axis(min, a);
+            float hi = Axis(max, a);
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t1 = (lo - oa) / da;
+            float t2 = (hi - oa) / da;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            if (t1 > tNear)
+            {
+                tNear = t1;
+                axis = a;
+            }
+
+            tFar = MathF.Min(tFar, t2);
+            if (tNear > tFar)
+            {
+                return false;
+            }
+        }
+
+        if (axis < 0 || tNear <= SurfaceTolerance || tNear > maxDistance || float.IsNaN(tNear))
+        {
+            return false;
+        }
+
+        float sign = Axis(d, axis) > 0f ? -1f : 1f;
+        Vector3 localNormal = axis switch
+        {
+            0 => new Vector3(sign, 0f, 0f),
+            1 => new Vector3(0f, sign, 0f),
+            _ => new Vector3(0f, 0f, sign),
+        };
+
+        // Normals map with the inverse transpose, so they stay perpendicular under non-uniform scale.
+        Vector3 n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));
+        normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : localNormal;
+        distance = tNear;
+        return true;
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+}

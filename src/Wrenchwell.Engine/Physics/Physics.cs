@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Wrenchwell.Engine;
+
+/// <summary>A runtime's enabled colliders and cameras, kept as they are enabled and disabled.</summary>
+internal sealed class PhysicsWorld
+{
+    public readonly List<Collider> colliders = new();
+    public readonly List<Camera> cameras = new();
+
+    public bool queriesHitTriggers = true;
+
+    public void Add(Collider c)
+    {
+        if (c.registryIndex >= 0 && c.registryIndex < colliders.Count && colliders[c.registryIndex] == c)
+        {
+            return;
+        }
+
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    public void Remove(Collider c)
+    {
+        int i = c.registryIndex;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c)
+        {
+            return;
+        }
+
+        int last = colliders.Count - 1;
+        if (i != last)
+        {
+            Collider moved = colliders[last];
+            colliders[i] = moved;
+            moved.registryIndex = i;
+        }
+
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+    }
+}
+
+/// <summary>Ray casts against the box colliders of the current runtime.</summary>
+public static class Physics
+{
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
+
+    /// <summary>Every layer but "Ignore Raycast" (2): the mask a ray cast uses unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    /// <summary>Whether ray casts hit trigger colliders (on by default).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => RuntimeServices.Current.physics.queriesHitTriggers;
+        set => RuntimeServices.Current.physics.queriesHitTriggers = value;
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>, among enabled colliders on active
+    /// objects whose layer is in <paramref name="layerMask"/>.
+    /// </summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!IsUsable(ray, maxDistance))
+        {
+            return false;
+        }
+
+        PhysicsWorld world = RuntimeServices.Current.physics;
+        List<Collider> colliders = world.colliders;
+        float best = float.PositiveInfinity;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (!Accepts(world, c, layerMask))
+            {
+                continue;
+            }
+
+            float limit = MathF.Min(maxDistance, best);
+            if (c.Intersect(ray, limit, out float d, out Vector3 n) && d < best)
+            {
+                best = d;
+                hit = new RaycastHit(c, ray.GetPoint(d), n, d);
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var hits = new List<RaycastHit>();
+        Collect(ray, maxDistance, layerMask, hits);
+        hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    /// <summary>
+    /// Like <see cref="RaycastAll"/> into a caller's buffer, nearest first; returns how many were stored (the
+    /// nearest ones when the buffer is too small).
+    /// </summary>
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        if (!IsUsable(ray, maxDistance) || results.Length == 0)
+        {
+            return 0;
+        }
+
+        PhysicsWorld world = RuntimeServices.Current.physics;
+        int count = 0;
+        foreach (Collider c in world.colliders)
+        {
+            if (!Accepts(world, c, layerMask) || !c.Intersect(ray, maxDistance, out float d, out Vector3 n))
+            {
+                continue;
+            }
+
+            // Insertion into the sorted prefix; the farthest falls off a full buffer.
+            int at = count < results.Length ? count : results.Length - 1;
+            if (count == results.Length && d >= results[at].distance)
+            {
+                continue;
+            }
+
+            while (at > 0 && results[at - 1].distance > d)
+            {
+                results[at] = results[at - 1];
+                at--;
+            }
+
+            results[at] = new RaycastHit(c, ray.GetPoint(d), n, d);
+            if (count < results.Length)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static void Collect(Ray ray, float maxDistance, int layerMask, List<RaycastHit> into)
+    {
+        if (!IsUsable(ray, maxDistance))
+        {
+            return;
+        }
+
+        PhysicsWorld world = RuntimeServices.Current.physics;
+        foreach (Collider c in world.colliders)
+        {
+            if (Accepts(world, c, layerMask) && c.Intersect(ray, maxDistance, out float d, out Vector3 n))
+            {
+                into.Add(new RaycastHit(c, ray.GetPoint(d), n, d));
+            }
+        }
+    }
+
+    private static bool IsUsable(in Ray ray, float maxDistance) =>
+        ray.direction != Vector3.Zero && maxDistance > 0f && !float.IsNaN(maxDistance)
+        && float.IsFinite(ray.origin.X) && float.IsFinite(ray.origin.Y) && float.IsFinite(ray.origin.Z);
+
+    private static bool Accepts(PhysicsWorld world, Collider c, int layerMask) =>
+        LayerMask.Contains(layerMask, c.gameObject.layer) && (world.queriesHitTriggers || !c.isTrigger) && !c.destroyed;
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Wrenchwell.Engine.Testing;
+
+namespace Wrenchwell.Engine.Tests.PhysicsTests;
+
+public class RaycastTests
+{
+    private static BoxCollider Box(string name, Vector3 position, string layer = "Default", Vector3? size = null, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent) { layer = LayerMask.NameToLayer(layer) };
+        go.transform.position = position;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.size = size ?? Vector3.One;
+        return box;
+    }
+
+    private static readonly Ray AlongX = new(Vector3.Zero, Vector3.UnitX);
+
+    [Fact]
+    public void The_nearest_box_along_the_ray_is_hit_at_its_face()
+    {
+        using var host = new TestHost();
+        Box("far", new Vector3(15, 0, 0));
+        BoxCollider near = Box("near", new Vector3(5, 0, 0));
+        Box("middle", new Vector3(10, 0, 0));
+        Box("behind", new Vector3(-5, 0, 0));
+        Box("aside", new Vector3(3, 2, 0));
+
+        Assert.True(Physics.Raycast(AlongX, out RaycastHit hit));
+        Assert.Same(near, hit.collider);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(4.5f, 0, 0), hit.point);
+        Assert.Equal(-Vector3.UnitX, hit.normal);
+        Assert.Equal("near", hit.transform.name);
+
+        Assert.Equal(new[] { "near", "middle", "far" }, Physics.RaycastAll(AlongX).Select(h => h.transform.name));
+    }
+
+    [Theory]
+    [InlineData(4.4f, null)]
+    [InlineData(4.6f, "near")]
+    [InlineData(float.PositiveInfinity, "near")]
+    public void Max_distance_limits_the_ray(float maxDistance, string? expected)
+    {
+        using var host = new TestHost();
+        Box("near", new Vector3(5, 0, 0));
+        Box("far", new Vector3(15, 0, 0));
+        bool any = Physics.Raycast(AlongX, out RaycastHit hit, maxDistance);
+        Assert.Equal(expected, any ? hit.transform.name : null);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Vehicle" }, "vehicle")]
+    [InlineData(new[] { "Car" }, "car")]
+    [InlineData(new[] { "Car", "Vehicle" }, "car")]
+    [InlineData(new[] { "Worker" }, null)]
+    [InlineData(new[] { "NoSuchLayer" }, null)]
+    public void Only_boxes_on_the_masks_layers_are_hit(string[] layers, string? expected)
+    {
+        using var host = new TestHost();
+        Box("car", new Vector3(5, 0, 0), "Car");
+        Box("vehicle", new Vector3(10, 0, 0), "Vehicle");
+        bool any = Physics.Raycast(AlongX, out RaycastHit hit, 100f, LayerMask.GetMask(layers));
+        Assert.Equal(expected, any ? hit.transform.name : null);
+    }
+
+    [Fact]
+    public void Ignore_Raycast_is_left_out_unless_asked_for_and_triggers_can_be_left_out()
+    {
+        using var host = new TestHost();
+        Box("ignored", new Vector3(2, 0, 0), "Ignore Raycast");
+        BoxCollider trigger = Box("trigger", new Vector3(5, 0, 0));
+        trigger.isTrigger = true;
+        Box("solid", new Vector3(10, 0, 0));
+
+        Assert.True(Physics.Raycast(AlongX, out RaycastHit hit));
+        Assert.Equal("trigger", hit.transform.name);
+        Assert.True(Physics.Raycast(AlongX, out hit, 100f, Physics.AllLayers));
+        Assert.Equal("ignored", hit.transform.name);
+
+        Physics.queriesHitTriggers = false;
+        Assert.True(Physics.Raycast(AlongX, out hit));
+        Assert.Equal("solid", hit.transform.name);
+    }
+
+    public static TheoryData<string> WaysToLeave => new() { "collider disabled", "object inactive", "parent inactive", "destroyed", "component destroyed" };
+
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void Disabled_inactive_and_destroyed_boxes_are_not_hit(string how)
+    {
+        using var host = new TestHost();
+        var parent = new GameObject("parent");
+        BoxCollider near = Box("near", new Vector3(5, 0, 0), parent: parent.transform);
+        Box("far", new Vector3(10, 0, 0));
+        switch (how)
+        {
+            case "collider disabled":
+                near.enabled = false;
+                break;
+            case "object inactive":
+                near.gameObject.SetActive(false);
+                break;
+            case "parent inactive":
+                parent.SetActive(false);
+                break;
+            case "destroyed":
+                EngineObject.Destroy(near.gameObject);
+                host.Frame();
+                break;
+            default:
+                EngineObject.Destroy(near);
+                host.Frame();
+                break;
+        }
+
+        Assert.True(Physics.Raycast(AlongX, out RaycastHit hit));
+        Assert.Equal("far", hit.transform.name);
+
+        if (how is "collider disabled" or "object inactive" or "parent inactive")
+        {
+            near.enabled = true;
+            near.gameObject.SetActive(true);
+            parent.SetActive(true);
+            Assert.True(Physics.Raycast(AlongX, out hit));
+            Assert.Equal("near", hit.transform.name);
+        }
+    }
+
+    [Fact]
+    public void A_rotated_box_is_hit_where_its_turned_shape_is()
+    {
+        using var host = new TestHost();
+        // A 4-long plank along z, turned 90 degrees about y, lies along x: a ray at z = 1.5 would miss it unturned.
+        BoxCollider plank = Box("plank", new Vector3(0, 0, 0), size: new Vector3(1, 1, 4));
+        var ray = new Ray(new Vector3(1.5f, 0, -10), Vector3.UnitZ);
+        Assert.False(Physics.Raycast(ray, out _));
+
+        plank.transform.rotation = Mathf.Euler(0, 90, 0);
+        Assert.True(Physics.Raycast(ray, out RaycastHit hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+
+        // At 45 degrees the corner faces the ray: the hit is nearer than the flat face would be.
+        plank.size = Vector3.One;
+        plank.transform.rotation = Mathf.Euler(0, 45, 0);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out hit));
+        Assert.Equal(10f - MathF.Sqrt(0.5f), hit.distance, 3);
+    }
+
+    [Fact]
+    public void Scale_of_the_object_and_its_parents_and_the_box_centre_count()
+    {
+        using var host = new TestHost();
+        var parent = new GameObject("parent");
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        BoxCollider box = Box("child", Vector3.Zero, parent: parent.transform);
+        box.transform.localPosition = new Vector3(5, 0, 0); // world x = 10
+        box.center = new Vector3(0.5f, 0, 0);               // world centre x = 11, half size 1
+
+        Assert.True(Physics.Raycast(AlongX, out RaycastHit hit));
+        Assert.Equal(10f, hit.distance, 3);
+
+        box.transform.localScale = Vector3.Zero;
+        Assert.False(Physics.Raycast(AlongX, out _));
+    }
+
+    [Fact]
+    public void A_look_ahead_ray_from_a_vehicles_own_front_sees_the_vehicle_ahead_not_itself()
+    {
+        using var host = new TestHost();
+        BoxCollider self = Box("self", Vector3.Zero, "Vehicle", new Vector3(2, 1, 4));
+        Box("ahead", new Vector3(0, 0, 5.5f), "Vehicle", new Vector3(2, 1, 4));
+        int mask = LayerMask.GetMask("Vehicle");
+        Vector3 front = self.transform.position + (self.transform.forward * self.size.Z * 0.5f);
+
+        Assert.True(Physics.Raycast(new Ray(front, Vector3.UnitZ), out RaycastHit hit, 2f, mask));
+        Assert.Equal("ahead", hit.transform.name);
+        Assert.Equal(1.5f, hit.distance, 3);
+
+        // A ray that starts inside a box does not hit that box.
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), out _, 100f, mask));
+    }
+
+    [Fact]
+    public void Copies_of_a_box_are_hit_on_their_own_and_outlive_their_original()
+    {
+        using var host = new TestHost();
+        GameObject template = GameObject.CreateTemplate("car");
+        template.AddComponent<BoxCollider>();
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out _));
+
+        GameObject a = EngineObject.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        GameObject b = EngineObject.Instantiate(a, new Vector3(0, 0, 10), Quaternion.Identity);
+        b.name = "b";
+        EngineObject.Destroy(a);
+        host.Frame();
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out RaycastHit hit));
+        Assert.Equal("b", hit.transform.name);
+
+        // The copy took the original's place in the registry; switching it off must still take it out.
+        b.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out _));
+    }
+
+    [Fact]
+    public void RaycastNonAlloc_keeps_the_nearest_hits_that_fit()
+    {
+        using var host = new TestHost();
+        foreach (int x in new[] { 9, 3, 7, 5, 11 })
+        {
+            Box("at" + x, new Vector3(x, 0, 0));
+        }
+
+        var buffer = new RaycastHit[3];
+        Assert.Equal(3, Physics.RaycastNonAlloc(AlongX, buffer));
+        Assert.Equal(new[] { "at3", "at5", "at7" }, buffer.Select(h => h.transform.name));
+    }
+
+    [Fact]
+    public void Degenerate_rays_hit_nothing()
+    {
+        using var host = new TestHost();
+        Box("box", Vector3.Zero);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.Zero), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(float.NaN, 0, -5), Vector3.UnitZ), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out _, 0f));
+    }
+}
