@@ -1,0 +1,31 @@
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Boot;
+
+/// <summary>
+/// The contents of the first scene: one object per manager that lives for the whole run. Each marks itself to
+/// survive scene loads; if the first scene is loaded again, the new copies find a live instance and remove
+/// themselves. The bus comes first so it exists before anything registers on it.
+/// </summary>
+internal static class KeptObjects
+{
+    public static void Build(GameBootOptions options)
+    {
+        new GameObject(nameof(EventManager)).AddComponent<EventManager>();
+        Preloader cover = PreloaderBuilder.Build();
+
+        // Inactive until its fields are set, as a designer would have set them in the scene.
+        var managerObject = new GameObject(nameof(GameManager));
+        managerObject.SetActive(false);
+        GameManager manager = managerObject.AddComponent<GameManager>();
+        manager.loadingScreen = cover;
+        manager.contentFolder = options.ContentFolder;
+        managerObject.SetActive(true);
+
+        new GameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+        new GameObject(nameof(VibrationsManager)).AddComponent<VibrationsManager>();
+        new GameObject(nameof(Consent)).AddComponent<Consent>();
+    }
+}

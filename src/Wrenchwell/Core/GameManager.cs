@@ -1,0 +1,509 @@
+using Wrenchwell.Core.Persistence;
+using Wrenchwell.Engine;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Core;
+
+/// <summary>
+/// Owns the player's progress for the whole run: loads it at start, enters the saved location, measures the
+/// time away from a location, keeps every change of coins, diamonds, level progress and upgrades in one place,
+/// announces each change on the <see cref="EventManager"/> and writes the save file at fixed moments.
+///
+/// Saves happen every <see cref="SaveIntervalSeconds"/> of game time from the start-up scene on (a repeating
+/// call, so a raised time scale saves more often in real time), when the application is paused and when it
+/// quits; never on a location switch.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>Offline earnings stop growing after this many minutes away.</summary>
+    public const int PassiveIncomeMaxMinutes = 120;
+
+    /// <summary>Coins earned per whole minute away.</summary>
+    public const int PassiveIncomePerMinute = 1000;
+
+    /// <summary>Seconds between periodic saves.</summary>
+    public const float SaveIntervalSeconds = 120f;
+
+    /// <summary>Seconds between the start-up scene's load and entering the game.</summary>
+    public const float GameStartDelaySeconds = 0.5f;
+
+    /// <summary>File name of the progress record in the save folder.</summary>
+    public const string SaveFileName = "data";
+
+    /// <summary>The game scene; one scene serves every location.</summary>
+    public const string GameSceneName = "GameScene";
+
+    /// <summary>The game scene loaded after a progress reset.</summary>
+    public const string FreshStartSceneName = "GameScenePyramid";
+
+    /// <summary>Build index of the first scene (the consent objects).</summary>
+    public const int FirstSceneBuildIndex = 0;
+
+    /// <summary>Build index of the start-up scene.</summary>
+    public const int StartupSceneBuildIndex = 1;
+
+    private bool _isCopy;
+
+    static GameManager() => Runtime.RegisterStaticReset(static () => Instance = null!);
+
+    /// <summary>The one live game manager of the run.</summary>
+    public static GameManager Instance { get; private set; } = null!;
+
+    /// <summary>The loading cover shown while a scene loads; set in the scene (found if left empty).</summary>
+    public Preloader? loadingScreen;
+
+    /// <summary>The designer tables; loaded from the Content folder at creation unless set in the scene.</summary>
+    public GlobalSettings globalSettings = null!;
+
+    /// <summary>Content folder to load the tables from; null is the folder next to the program.</summary>
+    public string? contentFolder;
+
+    /// <summary>The live progress record. Replaced only by <see cref="ResetPlayerData"/>.</summary>
+    public PlayerData progress = null!;
+
+    /// <summary>Coins earned while away from the location just entered; negative for a clock set back.</summary>
+    public int passiveIncome;
+
+    /// <summary>Time since the player last left the location just entered.</summary>
+    public TimeSpan timePassed;
+
+    /// <summary>The player level: 1 plus the levels gained at every location.</summary>
+    public int level
+    {
+        get
+        {
+            int sum = 1;
+            foreach (LocationData location in progress.locationProgressList)
+            {
+                sum += location.locationLevel - 1;
+            }
+
+            return sum;
+        }
+    }
+
+    public int currentLocationNumber => progress.currentLocation;
+
+    /// <summary>Coins of the current location.</summary>
+    public ulong softCurrency => currentLocationData.softCurrency;
+
+    /// <summary>The progress entry of the current location.</summary>
+    public LocationData currentLocationData => progress.locationProgressList[progress.currentLocation];
+
+    /// <summary>The price of an upgrade step: the ladder's price times the location's multiplier (sign-extended, wrapping).</summary>
+    public static ulong UpgradePrice(ulong nextLevelPrice, int multiplier) => unchecked(nextLevelPrice * (ulong)(long)multiplier);
+
+    protected override void Awake()
+    {
+        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        {
+            // A copy from a scene loaded again. It would only read an older state from disk, so it does not load.
+            _isCopy = true;
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        globalSettings ??= LoadSettings(contentFolder);
+        LoadProgress();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_isCopy)
+        {
+            SceneManager.sceneLoaded += OnSceneLoaded;
+        }
+    }
+
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    protected override void Update()
+    {
+        int index = SceneManager.GetActiveScene().buildIndex;
+        if (index != FirstSceneBuildIndex && index != StartupSceneBuildIndex)
+        {
+            progress.buildingTimer += Time.deltaTime;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveProgress();
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveProgress();
+
+    // ---- Queries ---------------------------------------------------------------------------------
+
+    public GlobalSettings GetGlobalSettings() => globalSettings;
+
+    public LocationSettings GetCurrentLocationSettings() => GetCertainLocationSettings(progress.currentLocation);
+
+    public LocationSettings GetCertainLocationSettings(int locationNumber) => globalSettings.locations[locationNumber].locationSettings;
+
+    // ---- Start-up and locations ------------------------------------------------------------------
+
+    /// <summary>
+    /// Replaces <see cref="progress"/> with the saved record whole, or a new player's when there is none. A file
+    /// that holds anything else counts as damaged: it is kept aside and its backup is read instead.
+    /// </summary>
+    public void LoadProgress() =>
+        progress = DataSerializer.Instance.Load<PlayerData>(SaveFileName) ?? PlayerData.GetDefaultPlayerData();
+
+    /// <summary>Re-enters the saved location (measuring the time away) and starts the periodic save.</summary>
+    public void LoadSceneOnStart()
+    {
+        SwitchLocation(progress.currentLocation);
+        CancelInvoke(nameof(SaveProgress));
+        InvokeRepeating(nameof(SaveProgress), SaveIntervalSeconds, SaveIntervalSeconds);
+    }
+
+    /// <summary>
+    /// Enters <paramref name="nextLocation"/>: measures the time away from it, reloads the game scene under the
+    /// loading cover and, when the location changes to a valid one, makes it current and announces it.
+    /// </summary>
+    public void SwitchLocation(int nextLocation)
+    {
+        List<LocationData> locations = progress.locationProgressList;
+        if (nextLocation < 0 || nextLocation >= locations.Count)
+        {
+            Debug.LogError($"GameManager: location {nextLocation} was never unlocked ({locations.Count} unlocked); staying at {progress.currentLocation}.");
+            return;
+        }
+
+        DateTime now = GameClock.Now();
+        bool changes = nextLocation != progress.currentLocation;
+        if (changes)
+        {
+            currentLocationData.lastDate = now;
+        }
+
+        timePassed = now - locations[nextLocation].lastDate;
+        passiveIncome = PassiveIncomeFor(timePassed);
+
+        Preloader? cover = LoadingScreen;
+        cover?.StartLoadingScreen();
+        SceneManager.LoadScene(GameSceneName);
+        cover?.StopLoadingScreen();
+
+        if (changes && nextLocation < globalSettings.locations.Count)
+        {
+            progress.currentLocation = nextLocation;
+            Trigger(EventKind.LOCATION_SWITCHED);
+        }
+    }
+
+    /// <summary>Coins for <paramref name="away"/>: 1000 per whole minute, at most 120 minutes; negative when the clock went back.</summary>
+    public static int PassiveIncomeFor(TimeSpan away)
+    {
+        long minutes = Math.Min(away.Ticks / TimeSpan.TicksPerMinute, PassiveIncomeMaxMinutes);
+
+        // A clock set far back must stay negative rather than wrap into a huge payment.
+        return (int)Math.Max(minutes * PassiveIncomePerMinute, int.MinValue);
+    }
+
+    /// <summary>Adds an entry for location <paramref name="number"/> to the progress record.</summary>
+    public void UnlockLocation(int number) => progress.AddLocationProgress(number);
+
+    // ---- Currencies ------------------------------------------------------------------------------
+
+    /// <summary>Adds <paramref name="amount"/> (sign-extended) to a location's coins.</summary>
+    public void AddSoftCurrency(int amount, int locationNumber) => AddSoftCurrency(unchecked((ulong)(long)amount), locationNumber);
+
+    /// <summary>Adds <paramref name="amount"/> to a location's coins.</summary>
+    public void AddSoftCurrency(ulong amount, int locationNumber)
+    {
+        LocationData? location = FindLocation(locationNumber, nameof(AddSoftCurrency));
+        if (location is null)
+        {
+            return;
+        }
+
+        location.softCurrency = unchecked(location.softCurrency + amount);
+        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+    }
+
+    public void AddDiamonds(ulong amount)
+    {
+        progress.diamonds = unchecked(progress.diamonds + amount);
+        Trigger(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED);
+    }
+
+    /// <summary>Takes <paramref name="amount"/> diamonds; callers check the balance first.</summary>
+    public void SubtractDiamonds(ulong amount)
+    {
+        progress.diamonds = unchecked(progress.diamonds - amount);
+        Trigger(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED);
+    }
+
+    // ---- Level progress --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds level progress at the current location. Ignored once the player level reaches the last level of
+    /// the table. Reaching the threshold raises the location level by one and drops the excess.
+    /// </summary>
+    public void AddProgress(int amount)
+    {
+        if (level >= globalSettings.levels.Count)
+        {
+            return;
+        }
+
+        LocationData location = currentLocationData;
+        location.locationLevelProgress = unchecked(location.locationLevelProgress + (ulong)(long)amount);
+        LevelParameters? row = globalSettings.levels.Find(l => l.level == location.locationLevel);
+        if (row is null)
+        {
+            Debug.LogError($"GameManager: the levels table has no row for level {location.locationLevel}.");
+        }
+        else if (location.locationLevelProgress >= row.pointsToLevelUp)
+        {
+            location.locationLevel++;
+            location.locationLevelProgress = 0;
+            Trigger(EventKind.LEVEL_UP);
+        }
+
+        Trigger(EventKind.UPDATE_PLAYER_PROGRESS);
+    }
+
+    // ---- Upgrades --------------------------------------------------------------------------------
+
+    public void UpgradeSpeed()
+    {
+        if (CurrentLadders() is not (LocationData location, LocationSettings settings))
+        {
+            return;
+        }
+
+        SpeedParameters? row = settings.speedLevels.Find(r => r.level == location.speedLevel);
+        if (TryPay(location, row?.nextLevelPrice, settings, location.speedLevel, settings.speedLevels.Count, "speed"))
+        {
+            location.speedLevel++;
+            AnnounceUpgrade(EventKind.UPGRADE_SPEED, "speedButton_LevelUp");
+        }
+    }
+
+    public void UpgradeProfit()
+    {
+        if (CurrentLadders() is not (LocationData location, LocationSettings settings))
+        {
+            return;
+        }
+
+        ProfitParameters? row = settings.profitLevels.Find(r => r.level == location.profitLevel);
+        if (TryPay(location, row?.nextLevelPrice, settings, location.profitLevel, settings.profitLevels.Count, "profit"))
+        {
+            location.profitLevel++;
+            AnnounceUpgrade(EventKind.UPGRADE_PROFIT, "profitButton_LevelUp");
+        }
+    }
+
+    public void UpgradeWorkers()
+    {
+        if (CurrentLadders() is not (LocationData location, LocationSettings settings))
+        {
+            return;
+        }
+
+        WorkersParameters? row = settings.workersLevels.Find(r => r.level == location.workersLevel);
+        if (TryPay(location, row?.nextLevelPrice, settings, location.workersLevel, settings.workersLevels.Count, "workers"))
+        {
+            location.workersLevel++;
+            AnnounceUpgrade(EventKind.UPGRADE_WORKERS, "workersButton_LevelUp");
+        }
+    }
+
+    // ---- Skins -----------------------------------------------------------------------------------
+
+    public void UnlockSkin(int number)
+    {
+        if (!progress.unlockedSkins.Contains(number))
+        {
+            progress.unlockedSkins.Add(number);
+        }
+    }
+
+    /// <summary>Puts an owned skin in use; nothing for a skin not owned or already in use.</summary>
+    public void UseSkin(int number)
+    {
+        if (!progress.unlockedSkins.Contains(number) || progress.usedSkins.Contains(number))
+        {
+            return;
+        }
+
+        progress.usedSkins.Add(number);
+        Trigger(EventKind.SKINS_CHANGED);
+    }
+
+    /// <summary>Takes a skin out of use; the last skin in use stays.</summary>
+    public void UnuseSkin(int number)
+    {
+        if (progress.usedSkins.Count <= 1 || !progress.usedSkins.Remove(number))
+        {
+            return;
+        }
+
+        Trigger(EventKind.SKINS_CHANGED);
+    }
+
+    // ---- Saving and resets -----------------------------------------------------------------------
+
+    /// <summary>Stamps the save and the current location with now and writes the save file.</summary>
+    public void SaveProgress()
+    {
+        DateTime now = GameClock.Now();
+        progress.lastDate = now;
+        currentLocationData.lastDate = now;
+        DataSerializer.Instance.Save(progress, SaveFileName);
+    }
+
+    /// <summary>Empties the save folder and the preferences and deletes the consent file. The live record stays.</summary>
+    public void ClearData()
+    {
+        DataSerializer.Instance.Reset();
+        PlayerPrefs.DeleteAll();
+        string consentFile = PersistentData.FilePath;
+
+        // The backup goes too, or the next start would bring the choices back from it.
+        DeleteFile(consentFile);
+        DeleteFile(consentFile + SafeFileStore.BackupSuffix);
+    }
+
+    /// <summary>Starts the player afresh: preferences and save folder emptied, a new record, the fresh-start scene.</summary>
+    public void ResetPlayerData()
+    {
+        PlayerPrefs.DeleteAll();
+        DataSerializer.Instance.Reset();
+        progress = PlayerData.GetDefaultPlayerData();
+        Preloader? cover = LoadingScreen;
+        cover?.StartLoadingScreen();
+        SceneManager.LoadScene(FreshStartSceneName);
+        cover?.StopLoadingScreen();
+    }
+
+    // ---- Helpers ---------------------------------------------------------------------------------
+
+    private Preloader? LoadingScreen
+    {
+        get
+        {
+            if (!loadingScreen.IsAlive())
+            {
+                loadingScreen = Preloader.Instance.IsAlive() ? Preloader.Instance : FindObjectOfType<Preloader>(includeInactive: true);
+            }
+
+            return loadingScreen;
+        }
+    }
+
+    private static void DeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"GameManager: could not delete {path}: {e.Message}");
+        }
+    }
+
+    private static GlobalSettings LoadSettings(string? folder)
+    {
+        try
+        {
+            return folder is null ? SettingsLoader.Load() : SettingsLoader.Load(folder);
+        }
+        catch (SettingsException e)
+        {
+            Debug.LogError($"GameManager: the settings tables could not be loaded: {e.Message}");
+            return new GlobalSettings();
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.buildIndex == StartupSceneBuildIndex)
+        {
+            Invoke(nameof(LoadSceneOnStart), GameStartDelaySeconds);
+        }
+    }
+
+    private LocationData? FindLocation(int number, string operation)
+    {
+        if (number >= 0 && number < progress.locationProgressList.Count)
+        {
+            return progress.locationProgressList[number];
+        }
+
+        Debug.LogError($"GameManager.{operation}: location {number} was never unlocked.");
+        return null;
+    }
+
+    private (LocationData, LocationSettings)? CurrentLadders()
+    {
+        int number = progress.currentLocation;
+        LocationData? location = FindLocation(number, "Upgrade");
+        if (location is null)
+        {
+            return null;
+        }
+
+        if (number >= globalSettings.locations.Count)
+        {
+            Debug.LogError($"GameManager: the settings have no location {number}.");
+            return null;
+        }
+
+        return (location, globalSettings.locations[number].locationSettings);
+    }
+
+    /// <summary>Takes the price of the next step when it is affordable and the ladder has one; false otherwise.</summary>
+    private static bool TryPay(LocationData location, ulong? nextLevelPrice, LocationSettings settings, int currentLevel, int topLevel, string ladder)
+    {
+        if (nextLevelPrice is not ulong basePrice)
+        {
+            Debug.LogError($"GameManager: the {ladder} ladder of location {location.locationNumber} has no row for level {currentLevel}.");
+            return false;
+        }
+
+        ulong price = UpgradePrice(basePrice, settings.multiplier);
+        if (location.softCurrency < price || currentLevel >= topLevel)
+        {
+            return false;
+        }
+
+        location.softCurrency -= price;
+        return true;
+    }
+
+    private static void AnnounceUpgrade(EventKind upgrade, string analyticsName)
+    {
+        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+        Trigger(upgrade);
+        if (AnalyticsManager.Instance.IsAlive())
+        {
+            AnalyticsManager.Instance.SendEvent(analyticsName, true);
+        }
+
+        if (VibrationsManager.Instance.IsAlive())
+        {
+            VibrationsManager.Instance.VibrateMedium();
+        }
+    }
+
+    private static void Trigger(EventKind kind)
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(kind);
+        }
+    }
+}
