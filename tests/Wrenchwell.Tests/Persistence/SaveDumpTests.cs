@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
+
+namespace Wrenchwell.Tests.Persistence;
+
+/// <summary>"save dump" prints records as JSON and refuses what it cannot read, changing nothing.</summary>
+public sealed class SaveDumpTests : IDisposable
+{
+    private readonly TempDataFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Prints_a_save_file_with_every_field()
+    {
+        var record = SampleRecords.SeveralLocations();
+        record.lastFreeDiamondDate = new DateTime(2000, 1, 1);
+        record.locationProgressList[0].lastDate = new DateTime(2023, 7, 1, 8, 0, 0, DateTimeKind.Utc);
+        string path = Write("data.bin", Reference.Ours(record));
+
+        var (code, stdout, stderr) = Run(path);
+
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        using var json = JsonDocument.Parse(stdout);
+        var root = json.RootElement;
+        Assert.Equal(
+            ["level", "diamonds", "levelProgress", "lastDate", "lastFreeDiamondDate", "currentLocation", "unlockedSkins",
+             "usedSkins", "locationProgressList", "sfxOn", "vibrationOn", "notificationsOn", "buildingTimer",
+             "hasPurchasedGems", "hasRemovedAds"],
+            root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(-7, root.GetProperty("level").GetInt32());
+        Assert.Equal(ulong.MaxValue, root.GetProperty("diamonds").GetUInt64());
+        AssertDate(root.GetProperty("lastDate"), record.lastDate.Ticks, "Local");
+        AssertDate(root.GetProperty("lastFreeDiamondDate"), new DateTime(2000, 1, 1).Ticks, "Unspecified");
+        Assert.Equal([0, 3, 5, 8], root.GetProperty("unlockedSkins").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.False(root.GetProperty("sfxOn").GetBoolean());
+        Assert.Equal(1234.5f, root.GetProperty("buildingTimer").GetSingle());
+
+        var locations = root.GetProperty("locationProgressList");
+        Assert.Equal(6, locations.GetArrayLength());
+        AssertDate(locations[0].GetProperty("lastDate"), record.locationProgressList[0].lastDate.Ticks, "Utc");
+        var third = locations[3];
+        Assert.Equal(3, third.GetProperty("locationNumber").GetInt32());
+        Assert.Equal(ulong.MaxValue - 3, third.GetProperty("softCurrency").GetUInt64());
+        Assert.Equal(
+            [("Palm", 1), ("Bar", 4)],
+            third.GetProperty("ornamentLevels").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())));
+        Assert.Equal(JsonValueKind.Object, locations[0].GetProperty("ornamentLevels").ValueKind);
+    }
+
+    [Fact]
+    public void Prints_a_consent_file()
+    {
+        string path = Write("persistentDataPlayer.dat", Reference.Ours(new PrivacyPlayerData { hasAccepted = true, analyticsOn = true }));
+
+        var (code, stdout, _) = Run("--consent", path);
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.True(json.RootElement.GetProperty("hasAccepted").GetBoolean());
+        Assert.False(json.RootElement.GetProperty("personalisedAds").GetBoolean());
+        Assert.True(json.RootElement.GetProperty("analyticsOn").GetBoolean());
+    }
+
+    [Fact]
+    public void Shows_a_timer_that_is_not_a_number_as_text()
+    {
+        var record = PlayerData.GetDefaultPlayerData();
+        record.buildingTimer = float.NaN;
+
+        var (code, stdout, _) = Run(Write("data.bin", Reference.Ours(record)));
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal("NaN", json.RootElement.GetProperty("buildingTimer").GetString());
+    }
+
+    public static TheoryData<string, string[], int, string> Refusals() => new()
+    {
+        { "a damaged file", ["data.bin"], 1, "cannot read" },
+        { "a missing file", ["missing.bin"], 1, "no such file" },
+        { "a consent file as a save", ["consent.dat"], 1, "--consent" },
+        { "a save as a consent file", ["--consent", "save.bin"], 1, "not a consent file" },
+        { "no file", [], 2, "usage" },
+        { "an unknown option", ["--json", "data.bin"], 2, "usage" },
+        { "a lone option", ["--consent"], 2, "usage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Refuses_what_it_cannot_print_with_a_clear_message(string what, string[] args, int expectedCode, string message)
+    {
+        byte[] damaged = [0, 1, 0, 0, 0, 0xFF];
+        Write("data.bin", damaged);
+        Write("consent.dat", Reference.Ours(new PrivacyPlayerData()));
+        Write("save.bin", Reference.Ours(PlayerData.GetDefaultPlayerData()));
+
+        var (code, stdout, stderr) = Run(args.Select(a => a.StartsWith("--", StringComparison.Ordinal) ? a : Path.Combine(_folder.Path, a)).ToArray());
+
+        Assert.True(code == expectedCode, $"{what}: exit code {code}");
+        Assert.Empty(stdout);
+        Assert.Contains(message, stderr, StringComparison.Ordinal);
+
+        // Inspecting never moves or changes a file.
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(_folder.Path, "data.bin")));
+        Assert.Equal(3, Directory.GetFiles(_folder.Path).Length);
+    }
+
+    private string Write(string name, byte[] bytes)
+    {
+        string path = Path.Combine(_folder.Path, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        int code = SaveDump.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static void AssertDate(JsonElement date, long ticks, string kind)
+    {
+        Assert.Equal(ticks, date.GetProperty("ticks").GetInt64());
+        Assert.Equal(kind, date.GetProperty("kind").GetString());
+    }
+}
