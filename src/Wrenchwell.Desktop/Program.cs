@@ -1,1 +1,25 @@
-namespace Wrenchwell.Desktop; internal static class Program { private static int Main() => 0; }
+namespace Wrenchwell.Desktop;
+
+/// <summary>The program people run: the game in a window, or one of its command-line tools.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        LaunchOptions options = CommandLine.Parse(args);
+        switch (options.Mode)
+        {
+            case LaunchMode.Help:
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            case LaunchMode.Error:
+                Console.Error.WriteLine(options.Error);
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            case LaunchMode.Tool:
+                return Tools.Run(options.ToolArgs, Console.Out, Console.Error);
+            default:
+                return new DesktopHost(options).Run();
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+
+namespace Wrenchwell.Desktop;
+
+/// <summary>What the player (or a test) asked the program to do.</summary>
+internal enum LaunchMode
+{
+    /// <summary>Open the window and play.</summary>
+    Play,
+
+    /// <summary>Print the usage and exit successfully.</summary>
+    Help,
+
+    /// <summary>A command-line tool that runs without a window (for example <c>save dump</c>).</summary>
+    Tool,
+
+    /// <summary>The command line is wrong: print <see cref="LaunchOptions.Error"/> and the usage, exit 2.</summary>
+    Error,
+}
+
+/// <summary>The parsed command line.</summary>
+internal sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const float DefaultScreenshotDelay = 1f;
+
+    public LaunchMode Mode { get; init; } = LaunchMode.Play;
+
+    public string? Error { get; init; }
+
+    /// <summary>For <see cref="LaunchMode.Tool"/>: the tool's words, e.g. "save", "dump".</summary>
+    public IReadOnlyList<string> ToolArgs { get; init; } = Array.Empty<string>();
+
+    public string? DataDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds of game time before the screenshot is taken.</summary>
+    public float ScreenshotAfter { get; init; } = DefaultScreenshotDelay;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Demo { get; init; }
+
+    public string? FontPath { get; init; }
+
+    public int? Seed { get; init; }
+}
+
+/// <summary>
+/// Parses the program's arguments. Kept free of any window or engine call so every rule can be tested directly.
+/// Options take their value as the next word or after '=' (<c>--width 600</c> or <c>--width=600</c>).
+/// </summary>
+internal static class CommandLine
+{
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: wrenchwell [options]
+               wrenchwell save dump [--consent] FILE
+               wrenchwell simulate [--help]
+
+        Options:
+          --data-dir DIR        folder for the save, preferences and log
+                                (default: the local application-data folder + Wrenchwell)
+          --width W             window width in pixels (default 540)
+          --height H            window height in pixels (default 960)
+          --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
+          --seed N              seed of the game's random numbers
+          --demo                show the engine demo scene instead of the game
+          --screenshot FILE     save a PNG of the window after --after seconds and quit
+          --after SECONDS       seconds of game time before the screenshot (default 1)
+          -h, --help            show this help
+
+        Keys: F11 toggles fullscreen; Escape is the back key.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        if (args.Count > 0 && !args[0].StartsWith('-'))
+        {
+            return ParseTool(args);
+        }
+
+        var result = new LaunchOptions();
+        bool afterGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "-h":
+                case "--help":
+                    return new LaunchOptions { Mode = LaunchMode.Help };
+                case "--demo":
+                    if (inlineValue is not null)
+                    {
+                        return Fail($"Option --demo takes no value.");
+                    }
+
+                    result = result with { Demo = true };
+                    break;
+                case "--data-dir":
+                case "--screenshot":
+                case "--font":
+                case "--width":
+                case "--height":
+                case "--seed":
+                case "--after":
+                    {
+                        string? value = inlineValue;
+                        if (value is null)
+                        {
+                            if (i + 1 >= args.Count)
+                            {
+                                return Fail($"Option {name} needs a value.");
+                            }
+
+                            value = args[++i];
+                        }
+
+                        if (value.Length == 0)
+                        {
+                            return Fail($"Option {name} needs a value.");
+                        }
+
+                        LaunchOptions? next = Apply(result, name, value, out string? error);
+                        if (next is null)
+                        {
+                            return Fail(error!);
+                        }
+
+                        afterGiven |= name == "--after";
+                        result = next;
+                        break;
+                    }
+
+                default:
+                    return Fail(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'.");
+            }
+        }
+
+        if (afterGiven && result.ScreenshotPath is null)
+        {
+            return Fail("Option --after needs --screenshot.");
+        }
+
+        return result;
+    }
+
+    private static LaunchOptions? Apply(LaunchOptions o, string name, string value, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--data-dir":
+                return o with { DataDir = value };
+            case "--screenshot":
+                return o with { ScreenshotPath = value };
+            case "--font":
+                return o with { FontPath = value };
+            case "--width":
+            case "--height":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)
+                    || side < MinWindowSide || side > MaxWindowSide)
+                {
+                    error = $"Option {name} needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}, not '{value}'.";
+                    return null;
+                }
+
+                return name == "--width" ? o with { Width = side } : o with { Height = side };
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                {
+                    error = $"Option --seed needs a whole number, not '{value}'.";
+                    return null;
+                }
+
+                return o with { Seed = seed };
+            case "--after":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float after)
+                    || !float.IsFinite(after) || after > 24 * 3600)
+                {
+                    error = $"Option --after needs a number of seconds (0 or more), not '{value}'.";
+                    return null;
+                }
+
+                return o with { ScreenshotAfter = after };
+            default:
+                error = $"Unknown option {name}.";
+                return null;
+        }
+    }
+
+    /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
+    private static LaunchOptions ParseTool(IReadOnlyList<string> args)
+    {
+        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate")
+        {
+            return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
+        }
+
+        if (args[0] == "save")
+        {
+            return Fail(args.Count < 2 ? "The save command needs a subcommand: save dump [--consent] FILE." : $"Unknown save subcommand '{args[1]}'.");
+        }
+
+        return Fail($"Unknown command '{args[0]}'.");
+    }
+
+    private static LaunchOptions Fail(string message) => new() { Mode = LaunchMode.Error, Error = message };
+}

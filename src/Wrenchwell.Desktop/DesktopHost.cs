@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wrenchwell.Boot;
+using Wrenchwell.Desktop.Audio;
+using Wrenchwell.Desktop.Platform;
+using Wrenchwell.Desktop.Rendering;
+using Wrenchwell.Engine;
+using Debug = Wrenchwell.Engine.Debug;
+using Image = Raylib_cs.Image;
+
+namespace Wrenchwell.Desktop;
+
+/// <summary>
+/// The window and its frame loop: it runs the engine on real time, feeds it the window's input, size, focus and
+/// close, plays its sounds, and draws the world and the interface after each frame.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const string WindowTitle = "Wrenchwell";
+
+    /// <summary>Longest frame the game is told about; a stall (dragging the window, a debugger) is not a time skip.</summary>
+    private const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>Real seconds a screenshot run may wait beyond its game time, in case the game stopped its clock.</summary>
+    private const float ScreenshotGrace = 20f;
+
+    private readonly LaunchOptions _options;
+    private Runtime _runtime = null!;
+    private FontSet _fonts = null!;
+    private WorldRenderer _world = null!;
+    private InterfaceRenderer _interface = null!;
+    private AudioOutput _audio = null!;
+    private readonly WindowInput _input = new();
+    private bool _pausedByWindow;
+    private bool _everFocused;
+    private bool _drawFailureLogged;
+    private int _targetFps = 60;
+    private readonly FrameStats? _stats = FrameStats.FromEnvironment();
+
+    public DesktopHost(LaunchOptions options) => _options = options;
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (is a display available?).");
+            return 1;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+            FitToMonitor();
+            Raylib.SetTargetFPS(_targetFps);
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            Dpi = 96f * Raylib.GetWindowScaleDPI().X,
+            DataPath = _options.DataDir,
+            RandomSeed = _options.Seed,
+        });
+
+        Debug.Log($"Wrenchwell {_runtime.Services.applicationVersion} on {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; data in {_runtime.Services.dataPath}");
+        _fonts = FontSet.Load(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
+        Debug.Log("Font: " + _fonts.Description);
+        _audio = AudioOutput.Open(Debug.LogWarning);
+        _runtime.Services.soundPlayer = _audio.Play;
+        _runtime.Services.urlOpener = OpenUrl;
+        _world = new WorldRenderer();
+        _interface = new InterfaceRenderer(_fonts);
+        try
+        {
+            StartGame();
+            return Frames();
+        }
+        finally
+        {
+            _runtime.NotifyQuit();
+            _world.Dispose();
+            _audio.Dispose();
+            _fonts.Dispose();
+        }
+    }
+
+    /// <summary>Installs the game, or the demo scene when asked for it (or when the game cannot start).</summary>
+    private void StartGame()
+    {
+        if (!_options.Demo)
+        {
+            try
+            {
+                GameBoot.Install(_runtime);
+                GameBoot.Start(_runtime);
+                return;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.LogError("The game could not start; showing the engine demo instead. " + e);
+            }
+        }
+
+        DemoScene.Install(_runtime);
+        DemoScene.Start(_runtime);
+    }
+
+    private int Frames()
+    {
+        bool capture = _options.ScreenshotPath is not null;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                Debug.Log("Window closed.");
+                return 0;
+            }
+
+            if (_runtime.QuitRequested)
+            {
+                return 0;
+            }
+
+            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            HandleWindow();
+            _input.Feed(_runtime.Input, _runtime.Screen.height);
+            _runtime.Step(dt);
+            ApplyFrameRate();
+
+            Raylib.BeginDrawing();
+            DrawFrameSafely();
+            if (capture && ScreenshotDue())
+            {
+                bool saved = SaveScreenshot(_options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                return saved ? 0 : 1;
+            }
+
+            Raylib.EndDrawing();
+            _stats?.Frame(dt, _world, _interface);
+        }
+    }
+
+    private bool ScreenshotDue() =>
+        _runtime.Clock.time >= _options.ScreenshotAfter
+        || _runtime.Clock.unscaledTime >= _options.ScreenshotAfter + ScreenshotGrace;
+
+    /// <summary>Window changes reach the engine: size, fullscreen (F11), and pause on minimise or focus loss.</summary>
+    private void HandleWindow()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != _runtime.Screen.width || h != _runtime.Screen.height)
+        {
+            _runtime.Screen.Resize(w, h, 96f * Raylib.GetWindowScaleDPI().X);
+        }
+
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        _everFocused |= focused;
+
+        // Only a focus that was had and lost counts: some desktops never report focus to a new window.
+        bool away = minimised || (_everFocused && !focused);
+        if (away != _pausedByWindow)
+        {
+            _pausedByWindow = away;
+            if (away)
+            {
+                _input.Cancel(_runtime.Input);
+            }
+
+            _runtime.NotifyPause(away);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = _runtime.Services.targetFrameRate > 0 ? _runtime.Services.targetFrameRate : 60;
+        if (wanted != _targetFps)
+        {
+            _targetFps = wanted;
+            Raylib.SetTargetFPS(wanted);
+        }
+    }
+
+    /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
+    private void DrawFrameSafely()
+    {
+        try
+        {
+            DrawFrame();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (!_drawFailureLogged)
+            {
+                _drawFailureLogged = true;
+                Debug.LogError("Drawing the frame failed (further failures are not logged): " + e);
+            }
+        }
+    }
+
+    private void DrawFrame()
+    {
+        float w = _runtime.Screen.width, h = _runtime.Screen.height;
+        Camera? camera = Camera.main;
+        ViewMath.CameraView view = default;
+        if (camera is not null)
+        {
+            view = ViewMath.Camera(
+                camera.transform.position,
+                camera.transform.rotation,
+                camera.orthographic,
+                camera.orthographicSize,
+                camera.fieldOfView,
+                w,
+                h,
+                camera.nearClipPlane,
+                camera.farClipPlane);
+            Raylib.ClearBackground(WorldRenderer.ToRay(camera.backgroundColor.WithAlpha(1f)));
+            _world.DrawWorld(_runtime, view, camera.cullingMask, w, h);
+            _world.DrawLabels(_fonts, h);
+        }
+        else
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(28, 36, 52, 255));
+        }
+
+        _interface.Draw(_runtime, view, camera is not null, w, h);
+    }
+
+    /// <summary>Saves the frame drawn so far as a PNG; says where, or why not.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"The screenshot could not be written to '{full}'.");
+                return false;
+            }
+
+            Console.WriteLine($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Shrinks a window taller than the screen, keeping its shape, so the whole game is visible.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        float room = Math.Min((mw - 40f) / _options.Width, (mh - 80f) / _options.Height);
+        if (room < 1f && room > 0f)
+        {
+            int w = Math.Max(CommandLine.MinWindowSide, (int)(_options.Width * room));
+            int h = Math.Max(CommandLine.MinWindowSide, (int)(_options.Height * room));
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    /// <summary>Opens web pages and e-mail drafts with the desktop's default program.</summary>
+    private static bool OpenUrl(string url)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = !OperatingSystem.IsLinux() };
+        if (OperatingSystem.IsLinux())
+        {
+            start.FileName = "xdg-open";
+            start.ArgumentList.Add(url);
+        }
+        else
+        {
+            start.FileName = url;
+        }
+
+        try
+        {
+            using Process? process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
+        {
+            return false;
+        }
+    }
+}

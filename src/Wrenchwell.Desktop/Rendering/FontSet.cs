@@ -1,0 +1,161 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wrenchwell.Desktop.Rendering;
+
+/// <summary>
+/// The interface's fonts: a system TrueType face rasterised once at a large size (downscaled with mipmaps, so small
+/// labels stay smooth), or the graphics library's built-in font when none can be found or loaded.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    /// <summary>Pixel size the faces are rasterised at; text is drawn scaled from it.</summary>
+    public const int BaseSize = 64;
+
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    };
+
+    private readonly bool _ownsRegular;
+    private readonly bool _ownsBold;
+
+    private FontSet(Font regular, Font bold, bool ownsRegular, bool ownsBold, string description)
+    {
+        Regular = regular;
+        Bold = bold;
+        _ownsRegular = ownsRegular;
+        _ownsBold = ownsBold;
+        Description = description;
+    }
+
+    public Font Regular { get; }
+
+    public Font Bold { get; }
+
+    /// <summary>Which font is in use, for the log.</summary>
+    public string Description { get; }
+
+    /// <summary>Latin-1 plus a few symbols the game's texts use (ellipsis, euro, bullet, arrows, check mark).</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2605, 0x2212, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D });
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the chosen font, falling back to the built-in one; never throws for a bad font file.</summary>
+    public static FontSet Load(string? setting, Action<string> log)
+    {
+        FontChoice? choice = FontLocator.Find(setting, FontLocator.SystemFolders(), out string? problem);
+        if (problem is not null)
+        {
+            log(problem);
+        }
+
+        if (choice is null)
+        {
+            log("No TrueType font found; using the built-in font.");
+            return BuiltIn();
+        }
+
+        int[] codepoints = Codepoints();
+        if (!TryLoad(choice.Regular, codepoints, out Font regular))
+        {
+            log($"Font '{choice.Regular}' could not be loaded; using the built-in font.");
+            return BuiltIn();
+        }
+
+        bool ownsBold = false;
+        Font bold = regular;
+        if (choice.Bold is not null && TryLoad(choice.Bold, codepoints, out Font b))
+        {
+            bold = b;
+            ownsBold = true;
+        }
+
+        return new FontSet(regular, bold, true, ownsBold, $"{Path.GetFileName(choice.Regular)} ({choice.Source})");
+    }
+
+    private static FontSet BuiltIn()
+    {
+        Font f = Raylib.GetFontDefault();
+        return new FontSet(f, f, false, false, "built-in");
+    }
+
+    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    {
+        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        {
+            return false;
+        }
+
+        Texture2D texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    public Font Get(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Extra space between letters, relative to the size: the built-in bitmap font needs some.</summary>
+    public float Spacing(float size) => _ownsRegular ? 0f : size / 10f;
+
+    public Vector2 Measure(string text, float size, bool bold) => Raylib.MeasureTextEx(Get(bold), text, size, Spacing(size));
+
+    /// <summary>
+    /// Draws one line of text with its top-left corner at <paramref name="topLeft"/>, with an outline of
+    /// <paramref name="outlineWidth"/> (same units as the size) when the outline colour is not transparent.
+    /// </summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold, Raylib_cs.Color outline, float outlineWidth = -1f)
+    {
+        Font font = Get(bold);
+        float spacing = Spacing(size);
+        if (outline.A > 0)
+        {
+            float o = outlineWidth > 0f ? outlineWidth : Math.Max(1f, size * 0.06f);
+            for (int i = 0; i < 8; i++)
+            {
+                var offset = new Vector2(OutlineDirections[i].X * o, OutlineDirections[i].Y * o);
+                Raylib.DrawTextEx(font, text, topLeft + offset, size, spacing, outline);
+            }
+        }
+
+        Raylib.DrawTextEx(font, text, topLeft, size, spacing, color);
+
+        // A family without a bold face still gets heavier strokes for bold text.
+        if (bold && !_ownsBold)
+        {
+            Raylib.DrawTextEx(font, text, topLeft + new Vector2(Math.Max(0.5f, size * 0.03f), 0f), size, spacing, color);
+        }
+    }
+
+    /// <summary>Width of one line of text at a size.</summary>
+    public float MeasureWidth(string text, float size, bool bold) => Raylib.MeasureTextEx(Get(bold), text, size, Spacing(size)).X;
+
+    public void Dispose()
+    {
+        if (_ownsBold)
+        {
+            Raylib.UnloadFont(Bold);
+        }
+
+        if (_ownsRegular)
+        {
+            Raylib.UnloadFont(Regular);
+        }
+    }
+}

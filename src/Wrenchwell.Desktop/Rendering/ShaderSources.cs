@@ -1,0 +1,95 @@
+namespace Wrenchwell.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the two shaders the world needs. They live in code so the program needs no files beside it.
+/// Attribute and uniform names are the graphics library's defaults, so it binds them itself.
+/// </summary>
+internal static class ShaderSources
+{
+    /// <summary>Lit shapes: world-space normals and position for the fragment stage, and the shape's colour per vertex.</summary>
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A warm sun with a wrapped falloff (soft terminator, no pitch-black sides), a sky/ground ambient that tints
+    /// faces by which way they point, and a faint rim so shapes separate from the floor.
+    /// </summary>
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float wrapped = clamp((dot(n, sunDirection) + 0.25) / 1.25, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
+            float rim = pow(1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0), 3.0) * 0.12;
+            vec4 base = fragColor * colDiffuse;
+            vec3 lit = base.rgb * (ambient + sunColor * wrapped) + vec3(rim);
+            finalColor = vec4(min(lit, vec3(1.0)), base.a);
+        }
+        """;
+
+    /// <summary>Shadow blobs: quads whose texture coordinates give the distance from the blob's centre.</summary>
+    public const string BlobVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Writes the blob's darkness premultiplied by its coverage; the blend state turns that into
+    /// "darken what is below, once", so overlapping blobs of one car do not stack into a black stain.
+    /// </summary>
+    public const string BlobFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragTexCoord - vec2(0.5)) * 2.0;
+            float a = fragColor.a * (1.0 - smoothstep(0.35, 1.0, r));
+            finalColor = vec4(fragColor.rgb * a, a);
+        }
+        """;
+}

@@ -1,0 +1,25 @@
+using Wrenchwell.Core.Persistence;
+using Wrenchwell.Simulation;
+
+namespace Wrenchwell.Desktop;
+
+/// <summary>Command-line tools that run without a window.</summary>
+internal static class Tools
+{
+    /// <summary>Runs the tool named by the first words of <paramref name="args"/> ("save dump ...", "simulate ...").</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count >= 2 && args[0] == "save" && args[1] == "dump")
+        {
+            return SaveDump.Run(args.Skip(2).ToArray(), output, error);
+        }
+
+        if (args.Count >= 1 && args[0] == SimulateCommand.Name)
+        {
+            return SimulateCommand.Run(args.Skip(1).ToArray(), output, error);
+        }
+
+        error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");
+        return 2;
+    }
+}

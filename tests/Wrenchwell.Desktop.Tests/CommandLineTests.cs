@@ -1,0 +1,107 @@
+using Wrenchwell.Desktop;
+
+namespace Wrenchwell.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_plays_with_the_defaults()
+    {
+        LaunchOptions o = CommandLine.Parse(Array.Empty<string>());
+
+        Assert.Equal(LaunchMode.Play, o.Mode);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.DataDir);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Demo);
+        Assert.Null(o.Seed);
+    }
+
+    public static TheoryData<string, string, object?> Accepted => new()
+    {
+        { "--data-dir /tmp/save", nameof(LaunchOptions.DataDir), "/tmp/save" },
+        { "--data-dir=/tmp/save", nameof(LaunchOptions.DataDir), "/tmp/save" },
+        { "--screenshot shot.png", nameof(LaunchOptions.ScreenshotPath), "shot.png" },
+        { "--screenshot shot.png --after 2.5", nameof(LaunchOptions.ScreenshotAfter), 2.5f },
+        { "--screenshot shot.png --after 0", nameof(LaunchOptions.ScreenshotAfter), 0f },
+        { "--screenshot shot.png", nameof(LaunchOptions.ScreenshotAfter), LaunchOptions.DefaultScreenshotDelay },
+        { "--width 600 --height 1000", nameof(LaunchOptions.Width), 600 },
+        { "--width 600 --height 1000", nameof(LaunchOptions.Height), 1000 },
+        { "--width=720", nameof(LaunchOptions.Width), 720 },
+        { "--demo", nameof(LaunchOptions.Demo), true },
+        { "--font /fonts/My Font.ttf", nameof(LaunchOptions.FontPath), "/fonts/My Font.ttf" },
+        { "--seed -42", nameof(LaunchOptions.Seed), -42 },
+        { "--seed 7 --seed 8", nameof(LaunchOptions.Seed), 8 },
+        { "--demo --help", nameof(LaunchOptions.Mode), "Help" },
+        { "-h", nameof(LaunchOptions.Mode), "Help" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Options_are_read(string line, string option, object? expected)
+    {
+        LaunchOptions o = CommandLine.Parse(Split(line));
+
+        Assert.Null(o.Error);
+        object? actual = typeof(LaunchOptions).GetProperty(option)!.GetValue(o);
+        Assert.Equal(expected, actual is LaunchMode mode ? mode.ToString() : actual);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option --bogus")]
+    [InlineData("--demo extra", "Unexpected argument 'extra'")]
+    [InlineData("--width", "needs a value")]
+    [InlineData("--data-dir=", "needs a value")]
+    [InlineData("--width wide", "whole number of pixels")]
+    [InlineData("--width 50", "whole number of pixels")]
+    [InlineData("--height 99999", "whole number of pixels")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--screenshot a.png --after -1", "--after needs a number")]
+    [InlineData("--screenshot a.png --after soon", "--after needs a number")]
+    [InlineData("--after 3", "--after needs --screenshot")]
+    [InlineData("--demo=yes", "takes no value")]
+    [InlineData("play", "Unknown command 'play'")]
+    [InlineData("save", "needs a subcommand")]
+    [InlineData("save load x", "Unknown save subcommand 'load'")]
+    public void Bad_command_lines_are_errors_with_a_reason(string line, string reason)
+    {
+        LaunchOptions o = CommandLine.Parse(Split(line));
+
+        Assert.Equal(LaunchMode.Error, o.Mode);
+        Assert.Contains(reason, o.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("save dump data.bin")]
+    [InlineData("save dump --consent persistentDataPlayer.dat")]
+    [InlineData("simulate --days 2")]
+    public void Tools_are_routed_with_all_their_words(string line)
+    {
+        LaunchOptions o = CommandLine.Parse(Split(line));
+
+        Assert.Equal(LaunchMode.Tool, o.Mode);
+        Assert.Equal(Split(line), o.ToolArgs);
+    }
+
+    [Fact]
+    public void Usage_names_every_option()
+    {
+        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump" })
+        {
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Splits at spaces except inside the value of --font (which has one in the table).</summary>
+    private static string[] Split(string line)
+    {
+        const string font = "--font ";
+        int f = line.IndexOf(font, StringComparison.Ordinal);
+        if (f >= 0)
+        {
+            return new[] { "--font", line[(f + font.Length)..] };
+        }
+
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+}
