@@ -1,0 +1,106 @@
+using System.Numerics;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+
+namespace Wrenchwell.Content.Screens;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>The two car models the workshop adds at 17 and 33 workers: names, picture keys and body colours.</summary>
+    public static readonly IReadOnlyList<(string Name, string Preview, Color Body)> NewCars =
+    [
+        ("Speedster", "car_speedster", Color.Hex("#E8453C")),
+        ("Grand Tourer", "car_tourer", Color.Hex("#1FA39A")),
+    ];
+
+    private static void BuildLevelUp(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "LevelUp", new Vector2(860f, 980f), Localization.Get("LevelUpTitle"));
+        LevelUp levelUp = screen.AddComponent<LevelUp>();
+        levelUp.lvlUpPanel = panel;
+
+        Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 236f), 300f);
+        levelUp.lvlTxt = Ui.ButtonLabel("PlayerLevel", card, "1", 88f, Ui.Center, new Vector2(0f, 222f), new Vector2(150f, 100f));
+        Ui.Label("RewardCaption", card, Localization.Get("LevelUpReward"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 50f), new Vector2(600f, 56f));
+        levelUp.lvlUprewardTxt = AmountStrip(card, new Vector2(0f, -60f));
+
+        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-244f, -330f), new Vector2(292f, 140f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(250f, 80f));
+        levelUp.collectBtn = collect.Button;
+
+        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(146f, -330f), new Vector2(452f, 140f));
+        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-172f, 0f), 68f);
+        levelUp.multiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 56f, Ui.Center, new Vector2(-88f, 2f), new Vector2(96f, 72f));
+        Ui.Icon(IconKeys.Coin, triple.Content, Ui.Center, new Vector2(-8f, 0f), 54f);
+        levelUp.lvlUpreward3XTxt = Ui.ButtonLabel("Amount", triple.Content, "0", 46f, Ui.Center, new Vector2(110f, 2f), new Vector2(190f, 68f));
+        Wiggle(triple, 340f);
+        levelUp.x3CollectBtn = triple.Button;
+    }
+
+    private static void BuildPassiveIncome(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "PassiveIncome", new Vector2(860f, 940f), Localization.Get("OfflineTitle"));
+        PassiveIncome income = screen.AddComponent<PassiveIncome>();
+        income.passiveIncomePanel = panel;
+
+        Ui.Icon(IconKeys.Clock, card, Ui.Center, new Vector2(0f, 270f), 170f);
+        Ui.Label("AwayCaption", card, Localization.Get("OfflineAway"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 150f), new Vector2(640f, 56f));
+        income.timePassedTxt = Ui.Label("TimeAway", card, "0D:0H:0M", 60f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(560f, 72f), bold: true);
+        Ui.Label("EarnedCaption", card, Localization.Get("OfflineEarned"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 8f), new Vector2(640f, 56f));
+        income.passiveIncomeTxt = AmountStrip(card, new Vector2(0f, -96f));
+
+        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-190f, -310f), new Vector2(320f, 140f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(270f, 80f));
+        income.collectBtn = collect.Button;
+
+        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(190f, -310f), new Vector2(320f, 140f));
+        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-70f, 0f), 72f);
+        income.rewardMultiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 64f, Ui.Center, new Vector2(40f, 2f), new Vector2(140f, 80f));
+        Wiggle(triple, 260f);
+        income.x3CollectBtn = triple.Button;
+    }
+
+    private static void BuildNewCarMenu(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "NewCar", new Vector2(860f, 940f), Localization.Get("NewCarTitle"));
+        NewCarMenu menu = screen.AddComponent<NewCarMenu>();
+        menu.panel = panel;
+        foreach ((string name, string preview, Color body) in NewCars)
+        {
+            menu.carNames.Add(name);
+            menu.carPreviews.Add(preview);
+            menu.carColors.Add(body);
+        }
+
+        // The picture: a cabin with glass, the body (recoloured per model), two wheels, a headlight, two sparkles.
+        RectTransform picture = Ui.Node("CarPreview", card, Ui.Center, new Vector2(0f, 170f), new Vector2(640f, 300f));
+        Ui.Icon(IconKeys.Star, picture, Ui.Center, new Vector2(-300f, 120f), 70f);
+        Ui.Icon(IconKeys.Star, picture, Ui.Center, new Vector2(300f, 90f), 54f);
+        Image cabin = Ui.Panel("Cabin", picture, Palette.Ink, 56f, Ui.Center, new Vector2(-24f, 66f), new Vector2(330f, 150f));
+        Ui.FillPanel("Glass", cabin.transform, Color.Hex("#BFE6FF"), 44f, margin: 14f);
+        Image bodyImage = Ui.Panel("Body", picture, NewCars[0].Body, 64f, Ui.Center, new Vector2(0f, -26f), new Vector2(580f, 150f));
+        bodyImage.sprite = NewCars[0].Preview;
+        menu.carPreviewImage = bodyImage;
+        Ui.Panel("Headlight", picture, Palette.Gold, 14f, Ui.Center, new Vector2(262f, -6f), new Vector2(34f, 44f));
+        foreach (float x in new[] { -170f, 170f })
+        {
+            Image wheel = Ui.Panel("Wheel", picture, Palette.Ink, 68f, Ui.Center, new Vector2(x, -104f), new Vector2(136f, 136f));
+            Ui.FillPanel("Hub", wheel.transform, Color.Hex("#C9CED8"), 34f, margin: 34f);
+        }
+
+        menu.carNameTxt = Ui.Label("CarName", card, NewCars[0].Name, 72f, Palette.Ink, Ui.Center, new Vector2(0f, -70f), new Vector2(700f, 92f), bold: true);
+        Ui.Label("Caption", card, Localization.Get("NewCarText"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, -150f), new Vector2(700f, 60f));
+
+        RaisedButton close = Ui.Raised("CloseButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -310f), new Vector2(360f, 140f));
+        Ui.ButtonLabel("Label", close.Content, Localization.Get("NewCarClose"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
+        menu.closePanel = close.Button;
+    }
+
+    private static void Wiggle(RaisedButton button, float sweep)
+    {
+        ButtonWiggleAnimation wiggle = button.Root.gameObject.AddComponent<ButtonWiggleAnimation>();
+        wiggle.shining = ShineStripe(button);
+        wiggle.shiningMinPosX = -sweep;
+        wiggle.shiningMaxPosX = sweep;
+    }
+}

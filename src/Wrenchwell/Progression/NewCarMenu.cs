@@ -1,0 +1,91 @@
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Progression;
+
+/// <summary>
+/// Announces a new car model when a workers upgrade opens a new garage: the first model at 17 workers, the
+/// second at 33 (the counts at which the workshop starts building them).
+/// </summary>
+public sealed class NewCarMenu : Component
+{
+    /// <summary>Worker counts that bring a new car model, in the order of <see cref="carNames"/>.</summary>
+    public static readonly int[] NewCarWorkerCounts = [17, 33];
+
+    public GameObject? panel;
+    public Button? closePanel;
+    public Image? carPreviewImage;
+    public Text? carNameTxt;
+
+    /// <summary>Picture keys of the two models.</summary>
+    public List<string> carPreviews = new();
+
+    public List<string> carNames = new();
+
+    /// <summary>Body colours of the previews, by model; a missing entry keeps the picture's colour.</summary>
+    public List<Color> carColors = new();
+
+    public string openPanelSfx = "newcar_unlock";
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StartListening(EventKind.UPGRADE_WORKERS, OpenPanel);
+        }
+
+        closePanel?.onClick.AddListener(ClosePanel);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StopListening(EventKind.UPGRADE_WORKERS, OpenPanel);
+        }
+
+        closePanel?.onClick.RemoveAllListeners();
+    }
+
+    public void OpenPanel()
+    {
+        if (!GameManager.Instance.IsAlive() || GameManager.Instance.progress is null)
+        {
+            return;
+        }
+
+        GameManager game = GameManager.Instance;
+        if (game.currentLocationNumber >= game.GetGlobalSettings().locations.Count)
+        {
+            return;
+        }
+
+        int workersLevel = game.currentLocationData.workersLevel;
+        WorkersParameters? row = game.GetCurrentLocationSettings().workersLevels.Find(r => r.level == workersLevel);
+        int index = row is null ? -1 : Array.IndexOf(NewCarWorkerCounts, row.workersAmount);
+        if (index < 0)
+        {
+            return;
+        }
+
+        PanelMotion.Open(panel);
+        if (carPreviewImage is not null && index < carPreviews.Count)
+        {
+            carPreviewImage.sprite = carPreviews[index];
+            if (index < carColors.Count)
+            {
+                carPreviewImage.color = carColors[index];
+            }
+        }
+
+        if (carNameTxt is not null && index < carNames.Count)
+        {
+            carNameTxt.text = carNames[index];
+        }
+
+        Ports.PlaySfx(openPanelSfx);
+    }
+
+    public void ClosePanel() => PanelMotion.Close(panel);
+}

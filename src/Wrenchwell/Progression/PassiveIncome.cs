@@ -1,0 +1,210 @@
+using System.Globalization;
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Progression;
+
+/// <summary>
+/// The welcome-back screen: how long the player was away and the coins earned meanwhile, collected as shown or
+/// multiplied for a rewarded video (without one for players who removed ads). The game manager works out the
+/// offline amount when the location is entered; this screen shows it with the location's multiplier, pays
+/// exactly what it showed, and clears it so it is paid once.
+/// </summary>
+public sealed class PassiveIncome : Component
+{
+    /// <summary>Amounts below this are not worth a screen.</summary>
+    public const long MinimumShownAmount = 26;
+
+    public GameObject? passiveIncomePanel;
+    public Button? collectBtn;
+
+    /// <summary>The multiplied collect; carries a <see cref="ButtonWiggleAnimation"/>.</summary>
+    public Button? x3CollectBtn;
+
+    public Text? passiveIncomeTxt;
+    public Text? timePassedTxt;
+    public Text? rewardMultiplierTxt;
+
+    public string buttonClickSfx = "click";
+    public string openPanelSfx = "offline_open";
+    public string rewardSfx = "reward_coins";
+
+    /// <summary>Factor of the video reward.</summary>
+    public int rewardMultiplier = 3;
+
+    /// <summary>Time-away text: whole days, then the hours and minutes of the day, e.g. "1D:3H:5M".</summary>
+    public static string FormatTimeAway(TimeSpan away) =>
+        away.Days.ToString(CultureInfo.InvariantCulture) + "D:"
+        + away.Hours.ToString(CultureInfo.InvariantCulture) + "H:"
+        + away.Minutes.ToString(CultureInfo.InvariantCulture) + "M";
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StartListening(EventKind.OPEN_OFFLINE_EARNINGS, ShowPassiveIncome);
+            bus.StartListening(EventKind.PASSIVE_INCOME_TRIPLED, RewardTrippled);
+            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        }
+
+        collectBtn?.onClick.AddListener(Collect);
+        x3CollectBtn?.onClick.AddListener(CollectX3);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StopListening(EventKind.OPEN_OFFLINE_EARNINGS, ShowPassiveIncome);
+            bus.StopListening(EventKind.PASSIVE_INCOME_TRIPLED, RewardTrippled);
+            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        }
+
+        collectBtn?.onClick.RemoveAllListeners();
+        x3CollectBtn?.onClick.RemoveAllListeners();
+    }
+
+    protected override void Start() => ShowPassiveIncome();
+
+    public void SetUpRewardMultiplier(int newMultiplier)
+    {
+        rewardMultiplier = newMultiplier;
+        if (rewardMultiplierTxt is not null)
+        {
+            rewardMultiplierTxt.text = "x" + newMultiplier.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ShowPassiveIncome()
+    {
+        if (Game is not GameManager game || game.timePassed.TotalMinutes <= 0 || game.passiveIncome <= 0)
+        {
+            return;
+        }
+
+        long shown = ShownAmount(game);
+        if (passiveIncomeTxt is not null)
+        {
+            passiveIncomeTxt.text = NiceCurrencyFormat.GetValue(ToCoins(shown), 2);
+        }
+
+        if (timePassedTxt is not null)
+        {
+            timePassedTxt.text = FormatTimeAway(game.timePassed);
+        }
+
+        if (shown < MinimumShownAmount)
+        {
+            return;
+        }
+
+        PanelMotion.Open(passiveIncomePanel);
+        Ports.SendEvent("offlineEarnings_shown");
+        Ports.PlaySfx(openPanelSfx);
+        if (x3CollectBtn is not null)
+        {
+            bool usable = MultipliedCollectUsable(game);
+            x3CollectBtn.interactable = usable;
+            if (usable)
+            {
+                StartWiggle();
+            }
+        }
+    }
+
+    public void AdAvailabilityChanged()
+    {
+        if (x3CollectBtn is null || Game is not GameManager game)
+        {
+            return;
+        }
+
+        if (!MultipliedCollectUsable(game))
+        {
+            x3CollectBtn.interactable = false;
+            return;
+        }
+
+        x3CollectBtn.interactable = true;
+        if (PanelMotion.IsOpen(passiveIncomePanel))
+        {
+            StartWiggle();
+        }
+    }
+
+    /// <summary>Pays the amount shown on the screen, once.</summary>
+    public void Collect()
+    {
+        if (Game is not GameManager game || game.passiveIncome <= 0)
+        {
+            return;
+        }
+
+        Pay(game, ShownAmount(game));
+        Ports.PlaySfx(rewardSfx);
+    }
+
+    public void CollectX3()
+    {
+        Ports.PlaySfx(buttonClickSfx);
+        if (Game is GameManager game && game.progress.hasRemovedAds)
+        {
+            RewardTrippled();
+        }
+        else
+        {
+            Ports.ShowRewardedAdToTripplePassiveIncome();
+        }
+    }
+
+    /// <summary>Pays the shown amount times the multiplier, once; a second delivery of the same video finds nothing left.</summary>
+    public void RewardTrippled()
+    {
+        if (Game is not GameManager game || game.passiveIncome <= 0)
+        {
+            return;
+        }
+
+        Pay(game, ShownAmount(game) * rewardMultiplier);
+        Ports.SendEvent("offlineEarningsMultiplier_video");
+        Ports.PlaySfx(rewardSfx);
+    }
+
+    /// <summary>The offline amount with the location's multiplier: what the screen shows and what it pays.</summary>
+    private static long ShownAmount(GameManager game)
+    {
+        int multiplier = game.currentLocationNumber < game.GetGlobalSettings().locations.Count
+            ? game.GetCurrentLocationSettings().multiplier
+            : 1;
+        return (long)game.passiveIncome * multiplier;
+    }
+
+    private static ulong ToCoins(long amount) => amount <= 0 ? 0UL : (ulong)amount;
+
+    private static GameManager? Game => GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null ? GameManager.Instance : null;
+
+    private static bool MultipliedCollectUsable(GameManager game) => game.progress.hasRemovedAds || Ports.IsVideoAvailable();
+
+    private void Pay(GameManager game, long amount)
+    {
+        x3CollectBtn?.GetComponent<ButtonWiggleAnimation>()?.StopAnimation();
+        PanelMotion.Close(passiveIncomePanel);
+        game.AddSoftCurrency(ToCoins(amount), game.currentLocationNumber);
+        game.passiveIncome = 0;
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(EventKind.SHOW_COIN_SPLASH);
+        }
+    }
+
+    private void StartWiggle()
+    {
+        if (x3CollectBtn?.GetComponent<ButtonWiggleAnimation>() is ButtonWiggleAnimation wiggle && !wiggle.animationStarted)
+        {
+            wiggle.StartAnimation();
+        }
+    }
+}

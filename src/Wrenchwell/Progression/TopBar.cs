@@ -1,0 +1,174 @@
+using System.Globalization;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Progression;
+
+/// <summary>
+/// The strip at the top of the game screen: coins of the current location, diamonds, the player level and the
+/// current location's progress towards its next level, the settings button, and the level-up button that
+/// appears (wiggling) when a level is gained and opens the level-up reward. Every number is read from the game
+/// manager each time it is drawn.
+/// </summary>
+public sealed class TopBar : Component
+{
+    public Image? progressBar;
+    public Text? coinsTxt;
+    public Text? diamondsTxt;
+    public Text? levelTxt;
+    public Button? settingsBtn;
+
+    /// <summary>Hidden until a level is gained; carries a <see cref="ButtonWiggleAnimation"/>.</summary>
+    public Button? lvlUpBtn;
+
+    /// <summary>The level ladder, fetched on the first frame.</summary>
+    public GlobalSettings? settings;
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins);
+            bus.StartListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds);
+            bus.StartListening(EventKind.LEVEL_UP, RenderLevel);
+            bus.StartListening(EventKind.LEVEL_UP, LevelUp);
+            bus.StartListening(EventKind.UPDATE_PLAYER_PROGRESS, RenderProgressBar);
+            bus.StartListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
+        }
+
+        settingsBtn?.onClick.AddListener(Settings);
+        lvlUpBtn?.onClick.AddListener(LevelUpButtonPressed);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins);
+            bus.StopListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds);
+            bus.StopListening(EventKind.LEVEL_UP, RenderLevel);
+            bus.StopListening(EventKind.LEVEL_UP, LevelUp);
+            bus.StopListening(EventKind.UPDATE_PLAYER_PROGRESS, RenderProgressBar);
+            bus.StopListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
+        }
+
+        settingsBtn?.onClick.RemoveAllListeners();
+        lvlUpBtn?.onClick.RemoveAllListeners();
+    }
+
+    protected override void Start()
+    {
+        if (Game is GameManager game)
+        {
+            settings = game.GetGlobalSettings();
+        }
+
+        LocationSwitched();
+        RenderLevel();
+        RenderProgressBar();
+    }
+
+    public void RenderCoins()
+    {
+        if (coinsTxt is not null && Game is GameManager game)
+        {
+            coinsTxt.text = NiceCurrencyFormat.GetValue(game.softCurrency, 2);
+        }
+    }
+
+    public void RenderDiamonds()
+    {
+        if (diamondsTxt is not null && Game is GameManager game)
+        {
+            diamondsTxt.text = NiceCurrencyFormat.GetValue(game.progress.diamonds, 2);
+        }
+    }
+
+    public void RenderLevel()
+    {
+        if (levelTxt is not null && Game is GameManager game)
+        {
+            levelTxt.text = "Level " + game.level.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>
+    /// Fills the bar with the current location's progress towards its next level. A level the ladder has no row
+    /// for (past its end, where progress stops) leaves the bar as it is.
+    /// </summary>
+    public void RenderProgressBar()
+    {
+        if (progressBar is null || Game is not GameManager game)
+        {
+            return;
+        }
+
+        GlobalSettings? table = settings ?? game.GetGlobalSettings();
+        LocationData location = game.currentLocationData;
+        LevelParameters? row = table?.levels.Find(l => l.level == location.locationLevel);
+        if (row is null)
+        {
+            return;
+        }
+
+        progressBar.fillAmount = (float)location.locationLevelProgress / row.pointsToLevelUp;
+    }
+
+    public void LocationSwitched()
+    {
+        RenderCoins();
+        RenderDiamonds();
+        RenderProgressBar();
+        RenderLevel();
+    }
+
+    /// <summary>Shows the wiggling level-up button and reports the new player and location levels.</summary>
+    public void LevelUp()
+    {
+        if (lvlUpBtn is not null)
+        {
+            lvlUpBtn.gameObject.SetActive(true);
+
+            // Further levels before a tap keep the one button and its running cycle rather than stacking cycles.
+            if (lvlUpBtn.GetComponent<ButtonWiggleAnimation>() is ButtonWiggleAnimation wiggle && !wiggle.animationStarted)
+            {
+                wiggle.StartAnimation();
+            }
+        }
+
+        if (Game is not GameManager game)
+        {
+            return;
+        }
+
+        int world = SceneManager.GetActiveScene().buildIndex - 1;
+        Ports.SendEvent("PlayerLevelUp_Global_Level" + game.level.ToString(CultureInfo.InvariantCulture));
+        Ports.SendEvent("PlayerLevelUp_World" + world.ToString(CultureInfo.InvariantCulture)
+            + "_Level" + game.currentLocationData.locationLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Settings() => Trigger(EventKind.OPEN_SETTINGS_MENU);
+
+    public void LevelUpButtonPressed()
+    {
+        if (lvlUpBtn is not null)
+        {
+            lvlUpBtn.GetComponent<ButtonWiggleAnimation>()?.StopAnimation();
+            lvlUpBtn.gameObject.SetActive(false);
+        }
+
+        Trigger(EventKind.OPEN_LEVEL_UP);
+    }
+
+    private static GameManager? Game => GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null ? GameManager.Instance : null;
+
+    private static void Trigger(EventKind kind)
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(kind);
+        }
+    }
+}

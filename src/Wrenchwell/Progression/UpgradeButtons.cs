@@ -1,0 +1,320 @@
+using System.Globalization;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Progression;
+
+/// <summary>
+/// The bottom panel: the three upgrade buttons of the current location (level, price of the next level or
+/// "MAX", usable only while affordable), a short rising text over a button whose upgrade went through, and the
+/// navigation buttons that open the other screens through the event bus. Buying is left to the game manager;
+/// every refresh reads levels, ladders and coins anew, so the panel keeps no state of its own.
+/// </summary>
+public sealed class UpgradeButtons : Component
+{
+    /// <summary>Upgrade events fired while the scene starts up show no rising text.</summary>
+    public const float LevelUpTextQuietSeconds = 1f;
+
+    /// <summary>Game speed of the debug speed button.</summary>
+    public const float DebugTimeScale = 8f;
+
+    /// <summary>The price label's text at the last level of a ladder.</summary>
+    public const string MaxText = "MAX";
+
+    // The upgrade buttons: the level label sits under the first child, the price label under the second.
+    public Button? upgradeSpeedBtn;
+    public Button? upgradeProfitBtn;
+    public Button? upgradeWorkersBtn;
+
+    public Button? locationsBtn;
+    public Button? storeBtn;
+    public Button? timeTravelBtn;
+
+    /// <summary>Debug: toggles fast game speed.</summary>
+    public Button? addSpeedBtn;
+
+    public Button? removeAdsBtn;
+
+    /// <summary>Template of the rising text, copied over a button after its upgrade.</summary>
+    public GameObject? levelUpTextTemplate;
+
+    public GameObject? newLocationAvailableBadge;
+
+    /// <summary>Hidden until the location's landmark is finished.</summary>
+    public Button? prestigeBtn;
+
+    /// <summary>Hidden, in order, when the prestige button is shown.</summary>
+    public GameObject[] prestigeHideableObjects = [];
+
+    private double _sceneStartTime;
+
+    private enum Kind
+    {
+        Speed,
+        Profit,
+        Workers,
+    }
+
+    protected override void Awake() => _sceneStartTime = Time.timeAsDouble;
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, UpdateButtonStates);
+            bus.StartListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
+            bus.StartListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
+            bus.StartListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
+            bus.StartListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
+            bus.StartListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
+            bus.StartListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
+            bus.StartListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
+            bus.StartListening(EventKind.LEVEL_UP, CheckNewLocationAvailability);
+            bus.StartListening(EventKind.HIDE_NEW_LOCATION_PANEL, ShowPrestigeBtn);
+        }
+
+        upgradeSpeedBtn?.onClick.AddListener(UpgradeSpeed);
+        upgradeProfitBtn?.onClick.AddListener(UpgradeProfit);
+        upgradeWorkersBtn?.onClick.AddListener(UpgradeWorkers);
+        locationsBtn?.onClick.AddListener(OpenLocationsPanel);
+        storeBtn?.onClick.AddListener(OpenStorePanel);
+        timeTravelBtn?.onClick.AddListener(OpenTimeTravelPanel);
+        addSpeedBtn?.onClick.AddListener(IncreaseSpeedDebug);
+        prestigeBtn?.onClick.AddListener(OpenPrestigePanel);
+        removeAdsBtn?.onClick.AddListener(RemoveAdButtonPressed);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, UpdateButtonStates);
+            bus.StopListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
+            bus.StopListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
+            bus.StopListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
+            bus.StopListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
+            bus.StopListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
+            bus.StopListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
+            bus.StopListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
+            bus.StopListening(EventKind.LEVEL_UP, CheckNewLocationAvailability);
+            bus.StopListening(EventKind.HIDE_NEW_LOCATION_PANEL, ShowPrestigeBtn);
+        }
+
+        foreach (Button? b in new[] { upgradeSpeedBtn, upgradeProfitBtn, upgradeWorkersBtn, locationsBtn, storeBtn, timeTravelBtn, addSpeedBtn, prestigeBtn, removeAdsBtn })
+        {
+            b?.onClick.RemoveAllListeners();
+        }
+    }
+
+    protected override void Start()
+    {
+        LocationSwitched();
+        Invoke(nameof(CheckPrestigeAvailability), 1f);
+    }
+
+    // ---- Refreshes -------------------------------------------------------------------------------
+
+    /// <summary>Each upgrade button is usable exactly when its next level is affordable and it is not at its last level.</summary>
+    public void UpdateButtonStates()
+    {
+        GameManager? game = Game;
+        if (game is null)
+        {
+            return;
+        }
+
+        ulong coins = game.softCurrency;
+        SetInteractable(upgradeSpeedBtn, Kind.Speed, coins);
+        SetInteractable(upgradeProfitBtn, Kind.Profit, coins);
+        SetInteractable(upgradeWorkersBtn, Kind.Workers, coins);
+    }
+
+    public void UpdateSpeedPrice() => UpdateLabels(upgradeSpeedBtn, Kind.Speed);
+
+    public void UpdateProfit() => UpdateLabels(upgradeProfitBtn, Kind.Profit);
+
+    public void UpdateWorkersPrice() => UpdateLabels(upgradeWorkersBtn, Kind.Workers);
+
+    /// <summary>The rule for the new-location badge belongs to the locations menu; until it decides, this keeps the badge as it is.</summary>
+    public void CheckNewLocationAvailability()
+    {
+    }
+
+    public void LocationSwitched()
+    {
+        UpdateButtonStates();
+        UpdateSpeedPrice();
+        UpdateProfit();
+        UpdateWorkersPrice();
+        Invoke(nameof(CheckNewLocationAvailability), 1f);
+    }
+
+    public void CheckPrestigeAvailability()
+    {
+        GameManager? game = Game;
+        if (game is not null && game.currentLocationData.isBuildingFinished)
+        {
+            ShowPrestigeBtn();
+        }
+    }
+
+    public void ShowPrestigeBtn()
+    {
+        prestigeBtn?.gameObject.SetActive(true);
+        foreach (GameObject? o in prestigeHideableObjects)
+        {
+            o?.SetActive(false);
+        }
+    }
+
+    // ---- Button handlers -------------------------------------------------------------------------
+
+    public void UpgradeSpeed() => Game?.UpgradeSpeed();
+
+    public void UpgradeProfit() => Game?.UpgradeProfit();
+
+    public void UpgradeWorkers() => Game?.UpgradeWorkers();
+
+    public void OpenLocationsPanel()
+    {
+        Trigger(EventKind.OPEN_LOCATIONS_MENU);
+        newLocationAvailableBadge?.SetActive(false);
+    }
+
+    public void OpenStorePanel() => Trigger(EventKind.OPEN_GEM_SHOP_MENU);
+
+    public void OpenTimeTravelPanel() => Trigger(EventKind.OPEN_TIME_TRAVEL_MENU);
+
+    public void OpenPrestigePanel() => Trigger(EventKind.OPEN_PRESTIGE_MENU);
+
+    public void RemoveAdButtonPressed() => Trigger(EventKind.OPEN_REMOVE_ADS);
+
+    /// <summary>Debug: fast game speed on, or back to normal when anything has sped the game up.</summary>
+    public void IncreaseSpeedDebug() => Time.timeScale = Time.timeScale > 1f ? 1f : DebugTimeScale;
+
+    // ---- Rising text -----------------------------------------------------------------------------
+
+    public void ShowSpeedLevelUp() => SpawnLevelUpText(upgradeSpeedBtn);
+
+    public void ShowProfitLevelUp() => SpawnLevelUpText(upgradeProfitBtn);
+
+    public void ShowWorkersLevelUp() => SpawnLevelUpText(upgradeWorkersBtn);
+
+    /// <summary>
+    /// Pops the rising text over <paramref name="parent"/>: up, a little bounce, then a fade, one second in all.
+    /// The heights are the canvas's reference units, measured in the button's own frame, so the text rides
+    /// along with the card as it springs back from the press and looks the same in every window size.
+    /// </summary>
+    private void SpawnLevelUpText(Button? parent)
+    {
+        if (Time.timeAsDouble - _sceneStartTime <= LevelUpTextQuietSeconds || parent is null || levelUpTextTemplate is null)
+        {
+            return;
+        }
+
+        GameObject copy = Instantiate(levelUpTextTemplate, parent.transform);
+        copy.SetActive(true);
+        if (copy.rectTransform is not RectTransform rt)
+        {
+            Destroy(copy);
+            return;
+        }
+
+        float y = rt.anchoredPosition.Y;
+        Sequence rise = Tweens.Sequence()
+            .Append(rt.DOAnchorPosY(y + 50f, 0.2f))
+            .Append(rt.DOAnchorPosY(y + 35f, 0.2f))
+            .Append(rt.DOAnchorPosY(y + 45f, 0.2f))
+            .Append(rt.DOAnchorPosY(y + 35f, 0.2f));
+        if (copy.GetComponentInChildren<Text>(true) is Text text)
+        {
+            rise.Append(text.DOFade(0f, 0.2f));
+        }
+        else
+        {
+            rise.AppendInterval(0.2f);
+        }
+
+        rise.SetTarget(rt);
+        Destroy(copy, 1f);
+    }
+
+    // ---- Helpers ---------------------------------------------------------------------------------
+
+    private static GameManager? Game => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
+
+    private static void Trigger(EventKind kind)
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(kind);
+        }
+    }
+
+    private static void SetInteractable(Button? button, Kind kind, ulong coins)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.interactable = Ladder(kind) is { } ladder
+            && ladder.Price is ulong p && coins >= p && ladder.Level != ladder.Top;
+    }
+
+    private static void UpdateLabels(Button? button, Kind kind)
+    {
+        if (button is null || Ladder(kind) is not { } ladder)
+        {
+            return;
+        }
+
+        (int level, int top, ulong? price) = ladder;
+
+        if (ChildLabel(button, 0) is Text levelLabel)
+        {
+            levelLabel.text = Localization.Get("Level") + " " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (ChildLabel(button, 1) is not Text priceLabel)
+        {
+            return;
+        }
+
+        if (level >= top)
+        {
+            priceLabel.text = MaxText;
+        }
+        else if (price is ulong p)
+        {
+            priceLabel.text = NiceCurrencyFormat.GetValue(p, 2);
+        }
+    }
+
+    private static Text? ChildLabel(Button button, int index) =>
+        button.transform.childCount > index ? button.transform.GetChild(index).gameObject.GetComponentInChildren<Text>(true) : null;
+
+    /// <summary>The current level, the ladder's length and the price of the next level (null without a row for the level).</summary>
+    private static (int Level, int Top, ulong? Price)? Ladder(Kind kind)
+    {
+        GameManager? game = Game;
+        if (game is null || game.progress is null || game.currentLocationNumber >= game.GetGlobalSettings().locations.Count)
+        {
+            return null;
+        }
+
+        LocationData location = game.currentLocationData;
+        LocationSettings settings = game.GetCurrentLocationSettings();
+        return kind switch
+        {
+            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, settings.speedLevels.Find(r => r.level == location.speedLevel)?.nextLevelPrice, settings.multiplier),
+            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, settings.profitLevels.Find(r => r.level == location.profitLevel)?.nextLevelPrice, settings.multiplier),
+            _ => Row(location.workersLevel, settings.workersLevels.Count, settings.workersLevels.Find(r => r.level == location.workersLevel)?.nextLevelPrice, settings.multiplier),
+        };
+
+        static (int, int, ulong?) Row(int level, int top, ulong? nextLevelPrice, int multiplier) =>
+            (level, top, nextLevelPrice is ulong p ? GameManager.UpgradePrice(p, multiplier) : null);
+    }
+}
