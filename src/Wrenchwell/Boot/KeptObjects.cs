@@ -26,6 +26,17 @@ internal static class KeptObjects
 
         new GameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         new GameObject(nameof(VibrationsManager)).AddComponent<VibrationsManager>();
-        new GameObject(nameof(Consent)).AddComponent<Consent>();
+
+        var ads = new GameObject(nameof(AdvertisementManager));
+        ads.AddComponent<AdvertisementManager>();
+        ads.AddComponent<InterstitialsManager>();
+        ads.AddComponent<MediationManager>();
+        new GameObject(nameof(SocialAnalytics)).AddComponent<SocialAnalytics>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+
+        Consent consent = new GameObject(nameof(Consent)).AddComponent<Consent>();
+        AttributionManager attribution = new GameObject(nameof(AttributionManager)).AddComponent<AttributionManager>();
+        attribution.data = consent.data;
+        new GameObject(nameof(SecondAttributionManager)).AddComponent<SecondAttributionManager>();
     }
 }

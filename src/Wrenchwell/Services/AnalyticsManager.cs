@@ -4,15 +4,17 @@ namespace Wrenchwell.Services;
 
 /// <summary>
 /// The one door for analytics events. Every event passes the player's analytics choice first; events sent
-/// while it is off are dropped. Until the analytics service is connected, sent events are kept in a short
-/// in-memory history (<see cref="SentEvents"/>) that the debug tools and tests read.
+/// while it is off reach no sink. Accepted events go to the engine's analytics service and, when asked, to
+/// the social network's app events (both local sinks, see <see cref="AnalyticsPipeline"/>), and are kept in
+/// a short in-memory history (<see cref="SentEvents"/>) that the debug tools and tests read.
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
     /// <summary>How many sent events the history keeps; older ones fall off.</summary>
-    public const int HistoryCapacity = 256;
+    public const int HistoryCapacity = AnalyticsPipeline.HistoryCapacity;
 
-    private readonly List<AnalyticsEvent> _sent = new();
+    private AnalyticsPipeline? _pipeline;
+    private bool _isCopy;
 
     static AnalyticsManager() => Runtime.RegisterStaticReset(static () => Instance = null!);
 
@@ -23,12 +25,16 @@ public sealed class AnalyticsManager : Component
     public bool debugEvents;
 
     /// <summary>The last <see cref="HistoryCapacity"/> events that passed the analytics choice, oldest first.</summary>
-    public IReadOnlyList<AnalyticsEvent> SentEvents => _sent;
+    public IReadOnlyList<AnalyticsEvent> SentEvents => Pipeline.Sent;
+
+    // Created on first use: a field initialiser cannot read the designer flag of this instance.
+    private AnalyticsPipeline Pipeline => _pipeline ??= new AnalyticsPipeline(() => debugEvents);
 
     protected override void Awake()
     {
         if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
         {
+            _isCopy = true;
             gameObject.SetActive(false);
             Destroy(gameObject);
             return;
@@ -38,32 +44,38 @@ public sealed class AnalyticsManager : Component
         DontDestroyOnLoad(gameObject);
     }
 
+    protected override void OnEnable()
+    {
+        if (!_isCopy)
+        {
+            SceneManager.sceneLoaded += OnSceneLoaded;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_isCopy)
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+        }
+    }
+
     /// <summary>
     /// Sends the event <paramref name="name"/>; <paramref name="alsoSocial"/> also sends it to the social
     /// network's app events. Dropped when the player turned analytics off.
     /// </summary>
-    public void SendEvent(string name, bool alsoSocial)
-    {
-        if (string.IsNullOrEmpty(name) || !Consent.IsAnalyticsOn)
-        {
-            return;
-        }
+    public void SendEvent(string name, bool alsoSocial) => Pipeline.SendEvent(name, alsoSocial);
 
-        if (debugEvents)
-        {
-            Debug.Log("Analytics:: " + name);
-        }
+    public void SendJoinToABTestPanel(string cohort) => Pipeline.SendJoinToABTestPanel(cohort);
 
-        if (_sent.Count >= HistoryCapacity)
-        {
-            _sent.RemoveAt(0);
-        }
+    public void SendLevelEvent(string name, string paramether, int val) => Pipeline.SendLevelEvent(name, paramether, val);
 
-        _sent.Add(new AnalyticsEvent(name, alsoSocial));
-    }
+    public void SendConsentEvents() => Pipeline.SendConsentEvents();
 
     /// <summary>Empties the history (debug tools).</summary>
-    public void ClearHistory() => _sent.Clear();
+    public void ClearHistory() => Pipeline.ClearHistory();
+
+    private void OnSceneLoaded(Scene scene) => Pipeline.OnSceneLoaded(scene);
 }
 
 /// <summary>One event that was sent, and whether it also went to the social network.</summary>

@@ -1,4 +1,3 @@
-using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services;
@@ -12,15 +11,14 @@ public enum HapticPattern
 }
 
 /// <summary>
-/// Haptic feedback, played only while the player's vibration switch is on. Until a haptics device is
-/// connected, the played patterns are kept in a short in-memory history (<see cref="Played"/>).
+/// Haptic feedback, played only while the player's vibration switch is on. On the desktop each pattern is a
+/// brief, distinct nudge of the camera (see <see cref="HapticsFeedback"/>); the played patterns are also kept in
+/// a short history (<see cref="Played"/>).
 /// </summary>
 public sealed class VibrationsManager : Component
 {
     /// <summary>How many played patterns the history keeps; older ones fall off.</summary>
-    public const int HistoryCapacity = 64;
-
-    private readonly List<HapticPattern> _played = new();
+    public const int HistoryCapacity = HapticsFeedback.HistoryCapacity;
 
     static VibrationsManager() => Runtime.RegisterStaticReset(static () => Instance = null!);
 
@@ -31,7 +29,7 @@ public sealed class VibrationsManager : Component
     public bool debugVibrations;
 
     /// <summary>The last <see cref="HistoryCapacity"/> patterns played, oldest first.</summary>
-    public IReadOnlyList<HapticPattern> Played => _played;
+    public IReadOnlyList<HapticPattern> Played => HapticsFeedback.played;
 
     protected override void Awake()
     {
@@ -43,45 +41,16 @@ public sealed class VibrationsManager : Component
         }
 
         Instance = this;
+        HapticsFeedback.debugLog = debugVibrations;
         DontDestroyOnLoad(gameObject);
     }
 
     /// <summary>Flips the player's vibration switch (saved with the progress record).</summary>
-    public void ToggleVibration()
-    {
-        PlayerData? progress = Progress;
-        if (progress is not null)
-        {
-            progress.vibrationOn = !progress.vibrationOn;
-        }
-    }
+    public void ToggleVibration() => HapticsFeedback.ToggleVibration();
 
-    public void VibrateLight() => Play(HapticPattern.LightImpact);
+    public void VibrateLight() => HapticsFeedback.Vibrate(HapticPattern.LightImpact);
 
-    public void VibrateMedium() => Play(HapticPattern.MediumImpact);
+    public void VibrateMedium() => HapticsFeedback.Vibrate(HapticPattern.MediumImpact);
 
-    public void VibrateSuccess() => Play(HapticPattern.Success);
-
-    private static PlayerData? Progress => GameManager.Instance.IsAlive() ? GameManager.Instance.progress : null;
-
-    private void Play(HapticPattern pattern)
-    {
-        // Without a progress record (no game manager yet) there is no switch to honour; stay quiet.
-        if (Progress is not { vibrationOn: true })
-        {
-            return;
-        }
-
-        if (debugVibrations)
-        {
-            Debug.Log("Haptics:: " + pattern);
-        }
-
-        if (_played.Count >= HistoryCapacity)
-        {
-            _played.RemoveAt(0);
-        }
-
-        _played.Add(pattern);
-    }
+    public void VibrateSuccess() => HapticsFeedback.Vibrate(HapticPattern.Success);
 }

@@ -131,8 +131,7 @@ public class AnalyticsPipelineTests
     {
         using var world = new ServicesWorld(withAds: false, analyticsOn: analyticsOn, personalisedAds: personalised);
         world.Privacy.consentOn = consentOn;
-        var pipeline = new AnalyticsPipeline(() => false);
-        SceneManager.sceneLoaded += pipeline.OnSceneLoaded;
+        // The analytics front listens for scene loads itself.
         world.BuildGameScene = static () =>
         {
             GameObject canvas = GameObject.CreateUI("TopCanvas");
