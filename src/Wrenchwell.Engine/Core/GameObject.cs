@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Wrenchwell.Engine;
 
 /// <summary>
@@ -185,9 +187,10 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (Transform child in transform.children)
+        Transform node = transform;
+        for (int i = 0; i < node.childCount; i++)
         {
-            T? found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = node.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -221,9 +224,10 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        foreach (Transform child in transform.children)
+        Transform node = transform;
+        for (int i = 0; i < node.childCount; i++)
         {
-            child.gameObject.CollectInChildren(list, includeInactive);
+            node.GetChild(i).gameObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -264,9 +268,10 @@ public sealed class GameObject : EngineObject
     private void SetTemplateRecursive(bool value)
     {
         isTemplate = value;
-        foreach (Transform c in transform.children)
+        Transform node = transform;
+        for (int i = 0; i < node.childCount; i++)
         {
-            c.gameObject.SetTemplateRecursive(value);
+            node.GetChild(i).gameObject.SetTemplateRecursive(value);
         }
     }
 
@@ -312,10 +317,33 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        foreach (Transform child in transform.children.ToArray())
+        // The callbacks may re-parent children: walk a snapshot, borrowed so that a part shown or hidden (every
+        // placement does it) allocates nothing.
+        IReadOnlyList<Transform> children = transform.children;
+        int count = children.Count;
+        if (count == 0)
         {
-            GameObject cg = child.gameObject;
-            cg.OnHierarchyActiveMaybeChanged(cg._activeInHierarchy);
+            return;
+        }
+
+        Transform[] snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                snapshot[i] = children[i];
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                GameObject cg = snapshot[i].gameObject;
+                cg.OnHierarchyActiveMaybeChanged(cg._activeInHierarchy);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 }

@@ -13,20 +13,42 @@ internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The floor copies a car of some fifty objects every few seconds: the map and the pair list are kept and
+    // cleared rather than grown afresh each time. A copy made while another is being assembled (from a
+    // callback) gets its own.
+    [ThreadStatic]
+    private static Dictionary<object, object>? spareMap;
+
+    [ThreadStatic]
+    private static List<(Component Original, Component Copy)>? sparePairs;
+
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position = null, Quaternion? rotation = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Original, Component Copy)>();
-        GameObject copy = CopyTree(original, null, map, pairs);
-
-        foreach ((Component o, Component c) in pairs)
+        Dictionary<object, object> map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        List<(Component Original, Component Copy)> pairs = sparePairs ?? new List<(Component Original, Component Copy)>();
+        spareMap = null;
+        sparePairs = null;
+        GameObject copy;
+        try
         {
-            Remap(c, map);
+            copy = CopyTree(original, null, map, pairs);
+
+            foreach ((Component o, Component c) in pairs)
+            {
+                Remap(c, map);
+            }
+
+            foreach ((Component o, Component c) in pairs)
+            {
+                c.OnCloned(o);
+            }
         }
-
-        foreach ((Component o, Component c) in pairs)
+        finally
         {
-            c.OnCloned(o);
+            map.Clear();
+            pairs.Clear();
+            spareMap = map;
+            sparePairs = pairs;
         }
 
         copy.name = original.name + "(Clone)";
@@ -71,8 +93,10 @@ internal static class ObjectCloner
 
         map[src] = dst;
         map[src.transform] = dst.transform;
-        foreach (Component c in src.components)
+        IReadOnlyList<Component> components = src.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (c.destroyed)
             {
                 continue;
@@ -85,9 +109,10 @@ internal static class ObjectCloner
             pairs.Add((c, cc));
         }
 
-        foreach (Transform child in src.transform.children)
+        Transform from = src.transform;
+        for (int i = 0; i < from.childCount; i++)
         {
-            CopyTree(child.gameObject, dst.transform, map, pairs);
+            CopyTree(from.GetChild(i).gameObject, dst.transform, map, pairs);
         }
 
         return dst;

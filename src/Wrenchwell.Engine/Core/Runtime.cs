@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Wrenchwell.Engine;
@@ -358,20 +359,39 @@ public sealed class Runtime
 
     private void DestroyTree(GameObject go)
     {
-        foreach (Transform child in go.transform.children)
+        Transform t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
         {
-            DestroyTree(child.gameObject);
+            DestroyTree(t.GetChild(i).gameObject);
         }
 
-        foreach (Component c in go.components.ToArray())
+        // OnDestroy may remove components: walk a snapshot, borrowed so removing a car allocates nothing here.
+        IReadOnlyList<Component> components = go.components;
+        int count = components.Count;
+        Component[] snapshot = ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        try
         {
-            Scheduler.StopAll(c);
-            Scheduler.CancelInvoke(c, null);
-            c.destroyed = true;
-            if (c.awoken)
+            for (int i = 0; i < count; i++)
             {
-                Call(c, static x => x.OnDestroy());
+                snapshot[i] = components[i];
             }
+
+            for (int i = 0; i < count; i++)
+            {
+                Component c = snapshot[i];
+                Scheduler.StopAll(c);
+                Scheduler.CancelInvoke(c, null);
+                c.destroyed = true;
+                if (c.awoken)
+                {
+                    Call(c, static x => x.OnDestroy());
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
 
         go.destroyed = true;

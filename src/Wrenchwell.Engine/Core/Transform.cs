@@ -4,15 +4,38 @@ namespace Wrenchwell.Engine;
 
 /// <summary>
 /// Placement of an object: local position, rotation and scale relative to its parent. World values are
-/// derived on demand from the parent chain, so a moved parent never leaves stale children behind.
+/// derived from the parent chain, so a moved parent never leaves stale children behind.
 /// Axes: y up, the floor in the x–z plane, +z forward, +x right.
 /// </summary>
+/// <remarks>
+/// World values are read and written every frame by everything that moves, so each transform keeps its world
+/// matrix, world rotation and inverse world matrix, and recomputes them only when its own placement or parent
+/// changed or an ancestor's were recomputed (each recomputation takes a new stamp that the children compare).
+/// A read walks the parent chain comparing numbers instead of multiplying matrices at every level, and stops at
+/// the first ancestor already checked since the last change of any transform; the values are the same as
+/// computing them afresh.
+/// </remarks>
 public class Transform
 {
+    private static long worldStampSource;
+
+    /// <summary>Advanced by every change of any transform's local placement or parent.</summary>
+    private static long changeEpoch = 1;
+
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private long _worldStamp;
+    private long _inverseStamp;
+    private long _cachedParentStamp;
+    private long _checkedEpoch;
+    private int _cachedVersion;
+    private Transform? _cachedParent;
 
     internal Transform(GameObject owner)
     {
@@ -30,6 +53,12 @@ public class Transform
     /// <summary>Incremented on every change of this transform's local placement or parent.</summary>
     public int version { get; private set; }
 
+    private void Changed()
+    {
+        version++;
+        Interlocked.Increment(ref changeEpoch);
+    }
+
     public string name
     {
         get => gameObject.name;
@@ -41,19 +70,19 @@ public class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; version++; }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 localEulerAngles
@@ -73,21 +102,57 @@ public class Transform
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return parent is null ? local : local * parent.localToWorldMatrix;
+            RefreshWorld();
+            return _world;
+        }
+    }
+
+    /// <summary>Inverse of <see cref="localToWorldMatrix"/> (world point × matrix = local point).</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            if (_inverseStamp != _worldStamp)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStamp = _worldStamp;
+            }
+
+            return _worldInverse;
         }
     }
 
     public Vector3 position
     {
-        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
+        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        get
+        {
+            if (parent is null)
+            {
+                return _localRotation;
+            }
+
+            RefreshWorld();
+            return _worldRotation;
+        }
+
+        set
+        {
+            if (parent is null)
+            {
+                localRotation = value;
+                return;
+            }
+
+            parent.RefreshWorld();
+            localRotation = Quaternion.Inverse(parent._worldRotation) * value;
+        }
     }
 
     public Vector3 lossyScale => parent is null ? _localScale : _localScale * parent.lossyScale;
@@ -104,11 +169,7 @@ public class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
@@ -172,7 +233,7 @@ public class Transform
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
-        version++;
+        Changed();
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -242,6 +303,7 @@ public class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changed();
     }
 
     /// <summary>Parents without any lifecycle work; used while a copy is still being assembled.</summary>
@@ -249,10 +311,51 @@ public class Transform
     {
         parent = newParent;
         newParent._children.Add(this);
-        version++;
+        Changed();
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Brings the cached world values up to date with the local placement and the parent chain.</summary>
+    private void RefreshWorld()
+    {
+        long epoch = Volatile.Read(ref changeEpoch);
+        if (_checkedEpoch == epoch)
+        {
+            return;
+        }
+
+        Transform? p = parent;
+        long parentStamp = 0;
+        if (p is not null)
+        {
+            p.RefreshWorld();
+            parentStamp = p._worldStamp;
+        }
+
+        _checkedEpoch = epoch;
+        if (_worldStamp != 0 && _cachedVersion == version && ReferenceEquals(_cachedParent, p) && _cachedParentStamp == parentStamp)
+        {
+            return;
+        }
+
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (p is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * p._world;
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+        }
+
+        _cachedVersion = version;
+        _cachedParent = p;
+        _cachedParentStamp = parentStamp;
+        _worldStamp = Interlocked.Increment(ref worldStampSource);
+    }
 }

@@ -1,0 +1,39 @@
+namespace Wrenchwell.Simulation;
+
+/// <summary>The <c>wrenchwell simulate</c> command: parses its words and runs <see cref="Simulation"/>.</summary>
+public static class SimulateCommand
+{
+    public const string Name = "simulate";
+
+    /// <summary>
+    /// Runs the command. <paramref name="args"/> are the words after "simulate" (a leading "simulate" is skipped
+    /// too). Returns 0 when every check passed, 1 when one failed, 2 for a wrong command line.
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        IReadOnlyList<string> words = args.Length > 0 && args[0] == Name ? args[1..] : args;
+        SimulationOptions options;
+        try
+        {
+            options = SimulationOptions.Parse(words);
+        }
+        catch (SimulationUsageException e)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine();
+            stderr.WriteLine(SimulationOptions.Usage);
+            return Simulation.ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(SimulationOptions.Usage);
+            return Simulation.ExitPassed;
+        }
+
+        return Simulation.Run(options, stdout, stderr);
+    }
+}
