@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>A section of the model gallery to show instead of the game ("cars", "landmarks", ...).</summary>
+    public string? Gallery { get; init; }
+
     public string? FontPath { get; init; }
 
     public int? Seed { get; init; }
@@ -73,6 +76,8 @@ internal static class CommandLine
           --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
           --seed N              seed of the game's random numbers
           --demo                show the engine demo scene instead of the game
+          --gallery SECTION     show the model gallery (cars, car0-car2, figures, decor,
+                                landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
           --after SECONDS       seconds of game time before the screenshot (default 1)
           -h, --help            show this help
@@ -121,6 +126,7 @@ internal static class CommandLine
                 case "--height":
                 case "--seed":
                 case "--after":
+                case "--gallery":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -173,6 +179,8 @@ internal static class CommandLine
                 return o with { ScreenshotPath = value };
             case "--font":
                 return o with { FontPath = value };
+            case "--gallery":
+                return o with { Gallery = value };
             case "--width":
             case "--height":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Wrenchwell.Boot;
+using Wrenchwell.Content.Models;
 using Wrenchwell.Desktop.Audio;
 using Wrenchwell.Desktop.Platform;
 using Wrenchwell.Desktop.Rendering;
@@ -36,6 +37,7 @@ internal sealed class DesktopHost
     private bool _drawFailureLogged;
     private int _targetFps = 60;
     private readonly FrameStats? _stats = FrameStats.FromEnvironment();
+    private readonly InterfaceMap? _map = InterfaceMap.FromEnvironment();
 
     public DesktopHost(LaunchOptions options) => _options = options;
 
@@ -101,6 +103,13 @@ internal sealed class DesktopHost
     /// <summary>Installs the game, or the demo scene when asked for it (or when the game cannot start).</summary>
     private void StartGame()
     {
+        if (_options.Gallery is string section)
+        {
+            ModelGallery.Register(_runtime, section);
+            _runtime.Scenes.LoadNow(ModelGallery.SceneName);
+            return;
+        }
+
         if (!_options.Demo)
         {
             try
@@ -130,8 +139,9 @@ internal sealed class DesktopHost
                 return 0;
             }
 
-            if (_runtime.QuitRequested)
+            if (_runtime.QuitRequested || QuitKeyPressed())
             {
+                Debug.Log("Quit requested.");
                 return 0;
             }
 
@@ -143,6 +153,11 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             DrawFrameSafely();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                SaveScreenshot(NextScreenshotPath());
+            }
+
             if (capture && ScreenshotDue())
             {
                 bool saved = SaveScreenshot(_options.ScreenshotPath!);
@@ -152,6 +167,27 @@ internal sealed class DesktopHost
 
             Raylib.EndDrawing();
             _stats?.Frame(dt, _world, _interface);
+            _map?.Frame(_runtime);
+        }
+    }
+
+    /// <summary>Ctrl+Q quits, as desktop programs do; closing the window does the same.</summary>
+    private static bool QuitKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Q)
+        && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+
+    /// <summary>F12 keeps a picture of the window in the data folder: screenshots/wrenchwell-N.png.</summary>
+    private static string NextScreenshotPath()
+    {
+        string folder = Path.Combine(Application.persistentDataPath, "screenshots");
+        Directory.CreateDirectory(folder);
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, $"wrenchwell-{n}.png");
+            if (!File.Exists(path))
+            {
+                return path;
+            }
         }
     }
 

@@ -29,6 +29,7 @@ public class CommandLineTests
         { "--width 600 --height 1000", nameof(LaunchOptions.Height), 1000 },
         { "--width=720", nameof(LaunchOptions.Width), 720 },
         { "--demo", nameof(LaunchOptions.Demo), true },
+        { "--gallery landmarks", nameof(LaunchOptions.Gallery), "landmarks" },
         { "--font /fonts/My Font.ttf", nameof(LaunchOptions.FontPath), "/fonts/My Font.ttf" },
         { "--seed -42", nameof(LaunchOptions.Seed), -42 },
         { "--seed 7 --seed 8", nameof(LaunchOptions.Seed), 8 },

@@ -109,6 +109,8 @@ internal sealed class DesktopProcess : IDisposable
         return new DesktopProcess(Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start."));
     }
 
+    public bool Exited => _process.HasExited;
+
     /// <summary>Waits for the process to end; false (and the process is killed) when it takes longer.</summary>
     public bool WaitForExit(TimeSpan timeout)
     {

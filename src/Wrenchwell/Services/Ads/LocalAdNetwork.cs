@@ -316,9 +316,13 @@ public sealed class LocalAdNetwork
         if (available != _reportedAvailable)
         {
             _reportedAvailable = available;
-            Enqueue(() => RewardedVideoAvailabilityChanged?.Invoke(available), "rewarded video availability: " + available);
+            EnqueueAvailability(available);
         }
     }
+
+    // Kept apart so the per-frame check above allocates no closure when nothing changed.
+    private void EnqueueAvailability(bool available) =>
+        Enqueue(() => RewardedVideoAvailabilityChanged?.Invoke(available), "rewarded video availability: " + available);
 
     private void Enqueue(Action notify, string description)
     {

@@ -1,0 +1,115 @@
+using System.Text;
+using System.Text.Json;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Desktop.Platform;
+
+/// <summary>
+/// For window tests and tooling: when the environment variable WRENCHWELL_UI_MAP names a file, the program
+/// writes there, a few times a second, where every visible button and label is in window pixels (top-left
+/// origin, the coordinates xdotool moves to) and what the labels say. It only reads the scene.
+/// </summary>
+internal sealed class InterfaceMap
+{
+    public const string Variable = "WRENCHWELL_UI_MAP";
+    private const float IntervalSeconds = 0.25f;
+
+    private readonly string _path;
+    private double _nextWrite;
+
+    private InterfaceMap(string path) => _path = path;
+
+    public static InterfaceMap? FromEnvironment()
+    {
+        string? path = Environment.GetEnvironmentVariable(Variable);
+        return string.IsNullOrWhiteSpace(path) ? null : new InterfaceMap(Path.GetFullPath(path));
+    }
+
+    public void Frame(Runtime runtime)
+    {
+        if (runtime.Clock.unscaledTimeAsDouble < _nextWrite)
+        {
+            return;
+        }
+
+        _nextWrite = runtime.Clock.unscaledTimeAsDouble + IntervalSeconds;
+        try
+        {
+            string tmp = _path + ".tmp";
+            File.WriteAllText(tmp, Describe(runtime), Encoding.UTF8);
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Debug.LogWarning($"Interface map not written: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Debug.LogWarning($"Interface map not written: {e.Message}");
+        }
+    }
+
+    internal static string Describe(Runtime runtime)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("gameTime", runtime.Clock.time);
+            json.WriteNumber("timeScale", runtime.Clock.timeScale);
+            json.WriteNumber("width", runtime.Screen.width);
+            json.WriteNumber("height", runtime.Screen.height);
+            json.WriteStartArray("buttons");
+            foreach (Canvas canvas in runtime.Interface.Canvases)
+            {
+                if (!canvas.isActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                foreach (Button b in canvas.GetComponentsInChildren<Button>())
+                {
+                    json.WriteStartObject();
+                    Element(json, runtime, b.rectTransform, b.gameObject);
+                    json.WriteBoolean("interactable", b.IsInteractable());
+                    json.WriteEndObject();
+                }
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("texts");
+            foreach (Canvas canvas in runtime.Interface.Canvases)
+            {
+                if (!canvas.isActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                foreach (Text t in canvas.GetComponentsInChildren<Text>())
+                {
+                    json.WriteStartObject();
+                    Element(json, runtime, t.rectTransform, t.gameObject);
+                    json.WriteString("text", t.text);
+                    json.WriteEndObject();
+                }
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Element(Utf8JsonWriter json, Runtime runtime, RectTransform rect, GameObject go)
+    {
+        Rect r = rect.GetScreenRect();
+        json.WriteString("path", PathOf(go.transform));
+        json.WriteNumber("x", MathF.Round(r.x + (r.width / 2f)));
+        json.WriteNumber("y", MathF.Round(runtime.Screen.height - (r.y + (r.height / 2f))));
+        json.WriteNumber("w", MathF.Round(r.width));
+        json.WriteNumber("h", MathF.Round(r.height));
+    }
+
+    private static string PathOf(Transform t) => t.parent is null ? t.name : PathOf(t.parent) + "/" + t.name;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// Gives the first arrival of workers a camera ride: the camera rides above the worker bus from its departure;
+/// when the bus reaches its stop the camera glides sideways to x 30 and never follows again in this scene.
+/// </summary>
+public sealed class CameraFollower : Component
+{
+    /// <summary>World x the camera glides to when the ride ends.</summary>
+    public const float RestX = 30f;
+
+    public const float GlideSeconds = 5f;
+
+    /// <summary>The tag of the worker bus.</summary>
+    public const string BusTag = "Bus";
+
+    public bool following;
+
+    /// <summary>The ride has ended; no further ride in this scene.</summary>
+    public bool finished;
+
+    /// <summary>The bus being followed.</summary>
+    public GameObject? target;
+
+    /// <summary>Camera position relative to the bus.</summary>
+    public Vector3 offset = new(4f, 9.25f, 5f);
+
+    private Action? _start;
+    private Action? _stop;
+    private bool _gliding;
+    private float _glideFrom;
+    private float _glideTime;
+
+    public bool isGliding => _gliding;
+
+    protected override void Awake()
+    {
+        _start = StartFollowingBus;
+        _stop = StopFollowingBus;
+    }
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StartListening(EventKind.CUSTOMER_BUS_STARTED, _start!);
+            EventManager.Instance.StartListening(EventKind.CUSTOMER_BUS_SPAWNING, _stop!);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StopListening(EventKind.CUSTOMER_BUS_STARTED, _start!);
+            EventManager.Instance.StopListening(EventKind.CUSTOMER_BUS_SPAWNING, _stop!);
+        }
+    }
+
+    public void StartFollowingBus()
+    {
+        if (following)
+        {
+            return;
+        }
+
+        target = FindBus();
+        following = true;
+    }
+
+    public void StopFollowingBus()
+    {
+        if (finished)
+        {
+            return;
+        }
+
+        following = false;
+        _glideFrom = transform.position.X;
+        _glideTime = 0f;
+        _gliding = true;
+        finished = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (following && !finished && target.IsAlive())
+        {
+            transform.position = target!.transform.position + offset;
+        }
+
+        if (_gliding)
+        {
+            _glideTime += Time.deltaTime;
+            float t = Math.Min(1f, _glideTime / GlideSeconds);
+            Vector3 p = transform.position;
+            p.X = Mathf.LerpUnclamped(_glideFrom, RestX, Easing.Evaluate(Tweens.defaultEase, t));
+            transform.position = p;
+            _gliding = t < 1f;
+        }
+    }
+
+    private static GameObject? FindBus()
+    {
+        foreach (RoadVehicleBehaviour vehicle in FindObjectsOfType<RoadVehicleBehaviour>())
+        {
+            if (vehicle.CompareTag(BusTag))
+            {
+                return vehicle.gameObject;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// Lets the player pan the floor with one finger within fixed bounds and zoom with two fingers (or the mouse
+/// wheel) within bounds relative to the camera's starting size.
+/// </summary>
+public sealed class CameraSettings : Component
+{
+    public const float MinX = -35f;
+    public const float MaxX = 80f;
+    public const float MinZ = -60f;
+    public const float MaxZ = 140f;
+
+    /// <summary>Pan gain: the floor moves a little faster than the finger.</summary>
+    public const float PanGain = 1.8f;
+
+    /// <summary>The closest zoom is this fraction of the starting size; the farthest is eight times that.</summary>
+    public const float ClosestZoom = 0.6f;
+    public const float ZoomRange = 8f;
+
+    /// <summary>Distance in pixels between the two fingers at the last pinch step.</summary>
+    public float fingerDistance;
+
+    /// <summary>Smallest orthographic size (the closest zoom), set on the first frame.</summary>
+    public float defaultSize;
+
+    /// <summary>Pinch sensitivity.</summary>
+    public float zoomSpeed = 10f;
+
+    public float dpi;
+
+    /// <summary>Screen position of the finger at the last drag step.</summary>
+    public Vector2 previousPosition;
+
+    private Camera? _camera;
+    private bool _dragging;
+
+    public float maxSize => defaultSize * ZoomRange;
+
+    protected override void Start()
+    {
+        _camera = GetComponent<Camera>();
+        defaultSize = (_camera?.orthographicSize ?? 5f) * ClosestZoom;
+        dpi = Screen.dpi;
+    }
+
+    /// <summary>The camera position a drag from <paramref name="previousWorld"/> to <paramref name="currentWorld"/> leads to, within bounds.</summary>
+    public static Vector3 Pan(Vector3 camera, Vector3 previousWorld, Vector3 currentWorld)
+    {
+        Vector3 delta = currentWorld - previousWorld;
+        camera -= PanGain * new Vector3(delta.X, 0f, delta.Z);
+        camera.X = Mathf.Clamp(camera.X, MinX, MaxX);
+        camera.Z = Mathf.Clamp(camera.Z, MinZ, MaxZ);
+        return camera;
+    }
+
+    /// <summary>The size after a pinch step: spreading the fingers makes it smaller (zooms in).</summary>
+    public static float Pinch(float size, float previousDistance, float distance, float zoomSpeed, float dpi, float closest) =>
+        Mathf.Clamp(size - ((distance - previousDistance) * zoomSpeed / Math.Max(1f, dpi)), closest, closest * ZoomRange);
+
+    protected override void Update()
+    {
+        if (_camera is null)
+        {
+            return;
+        }
+
+        int touches = Input.touchCount;
+        if (touches == 1)
+        {
+            Drag(Input.GetTouch(0));
+        }
+        else
+        {
+            _dragging = false;
+        }
+
+        if (touches == 2)
+        {
+            Touch a = Input.GetTouch(0);
+            Touch b = Input.GetTouch(1);
+            float d = Vector2.Distance(a.position, b.position);
+            if (a.phase == TouchPhase.Began || b.phase == TouchPhase.Began)
+            {
+                fingerDistance = d;
+            }
+
+            _camera.orthographicSize = Pinch(_camera.orthographicSize, fingerDistance, d, zoomSpeed, dpi, defaultSize);
+            fingerDistance = d;
+        }
+
+        // The desktop wheel arrives as a zoom ratio change (positive zooms in).
+        float pinch = Input.pinchDelta;
+        if (pinch != 0f)
+        {
+            float size = _camera.orthographicSize / Math.Max(0.05f, 1f + pinch);
+            _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
+        }
+    }
+
+    private void Drag(Touch touch)
+    {
+        // A press that went to a button or a panel never pans the floor.
+        if (touch.overInterface || Input.IsPointerOverInterface)
+        {
+            _dragging = false;
+            return;
+        }
+
+        if (touch.phase == TouchPhase.Began || !_dragging)
+        {
+            previousPosition = touch.position;
+            _dragging = true;
+        }
+
+        Vector3 previous = _camera!.ScreenToWorldPoint(new Vector3(previousPosition, 0f));
+        Vector3 current = _camera.ScreenToWorldPoint(new Vector3(touch.position, 0f));
+        transform.position = Pan(transform.position, previous, current);
+        previousPosition = touch.position;
+        if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _dragging = false;
+        }
+    }
+}

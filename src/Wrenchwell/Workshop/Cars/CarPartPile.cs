@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Numerics;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// The part pile beside a car: a picture of the next parts. A delivery truck brings reduced copies of up to 50 of
+/// the car's next parts and stacks them; a worker removes one copy per pick-up, and below 6 copies the next
+/// delivery is ordered. The pile also holds the workers' routes to it and back. Copies taken away are kept hidden
+/// and dressed up again as later deliveries' copies.
+/// </summary>
+public sealed class CarPartPile : Component, IMotionListener
+{
+    /// <summary>Most copies one delivery carries.</summary>
+    public const int MaxCopies = 50;
+
+    /// <summary>A pile with fewer copies than this orders the next delivery.</summary>
+    public const int ReorderBelow = 6;
+
+    public const float CopyScale = 0.7f;
+
+    /// <summary>Seconds each copy takes from the truck to the pile.</summary>
+    public const float UnloadStepSeconds = 0.18f;
+
+    /// <summary>Seconds the truck stands at its start while it is loaded.</summary>
+    public const float LoadingSeconds = 1f;
+
+    public const float GridSpacing = 0.25f;
+
+    private const int Stacked = 1;
+
+    private static readonly WaitForSeconds WaitLoading = new(LoadingSeconds);
+
+    /// <summary>Workers' approach route to the pile.</summary>
+    public List<Transform> pathTo = new();
+
+    /// <summary>Workers' exit route from the pile.</summary>
+    public List<Transform> pathFrom = new();
+
+    /// <summary>Marker whose children are the truck's road in; the truck starts at child 0 facing child 1.</summary>
+    public Transform? transportPath;
+
+    /// <summary>Marker whose children are the truck's road out.</summary>
+    public Transform? transportPathAway;
+
+    /// <summary>The delivery truck, hidden between deliveries.</summary>
+    public GameObject? partTransport;
+
+    /// <summary>The car whose parts are delivered.</summary>
+    public Car? currentCar;
+
+    /// <summary>The copies lying on the pile; the front copy is the next to be taken.</summary>
+    public List<GameObject> partPile = new();
+
+    /// <summary>True when no delivery is under way.</summary>
+    public bool isReady = true;
+
+    /// <summary>The floor's bookkeeping; optional.</summary>
+    public FloorStats? stats;
+
+    private readonly List<GameObject> _load = new();
+    private readonly List<GameObject> _spareCopies = new();
+    private MotionTrack? _unload;
+    private bool _unloading;
+    private WaitUntil? _waitTruck;
+    private WaitWhile? _waitUnloaded;
+    private RoadVehicleBehaviour? _truck;
+
+    /// <summary>Copies riding on the truck during a delivery.</summary>
+    public IReadOnlyList<GameObject> load => _load;
+
+    /// <summary>Local position on the truck of the copy loaded at <paramref name="index"/>.</summary>
+    public static Vector3 TruckSlot(int index) =>
+        new((index % 3 * 0.5f) - 1f, (index / 15 * 0.5f) + 1f, index % 5 * 0.5f);
+
+    /// <summary>Offset from the pile of the unloaded copy at list entry <paramref name="j"/> (25 per layer, 5 per row).</summary>
+    public static Vector3 PileCell(int j)
+    {
+        int layer = j / 25;
+        int row = j % 25 / 5;
+        int column = j % 5;
+        return new Vector3(GridSpacing * row, GridSpacing * layer, GridSpacing * column);
+    }
+
+    /// <summary>
+    /// Starts a delivery for a new car. Copies still lying from the previous car stay on the pile (workers keep
+    /// taking them) until the next delivery is stacked, which replaces the whole pile; none is left behind.
+    /// </summary>
+    public void SetUpBrickPile(ConstructionManager? manager, Car car)
+    {
+        currentCar = car;
+        ReplenishPile();
+    }
+
+    /// <summary>Starts a delivery when the truck is home and the car still has parts in its queue.</summary>
+    public void ReplenishPile()
+    {
+        if (isReady && currentCar.IsAlive() && !currentCar!.CheckIfFinished() && gameObject.activeInHierarchy)
+        {
+            isReady = false;
+            StartCoroutine(Delivery());
+        }
+    }
+
+    /// <summary>Copies taken off the pile and kept, hidden, for the next deliveries.</summary>
+    public int spareCopies => _spareCopies.Count;
+
+    /// <summary>A worker picks a part up: the front copy goes, and a short pile orders the next delivery.</summary>
+    public void GetNextBrick()
+    {
+        if (partPile.Count < ReorderBelow)
+        {
+            ReplenishPile();
+        }
+
+        if (partPile.Count > 0)
+        {
+            Recycle(partPile[0]);
+            partPile.RemoveAt(0);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_unloading)
+        {
+            _unload!.Advance(Time.deltaTime);
+        }
+    }
+
+    void IMotionListener.OnMotionEvent(MotionTrack track, int eventId)
+    {
+        if (eventId != Stacked)
+        {
+            return;
+        }
+
+        foreach (GameObject old in partPile)
+        {
+            Recycle(old);
+        }
+
+        partPile.Clear();
+        for (int j = _load.Count - 1; j >= 0; j--)
+        {
+            GameObject copy = _load[j];
+            copy.transform.SetParent(transform, true);
+            partPile.Add(copy);
+        }
+
+        _load.Clear();
+        _unloading = false;
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(EventKind.BRICK_PILE_READY);
+        }
+    }
+
+    private IEnumerator Delivery()
+    {
+        isReady = false;
+        Car? deliveredFor = currentCar;
+        if (partTransport is null || transportPath is null || transportPath.childCount == 0)
+        {
+            Debug.LogError($"CarPartPile '{name}' has no truck or truck road.");
+            isReady = true;
+            yield break;
+        }
+
+        if (stats is not null)
+        {
+            stats.deliveries++;
+        }
+
+        _truck ??= partTransport.GetComponent<RoadVehicleBehaviour>();
+        _waitTruck ??= new WaitUntil(() => _truck!.ReachedEnd);
+        _waitUnloaded ??= new WaitWhile(() => _unloading);
+        _unload ??= new MotionTrack(null, this);
+
+        Transform truck = partTransport.transform;
+        partTransport.SetActive(true);
+        truck.position = transportPath.GetChild(0).position;
+        if (transportPath.childCount > 1 && MotionTrack.FacingYaw(truck.position, transportPath.GetChild(1).position) is Quaternion facing)
+        {
+            truck.rotation = facing;
+        }
+
+        Load(truck);
+        yield return WaitLoading;
+
+        _truck!.SendThroughWaypoints(transportPath);
+        yield return _waitTruck;
+
+        // Unloading: the copies move one after another onto the pile grid; the pile is swapped at the end.
+        _unload.Clear();
+        _unload.listener = this;
+        Vector3 pilePosition = transform.position;
+        for (int j = 0; j < _load.Count; j++)
+        {
+            _unload.AppendMove(pilePosition + PileCell(j), UnloadStepSeconds, Tweens.defaultEase, 0f, _load[j].transform);
+        }
+
+        _unload.AppendCallback(Stacked);
+        _unloading = true;
+        yield return _waitUnloaded;
+
+        if (transportPathAway is not null)
+        {
+            _truck.SendThroughWaypoints(transportPathAway);
+            yield return _waitTruck;
+        }
+
+        isReady = true;
+        partTransport.SetActive(false);
+
+        // A delivery loaded for the previous car leaves that car's copies; the new car gets its own at once.
+        if (!ReferenceEquals(deliveredFor, currentCar))
+        {
+            ReplenishPile();
+        }
+    }
+
+    /// <summary>
+    /// A picture of <paramref name="part"/>: a kept copy made to look like it, or a new copy. Every delivery brings
+    /// dozens of copies and every pick-up takes one away; reusing them keeps the floor from creating and
+    /// destroying objects all day.
+    /// </summary>
+    private GameObject Copy(GameObject part)
+    {
+        ShapeRenderer? look = part.GetComponent<ShapeRenderer>();
+        if (_spareCopies.Count > 0 && look is not null && part.transform.childCount == 0)
+        {
+            GameObject copy = _spareCopies[^1];
+            _spareCopies.RemoveAt(_spareCopies.Count - 1);
+            ShapeRenderer r = copy.GetComponent<ShapeRenderer>()!;
+            r.shape = look.shape;
+            r.color = look.color;
+            r.size = look.size;
+            r.offset = look.offset;
+            r.castShadow = look.castShadow;
+            copy.name = part.name;
+            return copy;
+        }
+
+        GameObject made = Instantiate(part, transform);
+        made.name = part.name;
+        return made;
+    }
+
+    /// <summary>Takes a copy off the pile; it is kept, hidden, when it is a plain picture, else removed.</summary>
+    private void Recycle(GameObject copy)
+    {
+        if (copy.destroyed)
+        {
+            return;
+        }
+
+        if (copy.transform.childCount == 0 && copy.GetComponent<ShapeRenderer>() is not null)
+        {
+            copy.SetActive(false);
+            copy.transform.SetParent(transform, false);
+            _spareCopies.Add(copy);
+            return;
+        }
+
+        Destroy(copy);
+    }
+
+    private void Load(Transform truck)
+    {
+        _load.Clear();
+        for (int index = 0; index < MaxCopies; index++)
+        {
+            GameObject? part = currentCar!.CheckPartTypeAtIndex(index);
+            if (part is null)
+            {
+                break;
+            }
+
+            GameObject copy = Copy(part);
+            copy.transform.SetParent(truck, false);
+            _load.Insert(0, copy);
+            copy.transform.localRotation = Quaternion.Identity;
+            copy.transform.localScale = new Vector3(CopyScale, CopyScale, CopyScale);
+            copy.SetActive(true);
+            copy.transform.localPosition = TruckSlot(index);
+        }
+    }
+}

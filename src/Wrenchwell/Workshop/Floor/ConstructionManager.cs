@@ -1,0 +1,305 @@
+using System.Numerics;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// The production engine of a location: turns the location's upgrade levels into the workers' speed, the pay
+/// per part and the number of workers, packs the workers into garage slots of four, opens the second and third
+/// garage buildings as the workforce grows, and fans part drops and time skips out to the slots in use.
+/// </summary>
+public sealed class ConstructionManager : Component
+{
+    /// <summary>Workers per garage slot.</summary>
+    public const int WorkersPerSlot = 4;
+
+    /// <summary>Parts per slot dropped by a round booster.</summary>
+    public const int BoosterDropAmount = 30;
+
+    /// <summary>All bays of the location in filling order; slot i receives workers 4i+1 to 4i+4.</summary>
+    public List<GarageSlot> garageSlots = new();
+
+    /// <summary>Upper part of the map, moved as garages open.</summary>
+    public GameObject? upperMapPart;
+
+    /// <summary>Second garage building, shown above 16 workers.</summary>
+    public GameObject? garage2;
+
+    /// <summary>Third garage building, shown above 32 workers.</summary>
+    public GameObject? garage3;
+
+    public LocationSettings? currentLocationSettings;
+
+    /// <summary>Walking speed of the workers, world units per second.</summary>
+    public float speed = 10f;
+
+    /// <summary>Coins paid per placed part before the cash multiplier.</summary>
+    public int profit = 100;
+
+    /// <summary>Number of slots, from the first, that have workers assigned.</summary>
+    public int activeGarageSlots = 1;
+
+    public int dropAmount1 = 40;
+    public int dropAmount2 = 100;
+    public int dropAmount3 = 250;
+
+    /// <summary>The floor's bookkeeping (parts placed, coins paid, cars finished, parked and sold).</summary>
+    public FloorStats stats = new();
+
+    private Action? _locationSwitched;
+    private Action? _upgradeProfit;
+    private Action? _upgradeSpeed;
+    private Action? _upgradeWorkers;
+    private Action? _dropFromAds;
+    private Action? _drop40;
+    private Action? _drop100;
+    private Action? _drop250;
+    private TimeTravelDelegate? _timeWarp;
+
+    /// <summary>World position of the upper map part for a number of workers.</summary>
+    public static Vector3 UpperMapPosition(int workers) =>
+        workers <= 16 ? new Vector3(0f, 0f, 50f) : workers <= 32 ? new Vector3(0f, 0f, 25f) : Vector3.Zero;
+
+    protected override void Awake()
+    {
+        _locationSwitched = LocationSwitched;
+        _upgradeProfit = UpgradeProfit;
+        _upgradeSpeed = UpgradeSpeed;
+        _upgradeWorkers = UpgradeWorkers;
+        _dropFromAds = DropBricksFromAds;
+        _drop40 = DropParts40;
+        _drop100 = DropParts100;
+        _drop250 = DropParts250;
+        _timeWarp = TimeWarp;
+    }
+
+    protected override void OnEnable()
+    {
+        EventManager? bus = EventManager.Instance;
+        if (bus.IsAlive())
+        {
+            bus.StartListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
+            bus.StartListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
+            bus.StartListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
+            bus.StartListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
+            bus.StartListening(EventKind.DROP_PARTS, _dropFromAds!);
+            bus.StartListening(EventKind.DROP_PARTS_40, _drop40!);
+            bus.StartListening(EventKind.DROP_PARTS_100, _drop100!);
+            bus.StartListening(EventKind.DROP_PARTS_250, _drop250!);
+        }
+
+        TimeTravel.TimeTravelEvent += _timeWarp;
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager? bus = EventManager.Instance;
+        if (bus.IsAlive())
+        {
+            bus.StopListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
+            bus.StopListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
+            bus.StopListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
+            bus.StopListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
+            bus.StopListening(EventKind.DROP_PARTS, _dropFromAds!);
+            bus.StopListening(EventKind.DROP_PARTS_40, _drop40!);
+            bus.StopListening(EventKind.DROP_PARTS_100, _drop100!);
+            bus.StopListening(EventKind.DROP_PARTS_250, _drop250!);
+        }
+
+        TimeTravel.TimeTravelEvent -= _timeWarp;
+    }
+
+    protected override void Start() => LocationSwitched();
+
+    public float GetSpeed() => speed;
+
+    public int GetProfit() => profit;
+
+    /// <summary>Reads the current location's tables and levels; places workers unless the location has no coins.</summary>
+    public void LocationSwitched()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (!gm.IsAlive())
+        {
+            return;
+        }
+
+        currentLocationSettings = gm.GetCurrentLocationSettings();
+        UpgradeProfit();
+        UpgradeSpeed();
+
+        // A new game has no coins and no workers: the first workers come with the first workers upgrade.
+        if (gm.softCurrency != 0)
+        {
+            UpgradeWorkers();
+        }
+    }
+
+    public void UpgradeProfit()
+    {
+        if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
+        {
+            return;
+        }
+
+        ProfitParameters? row = Find(currentLocationSettings.profitLevels, location.profitLevel);
+        if (row is null)
+        {
+            Debug.LogError($"ConstructionManager: the profit ladder has no row for level {location.profitLevel}.");
+            return;
+        }
+
+        profit = unchecked((location.prestigesCount + 1) * row.income);
+    }
+
+    public void UpgradeSpeed()
+    {
+        if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
+        {
+            return;
+        }
+
+        SpeedParameters? row = Find(currentLocationSettings.speedLevels, location.speedLevel);
+        if (row is null)
+        {
+            Debug.LogError($"ConstructionManager: the speed ladder has no row for level {location.speedLevel}.");
+            return;
+        }
+
+        speed = row.speed;
+    }
+
+    /// <summary>Shows the garages the workforce needs and tops every slot up to its share of four.</summary>
+    public void UpgradeWorkers()
+    {
+        if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
+        {
+            return;
+        }
+
+        WorkersParameters? row = Find(currentLocationSettings.workersLevels, location.workersLevel);
+        if (row is null)
+        {
+            Debug.LogError($"ConstructionManager: the workers ladder has no row for level {location.workersLevel}.");
+            return;
+        }
+
+        PlaceWorkers(row.workersAmount);
+    }
+
+    /// <summary>Distributes <paramref name="n"/> workers over the slots in packs of four.</summary>
+    public void PlaceWorkers(int n)
+    {
+        n = Math.Max(0, n);
+        garage2?.SetActive(n > 16);
+        garage3?.SetActive(n > 32);
+        if (upperMapPart is not null)
+        {
+            upperMapPart.transform.position = UpperMapPosition(n);
+        }
+
+        int full = n / WorkersPerSlot;
+        int rest = n % WorkersPerSlot;
+        int addressed = full + (rest > 0 ? 1 : 0);
+        if (addressed > garageSlots.Count)
+        {
+            Debug.LogError($"ConstructionManager: {n} workers need {addressed} garage slots but the floor has {garageSlots.Count}.");
+            full = Math.Min(full, garageSlots.Count);
+            rest = full < garageSlots.Count ? rest : 0;
+            addressed = Math.Min(addressed, garageSlots.Count);
+        }
+
+        for (int i = 0; i < full; i++)
+        {
+            garageSlots[i].SpawnWorker(WorkersPerSlot);
+        }
+
+        if (rest > 0)
+        {
+            garageSlots[full].SpawnWorker(rest);
+        }
+
+        activeGarageSlots = addressed;
+    }
+
+    public void DropBricksFromAds() => DropParts(BoosterDropAmount);
+
+    public void DropParts40() => DropParts(dropAmount1);
+
+    public void DropParts100() => DropParts(dropAmount2);
+
+    public void DropParts250() => DropParts(dropAmount3);
+
+    /// <summary>Every active slot receives the full number of falling parts.</summary>
+    public void DropParts(int amount)
+    {
+        int n = Math.Min(activeGarageSlots, garageSlots.Count);
+        for (int i = 0; i < n; i++)
+        {
+            garageSlots[i].DropParts(amount);
+        }
+    }
+
+    /// <summary>Places the work of the skipped seconds at once on every active slot.</summary>
+    public void TimeWarp(float seconds)
+    {
+        int n = Math.Min(activeGarageSlots, garageSlots.Count);
+        for (int i = 0; i < n; i++)
+        {
+            garageSlots[i].TimeWarp(seconds);
+        }
+    }
+
+    private static LocationData? CurrentLocation()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (!gm.IsAlive())
+        {
+            return null;
+        }
+
+        int number = gm.currentLocationNumber;
+        List<LocationData> list = gm.progress.locationProgressList;
+        return number >= 0 && number < list.Count ? list[number] : null;
+    }
+
+    private static SpeedParameters? Find(List<SpeedParameters> rows, int level)
+    {
+        foreach (SpeedParameters row in rows)
+        {
+            if (row.level == level)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    private static ProfitParameters? Find(List<ProfitParameters> rows, int level)
+    {
+        foreach (ProfitParameters row in rows)
+        {
+            if (row.level == level)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    private static WorkersParameters? Find(List<WorkersParameters> rows, int level)
+    {
+        foreach (WorkersParameters row in rows)
+        {
+            if (row.level == level)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,450 @@
+using System.Collections;
+using System.Numerics;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// One garage bay: its car under construction, its workers, its part pile and its pool of coin labels. Every
+/// part placed here pays; the slot counts the placements and swaps the finished car for a new one.
+/// </summary>
+public sealed class GarageSlot : Component, IMotionListener
+{
+    /// <summary>Walking speed of a worker walking in from the bus, world units per second.</summary>
+    public const float WalkInSpeed = 10f;
+
+    /// <summary>Seconds between the completing placement and the next car.</summary>
+    public const float SwapSeconds = 3f;
+
+    /// <summary>Seconds between two workers returning to work after a swap.</summary>
+    public const float ReturnIntervalSeconds = 1f;
+
+    /// <summary>Height above its place from which a dropped part falls.</summary>
+    public const float DropHeight = 50f;
+
+    public const float DropIntervalSeconds = 0.2f;
+    public const float DropFallSeconds = 0.75f;
+
+    /// <summary>Rise of a coin label over a placed part and its length.</summary>
+    public const float LabelRise = 4f;
+    public const float LabelSeconds = 1f;
+
+    private const int WalkInDone = 1;
+    private const int PartLanded = 2;
+
+    private static readonly WaitForSeconds WaitSwap = new(SwapSeconds);
+    private static readonly WaitForSeconds WaitReturn = new(ReturnIntervalSeconds);
+
+    /// <summary>A complete car (layers of parts, a road vehicle and a box collider).</summary>
+    public GameObject? carTemplate;
+
+    /// <summary>Parent under which each new car is created, at local (0, 0, 0).</summary>
+    public GameObject? carParent;
+
+    /// <summary>A floating coin label.</summary>
+    public GameObject? coinRewardTemplate;
+
+    public CarPartPile? partPile;
+    public WorkerSpawner? workerSpawner;
+    public ConstructionManager? constructionManager;
+
+    /// <summary>Walkway around the car; each part's approach and exit routes are cut from it.</summary>
+    public List<Transform> pathAroundCar = new();
+
+    /// <summary>Road from the bay to the parking lot.</summary>
+    public List<Transform> pathCarAway = new();
+
+    /// <summary>Walk of a newly delivered worker into the bay; the worker starts at the first waypoint.</summary>
+    public List<Transform> workerPath = new();
+
+    /// <summary>
+    /// Offsets added to the last waypoint of the walk-in, one per arriving worker in turn, so the workers of a bay
+    /// rest side by side instead of on one spot.
+    /// </summary>
+    public List<Vector3> restOffsets = new();
+
+    public ParkingLot? parkingLot;
+
+    /// <summary>Workers that have arrived in the bay, in arrival order.</summary>
+    public List<Worker> workerList = new();
+
+    /// <summary>Idle coin labels ready for reuse.</summary>
+    public List<CoinReward> coinRewardList = new();
+
+    /// <summary>The car currently in the bay.</summary>
+    public Car? car;
+
+    /// <summary>Parts placed on the current car.</summary>
+    public int partsPut;
+
+    /// <summary>Workers requested for this slot so far; only grows.</summary>
+    public int workerAmountSpawned;
+
+    private readonly List<MotionTrack> _falls = new();
+    private readonly List<MotionTrack> _idleFalls = new();
+    private bool _swapping;
+    private int _walkIns;
+    private Coroutine? _swapRoutine;
+
+    /// <summary>True from the completing placement until the next car is created.</summary>
+    public bool isSwapping => _swapping;
+
+    /// <summary>Parts of the current car still falling from a drop.</summary>
+    public int partsFalling => _falls.Count;
+
+    private FloorStats? Stats => constructionManager?.stats;
+
+    /// <summary>Asks for workers up to <paramref name="amount"/>; the first request creates the slot's first car.</summary>
+    public void SpawnWorker(int amount)
+    {
+        // The first car comes with the first request. A second request while the first workers are still on the
+        // bus must not put a second car over the first one.
+        if (workerList.Count == 0 && car is null)
+        {
+            NewCar();
+        }
+
+        if (workerAmountSpawned < amount)
+        {
+            workerSpawner?.SpawnWorkers(this, amount - workerAmountSpawned);
+            workerAmountSpawned = amount;
+        }
+    }
+
+    /// <summary>Walks a worker that has just left the bus into the bay; it starts working when it arrives.</summary>
+    public void AddWorker(Worker worker)
+    {
+        worker.enabled = false;
+        Figure figure = worker.figure;
+        figure.SetState(Figure.Walking);
+        MotionTrack track = figure.track;
+        track.Clear();
+        if (workerPath.Count > 0)
+        {
+            worker.transform.SetPositionAndRotation(workerPath[0].position, workerPath[0].rotation);
+            Vector3 offset = restOffsets.Count > 0 ? restOffsets[_walkIns % restOffsets.Count] : Vector3.Zero;
+            for (int k = 1; k < workerPath.Count; k++)
+            {
+                Vector3 to = workerPath[k].position;
+                if (k == workerPath.Count - 1)
+                {
+                    to += offset;
+                }
+
+                float d = Vector3.Distance(workerPath[k - 1].position, to);
+                track.AppendMove(to, d / WalkInSpeed, Ease.Linear, 0.5f);
+            }
+        }
+
+        _walkIns++;
+        track.listener = this;
+        track.context = worker;
+        track.AppendCallback(WalkInDone);
+    }
+
+    /// <summary>
+    /// Places a part on the car (the car's next one when none is given), shows its coin label, pays its coins and
+    /// progress, and starts the car swap at the last part.
+    /// </summary>
+    public void PutPart(CarPart? part)
+    {
+        if (car is null)
+        {
+            return;
+        }
+
+        part ??= car.GetNextPart();
+        if (part is null)
+        {
+            return;
+        }
+
+        part.actualObject.SetActive(true);
+        part.PutPart();
+        partsPut++;
+
+        int amount = Pay();
+        ShowLabel(part.position, amount);
+        FloorStats? stats = Stats;
+        if (stats is not null)
+        {
+            stats.partsPlaced++;
+        }
+
+        if (partsPut == car.partAmount)
+        {
+            StartSwap();
+        }
+    }
+
+    /// <summary>Parts fall from the sky onto the car, one every 0.2 seconds, and pay as they land.</summary>
+    public void DropParts(int amount)
+    {
+        if (car is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < amount; i++)
+        {
+            CarPart? part = car.GetNextPart();
+            if (part is null)
+            {
+                break;
+            }
+
+            Transform t = part.actualObject.transform;
+            t.SetParent(transform, true);
+            part.actualObject.SetActive(true);
+            t.position = part.position + new Vector3(0f, DropHeight, 0f);
+
+            MotionTrack fall = RentFall();
+            fall.target = t;
+            fall.context = part;
+            fall.AppendInterval(i * DropIntervalSeconds);
+            fall.AppendMove(part.position, DropFallSeconds, Tweens.defaultEase);
+            fall.AppendCallback(PartLanded);
+        }
+
+        if (partsPut >= car.partAmount)
+        {
+            StartSwap();
+        }
+
+        partPile?.ReplenishPile();
+    }
+
+    /// <summary>
+    /// The instant equivalent of skipped time: each arrived worker places one part per whole skipped minute, never
+    /// more than the parts left in the car's queue. No labels are shown.
+    /// </summary>
+    public void TimeWarp(float seconds)
+    {
+        if (car is null)
+        {
+            return;
+        }
+
+        long minutes = seconds >= 60f ? (long)Math.Min(seconds / 60f, int.MaxValue) : 0;
+        long count = workerList.Count * minutes;
+        FloorStats? stats = Stats;
+        for (long n = 0; n < count; n++)
+        {
+            CarPart? part = car.GetNextPart();
+            if (part is null)
+            {
+                break;
+            }
+
+            partsPut++;
+            part.actualObject.SetActive(true);
+            part.PutPart();
+            Pay();
+            if (stats is not null)
+            {
+                stats.partsPlaced++;
+                stats.partsTimeWarped++;
+            }
+        }
+
+        if (partsPut >= car.partAmount)
+        {
+            StartSwap();
+        }
+
+        partPile?.ReplenishPile();
+    }
+
+    void IMotionListener.OnMotionEvent(MotionTrack track, int eventId)
+    {
+        if (eventId == WalkInDone && track.context is Worker worker)
+        {
+            worker.enabled = true;
+            workerList.Add(worker);
+            if (Stats is { } stats)
+            {
+                stats.workersArrived++;
+            }
+
+            if (car is not null && constructionManager is not null && partPile is not null)
+            {
+                worker.SetDependencies(this, constructionManager, car, partPile);
+            }
+        }
+        else if (eventId == PartLanded && track.context is CarPart part)
+        {
+            if (Stats is { } stats)
+            {
+                stats.partsDropped++;
+            }
+
+            PutPart(part);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_falls.Count == 0)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        for (int i = 0; i < _falls.Count; i++)
+        {
+            _falls[i].Advance(dt);
+        }
+
+        for (int i = _falls.Count - 1; i >= 0; i--)
+        {
+            MotionTrack fall = _falls[i];
+            if (!fall.isPlaying)
+            {
+                _falls.RemoveAt(i);
+                fall.Clear();
+                fall.target = null;
+                _idleFalls.Add(fall);
+            }
+        }
+    }
+
+    /// <summary>Pays one part: the cash multiplier times the profit, as coins and as level progress.</summary>
+    private int Pay()
+    {
+        int profit = constructionManager?.GetProfit() ?? 0;
+        int amount = unchecked(BoostButtons.cashMultiplier * profit);
+        GameManager? gm = GameManager.Instance;
+        if (gm.IsAlive())
+        {
+            gm.AddSoftCurrency(amount, gm.progress.currentLocation);
+            gm.AddProgress(amount);
+        }
+
+        if (Stats is { } stats)
+        {
+            stats.coinsPaid += amount;
+        }
+
+        return amount;
+    }
+
+    private void ShowLabel(Vector3 at, int amount)
+    {
+        CoinReward? label = null;
+        if (coinRewardList.Count > 0)
+        {
+            label = coinRewardList[0];
+            coinRewardList.RemoveAt(0);
+        }
+        else if (coinRewardTemplate is not null)
+        {
+            label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
+            if (Stats is { } stats)
+            {
+                stats.coinLabelsCreated++;
+            }
+        }
+
+        if (label is null)
+        {
+            return;
+        }
+
+        label.gameObject.SetActive(true);
+        label.SetNumber(amount);
+        label.Rise(at, LabelRise, LabelSeconds, coinRewardList);
+    }
+
+    /// <summary>
+    /// Starts the car swap once per car. A drop or a time skip that reaches the slot during the swap finds the
+    /// finished car with nothing left; it must not park or hand over that car a second time.
+    /// </summary>
+    private void StartSwap()
+    {
+        if (_swapping || car is null)
+        {
+            return;
+        }
+
+        _swapping = true;
+        if (Stats is { } stats)
+        {
+            stats.carsFinished++;
+        }
+
+        // A swap still handing out the previous car's workers is superseded: this one hands them all out again.
+        if (_swapRoutine is not null)
+        {
+            StopCoroutine(_swapRoutine);
+        }
+
+        _swapRoutine = StartCoroutine(SwapCars());
+    }
+
+    private IEnumerator SwapCars()
+    {
+        car!.Park();
+        yield return WaitSwap;
+        NewCar();
+        for (int i = 0; i < workerList.Count; i++)
+        {
+            if (car is not null && constructionManager is not null && partPile is not null)
+            {
+                workerList[i].SetDependencies(this, constructionManager, car, partPile);
+            }
+
+            yield return WaitReturn;
+        }
+
+        _swapRoutine = null;
+    }
+
+    private void NewCar()
+    {
+        partsPut = 0;
+        _swapping = false;
+        if (carTemplate is null || carParent is null)
+        {
+            Debug.LogError($"GarageSlot '{name}' has no car template or car parent.");
+            return;
+        }
+
+        GameObject go = Instantiate(carTemplate, carParent.transform);
+        go.transform.localPosition = Vector3.Zero;
+        car = go.GetComponent<Car>();
+        if (car is null)
+        {
+            Debug.LogError($"GarageSlot '{name}': the car template has no {nameof(Car)}.");
+            Destroy(go);
+            return;
+        }
+
+        car.stats = Stats;
+        car.SetupCar(pathAroundCar, pathCarAway, parkingLot);
+        if (Stats is { } stats)
+        {
+            stats.carsStarted++;
+        }
+
+        partPile?.SetUpBrickPile(constructionManager, car);
+    }
+
+    private MotionTrack RentFall()
+    {
+        MotionTrack fall;
+        if (_idleFalls.Count > 0)
+        {
+            fall = _idleFalls[^1];
+            _idleFalls.RemoveAt(_idleFalls.Count - 1);
+        }
+        else
+        {
+            fall = new MotionTrack();
+        }
+
+        fall.listener = this;
+        _falls.Add(fall);
+        return fall;
+    }
+}

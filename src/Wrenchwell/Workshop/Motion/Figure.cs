@@ -1,0 +1,148 @@
+using System.Numerics;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// A walking figure of the floor (a worker or a customer): plays its motion track in game time and shows its
+/// animation state with its limbs: standing (0), walking (1), or walking with a part held over the head (2).
+/// It stays enabled while the figure's own behaviour is switched off, so a walk-in keeps moving.
+/// </summary>
+public sealed class Figure : Component
+{
+    /// <summary>The animation parameter that holds the state.</summary>
+    public const string StateParameter = "State";
+
+    public const int Idle = 0;
+    public const int Walking = 1;
+    public const int Carrying = 2;
+
+    /// <summary>Swing of the legs and arms while walking, in degrees.</summary>
+    public float swingDegrees = 32f;
+
+    /// <summary>Steps per second of game time while walking.</summary>
+    public float stepRate = 2.2f;
+
+    public Transform? leftLeg;
+    public Transform? rightLeg;
+    public Transform? leftArm;
+    public Transform? rightArm;
+
+    /// <summary>The figure's animation state machine; its integer "State" mirrors <see cref="state"/>.</summary>
+    public Animator? animator;
+
+    private MotionTrack? _track;
+    private float _phase;
+    private int _state;
+    private bool _atRest = true;
+    private bool _armsRaised;
+
+    /// <summary>The figure's current motion.</summary>
+    public MotionTrack track => _track ??= new MotionTrack(transform);
+
+    public int state => _state;
+
+    protected override void Awake()
+    {
+        _track = new MotionTrack(transform);
+        animator ??= GetComponent<Animator>();
+    }
+
+    /// <summary>Sets the animation state (0 idle, 1 walking, 2 carrying).</summary>
+    public void SetState(int value)
+    {
+        _state = value;
+        animator?.SetInteger(StateParameter, value);
+    }
+
+    protected override void Update()
+    {
+        MotionTrack? t = _track;
+        if (t is not null && t.isPlaying)
+        {
+            t.Advance(Time.deltaTime);
+        }
+
+        Animate();
+    }
+
+    /// <summary>Swings the limbs for the current state; a standing figure is put at rest once and then left alone.</summary>
+    private void Animate()
+    {
+        if (_state == Idle)
+        {
+            if (!_atRest)
+            {
+                Pose(0f, armsUp: false);
+                _atRest = true;
+            }
+
+            return;
+        }
+
+        _phase += Time.deltaTime * stepRate * MathF.PI * 2f;
+        if (_phase > MathF.PI * 2f)
+        {
+            _phase -= MathF.PI * 2f;
+        }
+
+        Pose(MathF.Sin(_phase) * swingDegrees, _state == Carrying);
+        _atRest = false;
+    }
+
+    /// <summary>A turn of <paramref name="degrees"/> about the local x axis (the hip and shoulder hinge).</summary>
+    private static Quaternion Hinge(float degrees)
+    {
+        (float sin, float cos) = MathF.SinCos(degrees * Mathf.Deg2Rad * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
+    }
+
+    private void Pose(float swing, bool armsUp)
+    {
+        Quaternion forward = Hinge(swing);
+        Quaternion back = Quaternion.Conjugate(forward);
+        if (leftLeg is not null)
+        {
+            leftLeg.localRotation = forward;
+        }
+
+        if (rightLeg is not null)
+        {
+            rightLeg.localRotation = back;
+        }
+
+        if (armsUp)
+        {
+            // Both hands straight up under the part, held still while the legs walk.
+            if (!_armsRaised)
+            {
+                Quaternion up = Hinge(180f);
+                if (leftArm is not null)
+                {
+                    leftArm.localRotation = up;
+                }
+
+                if (rightArm is not null)
+                {
+                    rightArm.localRotation = up;
+                }
+
+                _armsRaised = true;
+            }
+
+            return;
+        }
+
+        _armsRaised = false;
+
+        if (leftArm is not null)
+        {
+            leftArm.localRotation = back;
+        }
+
+        if (rightArm is not null)
+        {
+            rightArm.localRotation = forward;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// Sends the customer bus. Parked cars are reported here; every 90 seconds of game time, if cars wait, a bus
+/// drives to its stop and releases one customer every 2 seconds, each to the oldest car of the lot next in line.
+/// </summary>
+public sealed class HeadQuarters : Component
+{
+    /// <summary>Seconds between two bus checks.</summary>
+    public const float BusIntervalSeconds = 90f;
+
+    /// <summary>Seconds between two customers leaving the bus.</summary>
+    public const float CustomerIntervalSeconds = 2f;
+
+    private static readonly WaitForSeconds WaitCustomer = new(CustomerIntervalSeconds);
+
+    /// <summary>The bus's road to its stop.</summary>
+    public List<Transform> transportPath = new();
+
+    /// <summary>The bus's road off the floor.</summary>
+    public List<Transform> transportPathAway = new();
+
+    public GameObject? busTemplate;
+
+    /// <summary>Customer figures; each has a "State" animation parameter and a "CircleCanvas" child with the ring.</summary>
+    public List<GameObject> customerTemplates = new();
+
+    /// <summary>One entry per parked, unsold car, in parking order.</summary>
+    public Queue<ParkingLot> parkingQueue = new();
+
+    /// <summary>Seconds since the last bus check.</summary>
+    public float timer;
+
+    /// <summary>The floor's bookkeeping; optional.</summary>
+    public FloorStats? stats;
+
+    private int _busesOut;
+
+    /// <summary>Customer buses on the road now.</summary>
+    public int busesOut => _busesOut;
+
+    public void CarParked(ParkingLot pl) => parkingQueue.Enqueue(pl);
+
+    protected override void Update()
+    {
+        timer += Time.deltaTime;
+        if (timer > BusIntervalSeconds)
+        {
+            timer = 0f;
+            if (parkingQueue.Count > 0)
+            {
+                StartCoroutine(BusRoutine());
+            }
+        }
+    }
+
+    private IEnumerator BusRoutine()
+    {
+        if (busTemplate is null)
+        {
+            Debug.LogError($"HeadQuarters '{name}' has no bus template.");
+            yield break;
+        }
+
+        _busesOut++;
+        if (stats is not null)
+        {
+            stats.customerBuses++;
+        }
+
+        GameObject bus = Instantiate(busTemplate, transform);
+        RoadVehicleBehaviour vehicle = bus.GetComponent<RoadVehicleBehaviour>()
+            ?? throw new InvalidOperationException("The customer bus template has no road vehicle.");
+        var arrived = new WaitUntil(() => vehicle.ReachedEnd);
+        vehicle.SendThroughWaypoints(transportPath);
+        yield return arrived;
+
+        if (customerTemplates.Count == 0)
+        {
+            Debug.LogError($"HeadQuarters '{name}' has no customer templates; the cars keep waiting.");
+        }
+
+        while (parkingQueue.Count > 0 && customerTemplates.Count > 0)
+        {
+            GameObject template = customerTemplates[Wrenchwell.Engine.Random.Range(0, customerTemplates.Count)];
+            GameObject customer = Instantiate(template, transform);
+            if (stats is not null)
+            {
+                stats.customers++;
+            }
+
+            parkingQueue.Dequeue().GetInACarAndDriveAway(customer);
+            yield return WaitCustomer;
+        }
+
+        vehicle.SendThroughWaypoints(transportPathAway);
+        yield return arrived;
+        Destroy(bus);
+        _busesOut--;
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Workshop;
+
+/// <summary>
+/// Where finished cars wait for their customers. A car that has driven here is steered into the next spot and
+/// reported to the headquarters; a customer sent by the headquarters walks to the oldest car, waits while a ring
+/// fills in 5 seconds, and drives the car away. The sale pays nothing: its 1000 label is decoration.
+/// </summary>
+public sealed class ParkingLot : Component, IMotionListener
+{
+    /// <summary>Speed of a car steering into its spot, world units per second.</summary>
+    public const float ParkingSpeed = 20f;
+
+    /// <summary>Walking speed of a customer, world units per second.</summary>
+    public const float CustomerSpeed = 7f;
+
+    public const float TurnSeconds = 0.5f;
+
+    /// <summary>Seconds the customer's ring takes to fill.</summary>
+    public const float RingSeconds = 5f;
+
+    /// <summary>The decorative amount shown over a sold car.</summary>
+    public const int SaleLabelAmount = 1000;
+
+    private const int Parked = 1;
+    private const int RingShown = 2;
+    private const int RingFill = 3;
+    private const int CustomerInCar = 4;
+    private const int DriveAway = 5;
+
+    public HeadQuarters? hq;
+
+    /// <summary>Spots, used in turn.</summary>
+    public List<Transform> parkingSpots = new();
+
+    /// <summary>Road of a sold car off the floor.</summary>
+    public List<Transform> driveAwayPath = new();
+
+    /// <summary>Walk of a customer from the bus stop into the lot; the customer starts at the first waypoint.</summary>
+    public List<Transform> customerPath = new();
+
+    public GameObject? coinRewardTemplate;
+
+    /// <summary>Parked cars, oldest first.</summary>
+    public Queue<GameObject> carsQueue = new();
+
+    /// <summary>Index of the spot the next car takes.</summary>
+    public int nextParkingSpotIndex;
+
+    /// <summary>The floor's bookkeeping; optional.</summary>
+    public FloorStats? stats;
+
+    private readonly List<MotionTrack> _running = new();
+    private readonly List<MotionTrack> _idle = new();
+
+    /// <summary>Parking and sale sequences under way.</summary>
+    public int runningSequences => _running.Count;
+
+    /// <summary>Steers a car that reached the lot into the next spot; spots are reused in turn.</summary>
+    public void ParkCar(Car car)
+    {
+        if (parkingSpots.Count == 0)
+        {
+            Debug.LogError($"ParkingLot '{name}' has no parking spots.");
+            return;
+        }
+
+        carsQueue.Enqueue(car.gameObject);
+        if (stats is not null)
+        {
+            stats.carsParked++;
+        }
+
+        Transform spot = parkingSpots[nextParkingSpotIndex];
+        Vector3 carPos = car.transform.position;
+        Vector3 spotPos = spot.position;
+        var a = new Vector3(carPos.X, spotPos.Y, spotPos.Z);
+
+        MotionTrack seq = Rent(car.transform);
+        seq.AppendMove(a, Vector3.Distance(carPos, a) / ParkingSpeed, Ease.Linear, TurnSeconds);
+        seq.AppendMove(spotPos, Vector3.Distance(a, spotPos) / ParkingSpeed, Ease.Linear, TurnSeconds);
+        seq.AppendCallback(Parked);
+
+        nextParkingSpotIndex++;
+        if (nextParkingSpotIndex >= parkingSpots.Count)
+        {
+            nextParkingSpotIndex = 0;
+        }
+    }
+
+    /// <summary>
+    /// A new customer walks to the oldest parked car, waits for the ring, gets in and drives the car away. All
+    /// positions are taken now, when the customer is created.
+    /// </summary>
+    public void GetInACarAndDriveAway(GameObject customer)
+    {
+        if (carsQueue.Count == 0 || customerPath.Count == 0)
+        {
+            Destroy(customer);
+            return;
+        }
+
+        Figure? figure = customer.GetComponent<Figure>();
+        figure?.SetState(Figure.Walking);
+        customer.transform.SetPositionAndRotation(customerPath[0].position, customerPath[0].rotation);
+
+        var sale = new Sale(customer, carsQueue.Dequeue());
+        MotionTrack seq = Rent(customer.transform);
+        seq.context = sale;
+        for (int k = 1; k < customerPath.Count; k++)
+        {
+            Vector3 to = customerPath[k].position;
+            seq.AppendMove(to, Vector3.Distance(customerPath[k - 1].position, to) / CustomerSpeed, Ease.Linear, TurnSeconds);
+        }
+
+        Vector3 l = customerPath[^1].position;
+        Vector3 carPos = sale.Car.transform.position;
+        var p = new Vector3(l.X, 0f, carPos.Z + 1f);
+        Vector3 f = carPos + new Vector3(0f, 0f, 1f);
+        seq.AppendMove(p, Vector3.Distance(l, p) / CustomerSpeed, Ease.Linear, TurnSeconds);
+        float d = Vector3.Distance(f, p) / CustomerSpeed;
+        seq.AppendMove(f, d, Ease.Linear, TurnSeconds);
+        seq.AppendCallback(RingShown);
+        seq.AppendProgress(RingFill, RingSeconds);
+        seq.AppendCallback(CustomerInCar);
+        seq.AppendMove(p, d, Ease.Linear, 0f, sale.Car.transform);
+        seq.AppendCallback(DriveAway);
+    }
+
+    protected override void Update()
+    {
+        if (_running.Count == 0)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            _running[i].Advance(dt);
+        }
+
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            MotionTrack seq = _running[i];
+            if (!seq.isPlaying)
+            {
+                _running.RemoveAt(i);
+                seq.Clear();
+                seq.target = null;
+                _idle.Add(seq);
+            }
+        }
+    }
+
+    void IMotionListener.OnMotionEvent(MotionTrack track, int eventId)
+    {
+        switch (eventId)
+        {
+            case Parked:
+                if (track.target is { } parked && parked.gameObject.GetComponent<Car>() is Car parkedCar)
+                {
+                    parkedCar.onRoad = false;
+                }
+
+                hq?.CarParked(this);
+                break;
+            case RingShown when track.context is Sale sale:
+                ShowRing(sale);
+                break;
+            case CustomerInCar when track.context is Sale sale:
+                SellCar(sale);
+                break;
+            case DriveAway when track.context is Sale sale:
+                if (sale.Car.IsAlive() && sale.Car.GetComponent<Car>() is Car car)
+                {
+                    car.DriveAwayAndVanish(driveAwayPath);
+                }
+
+                break;
+        }
+    }
+
+    void IMotionListener.OnMotionProgress(MotionTrack track, int eventId, float t)
+    {
+        if (eventId == RingFill && track.context is Sale sale && sale.Ring is not null)
+        {
+            sale.Ring.fillAmount = t;
+        }
+    }
+
+    private void ShowRing(Sale sale)
+    {
+        if (!sale.Customer.IsAlive())
+        {
+            return;
+        }
+
+        sale.Customer.GetComponent<Figure>()?.SetState(Figure.Idle);
+        Transform? canvas = sale.Customer.transform.Find("CircleCanvas");
+        if (canvas is null)
+        {
+            return;
+        }
+
+        canvas.gameObject.SetActive(true);
+        Camera? cam = Camera.main;
+        if (cam is not null)
+        {
+            // Faces the camera: turned as the camera is, the ring's face lies square to the view.
+            canvas.rotation = cam.transform.rotation;
+        }
+
+        if (canvas.childCount > 0 && canvas.GetChild(0).childCount > 0)
+        {
+            sale.Ring = canvas.GetChild(0).GetChild(0).gameObject.GetComponent<Image>();
+        }
+
+        if (sale.Ring is not null)
+        {
+            sale.Ring.fillAmount = 0f;
+        }
+    }
+
+    private void SellCar(Sale sale)
+    {
+        if (stats is not null)
+        {
+            stats.carsSold++;
+        }
+
+        if (coinRewardTemplate is not null && sale.Car.IsAlive())
+        {
+            CoinReward? label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
+            if (label is not null)
+            {
+                label.gameObject.SetActive(true);
+                label.SetNumber(SaleLabelAmount);
+                label.Rise(sale.Car.transform.position, 4f, 1f, null);
+            }
+        }
+
+        Destroy(sale.Customer);
+    }
+
+    private MotionTrack Rent(Transform target)
+    {
+        MotionTrack seq;
+        if (_idle.Count > 0)
+        {
+            seq = _idle[^1];
+            _idle.RemoveAt(_idle.Count - 1);
+        }
+        else
+        {
+            seq = new MotionTrack();
+        }
+
+        seq.Clear();
+        seq.target = target;
+        seq.listener = this;
+        _running.Add(seq);
+        return seq;
+    }
+
+    private sealed class Sale
+    {
+        public Sale(GameObject customer, GameObject car)
+        {
+            Customer = customer;
+            Car = car;
+        }
+
+        public GameObject Customer { get; }
+
+        public GameObject Car { get; }
+
+        public Image? Ring { get; set; }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// The playable loop as a player goes through it in the real window, with real mouse clicks: the starter
+/// coins buy the first workers upgrade from the bottom panel, parts are placed and the coins label rises,
+/// the location levels up, the level-up button opens the reward, the stand-in video is watched to its end
+/// and the tripled reward is collected. The window reports where its buttons are (WRENCHWELL_UI_MAP), so
+/// the clicks land where the player would click; the saved state is read back with the save inspector.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    private static readonly TimeSpan LongPatience = TimeSpan.FromSeconds(150);
+
+    [SkippableFact]
+    public void A_new_player_hires_workers_levels_up_and_collects_a_tripled_reward_in_the_window()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display!.Name,
+            ["WRENCHWELL_UI_MAP"] = map,
+            ["WRENCHWELL_ADS"] = "always",
+        };
+        var player = new WindowPlayer(xdotool, env, map);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+
+        // The starter coins pay for the first workers upgrade.
+        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
+        player.FindWindow();
+        player.Screenshot();
+        player.Click(screen.Button("UpgradeWorkersButton")!);
+        screen = player.WaitFor(m => m.Text("CoinsText")?.Value == "0", Patience, "buying the workers upgrade did not spend the coins", game);
+
+        // Run the floor fast with the debug speed button, and watch the coins rise as parts are placed.
+        player.Click(screen.Button("DebugSpeedButton")!);
+        player.WaitFor(m => m.TimeScale > 1f, Patience, "the debug speed button did not speed the game up", game);
+        player.WaitFor(m => m.Text("CoinsText") is { Value: not "0" }, LongPatience, "no coins came in from placed parts", game);
+        player.Screenshot();
+
+        // A level gained shows the level-up button; it opens the reward screen.
+        screen = player.WaitFor(m => m.Button("LevelUpButton") is not null, LongPatience, "the location never levelled up", game);
+        player.Click(screen.Button("DebugSpeedButton")!);
+        player.WaitFor(m => m.TimeScale <= 1f, Patience, "the debug speed button did not return the game to normal speed", game);
+        player.Click(player.WaitFor(m => m.Button("LevelUpButton") is not null, Patience, "the level-up button went away", game).Button("LevelUpButton")!);
+        screen = player.WaitFor(m => m.Button("LevelUp", "CollectVideoButton") is { Interactable: true }, LongPatience, "the level-up screen offered no video", game);
+        string tripled = screen.Text("LevelUp", "TripleAmount")?.Value ?? screen.TextUnder("LevelUp", "CollectVideoButton") ?? string.Empty;
+        player.Screenshot();
+
+        // Watch the stand-in video to its end, then close it: the tripled reward is paid once.
+        player.Click(screen.Button("LevelUp", "CollectVideoButton")!);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value.StartsWith("Reward earned", StringComparison.Ordinal)), LongPatience, "the stand-in video never finished", game);
+        player.Screenshot();
+        player.Click(screen.Button("CloseButton")!);
+        player.WaitFor(m => m.Button("CloseButton") is null && m.Button("LevelUp", "CollectVideoButton") is null, Patience, "the video or the level-up screen did not close", game);
+        player.Screenshot();
+
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+        player.KeepScreenshots(data, "playable-loop");
+
+        using JsonDocument save = DumpSave(Path.Combine(data, "SaveGame", "data.bin"));
+        JsonElement location = save.RootElement.GetProperty("locationProgressList")[0];
+        Assert.Equal(2, location.GetProperty("workersLevel").GetInt32());
+        Assert.True(location.GetProperty("locationLevel").GetInt32() >= 2, "the saved location did not level up");
+
+        // The tripled level-up reward of a workers level 2 egypt workshop: ceil(2/3 × 178) × 3 = 357 coins at least.
+        ulong coins = location.GetProperty("softCurrency").GetUInt64();
+        Assert.True(coins >= 357, $"the tripled reward was not paid: {coins} coins saved (screen said '{tripled}')");
+        string analytics = File.ReadAllText(Path.Combine(data, "analytics", "engine-events.jsonl"));
+        Assert.Contains("\"workersButton_LevelUp\"", analytics, StringComparison.Ordinal);
+        Assert.Contains("\"playerLevelUpMultiplier_video\"", analytics, StringComparison.Ordinal);
+        Assert.Equal(1, CountOccurrences(analytics, "\"playerLevelUpMultiplier_video\""));
+    }
+
+    private static JsonDocument DumpSave(string save)
+    {
+        using DesktopProcess dump = DesktopProcess.StartProgram(new[] { "save", "dump", save }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
+        Assert.True(dump.WaitForExit(Patience), "save dump did not exit");
+        Assert.True(dump.ExitCode == 0, "save dump failed: " + dump.Errors);
+        return JsonDocument.Parse(dump.Output);
+    }
+
+    private static int CountOccurrences(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + what.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Reads the window's interface map and clicks, presses keys and takes screenshots like a player.</summary>
+    private sealed class WindowPlayer
+    {
+        private readonly string _xdotool;
+        private readonly Dictionary<string, string> _env;
+        private readonly string _map;
+        private string _window = string.Empty;
+
+        public WindowPlayer(string xdotool, Dictionary<string, string> env, string map)
+        {
+            _xdotool = xdotool;
+            _env = env;
+            _map = map;
+        }
+
+        public void FindWindow() =>
+            _window = Xdotool(_xdotool, _env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();
+
+        /// <summary>Polls the map the running program writes until the condition holds.</summary>
+        public UiMap WaitFor(Func<UiMap, bool> condition, TimeSpan patience, string failure, DesktopProcess game)
+        {
+            var clock = Stopwatch.StartNew();
+            UiMap? last = null;
+            while (clock.Elapsed < patience)
+            {
+                Assert.False(game.Exited, failure + ": the game exited.\n" + game.Output + game.Errors);
+                last = UiMap.TryRead(_map) ?? last;
+                if (last is not null && condition(last))
+                {
+                    return last;
+                }
+
+                Thread.Sleep(100); // waiting on another process, not on game time
+            }
+
+            Assert.Fail(failure + (last is null ? " (no interface map was written)" : $" (buttons: {string.Join(", ", last.Buttons.Select(b => b.Name))})"));
+            return null!;
+        }
+
+        /// <summary>Presses and releases with a pause between, since the window polls the mouse once a frame.</summary>
+        public void Click(UiElement at)
+        {
+            string x = at.X.ToString(CultureInfo.InvariantCulture), y = at.Y.ToString(CultureInfo.InvariantCulture);
+            Xdotool(_xdotool, _env, "mousemove", "--window", _window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
+        }
+
+        public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
+
+        public void Quit() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "--window", _window, "q", "keyup", "--window", _window, "ctrl");
+
+        /// <summary>Copies the pictures the game took next to the test assembly, so a person can look at them after the run.</summary>
+        public void KeepScreenshots(string dataFolder, string name)
+        {
+            string from = Path.Combine(dataFolder, "screenshots");
+            Assert.True(Directory.Exists(from) && Directory.GetFiles(from, "*.png").Length >= 4, "the game did not keep its screenshots");
+            string to = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+            Directory.CreateDirectory(to);
+            foreach (string png in Directory.GetFiles(from, "*.png"))
+            {
+                Assert.True(ColourCount(PngImage.Read(png)) > 100, $"{Path.GetFileName(png)} is nearly blank");
+                File.Copy(png, Path.Combine(to, Path.GetFileName(png)), overwrite: true);
+            }
+        }
+    }
+
+    private sealed record UiElement(string Path, int X, int Y, bool Interactable, string Value)
+    {
+        public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+    }
+
+    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts)
+    {
+        public static UiMap? TryRead(string path)
+        {
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+                JsonElement root = doc.RootElement;
+                static UiElement Read(JsonElement e) => new(
+                    e.GetProperty("path").GetString()!,
+                    (int)e.GetProperty("x").GetDouble(),
+                    (int)e.GetProperty("y").GetDouble(),
+                    e.TryGetProperty("interactable", out JsonElement i) && i.GetBoolean(),
+                    e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty);
+                return new UiMap(
+                    (float)root.GetProperty("timeScale").GetDouble(),
+                    root.GetProperty("buttons").EnumerateArray().Select(Read).ToList(),
+                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList());
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
+            {
+                return null; // being replaced right now, or not written yet
+            }
+        }
+
+        public UiElement? Button(string name) => Buttons.FirstOrDefault(b => b.Name == name);
+
+        public UiElement? Button(string under, string name) => Buttons.FirstOrDefault(b => b.Name == name && b.Path.Contains(under, StringComparison.Ordinal));
+
+        public UiElement? Text(string name) => Texts.FirstOrDefault(t => t.Name == name);
+
+        public UiElement? Text(string under, string name) => Texts.FirstOrDefault(t => t.Name == name && t.Path.Contains(under, StringComparison.Ordinal));
+
+        public string? TextUnder(string under, string button) =>
+            Texts.FirstOrDefault(t => t.Path.Contains(under, StringComparison.Ordinal) && t.Path.Contains(button, StringComparison.Ordinal) && t.Value.Any(char.IsDigit))?.Value;
+    }
+}

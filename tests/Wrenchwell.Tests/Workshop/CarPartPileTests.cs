@@ -1,0 +1,163 @@
+using System.Numerics;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Workshop;
+
+namespace Wrenchwell.Tests.Workshop;
+
+public sealed class CarPartPileTests
+{
+    public static TheoryData<int, Vector3> TruckSlots => new()
+    {
+        { 0, new Vector3(-1f, 1f, 0f) },
+        { 1, new Vector3(-0.5f, 1f, 0.5f) },
+        { 2, new Vector3(0f, 1f, 1f) },
+        { 14, new Vector3(0f, 1f, 2f) },
+        { 15, new Vector3(-1f, 1.5f, 0f) },
+        { 29, new Vector3(0f, 1.5f, 2f) },
+        { 30, new Vector3(-1f, 2f, 0f) },
+        { 44, new Vector3(0f, 2f, 2f) },
+        { 45, new Vector3(-1f, 2.5f, 0f) },
+        { 49, new Vector3(-0.5f, 2.5f, 2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TruckSlots))]
+    public void Copies_ride_on_the_truck_in_a_grid(int index, Vector3 expected) => Assert.Equal(expected, CarPartPile.TruckSlot(index));
+
+    public static TheoryData<int, Vector3> PileCells => new()
+    {
+        { 0, Vector3.Zero },
+        { 1, new Vector3(0f, 0f, 0.25f) },
+        { 4, new Vector3(0f, 0f, 1f) },
+        { 5, new Vector3(0.25f, 0f, 0f) },
+        { 24, new Vector3(1f, 0f, 1f) },
+        { 25, new Vector3(0f, 0.25f, 0f) },
+        { 49, new Vector3(1f, 0.25f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PileCells))]
+    public void Unloaded_copies_are_stacked_in_a_five_by_five_grid(int entry, Vector3 expected) => Assert.Equal(expected, CarPartPile.PileCell(entry));
+
+    private static (FloorWorld World, Floor Floor) StartedSlot(int partsPerCar)
+    {
+        var world = new FloorWorld();
+        Floor floor = world.BuildFloor(slotCount: 1, partsPerCar: partsPerCar);
+        world.SetLocation(coins: 0);
+        floor.Activate();
+        world.Host.Frame();
+        floor.Slot(0).SpawnWorker(1);
+
+        // No worker comes: the pile is only touched by the test.
+        floor.Spawner.garageSlotQueue.Clear();
+        return (world, floor);
+    }
+
+    [Fact]
+    public void A_three_part_car_gets_three_copies_stacked_after_half_a_second_of_unloading()
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(3);
+        using FloorWorld _ = world;
+        CarPartPile pile = floor.Slot(0).partPile!;
+        Car car = floor.Slot(0).car!;
+
+        Assert.False(pile.isReady);
+        Assert.True(pile.partTransport!.activeSelf);
+        Assert.Equal(new[] { new Vector3(0f, 1f, 1f), new Vector3(-0.5f, 1f, 0.5f), new Vector3(-1f, 1f, 0f) }, pile.load.Select(c => c.transform.localPosition));
+        Assert.All(pile.load, c => Assert.Equal(new Vector3(0.7f, 0.7f, 0.7f), c.transform.localScale));
+
+        // The truck waits 1 s, then drives 19.5 units at 12 units per second.
+        RoadVehicleBehaviour truck = pile.partTransport!.GetComponent<RoadVehicleBehaviour>()!;
+        world.RunUntil(() => truck.ReachedEnd, 4f, "the truck at the pile");
+        double arrived = world.Now;
+        Assert.InRange(arrived, 2.6, 2.7);
+        world.RunUntil(() => world.Triggered.Contains(EventKind.BRICK_PILE_READY), 2f, "the pile to be stacked");
+        Assert.Equal(0.54, world.Now - arrived, 0.04);
+
+        Vector3 origin = pile.transform.position;
+        Assert.Equal(3, pile.partPile.Count);
+        for (int j = 0; j < 3; j++)
+        {
+            // The front of the pile is the copy of the car's front part, stacked at cell 2 (it was loaded first, unloaded last).
+            Assert.Equal(origin + CarPartPile.PileCell(2 - j), pile.partPile[j].transform.position);
+            Assert.Same(pile.transform, pile.partPile[j].transform.parent);
+        }
+
+        Assert.Equal("Part0", pile.partPile[0].name);
+        Assert.Equal(3, car.partQueue.Count);
+        world.RunUntil(() => pile.isReady, 5f, "the truck home");
+        Assert.False(pile.partTransport.activeSelf);
+    }
+
+    [Fact]
+    public void A_large_car_is_delivered_fifty_copies_at_a_time()
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(120);
+        using FloorWorld _ = world;
+        CarPartPile pile = floor.Slot(0).partPile!;
+
+        Assert.Equal(50, pile.load.Count);
+        Assert.Equal(new Vector3(-0.5f, 2.5f, 2f), pile.load[0].transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(5, true)]
+    public void Taking_a_copy_orders_a_delivery_below_six(int copies, bool orders)
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(20);
+        using FloorWorld _ = world;
+        CarPartPile pile = floor.Slot(0).partPile!;
+        world.RunUntil(() => pile.isReady, 20f, "the first delivery");
+        while (pile.partPile.Count > copies)
+        {
+            EngineObject.Destroy(pile.partPile[0]);
+            pile.partPile.RemoveAt(0);
+        }
+
+        pile.GetNextBrick();
+
+        Assert.Equal(copies - 1, pile.partPile.Count);
+        Assert.Equal(orders, !pile.isReady);
+    }
+
+    [Fact]
+    public void An_empty_pile_takes_nothing_and_a_finished_car_gets_no_delivery()
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(2);
+        using FloorWorld _ = world;
+        CarPartPile pile = floor.Slot(0).partPile!;
+        world.RunUntil(() => pile.isReady, 20f, "the first delivery");
+        Car car = floor.Slot(0).car!;
+        car.GetNextPart();
+        car.GetNextPart();
+        pile.partPile.Clear();
+
+        pile.GetNextBrick();
+
+        Assert.Empty(pile.partPile);
+        Assert.True(pile.isReady);
+    }
+
+    [Fact]
+    public void Leftover_copies_stay_until_the_next_car_is_stacked_and_nothing_is_left_behind()
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(8);
+        using FloorWorld _ = world;
+        GarageSlot slot = floor.Slot(0);
+        CarPartPile pile = slot.partPile!;
+        world.RunUntil(() => pile.isReady, 20f, "the first delivery");
+        List<GameObject> oldCopies = pile.partPile.ToList();
+
+        // The car is finished at once; the swap makes the next car, whose delivery replaces the old copies.
+        slot.DropParts(8);
+        world.RunUntil(() => slot.car != null && slot.partsPut == 0 && slot.car.partQueue.Count == 8, 10f, "the next car");
+        Assert.Equal(oldCopies, pile.partPile);
+        world.RunUntil(() => !oldCopies.Any(c => pile.partPile.Contains(c) && c.activeSelf) && pile.partPile.Count == 8, 10f, "the next car's pile");
+
+        // Taken copies are kept hidden and dressed up as the next delivery's; the pile shows exactly its eight.
+        Assert.Equal(8, pile.GetComponentsInChildren<ShapeRenderer>().Count);
+        Assert.Equal(16, pile.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count);
+    }
+}
