@@ -35,29 +35,29 @@ public sealed partial class DesktopProgramTests
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
         player.FindWindow();
         player.Screenshot();
-        player.Click(screen.Button("UpgradeWorkersButton")!);
+        player.Click(screen.Button("UpgradeWorkersButton")!, game);
         screen = player.WaitFor(m => m.Text("CoinsText")?.Value == "0", Patience, "buying the workers upgrade did not spend the coins", game);
 
         // Run the floor fast with the debug speed button, and watch the coins rise as parts are placed.
-        player.Click(screen.Button("DebugSpeedButton")!);
+        player.Click(screen.Button("DebugSpeedButton")!, game);
         player.WaitFor(m => m.TimeScale > 1f, Patience, "the debug speed button did not speed the game up", game);
         player.WaitFor(m => m.Text("CoinsText") is { Value: not "0" }, LongPatience, "no coins came in from placed parts", game);
         player.Screenshot();
 
         // A level gained shows the level-up button; it opens the reward screen.
         screen = player.WaitFor(m => m.Button("LevelUpButton") is not null, LongPatience, "the location never levelled up", game);
-        player.Click(screen.Button("DebugSpeedButton")!);
+        player.Click(screen.Button("DebugSpeedButton")!, game);
         player.WaitFor(m => m.TimeScale <= 1f, Patience, "the debug speed button did not return the game to normal speed", game);
-        player.Click(player.WaitFor(m => m.Button("LevelUpButton") is not null, Patience, "the level-up button went away", game).Button("LevelUpButton")!);
+        player.Click(player.WaitFor(m => m.Button("LevelUpButton") is not null, Patience, "the level-up button went away", game).Button("LevelUpButton")!, game);
         screen = player.WaitFor(m => m.Button("LevelUp", "CollectVideoButton") is { Interactable: true }, LongPatience, "the level-up screen offered no video", game);
         string tripled = screen.Text("LevelUp", "TripleAmount")?.Value ?? screen.TextUnder("LevelUp", "CollectVideoButton") ?? string.Empty;
         player.Screenshot();
 
         // Watch the stand-in video to its end, then close it: the tripled reward is paid once.
-        player.Click(screen.Button("LevelUp", "CollectVideoButton")!);
+        player.Click(screen.Button("LevelUp", "CollectVideoButton")!, game);
         screen = player.WaitFor(m => m.Texts.Any(t => t.Value.StartsWith("Reward earned", StringComparison.Ordinal)), LongPatience, "the stand-in video never finished", game);
         player.Screenshot();
-        player.Click(screen.Button("CloseButton")!);
+        player.Click(screen.Button("CloseButton")!, game);
         player.WaitFor(m => m.Button("CloseButton") is null && m.Button("LevelUp", "CollectVideoButton") is null, Patience, "the video or the level-up screen did not close", game);
         player.Screenshot();
 
@@ -138,16 +138,26 @@ public sealed partial class DesktopProgramTests
             return null!;
         }
 
-        /// <summary>Presses and releases with a pause between, since the window polls the mouse once a frame.</summary>
-        public void Click(UiElement at)
+        /// <summary>
+        /// Waits until nothing covers the element (the loading cover, a panel opening), then presses and releases
+        /// with a pause between, since the window polls the mouse once a frame.
+        /// </summary>
+        public void Click(UiElement element, DesktopProcess game)
         {
+            UiElement at = WaitFor(m => m.Buttons.FirstOrDefault(b => b.Path == element.Path) is { Reachable: true }, Patience, $"{element.Name} stayed covered", game)
+                .Buttons.First(b => b.Path == element.Path);
             string x = at.X.ToString(CultureInfo.InvariantCulture), y = at.Y.ToString(CultureInfo.InvariantCulture);
             Xdotool(_xdotool, _env, "mousemove", "--window", _window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
         }
 
         public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
 
-        public void Quit() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "--window", _window, "q", "keyup", "--window", _window, "ctrl");
+        /// <summary>Ctrl+Q. The window is gone as soon as the game quits, so the key releases may find no window: that is fine.</summary>
+        public void Quit()
+        {
+            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "--window", _window, "q", "keyup", "--window", _window, "ctrl" }, _env);
+            Assert.True(run.WaitForExit(Patience), "xdotool did not finish the quit keys");
+        }
 
         /// <summary>Copies the pictures the game took next to the test assembly, so a person can look at them after the run.</summary>
         public void KeepScreenshots(string dataFolder, string name)
@@ -164,7 +174,7 @@ public sealed partial class DesktopProgramTests
         }
     }
 
-    private sealed record UiElement(string Path, int X, int Y, bool Interactable, string Value)
+    private sealed record UiElement(string Path, int X, int Y, bool Interactable, bool Reachable, string Value)
     {
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }
@@ -182,6 +192,7 @@ public sealed partial class DesktopProgramTests
                     (int)e.GetProperty("x").GetDouble(),
                     (int)e.GetProperty("y").GetDouble(),
                     e.TryGetProperty("interactable", out JsonElement i) && i.GetBoolean(),
+                    e.TryGetProperty("reachable", out JsonElement r) && r.GetBoolean(),
                     e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty);
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),

@@ -36,7 +36,7 @@ internal sealed class InterfaceMap
         try
         {
             string tmp = _path + ".tmp";
-            File.WriteAllText(tmp, Describe(runtime), Encoding.UTF8);
+            File.WriteAllText(tmp, Describe(runtime), new UTF8Encoding(false));
             File.Move(tmp, _path, overwrite: true);
         }
         catch (IOException e)
@@ -72,6 +72,10 @@ internal sealed class InterfaceMap
                     json.WriteStartObject();
                     Element(json, runtime, b.rectTransform, b.gameObject);
                     json.WriteBoolean("interactable", b.IsInteractable());
+
+                    // Whether a tap on its centre reaches it now, or something (a cover, a panel) is in front.
+                    GameObject? top = runtime.Interface.Hit(b.rectTransform.GetScreenCenter());
+                    json.WriteBoolean("reachable", top is not null && top.transform.IsChildOf(b.transform));
                     json.WriteEndObject();
                 }
             }
