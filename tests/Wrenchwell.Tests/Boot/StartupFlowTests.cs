@@ -48,9 +48,12 @@ public sealed class StartupFlowTests : IDisposable
         _host.GameSeconds(0.1f);
         Assert.Equal("GameScene", SceneManager.GetActiveScene().name);
 
+        // A brand-new workshop is handed the price of its first workers upgrade.
         PlayerData progress = GameManager.Instance.progress;
         Assert.Single(progress.locationProgressList);
-        Assert.Equal(0UL, progress.locationProgressList[0].softCurrency);
+        LocationSettings egypt = GameManager.Instance.GetCurrentLocationSettings();
+        ulong gift = GameManager.UpgradePrice(egypt.workersLevels[0].nextLevelPrice, egypt.multiplier);
+        Assert.Equal(gift, progress.locationProgressList[0].softCurrency);
         Assert.True(GameManager.Instance.globalSettings.locations.Count > 0, "the designer tables were loaded");
         Assert.False(File.Exists(SaveFile), "nothing is saved before a save moment");
 
@@ -58,7 +61,7 @@ public sealed class StartupFlowTests : IDisposable
         _host.Runtime.NotifyQuit();
 
         var saved = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
-        Assert.Equal(321UL, saved?.locationProgressList[0].softCurrency);
+        Assert.Equal(gift + 321UL, saved?.locationProgressList[0].softCurrency);
     }
 
     [Fact]

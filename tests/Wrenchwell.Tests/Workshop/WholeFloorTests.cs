@@ -62,7 +62,8 @@ public sealed class WholeFloorTests : IDisposable
         Camera camera = Camera.main!;
         CameraFollower follower = camera.GetComponent<CameraFollower>()!;
         Assert.All(manager.garageSlots, s => Assert.Null(s.car));
-        Assert.Equal(0UL, GameManager.Instance.softCurrency);
+        LocationSettings egypt = GameManager.Instance.GetCurrentLocationSettings();
+        Assert.Equal(GameManager.UpgradePrice(egypt.workersLevels[0].nextLevelPrice, egypt.multiplier), GameManager.Instance.softCurrency);
 
         _host.PressKey(KeyCode.W);
         Assert.Equal(2, GameManager.Instance.currentLocationData.workersLevel);
