@@ -1,6 +1,6 @@
-using Xunit.Abstractions;
 using Wrenchwell.Core;
 using Wrenchwell.Core.Persistence;
+using Xunit.Abstractions;
 using Earlier = Wrenchwell.Tests.Persistence.EarlierBuild;
 using Shapes = Wrenchwell.Tests.Persistence.WrongShapes;
 
