@@ -121,6 +121,24 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// The kept-singleton pattern, for managers that live for the whole run: when <paramref name="current"/> is
+    /// another live instance, this copy switches its object off, destroys it and returns false; otherwise the
+    /// object is kept across scene loads and true is returned, and the caller makes itself the instance.
+    /// </summary>
+    protected bool KeepAsSingleton(Component? current)
+    {
+        if (current.IsAlive() && !ReferenceEquals(current, this))
+        {
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return false;
+        }
+
+        DontDestroyOnLoad(gameObject);
+        return true;
+    }
+
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     internal Component CloneShallow() => (Component)MemberwiseClone();

@@ -28,17 +28,14 @@ public sealed class EventManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
             // A copy from a scene loaded again: the first bus keeps every registration.
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
         Init();
-        DontDestroyOnLoad(gameObject);
     }
 
     /// <summary>Creates the empty map if there is none yet; a second call leaves the existing map alone.</summary>

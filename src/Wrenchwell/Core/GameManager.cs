@@ -95,17 +95,14 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
             // A copy from a scene loaded again. It would only read an older state from disk, so it does not load.
             _isCopy = true;
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
-        DontDestroyOnLoad(gameObject);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         globalSettings ??= LoadSettings(contentFolder);
         LoadProgress();
@@ -258,7 +255,7 @@ public sealed class GameManager : Component
 
         LocationData location = currentLocationData;
         location.locationLevelProgress = unchecked(location.locationLevelProgress + (ulong)(long)amount);
-        LevelParameters? row = globalSettings.levels.Find(l => l.level == location.locationLevel);
+        LevelParameters? row = LevelRow(location.locationLevel);
         if (row is null)
         {
             Debug.LogError($"GameManager: the levels table has no row for level {location.locationLevel}.");
@@ -271,6 +268,21 @@ public sealed class GameManager : Component
         }
 
         Trigger(EventKind.UPDATE_PLAYER_PROGRESS);
+    }
+
+    /// <summary>The first row of the levels table for <paramref name="number"/>; a plain loop, as progress is added every placement.</summary>
+    private LevelParameters? LevelRow(int number)
+    {
+        List<LevelParameters> levels = globalSettings.levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].level == number)
+            {
+                return levels[i];
+            }
+        }
+
+        return null;
     }
 
     // ---- Upgrades --------------------------------------------------------------------------------

@@ -50,15 +50,12 @@ public sealed class Consent : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
-        DontDestroyOnLoad(gameObject);
         data = PersistentData.Create(new PersistentData(hasAccepted: false, defaultPersonalisedAds, defaultAnalyticsOn));
     }
 

@@ -33,16 +33,13 @@ public sealed class VibrationsManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
         HapticsFeedback.debugLog = debugVibrations;
-        DontDestroyOnLoad(gameObject);
     }
 
     /// <summary>Flips the player's vibration switch (saved with the progress record).</summary>

@@ -52,15 +52,12 @@ public sealed class AdvertisementManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
-        DontDestroyOnLoad(gameObject);
     }
 
     /// <summary>Whether the network can show a rewarded video now.</summary>

@@ -17,14 +17,11 @@ public sealed class SecondAttributionManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        if (!KeepAsSingleton(Instance))
         {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
             return;
         }
 
         Instance = this;
-        DontDestroyOnLoad(gameObject);
     }
 }
