@@ -139,21 +139,6 @@ public static class AdSettings
         return true;
     }
 
-    private static string KeyFromEnvironment(string variable, string fallback)
-    {
-        string? value = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrEmpty(value))
-        {
-            return fallback;
-        }
-
-        if (IsValidAppKey(value))
-        {
-            return value;
-        }
-
-        // The value itself stays out of the log: a key pasted wrongly is still a key.
-        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"{variable} is not 8 lower-case hexadecimal characters ({value.Length} characters given); the built-in key is used."));
-        return fallback;
-    }
+    private static string KeyFromEnvironment(string variable, string fallback) =>
+        SecretSetting.FromEnvironment(variable, fallback, IsValidAppKey, "8 lower-case hexadecimal characters");
 }

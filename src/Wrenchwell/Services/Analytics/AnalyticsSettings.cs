@@ -60,20 +60,6 @@ public static class AnalyticsSettings
         return true;
     }
 
-    private static string KeyFromEnvironment(string variable, string fallback)
-    {
-        string? value = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrEmpty(value))
-        {
-            return fallback;
-        }
-
-        if (IsValidApiKey(value))
-        {
-            return value;
-        }
-
-        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"{variable} is not 32 upper-case letters and digits ({value.Length} characters given); the built-in key is used."));
-        return fallback;
-    }
+    private static string KeyFromEnvironment(string variable, string fallback) =>
+        SecretSetting.FromEnvironment(variable, fallback, IsValidApiKey, "32 upper-case letters and digits");
 }
