@@ -51,6 +51,12 @@ internal sealed record LaunchOptions
     public string? FontPath { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>For <c>--bench-render</c>: wall seconds of frames to measure; null when the game is played.</summary>
+    public double? BenchRenderSeconds { get; init; }
+
+    /// <summary>4× multisampling asked for with <c>--msaa on|off</c>; null leaves it to the environment (on by default).</summary>
+    public bool? Msaa { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,15 @@ internal static class CommandLine
 {
     public const int MinWindowSide = 100;
     public const int MaxWindowSide = 16384;
+
+    /// <summary>Wall seconds a render benchmark measures when <c>--seconds</c> is not given.</summary>
+    public const double DefaultBenchSeconds = 10;
+
+    /// <summary>Longest render benchmark, so a typing slip does not hold the machine for a day.</summary>
+    public const double MaxBenchSeconds = 3600;
+
+    /// <summary>Set to 0 (or "off") to draw without multisampling; <c>--msaa</c> wins over it.</summary>
+    public const string MsaaVariable = "WRENCHWELL_MSAA";
 
     public const string Usage =
         """
@@ -80,6 +95,12 @@ internal static class CommandLine
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
           --after SECONDS       seconds of game time before the screenshot (default 1)
+          --msaa on|off         4x multisampling (default on; WRENCHWELL_MSAA=0 turns it
+                                off too); software renderers are much faster without it
+          --bench-render        measure drawing a full workshop (a fresh save in a temporary
+                                folder unless --data-dir is given, 120 game seconds run
+                                first, frame cap off) and print the frame times as JSON
+          --seconds S           wall seconds of frames --bench-render measures (default 10)
           -h, --help            show this help
 
         Keys: F11 toggles fullscreen; Escape is the back key.
@@ -94,6 +115,8 @@ internal static class CommandLine
 
         var result = new LaunchOptions();
         bool afterGiven = false;
+        bool benchAsked = false;
+        bool secondsGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -119,6 +142,15 @@ internal static class CommandLine
 
                     result = result with { Demo = true };
                     break;
+                case "--bench-render":
+                    if (inlineValue is not null)
+                    {
+                        return Fail($"Option --bench-render takes no value.");
+                    }
+
+                    result = result with { BenchRenderSeconds = result.BenchRenderSeconds ?? DefaultBenchSeconds };
+                    benchAsked = true;
+                    break;
                 case "--data-dir":
                 case "--screenshot":
                 case "--font":
@@ -127,6 +159,8 @@ internal static class CommandLine
                 case "--seed":
                 case "--after":
                 case "--gallery":
+                case "--seconds":
+                case "--msaa":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -151,6 +185,7 @@ internal static class CommandLine
                         }
 
                         afterGiven |= name == "--after";
+                        secondsGiven |= name == "--seconds";
                         result = next;
                         break;
                     }
@@ -163,6 +198,21 @@ internal static class CommandLine
         if (afterGiven && result.ScreenshotPath is null)
         {
             return Fail("Option --after needs --screenshot.");
+        }
+
+        if (secondsGiven && !benchAsked)
+        {
+            return Fail("Option --seconds needs --bench-render.");
+        }
+
+        if (benchAsked && (result.ScreenshotPath is not null || result.Demo || result.Gallery is not null))
+        {
+            return Fail("Option --bench-render measures the game: it cannot go with --screenshot, --demo or --gallery.");
+        }
+
+        if (!benchAsked)
+        {
+            result = result with { BenchRenderSeconds = null };
         }
 
         return result;
@@ -208,6 +258,23 @@ internal static class CommandLine
                 }
 
                 return o with { ScreenshotAfter = after };
+            case "--seconds":
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+                    || !double.IsFinite(seconds) || seconds <= 0 || seconds > MaxBenchSeconds)
+                {
+                    error = $"Option --seconds needs a number of seconds above 0 and up to {MaxBenchSeconds.ToString(CultureInfo.InvariantCulture)}, not '{value}'.";
+                    return null;
+                }
+
+                return o with { BenchRenderSeconds = seconds };
+            case "--msaa":
+                if (ParseSwitch(value) is not bool msaa)
+                {
+                    error = $"Option --msaa needs on or off, not '{value}'.";
+                    return null;
+                }
+
+                return o with { Msaa = msaa };
             default:
                 error = $"Unknown option {name}.";
                 return null;
@@ -229,6 +296,23 @@ internal static class CommandLine
 
         return Fail($"Unknown command '{args[0]}'.");
     }
+
+    /// <summary>
+    /// Whether to ask for multisampling: <c>--msaa</c> when given, else off when <see cref="MsaaVariable"/> says
+    /// 0/off/false/no, else on.
+    /// </summary>
+    public static bool MultisamplingWanted(LaunchOptions options, string? variable)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Msaa ?? ParseSwitch(variable?.Trim() ?? string.Empty) ?? true;
+    }
+
+    private static bool? ParseSwitch(string value) => value.ToUpperInvariant() switch
+    {
+        "ON" or "1" or "TRUE" or "YES" => true,
+        "OFF" or "0" or "FALSE" or "NO" => false,
+        _ => null,
+    };
 
     private static LaunchOptions Fail(string message) => new() { Mode = LaunchMode.Error, Error = message };
 }

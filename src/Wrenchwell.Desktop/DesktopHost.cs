@@ -6,6 +6,7 @@ using Wrenchwell.Desktop.Audio;
 using Wrenchwell.Desktop.Platform;
 using Wrenchwell.Desktop.Rendering;
 using Wrenchwell.Engine;
+using Wrenchwell.Simulation;
 using Debug = Wrenchwell.Engine.Debug;
 using Image = Raylib_cs.Image;
 
@@ -39,13 +40,25 @@ internal sealed class DesktopHost
     private readonly FrameStats? _stats = FrameStats.FromEnvironment();
     private readonly InterfaceMap? _map = InterfaceMap.FromEnvironment();
 
-    public DesktopHost(LaunchOptions options) => _options = options;
+    private readonly bool _msaa;
+    private readonly RenderBenchmark? _bench;
+
+    public DesktopHost(LaunchOptions options)
+    {
+        _options = options;
+        _msaa = CommandLine.MultisamplingWanted(options, Environment.GetEnvironmentVariable(CommandLine.MsaaVariable));
+        _bench = options.BenchRenderSeconds is double seconds ? new RenderBenchmark(seconds) : null;
+    }
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // A benchmark draws as fast as it can: no wait for the display's refresh.
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        flags |= _msaa ? ConfigFlags.Msaa4xHint : 0;
+        flags |= _bench is null ? ConfigFlags.VSyncHint : 0;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -57,7 +70,15 @@ internal sealed class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
-            FitToMonitor();
+            if (_bench is null)
+            {
+                FitToMonitor();
+            }
+            else
+            {
+                _targetFps = 0; // no frame cap
+            }
+
             Raylib.SetTargetFPS(_targetFps);
             return Loop();
         }
@@ -69,12 +90,21 @@ internal sealed class DesktopHost
 
     private int Loop()
     {
+        string? dataDir = _options.DataDir;
+        string? benchFolder = null;
+        if (_bench is not null)
+        {
+            // The benchmark writes its own full-workshop save: never over a player's save unless pointed at a folder.
+            dataDir ??= benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
+            RenderBenchmark.PrepareFullWorkshop(dataDir);
+        }
+
         _runtime = new Runtime(new RuntimeOptions
         {
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             Dpi = 96f * Raylib.GetWindowScaleDPI().X,
-            DataPath = _options.DataDir,
+            DataPath = dataDir,
             RandomSeed = _options.Seed,
         });
 
@@ -89,7 +119,7 @@ internal sealed class DesktopHost
         try
         {
             StartGame();
-            return Frames();
+            return _bench is null ? Frames() : BenchFrames(_bench);
         }
         finally
         {
@@ -97,6 +127,61 @@ internal sealed class DesktopHost
             _world.Dispose();
             _audio.Dispose();
             _fonts.Dispose();
+            DeleteBenchFolder(benchFolder);
+        }
+    }
+
+    /// <summary>
+    /// The render benchmark: the first frame drawn, the game run headless until the workers are at work, then
+    /// frames (step, drawing and the buffer swap) timed until enough are measured; prints the figures as JSON.
+    /// </summary>
+    private int BenchFrames(RenderBenchmark bench)
+    {
+        _runtime.Step(0f);
+        Raylib.BeginDrawing();
+        DrawFrameSafely();
+        Raylib.EndDrawing();
+        bench.FirstFrameDrawn();
+        RenderBenchmark.FastForward(_runtime);
+
+        while (!bench.IsDone)
+        {
+            if (Raylib.WindowShouldClose() || _runtime.QuitRequested)
+            {
+                Console.Error.WriteLine("The render benchmark was stopped before it had measured enough frames.");
+                return 1;
+            }
+
+            bench.BeginFrame();
+            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            _runtime.Step(dt);
+            Raylib.BeginDrawing();
+            DrawFrameSafely();
+            Raylib.EndDrawing();
+            bench.EndFrame();
+        }
+
+        string renderer = string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"raylib {Rlgl.GetVersion()}, {(_msaa ? "4x multisampling" : "no multisampling")}");
+        bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
+        return 0;
+    }
+
+    private static void DeleteBenchFolder(string? folder)
+    {
+        if (folder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The benchmark's temporary folder '{folder}' could not be removed: {e.Message}");
         }
     }
 

@@ -15,6 +15,8 @@ public class CommandLineTests
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Demo);
         Assert.Null(o.Seed);
+        Assert.Null(o.BenchRenderSeconds);
+        Assert.Null(o.Msaa);
     }
 
     public static TheoryData<string, string, object?> Accepted => new()
@@ -35,6 +37,13 @@ public class CommandLineTests
         { "--seed 7 --seed 8", nameof(LaunchOptions.Seed), 8 },
         { "--demo --help", nameof(LaunchOptions.Mode), "Help" },
         { "-h", nameof(LaunchOptions.Mode), "Help" },
+        { "--bench-render", nameof(LaunchOptions.BenchRenderSeconds), CommandLine.DefaultBenchSeconds },
+        { "--bench-render --seconds 2.5", nameof(LaunchOptions.BenchRenderSeconds), 2.5 },
+        { "--seconds=4 --bench-render --width 1080 --height 1920", nameof(LaunchOptions.BenchRenderSeconds), 4.0 },
+        { "--bench-render --data-dir /tmp/bench", nameof(LaunchOptions.DataDir), "/tmp/bench" },
+        { "--msaa off", nameof(LaunchOptions.Msaa), false },
+        { "--msaa=ON", nameof(LaunchOptions.Msaa), true },
+        { "--bench-render --msaa off", nameof(LaunchOptions.Msaa), false },
     };
 
     [Theory]
@@ -64,6 +73,17 @@ public class CommandLineTests
     [InlineData("play", "Unknown command 'play'")]
     [InlineData("save", "needs a subcommand")]
     [InlineData("save load x", "Unknown save subcommand 'load'")]
+    [InlineData("--seconds 5", "--seconds needs --bench-render")]
+    [InlineData("--bench-render --seconds 0", "above 0")]
+    [InlineData("--bench-render --seconds -3", "above 0")]
+    [InlineData("--bench-render --seconds 99999", "up to 3600")]
+    [InlineData("--bench-render --seconds soon", "--seconds needs a number")]
+    [InlineData("--bench-render --seconds", "needs a value")]
+    [InlineData("--bench-render=5", "takes no value")]
+    [InlineData("--bench-render --screenshot a.png", "cannot go with")]
+    [InlineData("--demo --bench-render", "cannot go with")]
+    [InlineData("--bench-render --gallery cars", "cannot go with")]
+    [InlineData("--msaa maybe", "--msaa needs on or off")]
     public void Bad_command_lines_are_errors_with_a_reason(string line, string reason)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -84,10 +104,27 @@ public class CommandLineTests
         Assert.Equal(Split(line), o.ToolArgs);
     }
 
+    [Theory]
+    [InlineData("", null, true)]
+    [InlineData("", "0", false)]
+    [InlineData("", " off ", false)]
+    [InlineData("", "1", true)]
+    [InlineData("", "sometimes", true)]
+    [InlineData("--msaa on", "0", true)]
+    [InlineData("--msaa off", null, false)]
+    [InlineData("--msaa off", "1", false)]
+    public void Multisampling_is_on_unless_the_option_or_the_variable_turns_it_off(string line, string? variable, bool expected)
+    {
+        LaunchOptions o = CommandLine.Parse(Split(line));
+
+        Assert.Null(o.Error);
+        Assert.Equal(expected, CommandLine.MultisamplingWanted(o, variable));
+    }
+
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump" })
+        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

@@ -46,16 +46,24 @@ public sealed class BoxCollider : Collider
     {
         distance = 0f;
         normal = Vector3.Zero;
-        Matrix4x4 toWorld = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
+        Vector3 half = Vector3.Abs(size) * 0.5f;
+
+        // Most rays pass far from most boxes: a sphere around the box turns them away before the exact test.
+        Transform t = transform;
+        if (MissesBoundingSphere(ray, maxDistance, t.localToWorldMatrix, half))
         {
-            return false; // a zero scale flattens the box to nothing
+            return false;
+        }
+
+        Matrix4x4 toLocal = t.worldToLocalMatrix;
+        if (float.IsNaN(toLocal.M11))
+        {
+            return false; // a zero scale flattens the box to nothing (the inverse is all NaN)
         }
 
         // The map to local space is affine, so the ray parameter (the world distance) is the same in both spaces.
         Vector3 o = Vector3.Transform(ray.origin, toLocal);
         Vector3 d = Vector3.TransformNormal(ray.direction, toLocal);
-        Vector3 half = Vector3.Abs(size) * 0.5f;
         Vector3 min = center - half;
         Vector3 max = center + half;
 
@@ -116,6 +124,36 @@ public sealed class BoxCollider : Collider
         normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : localNormal;
         distance = tNear;
         return true;
+    }
+
+    /// <summary>
+    /// True when the part of the ray up to <paramref name="maxDistance"/> stays outside a sphere holding the whole box.
+    /// The radius adds up each half edge times the length its axis has in the world, which bounds every corner
+    /// under any rotation, shear or scale; a small margin keeps rounding from turning away a grazing hit.
+    /// </summary>
+    private bool MissesBoundingSphere(in Ray ray, float maxDistance, in Matrix4x4 toWorld, Vector3 half)
+    {
+        Vector3 c = Vector3.Transform(center, toWorld);
+        float radius = (half.X * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length())
+            + (half.Y * new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length())
+            + (half.Z * new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length());
+        if (!float.IsFinite(radius) || !float.IsFinite(c.X + c.Y + c.Z))
+        {
+            return false; // let the exact test decide
+        }
+
+        radius += (radius * 1e-4f) + 1e-4f;
+        Vector3 dir = ray.direction;
+        float dd = dir.LengthSquared();
+        if (dd <= 0f)
+        {
+            return false;
+        }
+
+        Vector3 oc = c - ray.origin;
+        float along = Math.Clamp(Vector3.Dot(oc, dir) / dd, 0f, maxDistance);
+        Vector3 gap = oc - (dir * along);
+        return gap.LengthSquared() > radius * radius;
     }
 
     private static float Axis(Vector3 v, int axis) => axis switch

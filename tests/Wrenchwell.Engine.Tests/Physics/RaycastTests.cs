@@ -165,6 +165,49 @@ public class RaycastTests
         Assert.False(Physics.Raycast(AlongX, out _));
     }
 
+    public static TheoryData<Vector3> Approaches => new()
+    {
+        new Vector3(0, 0, 1),
+        new Vector3(1, 0, 0),
+        new Vector3(0, -1, 0),
+        new Vector3(1, 1, 1),
+        new Vector3(-3, 0.5f, 2),
+        new Vector3(0.2f, -1, -4),
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void Rays_grazing_the_corners_of_a_turned_stretched_box_still_hit(Vector3 approach)
+    {
+        // A turned parent with a stretched child shears the box: a bounding sphere that is too small would drop
+        // these rays, which pass just inside a corner.
+        using var host = new TestHost();
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(3, 1, -2);
+        parent.transform.rotation = Mathf.Euler(20, 35, 0);
+        parent.transform.localScale = new Vector3(3, 1, 0.5f);
+        BoxCollider box = Box("box", Vector3.Zero, size: new Vector3(2, 1, 4), parent: parent.transform);
+        box.transform.localPosition = new Vector3(0.5f, 0, 1);
+        box.transform.localRotation = Mathf.Euler(40, 0, 25);
+        box.transform.localScale = new Vector3(1, 2, 1.5f);
+        box.center = new Vector3(0.25f, -0.5f, 0.75f);
+
+        Vector3 direction = Vector3.Normalize(approach);
+        Vector3 middle = box.transform.TransformPoint(box.center);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var sign = new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+            Vector3 world = box.transform.TransformPoint(box.center + (sign * box.size * 0.5f));
+            Vector3 target = world + ((middle - world) * 0.002f);
+            var ray = new Ray(target - (direction * 60f), direction);
+
+            Assert.True(Physics.Raycast(ray, out RaycastHit hit, 60f), $"corner {corner}");
+            Assert.Same(box, hit.collider);
+            Assert.InRange(hit.distance, 0f, 60f);
+            Assert.False(Physics.Raycast(ray, out _, hit.distance * 0.999f), $"corner {corner} within the shortened ray");
+        }
+    }
+
     [Fact]
     public void A_look_ahead_ray_from_a_vehicles_own_front_sees_the_vehicle_ahead_not_itself()
     {
