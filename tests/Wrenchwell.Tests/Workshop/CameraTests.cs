@@ -76,6 +76,31 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_wheel_over_a_panel_leaves_the_floor_zoom_alone()
+    {
+        using var world = new FloorWorld();
+        Camera camera = TopDown(world, new Vector3(0f, 20f, 0f));
+        GameObject canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject panel = GameObject.CreateUI("Panel", canvas.transform);
+        panel.rectTransform!.anchorMin = new Vector2(0f, 0f);
+        panel.rectTransform.anchorMax = new Vector2(1f, 0.25f);
+        panel.rectTransform.sizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>();
+        world.Host.Frame();
+
+        world.Host.PointerMove(new Vector2(270f, 100f));
+        world.Host.Runtime.Input.FeedPinch(0.25f);
+        world.Host.Frame();
+        Assert.Equal(10f, camera.orthographicSize, 3);
+
+        world.Host.PointerMove(new Vector2(270f, 700f));
+        world.Host.Runtime.Input.FeedPinch(0.25f);
+        world.Host.Frame();
+        Assert.Equal(8f, camera.orthographicSize, 3);
+    }
+
+    [Fact]
     public void A_press_taken_by_the_interface_does_not_pan()
     {
         using var world = new FloorWorld();

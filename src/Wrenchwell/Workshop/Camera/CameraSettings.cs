@@ -92,9 +92,10 @@ public sealed class CameraSettings : Component
             fingerDistance = d;
         }
 
-        // The desktop wheel arrives as a zoom ratio change (positive zooms in).
+        // The desktop wheel arrives as a zoom ratio change (positive zooms in); over a panel or a list it
+        // belongs to the interface, not the floor.
         float pinch = Input.pinchDelta;
-        if (pinch != 0f)
+        if (pinch != 0f && Runtime.Current.Interface.Hit(Input.mousePosition) is null)
         {
             float size = _camera.orthographicSize / Math.Max(0.05f, 1f + pinch);
             _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
