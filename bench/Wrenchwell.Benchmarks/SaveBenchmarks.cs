@@ -66,7 +66,7 @@ public class SaveBenchmarks
         ? record
         : throw new InvalidOperationException(error);
 
-    /// <summary>The platform's record decoder alone, which the game's reader builds on: the floor under its read time.</summary>
+    /// <summary>The platform's record decoder alone, for comparison: the game reads with its own span-based reader.</summary>
     [Benchmark(Description = "read: NrbfDecoder.Decode alone")]
     [BenchmarkCategory("read")]
     public SerializationRecord Decode() => NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false), out _, options: null, leaveOpen: false);

@@ -52,7 +52,7 @@ public class SaveReaderFuzzTests
         Assert.InRange(accepted, 1, Cases - 1);
     }
 
-    private static byte[][] Corpus() =>
+    internal static byte[][] Corpus() =>
     [
         Reference.Ours(PlayerData.GetDefaultPlayerData()),
         Reference.Ours(SampleRecords.SeveralLocations()),
@@ -64,7 +64,7 @@ public class SaveReaderFuzzTests
         Reference.Ours(new PrivacyPlayerData { hasAccepted = true }),
     ];
 
-    private static byte[] Mutate(Random random, byte[][] corpus)
+    internal static byte[] Mutate(Random random, byte[][] corpus)
     {
         byte[] source = corpus[random.Next(corpus.Length)];
         var bytes = new List<byte>(source);
