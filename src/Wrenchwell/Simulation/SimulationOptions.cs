@@ -10,6 +10,9 @@ public enum SimulatedPlayerKind
 
     /// <summary>Buys the cheapest affordable upgrade whenever it can and collects every reward plainly (no videos).</summary>
     Greedy,
+
+    /// <summary>Looks in every few minutes like a person: collects rewards, watches the videos, buys what it can.</summary>
+    Casual,
 }
 
 /// <summary>Raised for a command line the simulation cannot run; the message says what is wrong.</summary>
@@ -59,8 +62,12 @@ public sealed record SimulationOptions
           --workers-level W     workers upgrade level of a fresh player (default 1)
           --speed-level S       speed upgrade level of a fresh player (default 1)
           --profit-level P      profit upgrade level of a fresh player (default 1)
-          --player idle|greedy  idle buys nothing; greedy buys the cheapest affordable upgrade whenever it
-                                can and collects level-up rewards and offline earnings plainly (default idle)
+          --player idle|greedy|casual
+                                idle buys nothing; greedy buys the cheapest affordable upgrade whenever it
+                                can and collects level-up rewards and offline earnings plainly; casual
+                                looks in every five minutes, watches the videos for the tripled rewards
+                                and buys what it can (default idle)
+          --content DIR         designer tables to load instead of the Content folder next to the program
           --seed S              seed of the game's random numbers (default 1)
           -h, --help            show this help
         """;
@@ -87,8 +94,11 @@ public sealed record SimulationOptions
     /// <summary>The help was asked for; nothing runs.</summary>
     public bool ShowHelp { get; init; }
 
-    /// <summary>Designer tables to load instead of the Content folder next to the program (tests).</summary>
+    /// <summary>Designer tables to load instead of the Content folder next to the program (--content, tests).</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>Watches the run from outside, frame by frame (the balance report); null watches nothing.</summary>
+    public ISimulationObserver? Observer { get; init; }
 
     /// <summary>True when any starting level or location was given.</summary>
     public bool HasFreshPlayerChoices => Location is not null || WorkersLevel is not null || SpeedLevel is not null || ProfitLevel is not null;
@@ -154,7 +164,7 @@ public sealed record SimulationOptions
     }
 
     private static bool IsKnown(string name) => name is "--seconds" or "--data-dir" or "--location" or "--workers-level"
-        or "--speed-level" or "--profit-level" or "--player" or "--seed";
+        or "--speed-level" or "--profit-level" or "--player" or "--seed" or "--content";
 
     private static SimulationOptions Apply(SimulationOptions o, string name, string value)
     {
@@ -170,6 +180,8 @@ public sealed record SimulationOptions
                 return o with { Seconds = seconds };
             case "--data-dir":
                 return o with { DataDir = value };
+            case "--content":
+                return o with { ContentFolder = value };
             case "--location":
                 return o with { Location = value };
             case "--workers-level":
@@ -183,7 +195,8 @@ public sealed record SimulationOptions
                 {
                     "idle" => o with { Player = SimulatedPlayerKind.Idle },
                     "greedy" => o with { Player = SimulatedPlayerKind.Greedy },
-                    _ => throw new SimulationUsageException($"Option --player needs idle or greedy, not '{value}'."),
+                    "casual" => o with { Player = SimulatedPlayerKind.Casual },
+                    _ => throw new SimulationUsageException($"Option --player needs idle, greedy or casual, not '{value}'."),
                 };
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
