@@ -62,50 +62,16 @@ public sealed record BalanceOptions
     public static BalanceOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var o = new BalanceOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
+        List<(string Name, string Value)>? words = SimulationOptions.ReadWords(
+            args, static n => n is "--hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs");
+        if (words is null)
         {
-            string arg = args[i];
-            string name = arg;
-            string? value = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                value = arg[(eq + 1)..];
-            }
+            return new BalanceOptions { ShowHelp = true };
+        }
 
-            if (name is "-h" or "--help")
-            {
-                return new BalanceOptions { ShowHelp = true };
-            }
-
-            if (name is not ("--hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs"))
-            {
-                throw new SimulationUsageException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'.");
-            }
-
-            if (!seen.Add(name))
-            {
-                throw new SimulationUsageException($"Option {name} is given twice.");
-            }
-
-            if (value is null)
-            {
-                if (i + 1 >= args.Count)
-                {
-                    throw new SimulationUsageException($"Option {name} needs a value.");
-                }
-
-                value = args[++i];
-            }
-
-            if (value.Length == 0)
-            {
-                throw new SimulationUsageException($"Option {name} needs a value.");
-            }
-
+        var o = new BalanceOptions();
+        foreach ((string name, string value) in words)
+        {
             o = Apply(o, name, value);
         }
 

@@ -107,7 +107,36 @@ public sealed record SimulationOptions
     public static SimulationOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        List<(string Name, string Value)>? words = ReadWords(args, IsKnown);
+        if (words is null)
+        {
+            return new SimulationOptions { ShowHelp = true };
+        }
+
         var o = new SimulationOptions();
+        foreach ((string name, string value) in words)
+        {
+            o = Apply(o, name, value);
+        }
+
+        if (o.DataDir is not null && o.HasFreshPlayerChoices)
+        {
+            throw new SimulationUsageException(
+                "--location and the --*-level options start a fresh player; they cannot be combined with --data-dir, which starts from a save.");
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Reads option words ("--name value" or "--name=value"), each known option at most once and every value
+    /// non-empty; null when the help was asked for. Throws <see cref="SimulationUsageException"/> otherwise.
+    /// </summary>
+    public static List<(string Name, string Value)>? ReadWords(IReadOnlyList<string> args, Func<string, bool> isKnown)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(isKnown);
+        var words = new List<(string Name, string Value)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -123,10 +152,10 @@ public sealed record SimulationOptions
 
             if (name is "-h" or "--help")
             {
-                return new SimulationOptions { ShowHelp = true };
+                return null;
             }
 
-            if (!IsKnown(name))
+            if (!isKnown(name))
             {
                 throw new SimulationUsageException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'.");
             }
@@ -151,16 +180,10 @@ public sealed record SimulationOptions
                 throw new SimulationUsageException($"Option {name} needs a value.");
             }
 
-            o = Apply(o, name, value);
+            words.Add((name, value));
         }
 
-        if (o.DataDir is not null && o.HasFreshPlayerChoices)
-        {
-            throw new SimulationUsageException(
-                "--location and the --*-level options start a fresh player; they cannot be combined with --data-dir, which starts from a save.");
-        }
-
-        return o;
+        return words;
     }
 
     private static bool IsKnown(string name) => name is "--seconds" or "--data-dir" or "--location" or "--workers-level"
