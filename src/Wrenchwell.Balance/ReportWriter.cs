@@ -46,7 +46,7 @@ public static class ReportWriter
             if (active is not null && active.Purchases.Count > 0)
             {
                 Figure(html, dir, $"upgrades-{location}.png", $"Upgrade levels first bought by the {active.Player} player, {location}", p => UpgradesPlot(p, active, location));
-                Figure(html, dir, $"payback-{location}.png", $"Payback time of each purchase of the {active.Player} player, {location}", p => PaybackPlot(p, active, location));
+                Figure(html, dir, $"payback-{location}.png", $"Payback (price / coins per second added) of each purchase of the {active.Player} player, {location}", p => PaybackPlot(p, active, location));
             }
 
             html.Append("</section>\n");
@@ -168,19 +168,7 @@ public static class ReportWriter
 
     private static void UpgradesPlot(Plot plot, RunRecord run, string location)
     {
-        foreach ((string ladder, string color) in Ladders)
-        {
-            Purchase[] bought = run.Purchases.Where(p => p.Ladder == ladder && p.Location == run.Location).ToArray();
-            if (bought.Length == 0)
-            {
-                continue;
-            }
-
-            var dots = plot.Add.ScatterPoints(bought.Select(p => p.Time / 60).ToArray(), bought.Select(p => (double)p.Level).ToArray(), Color.FromHex(color));
-            dots.LegendText = ladder;
-            dots.MarkerSize = 6;
-        }
-
+        LadderPoints(plot, run, p => p.Level);
         plot.XLabel("game time of the purchase (minutes)");
         plot.YLabel($"upgrade level reached at {location}");
         plot.ShowLegend(Alignment.UpperLeft);
@@ -188,22 +176,27 @@ public static class ReportWriter
 
     private static void PaybackPlot(Plot plot, RunRecord run, string location)
     {
+        LadderPoints(plot, run, p => p.PaybackSeconds / 60);
+        plot.XLabel("game time of the purchase (minutes)");
+        plot.YLabel("payback time (minutes)");
+        plot.ShowLegend(Alignment.UpperRight);
+    }
+
+    /// <summary>One series of dots per ladder: the time of each purchase at the run's location against <paramref name="value"/>.</summary>
+    private static void LadderPoints(Plot plot, RunRecord run, Func<Purchase, double?> value)
+    {
         foreach ((string ladder, string color) in Ladders)
         {
-            Purchase[] bought = run.Purchases.Where(p => p.Ladder == ladder && p.Location == run.Location && p.PaybackSeconds is not null).ToArray();
+            Purchase[] bought = run.Purchases.Where(p => p.Ladder == ladder && p.Location == run.Location && value(p) is not null).ToArray();
             if (bought.Length == 0)
             {
                 continue;
             }
 
-            var dots = plot.Add.ScatterPoints(bought.Select(p => p.Time / 60).ToArray(), bought.Select(p => p.PaybackSeconds!.Value / 60).ToArray(), Color.FromHex(color));
+            var dots = plot.Add.ScatterPoints(bought.Select(p => p.Time / 60).ToArray(), bought.Select(p => value(p)!.Value).ToArray(), Color.FromHex(color));
             dots.LegendText = ladder;
             dots.MarkerSize = 6;
         }
-
-        plot.XLabel("game time of the purchase (minutes)");
-        plot.YLabel($"payback at {location} (minutes: price / coins per second added)");
-        plot.ShowLegend(Alignment.UpperRight);
     }
 
     private static void JourneyPlot(Plot plot, BalanceReport report, bool travelled)
