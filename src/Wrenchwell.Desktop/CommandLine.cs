@@ -82,6 +82,7 @@ internal static class CommandLine
         Usage: wrenchwell [options]
                wrenchwell save dump [--consent] FILE
                wrenchwell simulate [--help]
+               wrenchwell balance [--help]
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -284,7 +285,7 @@ internal static class CommandLine
     /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args)
     {
-        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate")
+        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance")
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
         }

@@ -24,11 +24,23 @@ public abstract class SimulatedPlayer
 
     public int OfflineEarningsCollected { get; protected set; }
 
+    /// <summary>Rewarded videos watched to the end whose reward was paid.</summary>
+    public int VideosWatched { get; protected set; }
+
     public abstract SimulatedPlayerKind Kind { get; }
+
+    /// <summary>The model's name on the command line and in the figures.</summary>
+    public string Name => Kind switch
+    {
+        SimulatedPlayerKind.Greedy => "greedy",
+        SimulatedPlayerKind.Casual => "casual",
+        _ => "idle",
+    };
 
     public static SimulatedPlayer Create(SimulatedPlayerKind kind) => kind switch
     {
         SimulatedPlayerKind.Greedy => new GreedyPlayer(),
+        SimulatedPlayerKind.Casual => new CasualPlayer(),
         _ => new IdlePlayer(),
     };
 
@@ -60,7 +72,7 @@ public sealed class IdlePlayer : SimulatedPlayer
 /// watches no videos, so no reward is multiplied. It presses the screens' own buttons; a scene without those
 /// screens gets the same plain amounts paid directly.
 /// </summary>
-public sealed class GreedyPlayer : SimulatedPlayer
+public class GreedyPlayer : SimulatedPlayer
 {
     /// <summary>More purchases than this in one look would mean a ladder that costs nothing.</summary>
     private const int MaxPurchasesPerLook = 64;
@@ -141,7 +153,8 @@ public sealed class GreedyPlayer : SimulatedPlayer
         return LevelUp.RewardFor(row is null ? 0 : GameManager.UpgradePrice(row.nextLevelPrice, settings.multiplier));
     }
 
-    private void CollectLevelUpReward(GameManager game)
+    /// <summary>Opens the level-up screen and collects its reward (plainly; a subclass may watch the video).</summary>
+    protected virtual void CollectLevelUpReward(GameManager game)
     {
         ulong before = game.softCurrency;
         if (_levelUpScreen.IsAlive())
@@ -202,7 +215,7 @@ public sealed class GreedyPlayer : SimulatedPlayer
     }
 
     /// <summary>Books a collected reward by the change of the balance; false when nothing came.</summary>
-    private bool Account(ulong before, ulong after)
+    protected bool Account(ulong before, ulong after)
     {
         if (after == before)
         {

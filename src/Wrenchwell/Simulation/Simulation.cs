@@ -171,7 +171,7 @@ public sealed class SimulationReport
         w.WriteNumber("location", s.Location);
         GlobalSettings settings = s.Game.GetGlobalSettings();
         w.WriteString("locationName", s.Location < settings.locations.Count ? settings.locations[s.Location].sceneName : "");
-        w.WriteString("player", s.Player.Kind == SimulatedPlayerKind.Greedy ? "greedy" : "idle");
+        w.WriteString("player", s.Player.Name);
         w.WriteNumber("seed", s.Options.Seed);
         w.WriteBoolean("freshPlayer", s.FreshPlayer);
         WriteLevels(w, "start", s.StartLevels, s.StartWorkers, s.StartBalance);
@@ -183,6 +183,7 @@ public sealed class SimulationReport
         w.WriteNumber("levelUpRewards", player.LevelUpRewardsCollected);
         w.WriteNumber("offlineEarnings", player.OfflineEarningsCollected);
         w.WriteNumber("rewardCoins", player.RewardsCollected);
+        w.WriteNumber("videosWatched", player.VideosWatched);
         w.WriteEndObject();
 
         w.WriteStartObject("floor");

@@ -10,6 +10,9 @@ public enum SimulatedPlayerKind
 
     /// <summary>Buys the cheapest affordable upgrade whenever it can and collects every reward plainly (no videos).</summary>
     Greedy,
+
+    /// <summary>Looks in every few minutes like a person: collects rewards, watches the videos, buys what it can.</summary>
+    Casual,
 }
 
 /// <summary>Raised for a command line the simulation cannot run; the message says what is wrong.</summary>
@@ -59,8 +62,12 @@ public sealed record SimulationOptions
           --workers-level W     workers upgrade level of a fresh player (default 1)
           --speed-level S       speed upgrade level of a fresh player (default 1)
           --profit-level P      profit upgrade level of a fresh player (default 1)
-          --player idle|greedy  idle buys nothing; greedy buys the cheapest affordable upgrade whenever it
-                                can and collects level-up rewards and offline earnings plainly (default idle)
+          --player idle|greedy|casual
+                                idle buys nothing; greedy buys the cheapest affordable upgrade whenever it
+                                can and collects level-up rewards and offline earnings plainly; casual
+                                looks in every five minutes, watches the videos for the tripled rewards
+                                and buys what it can (default idle)
+          --content DIR         designer tables to load instead of the Content folder next to the program
           --seed S              seed of the game's random numbers (default 1)
           -h, --help            show this help
         """;
@@ -87,8 +94,11 @@ public sealed record SimulationOptions
     /// <summary>The help was asked for; nothing runs.</summary>
     public bool ShowHelp { get; init; }
 
-    /// <summary>Designer tables to load instead of the Content folder next to the program (tests).</summary>
+    /// <summary>Designer tables to load instead of the Content folder next to the program (--content, tests).</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>Watches the run from outside, frame by frame (the balance report); null watches nothing.</summary>
+    public ISimulationObserver? Observer { get; init; }
 
     /// <summary>True when any starting level or location was given.</summary>
     public bool HasFreshPlayerChoices => Location is not null || WorkersLevel is not null || SpeedLevel is not null || ProfitLevel is not null;
@@ -97,7 +107,36 @@ public sealed record SimulationOptions
     public static SimulationOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        List<(string Name, string Value)>? words = ReadWords(args, IsKnown);
+        if (words is null)
+        {
+            return new SimulationOptions { ShowHelp = true };
+        }
+
         var o = new SimulationOptions();
+        foreach ((string name, string value) in words)
+        {
+            o = Apply(o, name, value);
+        }
+
+        if (o.DataDir is not null && o.HasFreshPlayerChoices)
+        {
+            throw new SimulationUsageException(
+                "--location and the --*-level options start a fresh player; they cannot be combined with --data-dir, which starts from a save.");
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Reads option words ("--name value" or "--name=value"), each known option at most once and every value
+    /// non-empty; null when the help was asked for. Throws <see cref="SimulationUsageException"/> otherwise.
+    /// </summary>
+    public static List<(string Name, string Value)>? ReadWords(IReadOnlyList<string> args, Func<string, bool> isKnown)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(isKnown);
+        var words = new List<(string Name, string Value)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -113,10 +152,10 @@ public sealed record SimulationOptions
 
             if (name is "-h" or "--help")
             {
-                return new SimulationOptions { ShowHelp = true };
+                return null;
             }
 
-            if (!IsKnown(name))
+            if (!isKnown(name))
             {
                 throw new SimulationUsageException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'.");
             }
@@ -141,20 +180,14 @@ public sealed record SimulationOptions
                 throw new SimulationUsageException($"Option {name} needs a value.");
             }
 
-            o = Apply(o, name, value);
+            words.Add((name, value));
         }
 
-        if (o.DataDir is not null && o.HasFreshPlayerChoices)
-        {
-            throw new SimulationUsageException(
-                "--location and the --*-level options start a fresh player; they cannot be combined with --data-dir, which starts from a save.");
-        }
-
-        return o;
+        return words;
     }
 
     private static bool IsKnown(string name) => name is "--seconds" or "--data-dir" or "--location" or "--workers-level"
-        or "--speed-level" or "--profit-level" or "--player" or "--seed";
+        or "--speed-level" or "--profit-level" or "--player" or "--seed" or "--content";
 
     private static SimulationOptions Apply(SimulationOptions o, string name, string value)
     {
@@ -170,6 +203,8 @@ public sealed record SimulationOptions
                 return o with { Seconds = seconds };
             case "--data-dir":
                 return o with { DataDir = value };
+            case "--content":
+                return o with { ContentFolder = value };
             case "--location":
                 return o with { Location = value };
             case "--workers-level":
@@ -183,7 +218,8 @@ public sealed record SimulationOptions
                 {
                     "idle" => o with { Player = SimulatedPlayerKind.Idle },
                     "greedy" => o with { Player = SimulatedPlayerKind.Greedy },
-                    _ => throw new SimulationUsageException($"Option --player needs idle or greedy, not '{value}'."),
+                    "casual" => o with { Player = SimulatedPlayerKind.Casual },
+                    _ => throw new SimulationUsageException($"Option --player needs idle, greedy or casual, not '{value}'."),
                 };
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -159,6 +159,8 @@ public sealed class SimulationSession : IDisposable
         {
             Watch();
         }
+
+        Options.Observer?.AfterFrame(this);
     }
 
     /// <summary>Runs frames until <paramref name="gameSeconds"/> more game seconds have passed.</summary>
@@ -221,6 +223,7 @@ public sealed class SimulationSession : IDisposable
                 Watch();
             }
 
+            Options.Observer?.AfterFrame(this);
             if (measuredFrames % LiveSampleFrames == 0)
             {
                 _liveSamples.Add((Runtime.Clock.timeAsDouble, Runtime.LiveObjectCount));
@@ -426,6 +429,7 @@ public sealed class SimulationSession : IDisposable
         StartLevels = Levels();
         StartWorkers = WorkersAmount();
         Player.Begin(Game);
+        Options.Observer?.Started(this);
     }
 
     /// <summary>A fresh player at the chosen location and levels, with one coin so the floor places its workers.</summary>

@@ -36,7 +36,7 @@ public sealed class SimulationOptionsTests
     [InlineData(new[] { "--seconds", "99999999" }, "at most")]
     [InlineData(new[] { "--workers-level", "0" }, "level of 1 or more")]
     [InlineData(new[] { "--speed-level", "three" }, "--speed-level needs a level")]
-    [InlineData(new[] { "--player", "lazy" }, "idle or greedy")]
+    [InlineData(new[] { "--player", "lazy" }, "idle, greedy or casual")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--frames", "10" }, "Unknown option --frames")]
     [InlineData(new[] { "3600" }, "Unexpected argument '3600'")]
@@ -50,7 +50,7 @@ public sealed class SimulationOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--player", "lazy" }, 2, "idle or greedy")]
+    [InlineData(new[] { "--player", "lazy" }, 2, "idle, greedy or casual")]
     [InlineData(new[] { "simulate", "--help" }, 0, "Usage: wrenchwell simulate")]
     [InlineData(new[] { "--help" }, 0, "--workers-level W")]
     public void The_command_prints_usage_and_exits_with_the_documented_codes(string[] args, int code, string text)

@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Spectre.Console;
+using Wrenchwell.Core;
+using Wrenchwell.Simulation;
+using Sim = Wrenchwell.Simulation.Simulation;
+
+namespace Wrenchwell.Balance;
+
+/// <summary>How to start this program again for one run of the report.</summary>
+/// <param name="FileName">The program (or the dotnet host).</param>
+/// <param name="Prefix">Words before "balance" (the program's assembly when run through the dotnet host).</param>
+public sealed record ChildLauncher(string FileName, IReadOnlyList<string> Prefix)
+{
+    /// <summary>This very process's program.</summary>
+    public static ChildLauncher Self()
+    {
+        string process = Environment.ProcessPath ?? throw new InvalidOperationException("The program's path is unknown.");
+        string name = Path.GetFileNameWithoutExtension(process);
+        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        return name == "dotnet" && !string.IsNullOrEmpty(entry) ? new ChildLauncher(process, [entry]) : new ChildLauncher(process, []);
+    }
+}
+
+/// <summary>
+/// The <c>wrenchwell balance</c> command: every player model at every chosen location, each in a process of its
+/// own (the game's managers are one per process), several at a time, then the report.
+/// </summary>
+public static class BalanceCommand
+{
+    public const string Name = "balance";
+
+    /// <summary>The hidden word that makes a child process play one run and write its record.</summary>
+    public const string RunOne = "run-one";
+
+    public static int Run(IReadOnlyList<string> args, ChildLauncher launcher, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(launcher);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        IReadOnlyList<string> words = args.Count > 0 && args[0] == Name ? args.Skip(1).ToArray() : args;
+        if (words.Count > 0 && words[0] == RunOne)
+        {
+            return RunChild(words.Skip(1).ToArray(), stderr);
+        }
+
+        BalanceOptions options;
+        GlobalSettings settings;
+        IReadOnlyList<int> locations;
+        try
+        {
+            options = BalanceOptions.Parse(words);
+            if (options.ShowHelp)
+            {
+                stdout.WriteLine(BalanceOptions.Usage);
+                return 0;
+            }
+
+            settings = options.ContentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(options.ContentFolder);
+            locations = options.ResolveLocations(settings);
+        }
+        catch (Exception e) when (e is SimulationUsageException or SettingsException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine();
+            stderr.WriteLine(BalanceOptions.Usage);
+            return Sim.ExitUsage;
+        }
+
+        var wall = Stopwatch.StartNew();
+        var jobs = new List<(int Location, string Player)>();
+        foreach (int location in locations)
+        {
+            foreach (string player in options.Players)
+            {
+                jobs.Add((location, player));
+            }
+        }
+
+        string outDir = Path.GetFullPath(options.Out);
+        Directory.CreateDirectory(outDir);
+        string work = Path.Combine(outDir, ".runs");
+        Directory.CreateDirectory(work);
+        RunRecord?[] records = new RunRecord?[jobs.Count];
+        var failures = new List<string>();
+        IAnsiConsole console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+            .Start(ctx =>
+            {
+                ProgressTask[] bars = jobs.Select(j => ctx.AddTask($"{settings.locations[j.Location].sceneName} {j.Player}", maxValue: 1)).ToArray();
+                Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+                {
+                    (int location, string player) = jobs[i];
+                    string result = Path.Combine(work, $"{location}-{player}.json");
+                    string? error = StartChild(launcher, options, location, player, result, f => bars[i].Value = f);
+                    bars[i].Value = 1;
+                    if (error is null)
+                    {
+                        records[i] = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(result), ReportWriter.Json);
+                    }
+                    else
+                    {
+                        lock (failures)
+                        {
+                            failures.Add($"{settings.locations[location].sceneName} {player}: {error}");
+                        }
+                    }
+                });
+            });
+
+        foreach (string failure in failures.Order(StringComparer.Ordinal))
+        {
+            stderr.WriteLine("A run failed: " + failure);
+        }
+
+        if (records.Any(r => r is null))
+        {
+            return Sim.ExitRuleBroken;
+        }
+
+        BalanceReport report = BalanceReport.Build(options, settings, records.Select(r => r!).ToList());
+        string html = ReportWriter.Write(report, outDir);
+        try
+        {
+            Directory.Delete(work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        wall.Stop();
+        int broken = report.Runs.Count(r => !r.Passed);
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each) in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+
+        // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
+        return Sim.ExitPassed;
+    }
+
+    /// <summary>Starts one child run and waits for it; returns null when it wrote its record, else what went wrong.</summary>
+    private static string? StartChild(ChildLauncher launcher, BalanceOptions options, int location, string player, string result, Action<double> progress)
+    {
+        var start = new ProcessStartInfo(launcher.FileName)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (string word in launcher.Prefix)
+        {
+            start.ArgumentList.Add(word);
+        }
+
+        string[] words =
+        [
+            Name, RunOne, "--player", player, "--location", location.ToString(CultureInfo.InvariantCulture),
+            "--seconds", (options.Hours * 3600).ToString("R", CultureInfo.InvariantCulture),
+            "--seed", options.Seed.ToString(CultureInfo.InvariantCulture), "--result", result,
+        ];
+        foreach (string word in words)
+        {
+            start.ArgumentList.Add(word);
+        }
+
+        if (options.ContentFolder is not null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(Path.GetFullPath(options.ContentFolder));
+        }
+
+        var errors = new List<string>();
+        using var process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                return;
+            }
+
+            if (e.Data.StartsWith("progress ", StringComparison.Ordinal)
+                && double.TryParse(e.Data.AsSpan(9), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double f))
+            {
+                progress(Math.Clamp(f, 0, 1));
+            }
+            else
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        process.WaitForExit();
+        if (File.Exists(result) && process.ExitCode is Sim.ExitPassed or Sim.ExitRuleBroken)
+        {
+            return null;
+        }
+
+        lock (errors)
+        {
+            return $"exit {process.ExitCode}: {string.Join(" / ", errors.Take(5))}";
+        }
+    }
+
+    /// <summary>One run in this process: the simulation with a recorder watching, its record written to --result.</summary>
+    private static int RunChild(string[] words, TextWriter stderr)
+    {
+        int at = Array.IndexOf(words, "--result");
+        if (at < 0 || at + 1 >= words.Length)
+        {
+            stderr.WriteLine("run-one needs --result FILE.");
+            return Sim.ExitUsage;
+        }
+
+        string result = words[at + 1];
+        string[] simulateWords = words.Take(at).Concat(words.Skip(at + 2)).ToArray();
+        SimulationOptions options;
+        try
+        {
+            options = SimulationOptions.Parse(simulateWords);
+        }
+        catch (SimulationUsageException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Sim.ExitUsage;
+        }
+
+        string player = simulateWords[Array.IndexOf(simulateWords, "--player") + 1];
+        var record = new RunRecord { Player = player, Seconds = options.Seconds, Seed = options.Seed };
+        var recorder = new RunRecorder(record, options.Seconds, stderr);
+        var output = new StringWriter();
+        var problems = new StringWriter();
+        int code = Sim.Run(options with { Observer = recorder }, output, problems);
+        if (code == Sim.ExitUsage)
+        {
+            stderr.Write(problems.ToString());
+            return code;
+        }
+
+        recorder.Finish();
+        Fill(record, output.ToString());
+        File.WriteAllText(result, JsonSerializer.Serialize(record, ReportWriter.Json));
+        return code;
+    }
+
+    /// <summary>Copies the figures of <c>simulate</c>'s JSON into the record.</summary>
+    internal static void Fill(RunRecord record, string simulateJson)
+    {
+        using JsonDocument json = JsonDocument.Parse(simulateJson);
+        JsonElement root = json.RootElement;
+        JsonElement purchases = root.GetProperty("purchases");
+        JsonElement end = root.GetProperty("end");
+        record.Location = root.GetProperty("location").GetInt32();
+        record.LocationName = root.GetProperty("locationName").GetString() ?? "";
+        record.Passed = root.GetProperty("passed").GetBoolean();
+        record.Failure = root.GetProperty("checks").EnumerateArray()
+            .Where(c => !c.GetProperty("passed").GetBoolean())
+            .Select(c => c.GetProperty("rule").GetString() + ": " + c.GetProperty("detail").GetString())
+            .FirstOrDefault();
+        record.Totals = new RunTotals
+        {
+            CoinsEarned = root.GetProperty("coinsEarned").GetInt64(),
+            PartsPlaced = root.GetProperty("partsPlaced").GetInt64(),
+            CarsFinished = root.GetProperty("carsFinished").GetInt64(),
+            UpgradesBought = purchases.GetProperty("upgradesBought").GetInt32(),
+            CoinsSpent = purchases.GetProperty("coinsSpent").GetInt64(),
+            LevelUpRewards = purchases.GetProperty("levelUpRewards").GetInt32(),
+            OfflineEarnings = purchases.GetProperty("offlineEarnings").GetInt32(),
+            RewardCoins = purchases.GetProperty("rewardCoins").GetInt64(),
+            VideosWatched = purchases.TryGetProperty("videosWatched", out JsonElement v) ? v.GetInt32() : 0,
+            EndCoins = end.GetProperty("coins").GetUInt64(),
+            EndWorkersLevel = end.GetProperty("workersLevel").GetInt32(),
+            EndSpeedLevel = end.GetProperty("speedLevel").GetInt32(),
+            EndProfitLevel = end.GetProperty("profitLevel").GetInt32(),
+        };
+    }
+}

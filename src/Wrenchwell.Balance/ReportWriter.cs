@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ScottPlot;
+using Wrenchwell.Core;
+
+namespace Wrenchwell.Balance;
+
+/// <summary>Writes a report: report.json, the PNG plots and report.html that shows them.</summary>
+public static class ReportWriter
+{
+    public const string JsonFile = "report.json";
+    public const string HtmlFile = "report.html";
+
+    public const int Width = 960;
+    public const int Height = 480;
+
+    /// <summary>The one JSON form of records and reports: indented, camelCase, nulls kept so every figure is named.</summary>
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    private static readonly string[] PlayerColors = ["#7f7f7f", "#d62728", "#1f77b4", "#2ca02c", "#9467bd", "#ff7f0e"];
+    private static readonly (string Ladder, string Color)[] Ladders = [("speed", "#1f77b4"), ("profit", "#2ca02c"), ("workers", "#d62728")];
+
+    /// <summary>Writes everything into <paramref name="dir"/> and returns the path of report.html.</summary>
+    public static string Write(BalanceReport report, string dir)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, JsonFile), JsonSerializer.Serialize(report, Json) + "\n", new UTF8Encoding(false));
+        var html = new StringBuilder();
+        Head(html, report);
+        foreach (string location in report.Locations)
+        {
+            List<RunRecord> runs = report.Runs.Where(r => r.LocationName == location).ToList();
+            html.Append(CultureInfo.InvariantCulture, $"<section id=\"location-{Esc(location)}\">\n<h2>{Esc(location)}</h2>\n");
+            Figure(html, dir, $"coins-{location}.png", $"Coins in hand over game time, {location}", p => CoinsPlot(p, report, runs, location));
+            Figure(html, dir, $"levels-{location}.png", $"Location level and player level over game time, {location}", p => LevelsPlot(p, report, runs, location));
+            RunRecord? active = ActiveRun(runs);
+            if (active is not null && active.Purchases.Count > 0)
+            {
+                Figure(html, dir, $"upgrades-{location}.png", $"Upgrade levels first bought by the {active.Player} player, {location}", p => UpgradesPlot(p, active, location));
+                Figure(html, dir, $"payback-{location}.png", $"Payback (price / coins per second added) of each purchase of the {active.Player} player, {location}", p => PaybackPlot(p, active, location));
+            }
+
+            html.Append("</section>\n");
+        }
+
+        html.Append("<section id=\"journey\">\n<h2>The journey</h2>\n");
+        bool travelled = report.Runs.Any(r => r.Milestones.LocationsEntered.Count > 0 || r.Milestones.LandmarksFinished.Count > 0);
+        html.Append(travelled
+            ? "<p>Game time at which each location was unlocked and entered and each landmark finished, by the players who travelled.</p>\n"
+            : "<p>No player unlocked a further location in these runs; the plot shows each location's first milestones instead.</p>\n");
+        Figure(html, dir, "journey.png", travelled ? "Game time to unlock each location and finish each landmark" : "Game time to each location's first milestones", p => JourneyPlot(p, report, travelled));
+        html.Append("</section>\n<section id=\"earnings\">\n<h2>Idle against active play</h2>\n");
+        Figure(html, dir, "earnings.png", "Where the coins came from, all locations together", p => EarningsPlot(p, report));
+        html.Append("</section>\n</body>\n</html>\n");
+        string path = Path.Combine(dir, HtmlFile);
+        File.WriteAllText(path, html.ToString(), new UTF8Encoding(false));
+        return path;
+    }
+
+    /// <summary>The greedy run if there is one, else the first run that bought anything.</summary>
+    private static RunRecord? ActiveRun(List<RunRecord> runs) =>
+        runs.FirstOrDefault(r => r.Player == "greedy") ?? runs.FirstOrDefault(r => r.Purchases.Count > 0);
+
+    private static void Head(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<!DOCTYPE html>\n<html lang=\"en\">\n<head>\n<meta charset=\"utf-8\">\n<title>Wrenchwell balance report</title>\n");
+        html.Append("<style>body{font-family:sans-serif;margin:2em;max-width:1000px}table{border-collapse:collapse}"
+            + "td,th{border:1px solid #bbb;padding:4px 8px;text-align:right}th{background:#eee}td:first-child,td:nth-child(2){text-align:left}"
+            + ".warning{color:#a00;font-weight:bold}img{max-width:100%;border:1px solid #ddd;margin:6px 0}</style>\n</head>\n<body>\n");
+        html.Append("<h1>Wrenchwell balance report</h1>\n");
+        html.Append(CultureInfo.InvariantCulture,
+            $"<p>{report.Runs.Count} runs of {report.Hours:0.##} game hours each; players {Esc(string.Join(", ", report.Players))}; seed {report.Seed}. Times are game time (h:mm:ss) from the moment the workshop opens; a dash means it did not happen within the run.</p>\n");
+        html.Append("<section id=\"summary\">\n<h2>Figures to watch</h2>\n<table id=\"figures\">\n<tr><th>Location</th><th>Player</th><th>First upgrade</th><th>First level-up</th>"
+            + "<th>First new car model</th><th>Landmark finished</th><th>Longest wait between purchases</th><th>Upgrades bought</th><th>Coins from the floor</th><th>Coins from rewards</th></tr>\n");
+        foreach (FigureRow f in report.Figures)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(f.Location)}</td><td>{Esc(f.Player)}</td><td>{Time(f.FirstUpgrade)}</td><td>{Time(f.FirstLevelUp)}</td><td>{Time(f.FirstNewCarModel)}</td>"
+                + $"<td>{Time(f.FirstLocationFinished)}</td><td>{Time(f.LongestWaitBetweenPurchases)}</td><td>{f.UpgradesBought}</td><td>{Esc(Money(f.FloorCoins))}</td><td>{Esc(Money(f.RewardCoins))}</td></tr>\n");
+        }
+
+        html.Append("</table>\n");
+        if (report.Warnings.Count == 0)
+        {
+            html.Append(CultureInfo.InvariantCulture, $"<p id=\"warnings\">No stalls: no greedy player waited longer than {report.StallMinutes:0.##} game minutes for its next purchase.</p>\n");
+        }
+        else
+        {
+            html.Append("<ul id=\"warnings\">\n");
+            foreach (string w in report.Warnings)
+            {
+                html.Append(CultureInfo.InvariantCulture, $"<li class=\"warning\">{Esc(w)}</li>\n");
+            }
+
+            html.Append("</ul>\n");
+        }
+
+        html.Append("</section>\n");
+    }
+
+    private static string Time(double? seconds) => seconds is double s ? BalanceReport.Clock(s) : "–";
+
+    private static string Money(double coins) => NiceCurrencyFormat.GetValue((ulong)Math.Clamp(Math.Round(coins), 0, 1e19), 2);
+
+    private static string Esc(string text) => WebUtility.HtmlEncode(text);
+
+    private static void Figure(StringBuilder html, string dir, string file, string title, Action<Plot> draw)
+    {
+        var plot = new Plot();
+        plot.Title(title);
+        draw(plot);
+        plot.SavePng(Path.Combine(dir, file), Width, Height);
+        html.Append(CultureInfo.InvariantCulture, $"<figure><img src=\"{Esc(file)}\" alt=\"{Esc(title)}\" width=\"{Width}\" height=\"{Height}\"><figcaption>{Esc(title)}</figcaption></figure>\n");
+    }
+
+    private static Color PlayerColor(BalanceReport report, string player) =>
+        Color.FromHex(PlayerColors[Math.Max(0, report.Players.IndexOf(player)) % PlayerColors.Length]);
+
+    private static void CoinsPlot(Plot plot, BalanceReport report, List<RunRecord> runs, string location)
+    {
+        foreach (RunRecord run in runs)
+        {
+            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
+            double[] ys = run.Samples.Select(s => Math.Log10(Math.Max(1, (double)s.Coins))).ToArray();
+            var line = plot.Add.ScatterLine(xs, ys, PlayerColor(report, run.Player));
+            line.LegendText = run.Player;
+            line.LineWidth = 2;
+        }
+
+        plot.XLabel("game time (minutes)");
+        plot.YLabel($"coins in hand at {location} (log scale)");
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Money(Math.Pow(10, y)),
+        };
+        plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    private static void LevelsPlot(Plot plot, BalanceReport report, List<RunRecord> runs, string location)
+    {
+        foreach (RunRecord run in runs)
+        {
+            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
+            var level = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.LocationLevel).ToArray(), PlayerColor(report, run.Player));
+            level.LegendText = $"{run.Player}: location level";
+            level.LineWidth = 2;
+            var player = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.PlayerLevel).ToArray(), PlayerColor(report, run.Player));
+            player.LegendText = $"{run.Player}: player level";
+            player.LinePattern = LinePattern.Dashed;
+            player.LineWidth = 2;
+        }
+
+        plot.XLabel("game time (minutes)");
+        plot.YLabel($"level at {location}");
+        plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    private static void UpgradesPlot(Plot plot, RunRecord run, string location)
+    {
+        LadderPoints(plot, run, p => p.Level);
+        plot.XLabel("game time of the purchase (minutes)");
+        plot.YLabel($"upgrade level reached at {location}");
+        plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    private static void PaybackPlot(Plot plot, RunRecord run, string location)
+    {
+        LadderPoints(plot, run, p => p.PaybackSeconds / 60);
+        plot.XLabel("game time of the purchase (minutes)");
+        plot.YLabel("payback time (minutes)");
+        plot.ShowLegend(Alignment.UpperRight);
+    }
+
+    /// <summary>One series of dots per ladder: the time of each purchase at the run's location against <paramref name="value"/>.</summary>
+    private static void LadderPoints(Plot plot, RunRecord run, Func<Purchase, double?> value)
+    {
+        foreach ((string ladder, string color) in Ladders)
+        {
+            Purchase[] bought = run.Purchases.Where(p => p.Ladder == ladder && p.Location == run.Location && value(p) is not null).ToArray();
+            if (bought.Length == 0)
+            {
+                continue;
+            }
+
+            var dots = plot.Add.ScatterPoints(bought.Select(p => p.Time / 60).ToArray(), bought.Select(p => value(p)!.Value).ToArray(), Color.FromHex(color));
+            dots.LegendText = ladder;
+            dots.MarkerSize = 6;
+        }
+    }
+
+    private static void JourneyPlot(Plot plot, BalanceReport report, bool travelled)
+    {
+        var ticks = new List<Tick>();
+        if (travelled)
+        {
+            RunRecord run = report.Runs.Where(r => r.Milestones.LocationsEntered.Count > 0 || r.Milestones.LandmarksFinished.Count > 0)
+                .OrderByDescending(r => r.Milestones.LocationsEntered.Count).First();
+            var steps = run.Milestones.LandmarksFinished.Select(s => (s.Time, $"{s.LocationName} landmark finished", "#2ca02c"))
+                .Concat(run.Milestones.LocationsEntered.Select(s => (s.Time, $"{s.LocationName} entered", "#1f77b4")))
+                .OrderBy(s => s.Time).ToList();
+            for (int i = 0; i < steps.Count; i++)
+            {
+                plot.Add.Bar(new Bar { Position = i, Value = steps[i].Time / 60, FillColor = Color.FromHex(steps[i].Item3) });
+                ticks.Add(new Tick(i, steps[i].Item2));
+            }
+
+            plot.YLabel($"game time of the {run.Player} player (minutes)");
+        }
+        else
+        {
+            string[] names = ["first upgrade", "first level-up", "first new car model", "landmark finished"];
+            string[] colors = ["#1f77b4", "#2ca02c", "#ff7f0e", "#9467bd"];
+            for (int l = 0; l < report.Locations.Count; l++)
+            {
+                RunRecord? run = ActiveRun(report.Runs.Where(r => r.LocationName == report.Locations[l]).ToList());
+                if (run is null)
+                {
+                    continue;
+                }
+
+                double?[] values = [run.Milestones.FirstUpgrade, run.Milestones.FirstLevelUp, run.Milestones.FirstNewCarModel, run.Milestones.FirstLocationFinished];
+                for (int k = 0; k < values.Length; k++)
+                {
+                    if (values[k] is double v)
+                    {
+                        plot.Add.Bar(new Bar { Position = (l * 5) + k, Value = v / 60, FillColor = Color.FromHex(colors[k]) });
+                    }
+                }
+
+                ticks.Add(new Tick((l * 5) + 1.5, report.Locations[l]));
+            }
+
+            for (int k = 0; k < names.Length; k++)
+            {
+                plot.Legend.ManualItems.Add(new LegendItem { LabelText = names[k], FillColor = Color.FromHex(colors[k]) });
+            }
+
+            plot.ShowLegend(Alignment.UpperLeft);
+            plot.YLabel("game time of the greedy player (minutes)");
+        }
+
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plot.Axes.Bottom.MajorTickStyle.Length = 0;
+        plot.XLabel(travelled ? "step of the journey" : "location");
+        plot.Axes.Margins(bottom: 0);
+    }
+
+    private static void EarningsPlot(Plot plot, BalanceReport report)
+    {
+        var ticks = new List<Tick>();
+        for (int i = 0; i < report.Players.Count; i++)
+        {
+            string player = report.Players[i];
+            List<RunRecord> runs = report.Runs.Where(r => r.Player == player).ToList();
+            double floor = runs.Sum(r => (double)r.Totals.CoinsEarned);
+            double rewards = runs.Sum(r => (double)r.Totals.RewardCoins);
+            plot.Add.Bar(new Bar { Position = i, ValueBase = 0, Value = floor, FillColor = Color.FromHex("#1f77b4") });
+            plot.Add.Bar(new Bar { Position = i, ValueBase = floor, Value = floor + rewards, FillColor = Color.FromHex("#ff7f0e") });
+            int videos = runs.Sum(r => r.Totals.VideosWatched);
+            ticks.Add(new Tick(i, string.Create(CultureInfo.InvariantCulture, $"{player} ({videos} videos)")));
+        }
+
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "coins paid by the floor", FillColor = Color.FromHex("#1f77b4") });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "level-up rewards and offline earnings", FillColor = Color.FromHex("#ff7f0e") });
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plot.Axes.Bottom.MajorTickStyle.Length = 0;
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { LabelFormatter = y => Money(y) };
+        plot.XLabel("player model");
+        plot.YLabel("coins earned in all runs together");
+        plot.Axes.Margins(bottom: 0);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+using Wrenchwell.Simulation;
+
+namespace Wrenchwell.Balance;
+
+/// <summary>
+/// Watches one headless run frame by frame and writes down its time lines: the state every
+/// <see cref="SampleSeconds"/>, every upgrade bought, and the first time of each milestone. It reads the game
+/// and never changes it, so the run's figures are those of a plain <c>simulate</c> run.
+/// </summary>
+public sealed class RunRecorder : ISimulationObserver
+{
+    public const double SampleSeconds = 30;
+
+    /// <summary>Game seconds over which the floor's earnings per second are measured before a purchase.</summary>
+    public const int RateWindowSeconds = 60;
+
+    private readonly RunRecord _record;
+    private readonly double _totalSeconds;
+    private readonly TextWriter? _progress;
+    private readonly long[] _paidRing = new long[RateWindowSeconds + 1];
+    private readonly Dictionary<int, (int Speed, int Profit, int Workers)> _levels = new();
+    private readonly HashSet<int> _finished = new();
+    private long _secondsSeen;
+    private double _nextSample;
+    private double _nextProgress;
+    private double _lastPurchase;
+    private int _startLocationLevel;
+    private int _currentLocation;
+    private GlobalSettings? _settings;
+
+    /// <param name="progress">Gets a line "progress F" (F from 0 to 1) every game minute; null for none.</param>
+    public RunRecorder(RunRecord record, double totalSeconds, TextWriter? progress)
+    {
+        _record = record;
+        _totalSeconds = totalSeconds;
+        _progress = progress;
+    }
+
+    public void Started(SimulationSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        GameManager game = session.Game;
+        _settings = game.GetGlobalSettings();
+        _currentLocation = game.currentLocationNumber;
+        _startLocationLevel = game.currentLocationData.locationLevel;
+        RememberLevels(game);
+        foreach (LocationData d in game.progress.locationProgressList)
+        {
+            if (d.isBuildingFinished)
+            {
+                _finished.Add(d.locationNumber);
+            }
+        }
+
+        Sample(session, 0);
+        _nextSample = SampleSeconds;
+    }
+
+    public void AfterFrame(SimulationSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        GameManager game = session.Game;
+        double t = session.FloorSeconds;
+        long second = (long)t;
+        if (second >= _secondsSeen)
+        {
+            _paidRing[second % _paidRing.Length] = Paid(session);
+            _secondsSeen = second + 1;
+        }
+
+        LocationData data = game.currentLocationData;
+        int location = game.currentLocationNumber;
+        if (location != _currentLocation)
+        {
+            _currentLocation = location;
+            _record.Milestones.LocationsEntered.Add(new JourneyStep(Round(t), location, Name(location)));
+            RememberLevels(game);
+        }
+
+        CheckPurchases(game, data, location, t, second);
+        Milestones m = _record.Milestones;
+        if (m.FirstLevelUp is null && location == _record.Location && data.locationLevel > _startLocationLevel)
+        {
+            m.FirstLevelUp = Round(t);
+        }
+
+        if (data.isBuildingFinished && _finished.Add(location))
+        {
+            m.LandmarksFinished.Add(new JourneyStep(Round(t), location, Name(location)));
+            if (location == _record.Location)
+            {
+                m.FirstLocationFinished ??= Round(t);
+            }
+        }
+
+        if (t >= _nextSample - 1e-6)
+        {
+            Sample(session, t);
+            _nextSample += SampleSeconds;
+        }
+
+        if (_progress is not null && t >= _nextProgress)
+        {
+            _progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"progress {Math.Min(1, t / _totalSeconds):0.000}"));
+            _progress.Flush();
+            _nextProgress += 60;
+        }
+    }
+
+    /// <summary>Closes the time lines when the run is over: the wait that runs to the end counts too.</summary>
+    public void Finish() => Wait(_totalSeconds);
+
+    private static double Round(double seconds) => Math.Round(seconds, 3);
+
+    private static long Paid(SimulationSession session) => session.Floor.IsAlive() ? session.Floor!.stats.coinsPaid : 0;
+
+    private string Name(int location) =>
+        _settings is not null && location < _settings.locations.Count ? _settings.locations[location].sceneName : location.ToString(CultureInfo.InvariantCulture);
+
+    private void RememberLevels(GameManager game)
+    {
+        LocationData d = game.currentLocationData;
+        _levels[game.currentLocationNumber] = (d.speedLevel, d.profitLevel, d.workersLevel);
+    }
+
+    private void Sample(SimulationSession session, double t)
+    {
+        GameManager game = session.Game;
+        _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.progress.level, game.currentLocationNumber));
+    }
+
+    private void CheckPurchases(GameManager game, LocationData data, int location, double t, long second)
+    {
+        if (!_levels.TryGetValue(location, out var before))
+        {
+            RememberLevels(game);
+            return;
+        }
+
+        if (before == (data.speedLevel, data.profitLevel, data.workersLevel))
+        {
+            return;
+        }
+
+        LocationSettings ladders = game.GetCertainLocationSettings(location);
+        double rate = Rate(second);
+        var levels = before;
+        for (int l = before.Speed; l < data.speedLevel; l++)
+        {
+            levels = Bought(ladders, location, "speed", l, levels, levels with { Speed = l + 1 }, rate, t);
+        }
+
+        for (int l = before.Profit; l < data.profitLevel; l++)
+        {
+            levels = Bought(ladders, location, "profit", l, levels, levels with { Profit = l + 1 }, rate, t);
+        }
+
+        for (int l = before.Workers; l < data.workersLevel; l++)
+        {
+            levels = Bought(ladders, location, "workers", l, levels, levels with { Workers = l + 1 }, rate, t);
+        }
+
+        _levels[location] = (data.speedLevel, data.profitLevel, data.workersLevel);
+        if (NewCarReached(ladders, before.Workers, data.workersLevel))
+        {
+            _record.Milestones.FirstNewCarModel ??= Round(t);
+        }
+    }
+
+    private (int Speed, int Profit, int Workers) Bought(
+        LocationSettings ladders, int location, string ladder, int fromLevel,
+        (int Speed, int Profit, int Workers) before, (int Speed, int Profit, int Workers) after, double rate, double t)
+    {
+        ulong price = Price(ladders, ladder, fromLevel);
+        double gainFactor = Earning(ladders, before) > 0 ? (Earning(ladders, after) / Earning(ladders, before)) - 1 : 0;
+        double added = Math.Max(0, rate * gainFactor);
+        double? payback = added > 1e-9 ? Math.Round(price / added, 1) : null;
+        _record.Purchases.Add(new Purchase(Round(t), location, ladder, fromLevel + 1, price, Math.Round(rate, 3), Math.Round(added, 3), payback));
+        _record.Milestones.FirstUpgrade ??= Round(t);
+        Wait(t);
+        _lastPurchase = t;
+        return after;
+    }
+
+    private void Wait(double t)
+    {
+        double wait = t - _lastPurchase;
+        Milestones m = _record.Milestones;
+        if (m.LongestWait is null || wait > m.LongestWait + 1e-9)
+        {
+            m.LongestWait = Round(wait);
+            m.LongestWaitFrom = Round(_lastPurchase);
+        }
+    }
+
+    /// <summary>Coins per second the floor earned over the last minute (or since the start, if shorter).</summary>
+    private double Rate(long second)
+    {
+        long span = Math.Min(RateWindowSeconds, second);
+        if (span <= 0)
+        {
+            return 0;
+        }
+
+        long now = _paidRing[second % _paidRing.Length];
+        long then = _paidRing[(second - span) % _paidRing.Length];
+        return Math.Max(0, now - then) / (double)span;
+    }
+
+    /// <summary>
+    /// How the floor's earnings scale with the three levels: profit per part, times workers, times their speed.
+    /// Good for comparing two neighbouring levels; the walking and waiting of the floor are the same in both.
+    /// </summary>
+    private static double Earning(LocationSettings ladders, (int Speed, int Profit, int Workers) levels)
+    {
+        double speed = ladders.speedLevels.Find(r => r.level == levels.Speed)?.speed ?? 0;
+        double income = ladders.profitLevels.Find(r => r.level == levels.Profit)?.income ?? 0;
+        double workers = ladders.workersLevels.Find(r => r.level == levels.Workers)?.workersAmount ?? 0;
+        return speed * income * workers;
+    }
+
+    private static ulong Price(LocationSettings ladders, string ladder, int level)
+    {
+        ulong? price = ladder switch
+        {
+            "speed" => ladders.speedLevels.Find(r => r.level == level)?.nextLevelPrice,
+            "profit" => ladders.profitLevels.Find(r => r.level == level)?.nextLevelPrice,
+            _ => ladders.workersLevels.Find(r => r.level == level)?.nextLevelPrice,
+        };
+        return GameManager.UpgradePrice(price ?? 0, ladders.multiplier);
+    }
+
+    private static bool NewCarReached(LocationSettings ladders, int fromLevel, int toLevel)
+    {
+        int first = NewCarMenu.NewCarWorkerCounts[0];
+        int before = ladders.workersLevels.Find(r => r.level == fromLevel)?.workersAmount ?? 0;
+        int after = ladders.workersLevels.Find(r => r.level == toLevel)?.workersAmount ?? 0;
+        return before < first && after >= first;
+    }
+}
