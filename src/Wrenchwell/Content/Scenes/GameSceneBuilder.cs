@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         builder.Build();
         Screens.ScreensBuilder.Build(scene);
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
+        new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();
     }
 }
 

@@ -68,6 +68,7 @@ public static partial class ScreensBuilder
         buttons.upgradeSpeedBtn = UpgradeCard(panel, "Speed", IconKeys.Speed, Palette.SpeedAccent, -340f);
         buttons.upgradeProfitBtn = UpgradeCard(panel, "Profit", IconKeys.Profit, Palette.ProfitAccent, 0f);
         buttons.upgradeWorkersBtn = UpgradeCard(panel, "Workers", IconKeys.Workers, Palette.WorkersAccent, 340f);
+        FirstWorkersInvite(panel, buttons.upgradeWorkersBtn);
         buttons.levelUpTextTemplate = LevelUpTextTemplate(panel);
 
         // Navigation, evenly spaced above the panel.
@@ -132,6 +133,22 @@ public static partial class ScreensBuilder
         feel.face = face.rectTransform;
         feel.group = holder.gameObject.AddComponent<CanvasGroup>();
         return button;
+    }
+
+    /// <summary>A glow behind the workers card and a line over it, shown until the location has its first workers.</summary>
+    private static void FirstWorkersInvite(Transform panel, Button workers)
+    {
+        Transform holder = workers.transform.parent!;
+        Image glow = Ui.Panel("FirstWorkersGlow", holder, Palette.Gold, 48f, Ui.Center, new Vector2(0f, -4f), new Vector2(352f, 330f));
+        glow.transform.SetAsFirstSibling();
+        glow.gameObject.SetActive(false);
+        RectTransform holderRect = (RectTransform)holder;
+        Image line = Ui.Panel("FirstWorkersLine", panel, Palette.Bar, 30f, Ui.Bottom, new Vector2(holderRect.anchoredPosition.X - 40f, 404f), new Vector2(420f, 64f));
+        Ui.Label("Text", line.transform, Localization.Get("FirstWorkers"), 36f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(396f, 56f), bold: true);
+        line.gameObject.SetActive(false);
+        FirstWorkersHint hint = panel.gameObject.AddComponent<FirstWorkersHint>();
+        hint.glow = glow;
+        hint.line = line.gameObject;
     }
 
     /// <summary>
