@@ -19,6 +19,7 @@ public static class ScreenTexts
         ["UpgradedProfit"] = "More profit!",
         ["UpgradedWorkers"] = "More workers!",
         ["FirstWorkers"] = "Hire your first workers!",
+        ["Recenter"] = "Recenter",
         ["LevelUpButton"] = "Level up!",
         ["LevelUpTitle"] = "Level up!",
         ["LevelUpReward"] = "Your reward",
