@@ -295,7 +295,7 @@ public sealed class GameManager : Component
         }
 
         SpeedParameters? row = settings.speedLevels.Find(r => r.level == location.speedLevel);
-        if (TryPay(location, row?.nextLevelPrice, settings, location.speedLevel, settings.speedLevels.Count, "speed"))
+        if (TryPay(location, row?.nextLevelPrice, settings, location.speedLevel, settings.speedLevels.Count, "speed", FirstWorkersRule.Reserve(location, settings)))
         {
             location.speedLevel++;
             AnnounceUpgrade(EventKind.UPGRADE_SPEED, "speedButton_LevelUp");
@@ -310,7 +310,7 @@ public sealed class GameManager : Component
         }
 
         ProfitParameters? row = settings.profitLevels.Find(r => r.level == location.profitLevel);
-        if (TryPay(location, row?.nextLevelPrice, settings, location.profitLevel, settings.profitLevels.Count, "profit"))
+        if (TryPay(location, row?.nextLevelPrice, settings, location.profitLevel, settings.profitLevels.Count, "profit", FirstWorkersRule.Reserve(location, settings)))
         {
             location.profitLevel++;
             AnnounceUpgrade(EventKind.UPGRADE_PROFIT, "profitButton_LevelUp");
@@ -477,8 +477,11 @@ public sealed class GameManager : Component
         return (location, globalSettings.locations[number].locationSettings);
     }
 
-    /// <summary>Takes the price of the next step when it is affordable and the ladder has one; false otherwise.</summary>
-    private static bool TryPay(LocationData location, ulong? nextLevelPrice, LocationSettings settings, int currentLevel, int topLevel, string ladder)
+    /// <summary>
+    /// Takes the price of the next step when it is affordable, leaves at least <paramref name="reserve"/> coins and
+    /// the ladder has one; false otherwise.
+    /// </summary>
+    private static bool TryPay(LocationData location, ulong? nextLevelPrice, LocationSettings settings, int currentLevel, int topLevel, string ladder, ulong reserve = 0)
     {
         if (nextLevelPrice is not ulong basePrice)
         {
@@ -487,7 +490,7 @@ public sealed class GameManager : Component
         }
 
         ulong price = UpgradePrice(basePrice, settings.multiplier);
-        if (location.softCurrency < price || currentLevel >= topLevel)
+        if (location.softCurrency < price || location.softCurrency - price < reserve || currentLevel >= topLevel)
         {
             return false;
         }

@@ -18,6 +18,9 @@ public sealed class TopBar : Component
     public Text? levelTxt;
     public Button? settingsBtn;
 
+    /// <summary>Glides the floor camera home; found by the camera on its first frame.</summary>
+    public Button? recenterBtn;
+
     /// <summary>Hidden until a level is gained; carries a <see cref="ButtonWiggleAnimation"/>.</summary>
     public Button? lvlUpBtn;
 

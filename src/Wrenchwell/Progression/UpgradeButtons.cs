@@ -196,18 +196,18 @@ public sealed class UpgradeButtons : Component
 
     // ---- Rising text -----------------------------------------------------------------------------
 
-    public void ShowSpeedLevelUp() => SpawnLevelUpText(upgradeSpeedBtn);
+    public void ShowSpeedLevelUp() => SpawnLevelUpText(upgradeSpeedBtn, "UpgradedSpeed");
 
-    public void ShowProfitLevelUp() => SpawnLevelUpText(upgradeProfitBtn);
+    public void ShowProfitLevelUp() => SpawnLevelUpText(upgradeProfitBtn, "UpgradedProfit");
 
-    public void ShowWorkersLevelUp() => SpawnLevelUpText(upgradeWorkersBtn);
+    public void ShowWorkersLevelUp() => SpawnLevelUpText(upgradeWorkersBtn, "UpgradedWorkers");
 
     /// <summary>
     /// Pops the rising text over <paramref name="parent"/>: up, a little bounce, then a fade, one second in all.
     /// The heights are the canvas's reference units, measured in the button's own frame, so the text rides
     /// along with the card as it springs back from the press and looks the same in every window size.
     /// </summary>
-    private void SpawnLevelUpText(Button? parent)
+    private void SpawnLevelUpText(Button? parent, string textKey)
     {
         if (Time.timeAsDouble - _sceneStartTime <= LevelUpTextQuietSeconds || parent is null || levelUpTextTemplate is null)
         {
@@ -220,6 +220,12 @@ public sealed class UpgradeButtons : Component
         {
             Destroy(copy);
             return;
+        }
+
+        // Worded after what was bought, so it never reads like the top bar's level-up.
+        if (Localization.Has(textKey) && copy.GetComponentInChildren<Text>(true) is Text wording)
+        {
+            wording.text = Localization.Get(textKey);
         }
 
         float y = rt.anchoredPosition.Y;
@@ -261,7 +267,8 @@ public sealed class UpgradeButtons : Component
         }
 
         button.interactable = Ladder(kind) is { } ladder
-            && ladder.Price is ulong p && coins >= p && ladder.Level != ladder.Top;
+            && ladder.Price is ulong p && coins >= p && ladder.Level != ladder.Top
+            && (kind == Kind.Workers || LeavesFirstWorkers(p));
     }
 
     private static void UpdateLabels(Button? button, Kind kind)
@@ -291,6 +298,13 @@ public sealed class UpgradeButtons : Component
         {
             priceLabel.text = NiceCurrencyFormat.GetValue(p, 2);
         }
+    }
+
+    /// <summary>Speed and profit may not take the coins the location's first workers need.</summary>
+    private static bool LeavesFirstWorkers(ulong price)
+    {
+        GameManager game = Game!;
+        return FirstWorkersRule.LeavesWorkersAffordable(game.currentLocationData, game.GetCurrentLocationSettings(), price);
     }
 
     private static Text? ChildLabel(Button button, int index) =>

@@ -38,6 +38,7 @@ public sealed class GameManagerUpgradeTests : IDisposable
     {
         LocationData location = _world.Game.currentLocationData;
         location.softCurrency = coins;
+        location.workersLevel = 2; // the first workers are hired: nothing is held back for them
         SetLevel(location, upgrade, levelBefore);
 
         Run(upgrade);
@@ -63,6 +64,7 @@ public sealed class GameManagerUpgradeTests : IDisposable
     {
         _world.Game.UnlockLocation(1);
         _world.Progress.locationProgressList[1].softCurrency = 1000;
+        _world.Progress.locationProgressList[1].workersLevel = 2;
         _world.Progress.currentLocation = 1;
 
         _world.Game.UpgradeProfit();
@@ -70,7 +72,7 @@ public sealed class GameManagerUpgradeTests : IDisposable
         LocationData first = _world.Progress.locationProgressList[0];
         LocationData second = _world.Progress.locationProgressList[1];
         Assert.Equal((1, 1, 1), (first.speedLevel, first.profitLevel, first.workersLevel));
-        Assert.Equal((1, 2, 1), (second.speedLevel, second.profitLevel, second.workersLevel));
+        Assert.Equal((1, 2, 2), (second.speedLevel, second.profitLevel, second.workersLevel));
         Assert.Equal(0UL, second.softCurrency);
     }
 
@@ -80,6 +82,7 @@ public sealed class GameManagerUpgradeTests : IDisposable
         GlobalSettings settings = TestSettings.Create(multiplier: 1_000_000, nextLevelPrice: 5_000_000);
         _world.Game.globalSettings = settings;
         _world.Game.currentLocationData.softCurrency = 5_000_000_000_000UL;
+        _world.Game.currentLocationData.workersLevel = 2;
 
         _world.Game.UpgradeSpeed();
 

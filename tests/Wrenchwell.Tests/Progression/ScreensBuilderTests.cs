@@ -29,6 +29,7 @@ public sealed class ScreensBuilderTests : IDisposable
         Assert.All(root.GetComponentsInChildren<Button>(includeInactive: true), b => Assert.Equal(0, b.onClick.ListenerCount));
 
         root.SetActive(true);
+        _world.Location.workersLevel = 2;
         _world.Game.AddSoftCurrency(100UL, 0);
         _world.Tap(_world.Upgrades.upgradeSpeedBtn!);
         Assert.Equal(2, _world.Location.speedLevel);

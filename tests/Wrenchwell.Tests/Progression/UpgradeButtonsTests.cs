@@ -37,6 +37,7 @@ public sealed class UpgradeButtonsTests : IDisposable
     public void A_card_is_usable_exactly_when_affordable_and_below_the_last_level(Kind kind, int level, ulong coins, bool usable, string priceText)
     {
         _world = new ScreensWorld(Tables.Create(multiplier: 4, ladderLength: 3, price: _ => 250));
+        _world.Location.workersLevel = 2; // first workers hired: nothing held back for them
         SetLevel(_world.Location, kind, level);
         _world.Enter();
 
@@ -64,6 +65,7 @@ public sealed class UpgradeButtonsTests : IDisposable
     {
         // Prices 100 × level: speed 1 → 2 costs 100, then 200.
         _world = new ScreensWorld();
+        _world.Location.workersLevel = 2;
         _world.Enter();
         _world.Host.Seconds(1.2f);
         _world.Game.AddSoftCurrency(250, 0);

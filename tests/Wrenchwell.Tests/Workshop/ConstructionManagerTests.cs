@@ -61,11 +61,11 @@ public sealed class ConstructionManagerTests
     }
 
     [Fact]
-    public void Loading_a_location_without_coins_places_no_workers_and_no_cars()
+    public void Loading_a_location_without_coins_or_hired_workers_places_no_workers_and_no_cars()
     {
         using var world = new FloorWorld();
         Floor floor = world.BuildFloor();
-        world.SetLocation(workersLevel: 4, coins: 0);
+        world.SetLocation(workersLevel: 1, coins: 0);
         floor.Activate();
         world.Host.Frames(5);
 
@@ -78,6 +78,20 @@ public sealed class ConstructionManagerTests
         world.Bus.TriggerEvent(EventKind.DROP_PARTS_40);
         TimeTravel.Raise(600f);
         Assert.Equal(0, floor.Stats.partsPlaced);
+    }
+
+    [Fact]
+    public void A_location_that_hired_workers_keeps_them_with_an_empty_purse()
+    {
+        // Spending the last coin on workers, then reloading, must not leave the floor without workers.
+        using var world = new FloorWorld();
+        Floor floor = world.BuildFloor();
+        world.SetLocation(workersLevel: 4, coins: 0);
+        floor.Activate();
+        world.Host.Frames(5);
+
+        Assert.NotNull(floor.Manager.garageSlots[0].car);
+        Assert.True(floor.Manager.activeGarageSlots >= 1);
     }
 
     [Fact]

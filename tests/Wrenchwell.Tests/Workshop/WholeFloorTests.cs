@@ -71,12 +71,13 @@ public sealed class WholeFloorTests : IDisposable
         Assert.True(follower.following);
         Assert.NotNull(follower.target);
 
-        // The camera rides above the bus until it stops, then glides to x 30.
+        // The camera rides above the bus until it stops, then glides back to the workshop's home view.
         _host.Frames(30);
         Assert.Equal(follower.target!.transform.position + follower.offset, camera.transform.position);
         RunUntil(() => follower.finished, 15, "the bus at its stop");
-        RunUntil(() => !follower.isGliding, 6, "the glide");
-        Assert.Equal(30f, camera.transform.position.X, 3);
+        CameraHome home = camera.GetComponent<CameraHome>()!;
+        RunUntil(() => !home.isGliding, 6, "the glide");
+        Assert.True(Vector3.Distance(home.homePosition, camera.transform.position) < 1e-3f);
 
         // Workers build the car part by part; the coins rise with every part.
         GarageSlot slot = manager.garageSlots[0];

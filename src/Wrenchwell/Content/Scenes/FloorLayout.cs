@@ -142,6 +142,9 @@ internal static class FloorLayout
     /// <summary>Where a location's landmark stands: north-west of the first garage, clear of every road.</summary>
     public static readonly Vector3 Landmark = new(-30f, 0f, 36f);
 
+    /// <summary>A point on the landmark's near side that the home view keeps on screen, so the landmark is in sight.</summary>
+    public static readonly Vector3 LandmarkInSight = Landmark + new Vector3(13f, 0f, 13f);
+
     /// <summary>Camera: 9.25 above and behind the bus stop, looking down the offset's direction.</summary>
     public static readonly Vector3 CameraOffset = new(4f, 9.25f, 5f);
 

@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         builder.Build();
         Screens.ScreensBuilder.Build(scene);
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
+        new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();
     }
 }
 
@@ -66,6 +67,7 @@ internal sealed class FloorBuilder
 
         manager.garage2 = _floor.Garages[1];
         manager.garage3 = _floor.Garages[2];
+        FrameHome(_floor.Camera.GetComponent<CameraHome>()!);
         manager.garage2.SetActive(false);
         manager.garage3.SetActive(false);
         manager.upperMapPart = BuildUpperMap();
@@ -94,6 +96,7 @@ internal sealed class FloorBuilder
         camera.backgroundColor = Color.Hex("#9ED8F0");
         go.AddComponent<CameraFollower>().offset = FloorLayout.CameraOffset;
         go.AddComponent<CameraSettings>();
+        go.AddComponent<CameraHome>();
         _floor.Camera = camera;
 
         // The coin burst of reward screens plays in front of the camera, wherever it looks.
@@ -110,6 +113,34 @@ internal sealed class FloorBuilder
         particles.spreadAngle = 70f;
         particles.duration = 0.3f;
         splash.AddComponent<CoinSplashEffect>().particles = particles;
+    }
+
+    /// <summary>The home view: the first garage's bays with their piles, its first parking spot and the landmark's near side.</summary>
+    private void FrameHome(CameraHome home)
+    {
+        home.garages = _floor.Garages;
+        for (int g = 0; g < FloorLayout.GarageCount; g++)
+        {
+            home.garageFrames.Add(GarageBox(g));
+        }
+
+        home.framed.AddRange(GarageBox(0));
+        Vector3 spot = FloorLayout.Spot(0, 0);
+        home.framed.Add(spot + new Vector3(-2.5f, 0f, -1.2f));
+        home.framed.Add(spot + new Vector3(2.5f, 1.5f, 1.2f));
+        home.framed.Add(FloorLayout.LandmarkInSight);
+    }
+
+    private static Vector3[] GarageBox(int garage)
+    {
+        float z = FloorLayout.GarageZ(garage);
+        float d = FloorLayout.GarageHalfDepth;
+        return
+        [
+            new(FloorLayout.GarageWest, 0f, z - d - 0.5f), new(FloorLayout.GarageEast, 0f, z - d - 0.5f),
+            new(FloorLayout.GarageWest, 0f, z + d), new(FloorLayout.GarageEast, 0f, z + d),
+            new(FloorLayout.GarageWest, 3.5f, z - d - 0.5f), new(FloorLayout.GarageEast, 3.5f, z - d - 0.5f),
+        ];
     }
 
     private static void BuildLocations()

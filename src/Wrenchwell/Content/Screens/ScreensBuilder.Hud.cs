@@ -14,6 +14,7 @@ public static partial class ScreensBuilder
     {
         RectTransform bar = Ui.Node("TopBar", hud, Ui.Top, new Vector2(0f, -16f), new Vector2(1080f, 260f), pivot: Ui.Top);
         TopBar topBar = bar.gameObject.AddComponent<TopBar>();
+        bar.gameObject.AddComponent<Workshop.FloorCover>();
 
         // Level: a star badge over the left end of a pill holding "Level N" and the location's progress.
         Ui.Panel("LevelPill", bar, Palette.Bar, 48f, Ui.TopLeft, new Vector2(214f, -60f), new Vector2(360f, 96f), blocksTouches: true);
@@ -36,6 +37,11 @@ public static partial class ScreensBuilder
 
         topBar.settingsBtn = Ui.RoundIconButton("SettingsButton", bar, IconKeys.Gear, Palette.Nav, Palette.NavShadow, Ui.TopLeft, new Vector2(1012f, -58f), 92f).Button;
 
+        // Recenter: glides the floor camera back to the workshop's home view (also the C key).
+        RaisedButton recenter = Ui.Raised("RecenterButton", bar, Palette.Nav, Palette.NavShadow, 36f, Ui.TopLeft, new Vector2(952f, -170f), new Vector2(212f, 76f));
+        Ui.Label("Label", recenter.Content, Localization.Get("Recenter"), 36f, Palette.Ink, Ui.Center, new Vector2(0f, 2f), new Vector2(190f, 60f), bold: true);
+        topBar.recenterBtn = recenter.Button;
+
         // Level-up: a green pill under the level, hidden until a level is gained.
         RaisedButton levelUp = Ui.Raised("LevelUpButton", bar, Palette.Green, Palette.GreenShadow, 50f, Ui.TopLeft, new Vector2(184f, -178f), new Vector2(320f, 100f));
         Ui.Icon(IconKeys.Arrow, levelUp.Content, Ui.Center, new Vector2(-112f, 0f), 60f);
@@ -56,6 +62,7 @@ public static partial class ScreensBuilder
         panel.sizeDelta = new Vector2(0f, BottomPanelHeight);
         panel.anchoredPosition = Vector2.Zero;
         UpgradeButtons buttons = panel.gameObject.AddComponent<UpgradeButtons>();
+        panel.gameObject.AddComponent<Workshop.FloorCover>();
 
         // The panel runs past the screen's bottom edge so only its top corners show rounded.
         Image rim = Ui.Fill("Rim", panel, 0f, -60f, 0f, -6f).gameObject.AddComponent<Image>();
@@ -68,10 +75,12 @@ public static partial class ScreensBuilder
         buttons.upgradeSpeedBtn = UpgradeCard(panel, "Speed", IconKeys.Speed, Palette.SpeedAccent, -340f);
         buttons.upgradeProfitBtn = UpgradeCard(panel, "Profit", IconKeys.Profit, Palette.ProfitAccent, 0f);
         buttons.upgradeWorkersBtn = UpgradeCard(panel, "Workers", IconKeys.Workers, Palette.WorkersAccent, 340f);
+        FirstWorkersInvite(panel, buttons.upgradeWorkersBtn);
         buttons.levelUpTextTemplate = LevelUpTextTemplate(panel);
 
         // Navigation, evenly spaced above the panel.
         float navY = BottomPanelHeight + 96f;
+        Ui.Node("NavRow", panel, Ui.Bottom, new Vector2(0f, navY), new Vector2(940f, 136f)).gameObject.AddComponent<Workshop.FloorCover>();
         RaisedButton locations = Ui.RoundIconButton("LocationsButton", panel, IconKeys.Map, Palette.Nav, Palette.NavShadow, Ui.Bottom, new Vector2(-400f, navY), 124f);
         buttons.locationsBtn = locations.Button;
         Image badge = Ui.Panel("NewLocationBadge", locations.Content, Palette.Red, 22f, Ui.Center, new Vector2(46f, 46f), new Vector2(44f, 44f));
@@ -113,7 +122,7 @@ public static partial class ScreensBuilder
         Transform card = face.transform;
 
         // Child 0: the level; child 1: the price on an orange strip with a coin.
-        Ui.Label("Level", card, Localization.Get("Level") + " 1", 34f, Palette.InkSoft, Ui.Center, new Vector2(54f, 50f), new Vector2(170f, 42f), TextAnchor.MiddleLeft);
+        Ui.Label("Level", card, Localization.Get("Level") + " 1", 36f, Palette.InkSoft, Ui.Center, new Vector2(54f, 50f), new Vector2(170f, 42f), TextAnchor.MiddleLeft);
         Image price = Ui.Panel("Price", card, Palette.Orange, 42f, Ui.Center, new Vector2(0f, -82f), new Vector2(280f, 96f));
         PriceTagLook look = price.gameObject.AddComponent<PriceTagLook>();
         look.coin = Ui.Icon(IconKeys.Coin, price.transform, Ui.Center, new Vector2(-96f, 0f), 66f).gameObject;
@@ -132,6 +141,22 @@ public static partial class ScreensBuilder
         feel.face = face.rectTransform;
         feel.group = holder.gameObject.AddComponent<CanvasGroup>();
         return button;
+    }
+
+    /// <summary>A glow behind the workers card and a line over it, shown until the location has its first workers.</summary>
+    private static void FirstWorkersInvite(Transform panel, Button workers)
+    {
+        Transform holder = workers.transform.parent!;
+        Image glow = Ui.Panel("FirstWorkersGlow", holder, Palette.Gold, 48f, Ui.Center, new Vector2(0f, -4f), new Vector2(352f, 330f));
+        glow.transform.SetAsFirstSibling();
+        glow.gameObject.SetActive(false);
+        RectTransform holderRect = (RectTransform)holder;
+        Image line = Ui.Panel("FirstWorkersLine", panel, Palette.Bar, 30f, Ui.Bottom, new Vector2(holderRect.anchoredPosition.X - 40f, 368f), new Vector2(420f, 54f));
+        Ui.Label("Text", line.transform, Localization.Get("FirstWorkers"), 36f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(396f, 48f), bold: true);
+        line.gameObject.SetActive(false);
+        FirstWorkersHint hint = panel.gameObject.AddComponent<FirstWorkersHint>();
+        hint.glow = glow;
+        hint.line = line.gameObject;
     }
 
     /// <summary>

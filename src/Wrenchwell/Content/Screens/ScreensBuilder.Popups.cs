@@ -27,6 +27,7 @@ public static partial class ScreensBuilder
         RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-244f, -330f), new Vector2(292f, 140f));
         Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(250f, 80f));
         levelUp.collectBtn = collect.Button;
+        panel.AddComponent<EscapeCloses>().button = collect.Button; // Escape collects the plain reward
 
         RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(146f, -330f), new Vector2(452f, 140f));
         Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-172f, 0f), 68f);
@@ -52,6 +53,7 @@ public static partial class ScreensBuilder
         RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-190f, -310f), new Vector2(320f, 140f));
         Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(270f, 80f));
         income.collectBtn = collect.Button;
+        panel.AddComponent<EscapeCloses>().button = collect.Button;
 
         RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(190f, -310f), new Vector2(320f, 140f));
         Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-70f, 0f), 72f);
@@ -94,6 +96,7 @@ public static partial class ScreensBuilder
         RaisedButton close = Ui.Raised("CloseButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -310f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", close.Content, Localization.Get("NewCarClose"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         menu.closePanel = close.Button;
+        panel.AddComponent<EscapeCloses>().button = close.Button;
     }
 
     private static void Wiggle(RaisedButton button, float sweep)

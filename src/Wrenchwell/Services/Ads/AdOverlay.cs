@@ -11,7 +11,7 @@ namespace Wrenchwell.Services;
 /// </summary>
 public sealed class AdOverlay
 {
-    private static readonly Color Backdrop = new(0.04f, 0.06f, 0.10f, 0.94f);
+    private static readonly Color Backdrop = new(0.04f, 0.06f, 0.10f, 1f);
     private static readonly Color ScreenColour = Color.Hex("#1F2A44");
     private static readonly Color Accent = Color.Hex("#F2A541");
     private static readonly Color Paper = Color.Hex("#F4F1EA");
@@ -45,6 +45,9 @@ public sealed class AdOverlay
     public Text closeLabel { get; }
 
     public bool isVisible => panel.activeSelf;
+
+    /// <summary>Closing now loses nothing: the video has paid, or this is an interstitial.</summary>
+    public bool finished { get; private set; }
 
     internal static AdOverlay Build(Transform canvas, Action close)
     {
@@ -87,7 +90,16 @@ public sealed class AdOverlay
         progress.fillAmount = 0f;
         progress.raycastTarget = false;
 
-        Text countdown = AddText(panel.transform, "Countdown", string.Empty, 52f, Paper, new Vector2(0f, -260f), new Vector2(980f, 160f), bold: true);
+        // The countdown sits on a card of its own, so nothing of the game shows behind its lines.
+        GameObject countdownCard = GameObject.CreateUI("CountdownCard", panel.transform);
+        Place(countdownCard.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(920f, 190f));
+        Image countdownImage = countdownCard.AddComponent<Image>();
+        countdownImage.sprite = "rounded";
+        countdownImage.cornerRadius = 28f;
+        countdownImage.color = ScreenColour;
+        countdownImage.raycastTarget = false;
+
+        Text countdown = AddText(countdownCard.transform, "Countdown", string.Empty, 52f, Paper, Vector2.Zero, new Vector2(880f, 160f), bold: true);
 
         GameObject closeObject = GameObject.CreateUI("CloseButton", panel.transform);
         Place(closeObject.rectTransform!, new Vector2(1f, 1f), new Vector2(-170f, -110f), new Vector2(260f, 110f));
@@ -100,7 +112,18 @@ public sealed class AdOverlay
         Text closeLabel = AddText(closeObject.transform, "CloseLabel", "Close", 46f, ScreenColour, Vector2.Zero, new Vector2(260f, 110f), bold: true);
 
         panel.SetActive(false);
-        return new AdOverlay(panel, title, note, countdown, progress, closeButton, closeLabel);
+        var overlay = new AdOverlay(panel, title, note, countdown, progress, closeButton, closeLabel);
+
+        // Escape closes a finished video or an interstitial; while a video plays it does nothing, so a stray
+        // key never throws the reward away.
+        panel.AddComponent<EscapeCloses>().onBack = () =>
+        {
+            if (overlay.finished)
+            {
+                close();
+            }
+        };
+        return overlay;
     }
 
     internal void ShowVideo(float duration)
@@ -108,7 +131,7 @@ public sealed class AdOverlay
         title.text = "Sample video";
         note.text = "A stand-in for a rewarded video: there is no ad network on the desktop. Watch to the end for the reward.";
         progress.transform.parent!.gameObject.SetActive(true);
-        countdown.gameObject.SetActive(true);
+        countdown.transform.parent!.gameObject.SetActive(true);
         UpdateVideo(duration, duration, rewarded: duration <= 0f);
         panel.SetActive(true);
     }
@@ -118,14 +141,16 @@ public sealed class AdOverlay
         title.text = "Sample advertisement";
         note.text = "A stand-in for an advertisement between screens. Close it whenever you like.";
         progress.transform.parent!.gameObject.SetActive(false);
-        countdown.gameObject.SetActive(false);
+        countdown.transform.parent!.gameObject.SetActive(false);
         closeLabel.text = "Close";
+        finished = true;
         panel.SetActive(true);
     }
 
     internal void UpdateVideo(float secondsLeft, float duration, bool rewarded)
     {
         progress.fillAmount = duration <= 0f ? 1f : 1f - (secondsLeft / duration);
+        finished = rewarded;
         if (rewarded)
         {
             countdown.text = "Reward earned! You can close this now.";

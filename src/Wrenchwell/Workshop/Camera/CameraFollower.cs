@@ -80,6 +80,14 @@ public sealed class CameraFollower : Component
         }
 
         following = false;
+        finished = true;
+        if (GetComponent<CameraHome>() is CameraHome home)
+        {
+            // The ride ends on the workshop's home view.
+            home.Recenter();
+            return;
+        }
+
         _glideFrom = transform.position.X;
         _glideTime = 0f;
         _gliding = true;

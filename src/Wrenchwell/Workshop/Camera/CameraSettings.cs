@@ -89,6 +89,7 @@ public sealed class CameraSettings : Component
             }
 
             _camera.orthographicSize = Pinch(_camera.orthographicSize, fingerDistance, d, zoomSpeed, dpi, defaultSize);
+            GetComponent<CameraHome>()?.KeepInView();
             fingerDistance = d;
         }
 
@@ -99,6 +100,7 @@ public sealed class CameraSettings : Component
         {
             float size = _camera.orthographicSize / Math.Max(0.05f, 1f + pinch);
             _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
+            GetComponent<CameraHome>()?.KeepInView();
         }
     }
 
@@ -120,6 +122,7 @@ public sealed class CameraSettings : Component
         Vector3 previous = _camera!.ScreenToWorldPoint(new Vector3(previousPosition, 0f));
         Vector3 current = _camera.ScreenToWorldPoint(new Vector3(touch.position, 0f));
         transform.position = Pan(transform.position, previous, current);
+        GetComponent<CameraHome>()?.KeepInView();
         previousPosition = touch.position;
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
         {

@@ -129,8 +129,9 @@ public sealed class ConstructionManager : Component
         UpgradeProfit();
         UpgradeSpeed();
 
-        // A new game has no coins and no workers: the first workers come with the first workers upgrade.
-        if (gm.softCurrency != 0)
+        // A new game has no coins and no workers: the first workers come with the first workers upgrade. A
+        // location that has bought them keeps them even with an empty purse, or it could never earn again.
+        if (gm.softCurrency != 0 || !FirstWorkersRule.Missing(gm.currentLocationData))
         {
             UpgradeWorkers();
         }
