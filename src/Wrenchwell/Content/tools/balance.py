@@ -192,11 +192,11 @@ def location_json(number, key, display, landmark, multiplier, factor, unlock):
     for o_i, (o_display, o_name, size, for_video) in enumerate(ORNAMENTS):
         levels = []
         boost = LIGHTHOUSE_BOOST if o_name == "Lighthouse" else ORNAMENT_BOOST
-        for (k, l, unlock, price) in steps:
+        for (k, l, opens_at, price) in steps:
             if k != o_i:
                 continue
             levels.append("          " + row([
-                ("level", l), ("nextLevelPrice", 0 if for_video else price), ("unlocksAtLevel", unlock),
+                ("level", l), ("nextLevelPrice", 0 if for_video else price), ("unlocksAtLevel", opens_at),
                 ("description", js(ORNAMENT_TEXTS[o_name][min(l, len(ORNAMENT_TEXTS[o_name])) - 1])), ("boost", "%.2f" % boost),
             ]))
         ornaments.append(
