@@ -13,7 +13,7 @@ namespace Wrenchwell.Core;
 /// call, so a raised time scale saves more often in real time), when the application is paused and when it
 /// quits; never on a location switch.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     /// <summary>Offline earnings stop growing after this many minutes away.</summary>
     public const int PassiveIncomeMaxMinutes = 120;
@@ -87,8 +87,8 @@ public sealed class GameManager : Component
     /// <summary>Coins of the current location.</summary>
     public ulong softCurrency => currentLocationData.softCurrency;
 
-    /// <summary>The progress entry of the current location.</summary>
-    public LocationData currentLocationData => progress.locationProgressList[progress.currentLocation];
+    /// <summary>The progress entry of the current location (found by its number, see <see cref="LocationRecord"/>).</summary>
+    public LocationData currentLocationData => LocationRecord(progress.currentLocation) ?? progress.locationProgressList[0];
 
     /// <summary>The price of an upgrade step: the ladder's price times the location's multiplier (sign-extended, wrapping).</summary>
     public static ulong UpgradePrice(ulong nextLevelPrice, int multiplier) => unchecked(nextLevelPrice * (ulong)(long)multiplier);
@@ -169,7 +169,7 @@ public sealed class GameManager : Component
     public void SwitchLocation(int nextLocation)
     {
         List<LocationData> locations = progress.locationProgressList;
-        if (nextLocation < 0 || nextLocation >= locations.Count)
+        if (LocationRecord(nextLocation) is null)
         {
             Debug.LogError($"GameManager: location {nextLocation} was never unlocked ({locations.Count} unlocked); staying at {progress.currentLocation}.");
             return;
@@ -182,7 +182,7 @@ public sealed class GameManager : Component
             currentLocationData.lastDate = now;
         }
 
-        timePassed = now - locations[nextLocation].lastDate;
+        timePassed = now - LocationRecord(nextLocation)!.lastDate;
         passiveIncome = PassiveIncomeFor(timePassed);
 
         Preloader? cover = LoadingScreen;
@@ -207,7 +207,17 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Adds an entry for location <paramref name="number"/> to the progress record.</summary>
-    public void UnlockLocation(int number) => progress.AddLocationProgress(number);
+    /// <remarks>A location that already has an entry gets no second one: a duplicate would shift every later entry off its number.</remarks>
+    public void UnlockLocation(int number)
+    {
+        if (LocationRecord(number) is not null)
+        {
+            Debug.LogWarning($"GameManager: location {number} is already unlocked; no second entry.");
+            return;
+        }
+
+        progress.AddLocationProgress(number);
+    }
 
     // ---- Currencies ------------------------------------------------------------------------------
 
@@ -450,9 +460,9 @@ public sealed class GameManager : Component
 
     private LocationData? FindLocation(int number, string operation)
     {
-        if (number >= 0 && number < progress.locationProgressList.Count)
+        if (LocationRecord(number) is LocationData record)
         {
-            return progress.locationProgressList[number];
+            return record;
         }
 
         Debug.LogError($"GameManager.{operation}: location {number} was never unlocked.");

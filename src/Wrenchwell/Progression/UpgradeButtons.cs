@@ -40,6 +40,9 @@ public sealed class UpgradeButtons : Component
 
     public GameObject? newLocationAvailableBadge;
 
+    /// <summary>The landmark's profit bonus on the profit card.</summary>
+    public Text? profitBoostTxt;
+
     /// <summary>Hidden until the location's landmark is finished.</summary>
     public Button? prestigeBtn;
 
@@ -66,6 +69,7 @@ public sealed class UpgradeButtons : Component
             bus.StartListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
             bus.StartListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
             bus.StartListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
+            bus.StartListening(EventKind.UPGRADE_ORNAMENT, UpdateProfit);
             bus.StartListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
             bus.StartListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
             bus.StartListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
@@ -94,6 +98,7 @@ public sealed class UpgradeButtons : Component
             bus.StopListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
             bus.StopListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
             bus.StopListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
+            bus.StopListening(EventKind.UPGRADE_ORNAMENT, UpdateProfit);
             bus.StopListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
             bus.StopListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
             bus.StopListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
@@ -133,13 +138,25 @@ public sealed class UpgradeButtons : Component
 
     public void UpdateSpeedPrice() => UpdateLabels(upgradeSpeedBtn, Kind.Speed);
 
-    public void UpdateProfit() => UpdateLabels(upgradeProfitBtn, Kind.Profit);
+    public void UpdateProfit()
+    {
+        UpdateLabels(upgradeProfitBtn, Kind.Profit);
+        if (profitBoostTxt is not null && Game is GameManager game && game.progress is not null)
+        {
+            float boost = game.OrnamentBoost(game.currentLocationData);
+            profitBoostTxt.text = boost > 0f ? "+" + MathF.Round(boost * 100f).ToString("0", CultureInfo.InvariantCulture) + "% landmark" : "";
+        }
+    }
 
     public void UpdateWorkersPrice() => UpdateLabels(upgradeWorkersBtn, Kind.Workers);
 
-    /// <summary>The rule for the new-location badge belongs to the locations menu; until it decides, this keeps the badge as it is.</summary>
+    /// <summary>The badge shows while some location can be unlocked and has never been entered.</summary>
     public void CheckNewLocationAvailability()
     {
+        if (Game is GameManager game && game.progress is not null)
+        {
+            newLocationAvailableBadge?.SetActive(Locations.LocationRules.AnyNewLocation(game));
+        }
     }
 
     public void LocationSwitched()

@@ -21,7 +21,7 @@ public sealed class ScreensBuilderTests : IDisposable
         GameObject root = _world.TopBar.GetComponentInParent<Canvas>()!.gameObject;
         Component[] screens = [_world.Upgrades, _world.TopBar, _world.LevelUp, _world.Offline, _world.NewCar];
         int registered = BusListenersOf(screens);
-        Assert.Equal(23, registered); // 10 + 6 + 3 + 3 + 1 (event, method) pairs
+        Assert.Equal(24, registered); // 11 + 6 + 3 + 3 + 1 (event, method) pairs
 
         root.SetActive(false);
 

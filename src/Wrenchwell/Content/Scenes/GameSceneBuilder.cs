@@ -20,6 +20,8 @@ public static class GameSceneBuilder
         Screens.ScreensBuilder.Build(scene);
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
         new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();
+        new GameObject(nameof(Locations.LandmarkWatcher)).AddComponent<Locations.LandmarkWatcher>();
+        new GameObject(nameof(Locations.LandmarkTap)).AddComponent<Locations.LandmarkTap>();
     }
 }
 
@@ -179,6 +181,7 @@ internal sealed class FloorBuilder
         GameObject landmark = Shapes.Group(root, "Landmark", FloorLayout.Landmark);
         Shapes.Flat(landmark.transform, "Plaza", new Vector3(0f, 0.01f, 0f), 30f, 30f, look.groundAlt);
         LandmarkModels.Build(number, landmark.transform);
+        LandmarkDressing.Build(number, landmark.transform);
     }
 
     // ---- Shared roads and the lots' surfaces ------------------------------------------------------

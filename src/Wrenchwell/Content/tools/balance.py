@@ -92,17 +92,58 @@ def points_ladder():
     return out
 
 
+# ornament kind: display name, key (as the game stores it), pieces around the landmark (= levels), bought by video
 ORNAMENTS = [
-    ("Ice-Cream Stand", "IceCream", False),
-    ("Palms and Plants", "Palm", False),
-    ("Juice Bar", "Bar", False),
-    ("Buoys", "Buoys", False),
-    ("Deck Chairs", "Chairs", False),
-    ("Stone Garden", "Stones", False),
-    ("Lighthouse", "Lighthouse", True),
-    ("Water Guns", "Aquaguns", False),
-    ("Lifeguards", "Lifeguards", True),
+    ("Ice-Cream Stand", "IceCream", 3, False),
+    ("Palms and Plants", "Palm", 4, False),
+    ("Juice Bar", "Bar", 2, False),
+    ("Buoys", "Buoys", 4, False),
+    ("Deck Chairs", "Chairs", 4, False),
+    ("Stone Garden", "Stones", 3, False),
+    ("Lighthouse", "Lighthouse", 1, True),
+    ("Water Guns", "Aquaguns", 2, False),
+    ("Lifeguards", "Lifeguards", 3, True),
 ]
+ORNAMENT_TEXTS = {
+    "IceCream": ["A striped ice-cream cart by the plaza", "A second cart, for the queue", "A kiosk with a sunshade"],
+    "Palm": ["A palm for some shade", "Two more palms along the path", "A flowering shrub", "A palm by the water"],
+    "Bar": ["A juice bar with stools", "A big umbrella over the bar"],
+    "Buoys": ["A red buoy on the pond", "A yellow buoy", "A striped buoy", "A buoy with a flag"],
+    "Chairs": ["A deck chair in the sun", "A second deck chair", "A chair with a parasol", "A row of chairs"],
+    "Stones": ["A carved stone", "A stone pair", "A stone circle"],
+    "Lighthouse": ["A little lighthouse by the pond"],
+    "Aquaguns": ["A water gun for hot days", "A second water gun"],
+    "Lifeguards": ["A lifeguard on a tall chair", "A lifeguard on the sand", "A lifeguard with a float"],
+}
+ORNAMENT_BOOST = 0.02      # profit per part gained with each ornament level (the lighthouse: 0.05)
+LIGHTHOUSE_BOOST = 0.05
+# ornament steps are bought in a fixed round: first levels of every kind, then second levels, ...
+# step j unlocks at location level ORN_FIRST_LEVEL + j * spacing, spacing growing per location, and costs
+# ORN_PRICE_SHARE times the workers price of a workshop at that location level (see simulate)
+ORN_FIRST_LEVEL = 2
+ORN_SPACING = [0.80, 0.86, 0.94, 1.02, 1.10, 1.18]
+ORN_PRICE_SHARE = [2.0, 2.1, 2.2, 2.3, 2.4, 2.5]
+# workers level a greedy player has at each location level, from `simulate` (used to price the steps)
+WORKERS_LEVEL_PER_LOCATION_LEVEL = 2.2
+
+
+def ornament_steps(number):
+    """(kind index, level, unlocks at, price before nothing: already in the location's coins) in buying order."""
+    _, _, _, m, factor, _ = LOCATIONS[number]
+    wp = price_ladder(*WORKERS_PRICE, factor)
+    order = []
+    for level in range(1, max(o[2] for o in ORNAMENTS) + 1):
+        for k, o in enumerate(ORNAMENTS):
+            if level <= o[2]:
+                order.append((k, level))
+    steps = []
+    for j, (k, level) in enumerate(order):
+        unlock = ORN_FIRST_LEVEL + int(round(j * ORN_SPACING[number]))
+        w = min(LADDER_LENGTH, max(1, int(round(unlock * WORKERS_LEVEL_PER_LOCATION_LEVEL))))
+        price = nice(wp[w - 1] * m * ORN_PRICE_SHARE[number])
+        steps.append((k, level, unlock, price))
+    return steps
+
 
 SKINS = [
     (0, "Classic Overalls", "Blue overalls", "Steel-toe boots", "A trusty wrench", "Common"),
@@ -146,14 +187,17 @@ def location_json(number, key, display, landmark, multiplier, factor, unlock):
     sp = price_ladder(*SPEED_PRICE, factor)
     width = max(len(str(x)) for x in wp + pp + sp)
     iw = len(str(max(incomes)))
+    steps = ornament_steps(number)
     ornaments = []
-    for o_i, (o_display, o_name, for_video) in enumerate(ORNAMENTS):
+    for o_i, (o_display, o_name, size, for_video) in enumerate(ORNAMENTS):
         levels = []
-        for l in range(1, 4):
-            price = nice(2000 * 1.6 ** o_i * 12 ** (l - 1))
+        boost = LIGHTHOUSE_BOOST if o_name == "Lighthouse" else ORNAMENT_BOOST
+        for (k, l, opens_at, price) in steps:
+            if k != o_i:
+                continue
             levels.append("          " + row([
-                ("level", l), ("nextLevelPrice", price), ("unlocksAtLevel", 3 + 2 * o_i + 6 * (l - 1)),
-                ("description", js("+%d%% profit" % (2 * l))), ("boost", "%.2f" % (0.02 * l)),
+                ("level", l), ("nextLevelPrice", 0 if for_video else price), ("unlocksAtLevel", opens_at),
+                ("description", js(ORNAMENT_TEXTS[o_name][min(l, len(ORNAMENT_TEXTS[o_name])) - 1])), ("boost", "%.2f" % boost),
             ]))
         ornaments.append(
             '      {\n        "ornamentDisplayName": %s, "ornamentName": %s,\n'
@@ -170,7 +214,7 @@ def location_json(number, key, display, landmark, multiplier, factor, unlock):
         '  "monumentName": %s,' % js(landmark),
         '  "sceneName": %s,' % js(key),
         '  "unlocksAtLevel": %d,' % unlock,
-        '  "unlockOnPreviousBuildingComplete": false,',
+        '  "unlockOnPreviousBuildingComplete": %s,' % ("true" if number > 0 else "false"),
         '  "locationSettings": {',
         '    "multiplier": %d,' % multiplier,
         ladder_json("speedLevels", sp, speed_ladder(), "speed", width, lambda v: "%5.2f" % v) + ",",
@@ -211,24 +255,40 @@ def generate():
 
 
 def simulate_location(number, points):
+    """Greedy focused play at one location until its landmark is finished: ornament steps first whenever one is
+    open and affordable (video steps are watched at once), else the upgrade with the best gain per coin."""
     _, _, _, m, factor, _ = LOCATIONS[number]
     n = LADDER_LENGTH
     workers, speeds = workers_ladder(), speed_ladder()
     incomes = [v * m for v in income_ladder()]
     ladders = {"w": price_ladder(*WORKERS_PRICE, factor), "p": price_ladder(*PROFIT_PRICE, factor),
                "s": price_ladder(*SPEED_PRICE, factor)}
+    steps = ornament_steps(number)
+    video = {k for k, o in enumerate(ORNAMENTS) if o[3]}
+    boost = [0.0]
 
     def rate(w, p, s):
-        return workers[w - 1] * incomes[p - 1] / (WALK / speeds[s - 1] + 0.1) * EFFICIENCY
+        return workers[w - 1] * incomes[p - 1] * (1 + boost[0]) / (WALK / speeds[s - 1] + 0.1) * EFFICIENCY
 
     def bumped(lv, key, k):
         w, p, s = lv["w"], lv["p"], lv["s"]
         return rate(w + k, p, s) if key == "w" else rate(w, p + k, s) if key == "p" else rate(w, p, s + k)
 
     lv = {"w": 1, "p": 1, "s": 1}
-    coins = ladders["w"][0] * m  # the first workers upgrade is paid by a gift (the tutorial at egypt)
-    t, level, progress, last_reward, pending, level_times = 0, 1, 0.0, -1e9, False, []
+    coins = ladders["w"][0] * m  # the first workers upgrade: the tutorial's or the new location's starting coins
+    t, level, progress, last_reward, pending, level_times, bought = 0, 1, 0.0, -1e9, False, [], 0
     while True:
+        while bought < len(steps):
+            k, _, unlock, price = steps[bought]
+            cost = 0 if k in video else price
+            if level < unlock or coins < cost:
+                break
+            coins -= cost
+            boost[0] += LIGHTHOUSE_BOOST if ORNAMENTS[k][1] == "Lighthouse" else ORNAMENT_BOOST
+            bought += 1
+        if bought == len(steps):
+            return t, level, level_times, lv["w"]
+        waiting_for = steps[bought][3] if bought < len(steps) and level >= steps[bought][2] else 0
         while True:  # buy the upgrade with the best gain per coin, looking past levels that add nothing
             cur = rate(lv["w"], lv["p"], lv["s"])
             best = None
@@ -241,12 +301,12 @@ def simulate_location(number, points):
                         cand = (gain / cost, key, prices[lv[key] - 1] * m)
                         best = cand if best is None or cand > best else best
                         break
-            if best is None or coins < best[2]:
+            # saving for an open ornament step: only upgrades that leave enough for it
+            if best is None or coins - best[2] < (waiting_for if waiting_for and best[2] > waiting_for / 4 else 0) \
+                    or coins < best[2]:
                 break
             coins -= best[2]
             lv[best[1]] += 1
-        if all(v == n for v in lv.values()):
-            return t, level, level_times
         r = rate(lv["w"], lv["p"], lv["s"])
         coins += r
         progress += r
@@ -264,14 +324,13 @@ def simulate():
     points = points_ladder()
     player, total = 1, 0
     for number, loc in enumerate(LOCATIONS):
-        t, level, times = simulate_location(number, points)
-        half = sum(1 for x in times if x <= t / 2)
-        print("%-10s x%-5d unlocks at %3d: max in %.1f h, location level %d, first level after %.1f min, "
-              "player level %d at half time, %d when maxed" % (
-                  loc[0], loc[3], loc[5], t / 3600, level, times[0] / 60, player + half, player + level - 1))
+        t, level, times, w = simulate_location(number, points)
+        print("%-10s x%-5d landmark finished after %.2f h at location level %d (workers level %d), "
+              "first level after %.1f min, player level %d then" % (
+                  loc[0], loc[3], t / 3600, level, w, times[0] / 60 if times else 0, player + level - 1))
         player += level - 1
         total += t
-    print("whole game: %.1f h of active play, final player level %d of %d levels" % (
+    print("whole journey: %.1f h of focused play, final player level %d of %d levels" % (
         total / 3600, player, LEVEL_LADDER_LENGTH))
 
 

@@ -129,6 +129,7 @@ internal static class SettingsValidator
     private static void ValidateOrnaments(string file, List<Ornament> ornaments)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
+        float totalBoost = 0f;
         for (int i = 0; i < ornaments.Count; i++)
         {
             Ornament? ornament = ornaments[i];
@@ -149,7 +150,37 @@ internal static class SettingsValidator
                 throw Fail(file, $"{label}: ornamentName is used twice");
             }
 
-            CheckLadder(file, $"{label} levels", ornament.levels, static row => row.level, null);
+            int pieces = Locations.OrnamentGroups.SizeOf(ornament.ornamentName);
+            if (pieces == 0)
+            {
+                throw Fail(file, $"{label}: ornamentName is not one of {string.Join(", ", Locations.OrnamentGroups.Keys)}");
+            }
+
+            if (ornament.levels.Count > pieces)
+            {
+                throw Fail(file, $"{label}: {ornament.levels.Count} levels, but the landmark has only {pieces} pieces of this kind to show");
+            }
+
+            CheckLadder(file, $"{label} levels", ornament.levels, static row => row.level, (rowLabel, row) =>
+            {
+                if (!float.IsFinite(row.boost) || row.boost < 0f || row.boost > 1f)
+                {
+                    throw Fail(file, $"{rowLabel}: boost must be a share from 0 to 1, found {row.boost.ToString(CultureInfo.InvariantCulture)}");
+                }
+
+                if (row.unlocksAtLevel < 0)
+                {
+                    throw Fail(file, $"{rowLabel}: unlocksAtLevel must not be negative, found {row.unlocksAtLevel}");
+                }
+
+                totalBoost += row.boost;
+            });
+        }
+
+        // Pay per part is income × prestige factor × cash multiplier × (1 + boost) in 32 bits: at most doubled here.
+        if (totalBoost > 1.0001f)
+        {
+            throw Fail(file, $"ornaments: the boosts add up to {totalBoost.ToString("0.###", CultureInfo.InvariantCulture)}, above 1 (a finished landmark may at most double the pay)");
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class AdvertisementManager : Component
         AdvertisementType.TimeTravel => EventKind.TIME_TRAVEL_AD_WATCHED,
         AdvertisementType.VIPCar => EventKind.VIP_AD_WATCHED,
         AdvertisementType.Drone => EventKind.DRONE_AD_WATCHED,
+        AdvertisementType.Ornament => EventKind.ORNAMENT_AD_WATCHED,
         _ => null,
     };
 
@@ -86,6 +87,9 @@ public sealed class AdvertisementManager : Component
 
     /// <summary>Drone: <see cref="EventKind.DRONE_AD_WATCHED"/>.</summary>
     public void ShowRewardedAdDrone() => Show(AdvertisementType.Drone);
+
+    /// <summary>Asks for the video that buys a landmark ornament; its completion comes back as <c>ORNAMENT_AD_WATCHED</c>.</summary>
+    public void ShowRewardedAdForOrnament() => Show(AdvertisementType.Ornament);
 
     /// <summary>
     /// The reward step, called by the mediation layer once per watched video: announces the reward of the

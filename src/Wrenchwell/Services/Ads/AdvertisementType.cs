@@ -14,4 +14,7 @@ public enum AdvertisementType
     TimeTravel = 5,
     VIPCar = 6,
     Drone = 7,
+
+    /// <summary>An ornament of the landmark shop that is bought with a video.</summary>
+    Ornament = 8,
 }

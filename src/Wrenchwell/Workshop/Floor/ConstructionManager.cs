@@ -81,6 +81,7 @@ public sealed class ConstructionManager : Component
         {
             bus.StartListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
             bus.StartListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
+            bus.StartListening(EventKind.UPGRADE_ORNAMENT, _upgradeProfit!);
             bus.StartListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
             bus.StartListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
             bus.StartListening(EventKind.DROP_PARTS, _dropFromAds!);
@@ -99,6 +100,7 @@ public sealed class ConstructionManager : Component
         {
             bus.StopListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
             bus.StopListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
+            bus.StopListening(EventKind.UPGRADE_ORNAMENT, _upgradeProfit!);
             bus.StopListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
             bus.StopListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
             bus.StopListening(EventKind.DROP_PARTS, _dropFromAds!);
@@ -151,7 +153,7 @@ public sealed class ConstructionManager : Component
             return;
         }
 
-        profit = unchecked((location.prestigesCount + 1) * row.income);
+        profit = GameManager.Instance.ProfitPerPart(location, row.income);
     }
 
     public void UpgradeSpeed()

@@ -128,7 +128,11 @@ public class ShippedSettingsTests
 
         Assert.InRange(unlocks[0], 0, 1);
         AssertRising(unlocks);
-        Assert.All(Shipped.locations, l => Assert.False(l.unlockOnPreviousBuildingComplete));
+        // The first location is open from the start; every later one opens with the previous landmark finished.
+        Assert.False(Shipped.locations[0].unlockOnPreviousBuildingComplete);
+        Assert.All(Shipped.locations.Skip(1), l => Assert.True(l.unlockOnPreviousBuildingComplete));
+        Assert.All(Shipped.locations, l => Assert.Equal(Locations.OrnamentGroups.Keys, l.locationSettings.ornaments.Select(o => o.ornamentName)));
+        Assert.All(Shipped.locations.SelectMany(l => l.locationSettings.ornaments), o => Assert.Equal(Locations.OrnamentGroups.SizeOf(o.ornamentName), o.levels.Count));
 
         // The player level sums the levels of all locations and progress stops at the ladder's
         // length, so after the last unlock there must be room for every location to keep levelling.

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Wrenchwell.Content.Models;
+using Wrenchwell.Engine;
+using Wrenchwell.Locations;
+using Wrenchwell.Progression;
+
+namespace Wrenchwell.Content.Screens;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>The locations panel, the landmark shop, the prestige screen, the congratulations and the new-location announcement.</summary>
+    private static void BuildLocationScreens(Transform hud, Transform popups)
+    {
+        UpgradeButtons buttons = hud.gameObject.GetComponentInChildren<UpgradeButtons>(true)!;
+        BuildLocationsMenu(popups);
+        BuildLandmarkShop(popups);
+        BuildPrestigeMenu(popups);
+        BuildNewLocation(hud, popups, buttons);
+        BuildBuildingFinishedMenu(popups);
+
+        // The landmark's bonus on the profit card, under its title.
+        if (buttons.upgradeProfitBtn is Button profit)
+        {
+            buttons.profitBoostTxt = Ui.Label("LandmarkBonus", profit.transform, "", 30f, Palette.ProfitAccent, Ui.Center, new Vector2(54f, 10f), new Vector2(170f, 36f), TextAnchor.MiddleLeft, bold: true);
+        }
+    }
+
+    private static void BuildLocationsMenu(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Locations", new Vector2(940f, 1460f), "Locations");
+        LocationsMenu menu = screen.AddComponent<LocationsMenu>();
+        menu.panel = panel;
+        menu.closeBtn = CloseButton(card, new Vector2(940f, 1460f));
+
+        for (int i = 0; i < LocationLooks.Count; i++)
+        {
+            LocationLook look = LocationLooks.All[i];
+            int col = i % 2;
+            int row = i / 2;
+            var at = new Vector2(-220f + (col * 440f), 420f - (row * 360f));
+            RaisedButton tile = Ui.Raised("Location" + i, card, Palette.CardInset, Palette.UpgradeShadow, 32f, Ui.Center, at, new Vector2(410f, 330f));
+            Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
+            Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
+            Ui.Panel("Landmark", picture.transform, look.accent, 10f, Ui.Bottom, new Vector2(0f, 100f), new Vector2(80f, 130f));
+            Ui.Label("Monument", picture.transform, LandmarkModels.Names[i], 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
+
+            LocationsMenuElement element = tile.Root.gameObject.AddComponent<LocationsMenuElement>();
+            element.number = i;
+            element.button = tile.Button;
+            element.locationImg = picture;
+            element.normalColor = look.sky;
+            element.disabledColor = Palette.PanelEdge;
+            element.menu = menu;
+            element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
+            element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
+            element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.Center, Vector2.Zero, 110f).gameObject;
+            menu.elements.Add(element);
+        }
+
+        RaisedButton shop = Ui.Raised("LandmarkShopButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -620f), new Vector2(560f, 130f));
+        Ui.Icon(IconKeys.Star, shop.Content, Ui.Center, new Vector2(-220f, 0f), 70f);
+        Ui.ButtonLabel("Label", shop.Content, "Decorate landmark", 46f, Ui.Center, new Vector2(40f, 2f), new Vector2(440f, 80f));
+        menu.landmarkShopBtn = shop.Button;
+
+        Image plus = Ui.Panel("PlusMarker", card, Palette.Red, 36f, Ui.Center, new Vector2(380f, 700f), new Vector2(72f, 72f));
+        Ui.ButtonLabel("Plus", plus.transform, "+", 56f, Ui.Center, Vector2.Zero, new Vector2(60f, 60f));
+        plus.gameObject.SetActive(false);
+        menu.locationsPlusAnimator = plus.gameObject;
+    }
+
+    private static void BuildLandmarkShop(Transform popups)
+    {
+        var size = new Vector2(980f, 1560f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "LandmarkShop", size, "Landmark");
+        LandmarkShop shop = screen.AddComponent<LandmarkShop>();
+        shop.panel = panel;
+        shop.closeBtn = CloseButton(card, size);
+        shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
+        shop.bonusTxt = Ui.Label("Bonus", card, "", 38f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, 640f), new Vector2(880f, 50f), bold: true);
+        shop.cameraFocus = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre + new Vector3(0f, 0f, -6f) + Scenes.FloorLayout.CameraOffset;
+
+        for (int i = 0; i < OrnamentGroups.Keys.Count; i++)
+        {
+            float y = 540f - (i * 140f);
+            Image row = Ui.Panel("Ornament" + i, card, Palette.CardInset, 28f, Ui.Center, new Vector2(0f, y), new Vector2(920f, 128f));
+            var item = new LandmarkShopItem { key = OrnamentGroups.Keys[i] };
+            item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(210f, 28f), new Vector2(380f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 28f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(250f, -24f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
+            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitAccent, Ui.Left, new Vector2(560f, 28f), new Vector2(140f, 44f), TextAnchor.MiddleLeft, bold: true);
+            RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Right, new Vector2(-130f, 2f), new Vector2(230f, 96f));
+            item.coinIcon = Ui.Icon(IconKeys.Coin, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
+            item.videoIcon = Ui.Icon(IconKeys.Play, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
+            item.priceTxt = Ui.ButtonLabel("Price", buy.Content, "", 38f, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f));
+            item.buyBtn = buy.Button;
+            shop.items.Add(item);
+        }
+    }
+
+    private static void BuildPrestigeMenu(Transform popups)
+    {
+        var size = new Vector2(860f, 900f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Prestige", size, "Prestige");
+        PrestigeMenu menu = screen.AddComponent<PrestigeMenu>();
+        menu.panel = panel;
+        menu.closeBtn = CloseButton(card, size);
+        Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 230f), 170f);
+        Ui.Label("CostCaption", card, "Restart this workshop", 40f, Palette.Ink, Ui.Center, new Vector2(0f, 110f), new Vector2(700f, 50f), bold: true);
+        menu.costTxt = Ui.Label("Cost", card, "", 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, 20f), new Vector2(700f, 120f), singleLine: false);
+        menu.gainTxt = Ui.Label("Gain", card, "", 44f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, -100f), new Vector2(700f, 60f), bold: true);
+        RaisedButton confirm = Ui.Raised("ConfirmButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -290f), new Vector2(420f, 140f));
+        Ui.ButtonLabel("Label", confirm.Content, "Restart", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
+        menu.confirmBtn = confirm.Button;
+    }
+
+    private static void BuildNewLocation(Transform hud, Transform popups, UpgradeButtons buttons)
+    {
+        RectTransform screen = Ui.Fill("NewLocationScreen", popups);
+        NewLocation announcement = screen.gameObject.AddComponent<NewLocation>();
+
+        RaisedButton next = Ui.Raised("WhatsNextButton", screen, Palette.Green, Palette.GreenShadow, 50f, Ui.Bottom, new Vector2(0f, 300f), new Vector2(620f, 150f));
+        Ui.ButtonLabel("Label", next.Content, "See what's next", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(560f, 90f));
+        next.Root.gameObject.SetActive(false);
+        announcement.backgroundButton = next.Button;
+
+        RectTransform panel = Ui.Fill("NewLocationPanel", screen);
+        Image backdrop = Ui.Backdrop(panel);
+        Button close = backdrop.gameObject.AddComponent<Button>();
+        close.targetGraphic = backdrop;
+        Ui.Label("Caption", panel, "Next stop", 56f, Palette.White, Ui.Center, new Vector2(0f, 420f), new Vector2(800f, 80f), bold: true);
+        announcement.monumentName = Ui.Label("Monument", panel, "", 64f, Palette.Gold, Ui.Center, new Vector2(0f, -300f), new Vector2(900f, 90f), bold: true);
+        Ui.Label("Hint", panel, "Tap to continue", 36f, Palette.White, Ui.Center, new Vector2(0f, -400f), new Vector2(600f, 50f));
+        panel.gameObject.SetActive(false);
+        announcement.newLocationPanel = close;
+
+        // Beside the panel, not inside it, so it stays while it flies to the map button.
+        Image preview = Ui.Panel("LocationPreview", screen, Palette.Card, 40f, Ui.Center, new Vector2(0f, 60f), new Vector2(600f, 420f));
+        Ui.Icon(IconKeys.Map, preview.transform, Ui.Center, Vector2.Zero, 260f);
+        preview.gameObject.SetActive(false);
+        announcement.locationPreview = preview;
+        announcement.locationButton = buttons.locationsBtn?.rectTransform;
+        announcement.hideableObjects.Add(hud.gameObject);
+    }
+
+    private static void BuildBuildingFinishedMenu(Transform popups)
+    {
+        var size = new Vector2(860f, 760f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "BuildingFinished", size, "Well done!");
+        BuildingFinishedMenu menu = screen.AddComponent<BuildingFinishedMenu>();
+        menu.panel = panel;
+        Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 170f), 200f);
+        Ui.Label("Text", card, "Your landmark is complete! A new place awaits, and a restart here now pays more.", 38f, Palette.Ink, Ui.Center, new Vector2(0f, -20f), new Vector2(720f, 160f), singleLine: false);
+        RaisedButton ok = Ui.Raised("CloseButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(0f, -240f), new Vector2(360f, 140f));
+        Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
+        menu.closeBtn = ok.Button;
+    }
+
+    /// <summary>A round close button at a card's top-right corner.</summary>
+    private static Button CloseButton(RectTransform card, Vector2 cardSize) =>
+        Ui.RoundIconButton("CloseButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.Center, new Vector2((cardSize.X * 0.5f) - 40f, (cardSize.Y * 0.5f) - 10f), 100f).Button;
+}

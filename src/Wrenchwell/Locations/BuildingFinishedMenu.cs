@@ -1,0 +1,44 @@
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Locations;
+
+/// <summary>The congratulations panel, shown when the current location's landmark is finished.</summary>
+public sealed class BuildingFinishedMenu : Component
+{
+    public GameObject? panel;
+    public Button? emailBtn;
+    public Button? closeBtn;
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StartListening(EventKind.BUILDING_FINISHED, ShowCongratulations);
+        }
+
+        emailBtn?.onClick.AddListener(Email);
+        closeBtn?.onClick.AddListener(Close);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StopListening(EventKind.BUILDING_FINISHED, ShowCongratulations);
+        }
+
+        emailBtn?.onClick.RemoveAllListeners();
+        closeBtn?.onClick.RemoveAllListeners();
+    }
+
+    public void ShowCongratulations() => PanelMotion.Open(panel);
+
+    /// <summary>Closes the panel (its one close operation).</summary>
+    public void Close() => PanelMotion.Close(panel);
+
+    public void Email()
+    {
+    }
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Locations;
+
+/// <summary>One row of the landmark shop: an ornament kind with its level, next step and buy button.</summary>
+public sealed class LandmarkShopItem
+{
+    public string key = "";
+    public Text? nameTxt;
+    public Text? levelTxt;
+    public Text? descriptionTxt;
+    public Text? boostTxt;
+    public Button? buyBtn;
+    public Text? priceTxt;
+    public GameObject? coinIcon;
+    public GameObject? videoIcon;
+}
+
+/// <summary>
+/// The landmark shop, opened by tapping the landmark or from the locations panel: the nine ornament kinds of the
+/// current location with their level, the next level's price in this location's coins (or a video), the location
+/// level it opens at, its description and its profit boost, and the landmark's whole bonus. Buying goes through the
+/// game manager; closing announces <see cref="EventKind.CLOSE_ORNAMENT_MENU"/>, which reveals what was bought. While
+/// it is open the camera looks at the landmark's beach.
+/// </summary>
+public sealed class LandmarkShop : Component
+{
+    public const float CameraGlideSeconds = 0.6f;
+
+    public GameObject? panel;
+    public Button? closeBtn;
+    public Text? titleTxt;
+    public Text? bonusTxt;
+    public List<LandmarkShopItem> items = new();
+
+    /// <summary>Where the camera goes while the shop is open (world position of the camera).</summary>
+    public Vector3? cameraFocus;
+
+    /// <summary>The ornament whose video is playing.</summary>
+    public string? pendingVideoKey;
+
+    private Action? _refresh;
+
+    protected override void OnEnable()
+    {
+        _refresh ??= Refresh;
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StartListening(EventKind.OPEN_ORNAMENT_MENU, OpenPanel);
+            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, _refresh);
+            bus.StartListening(EventKind.UPGRADE_ORNAMENT, _refresh);
+            bus.StartListening(EventKind.LEVEL_UP, _refresh);
+            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, _refresh);
+            bus.StartListening(EventKind.ORNAMENT_AD_WATCHED, OrnamentVideoWatched);
+        }
+
+        closeBtn?.onClick.AddListener(ClosePanel);
+        foreach (LandmarkShopItem item in items)
+        {
+            string key = item.key;
+            item.buyBtn?.onClick.AddListener(() => Buy(key));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StopListening(EventKind.OPEN_ORNAMENT_MENU, OpenPanel);
+            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, _refresh!);
+            bus.StopListening(EventKind.UPGRADE_ORNAMENT, _refresh!);
+            bus.StopListening(EventKind.LEVEL_UP, _refresh!);
+            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, _refresh!);
+            bus.StopListening(EventKind.ORNAMENT_AD_WATCHED, OrnamentVideoWatched);
+        }
+
+        closeBtn?.onClick.RemoveAllListeners();
+        foreach (LandmarkShopItem item in items)
+        {
+            item.buyBtn?.onClick.RemoveAllListeners();
+        }
+    }
+
+    public bool isOpen => PanelMotion.IsOpen(panel);
+
+    public void OpenPanel()
+    {
+        if (isOpen)
+        {
+            return;
+        }
+
+        PanelMotion.Open(panel);
+        Refresh();
+        if (cameraFocus is Vector3 focus && Camera.main is Camera camera)
+        {
+            camera.transform.DOMove(focus, CameraGlideSeconds).SetUpdate(true);
+        }
+
+        Ports.PlaySfx("panel_open");
+    }
+
+    /// <summary>Closes the shop (its one close operation) and lets the landmark reveal what was bought.</summary>
+    public void ClosePanel()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+
+        PanelMotion.Close(panel);
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(EventKind.CLOSE_ORNAMENT_MENU);
+        }
+    }
+
+    public void Buy(string key)
+    {
+        GameManager game = GameManager.Instance;
+        if (!game.IsAlive())
+        {
+            return;
+        }
+
+        OrnamentOffer offer = game.OfferOrnament(key);
+        if (offer == OrnamentOffer.Available)
+        {
+            game.UpgradeOrnament(key);
+            Ports.PlaySfx("button_click");
+        }
+        else if (offer == OrnamentOffer.Video && Ports.IsVideoAvailable() && AdvertisementManager.Instance.IsAlive())
+        {
+            pendingVideoKey = key;
+            AdvertisementManager.Instance.ShowRewardedAdForOrnament();
+        }
+    }
+
+    private void OrnamentVideoWatched()
+    {
+        if (pendingVideoKey is string key && GameManager.Instance.IsAlive())
+        {
+            pendingVideoKey = null;
+            GameManager.Instance.UpgradeOrnamentForVideo(key);
+        }
+    }
+
+    public void Refresh()
+    {
+        GameManager game = GameManager.Instance;
+        if (!game.IsAlive() || game.progress is null || panel is null || !panel.activeSelf)
+        {
+            return;
+        }
+
+        LocationData location = game.currentLocationData;
+        LocationParameters? row = game.LocationRow(location.locationNumber);
+        if (titleTxt is not null && row is not null)
+        {
+            titleTxt.text = row.monumentName;
+        }
+
+        if (bonusTxt is not null)
+        {
+            bonusTxt.text = "Landmark bonus: +" + Percent(game.OrnamentBoost(location)) + " profit per part";
+        }
+
+        foreach (LandmarkShopItem item in items)
+        {
+            RefreshItem(game, location, item);
+        }
+    }
+
+    private static void RefreshItem(GameManager game, LocationData location, LandmarkShopItem item)
+    {
+        Ornament? ornament = game.OrnamentRow(location.locationNumber, item.key);
+        int top = ornament?.levels.Count ?? 0;
+        int level = Math.Min(GameManager.OrnamentLevel(location, item.key), top);
+        OrnamentOffer offer = game.OfferOrnament(item.key);
+        OrnamentLevelParameters? next = ornament is not null && level < top ? ornament.levels[level] : null;
+        SetText(item.nameTxt, ornament?.ornamentDisplayName ?? item.key);
+        SetText(item.levelTxt, level.ToString(CultureInfo.InvariantCulture) + "/" + top.ToString(CultureInfo.InvariantCulture));
+        SetText(item.descriptionTxt, next?.description ?? "Complete");
+        SetText(item.boostTxt, next is null ? "" : "+" + Percent(next.boost) + " profit");
+        item.videoIcon?.SetActive(offer == OrnamentOffer.Video);
+        item.coinIcon?.SetActive(offer is OrnamentOffer.Available or OrnamentOffer.TooExpensive);
+        string price = offer switch
+        {
+            OrnamentOffer.Maxed => "MAX",
+            OrnamentOffer.Locked => "Level " + next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture),
+            OrnamentOffer.Video => "Free",
+            OrnamentOffer.Unknown => "",
+            _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),
+        };
+        SetText(item.priceTxt, price);
+        if (item.buyBtn is not null)
+        {
+            item.buyBtn.interactable = offer == OrnamentOffer.Available || (offer == OrnamentOffer.Video && Ports.IsVideoAvailable());
+        }
+    }
+
+    private static string Percent(float share) => MathF.Round(share * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label is not null)
+        {
+            label.text = text;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// The landmark and the locations in the real window: from a save with coins to spend and a finished first
+/// landmark, the player opens the landmark shop from the locations panel, buys ornaments and watches them appear on
+/// the beach, then unlocks and travels to the second location and back. The save is read back at the end.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    [SkippableFact]
+    public void A_player_decorates_the_landmark_and_travels_to_the_second_location_and_back_in_the_window()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        WriteSave(data);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "never" };
+        var player = new WindowPlayer(xdotool, env, map);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+
+        UiMap screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the map button never showed", game);
+        player.FindWindow();
+        screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
+        if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect)
+        {
+            player.Click(collect, game);
+        }
+
+        // The landmark shop, from the locations panel: the camera goes to the beach; three ornaments are bought.
+        player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not open", game);
+        player.Screenshot();
+        player.Click(screen.Button("LandmarkShopButton")!, game);
+        foreach (string row in new[] { "Ornament0", "Ornament1", "Ornament2" })
+        {
+            screen = player.WaitFor(m => m.Button(row, "BuyButton") is { Interactable: true, Reachable: true }, Patience, $"{row} could not be bought", game);
+            player.Click(screen.Button(row, "BuyButton")!, game);
+        }
+
+        screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);
+        player.Screenshot();
+        player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
+        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
+        Thread.Sleep(700); // the reveal burst plays on the beach
+        player.Screenshot();
+
+        // Unlock and travel to the second location, then back.
+        player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Button("Location1") is { Interactable: true, Reachable: true }, Patience, "the second location was not open", game);
+        player.Screenshot();
+        player.Click(screen.Button("Location1")!, game);
+        screen = player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not start with its workers price", game);
+        player.Screenshot();
+        player.Click(screen.Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Button("Location0") is { Interactable: true, Reachable: true }, Patience, "the first location was not offered", game);
+        player.Click(screen.Button("Location0")!, game);
+        player.WaitFor(m => m.Text("CoinsText") is { Value: not "990" } && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the first location did not come back", game);
+        player.Screenshot();
+
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+        player.KeepScreenshots(data, "locations");
+
+        using JsonDocument save = DumpSave(Path.Combine(data, "SaveGame", "data.bin"));
+        JsonElement list = save.RootElement.GetProperty("locationProgressList");
+        Assert.Equal(2, list.GetArrayLength());
+        Assert.Equal(0, save.RootElement.GetProperty("currentLocation").GetInt32());
+        JsonElement levels = list[0].GetProperty("ornamentLevels");
+        Assert.Equal(1, levels.GetProperty("IceCream").GetInt32());
+        Assert.Equal(1, levels.GetProperty("Palm").GetInt32());
+        Assert.Equal(1, levels.GetProperty("Bar").GetInt32());
+        Assert.Equal(990UL, list[1].GetProperty("softCurrency").GetUInt64());
+    }
+
+    /// <summary>A save of an egypt workshop at location level 25 with ten million coins and its landmark marked finished.</summary>
+    private static void WriteSave(string data)
+    {
+        PlayerData player = PlayerData.GetDefaultPlayerData();
+        LocationData egypt = player.locationProgressList[0];
+        egypt.softCurrency = 10_000_000;
+        egypt.locationLevel = 25;
+        egypt.workersLevel = 5;
+        egypt.isBuildingFinished = true;
+        egypt.lastDate = DateTime.Now;
+        string folder = Path.Combine(data, "SaveGame");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "data.bin"), new SaveRecordWriter().Write(player).ToArray());
+    }
+}
