@@ -41,6 +41,7 @@ public static partial class ScreensBuilder
         BuildLevelUp(popups);
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
+        BuildShopScreens(hud, popups);
 
         root.SetActive(true);
     }
