@@ -55,17 +55,17 @@ public static partial class ScreensBuilder
 
     private static void BuildTimeTravel(Transform popups, UpgradeButtons? nav)
     {
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "TimeTravel", new Vector2(880f, 1260f), "Time Travel");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "TimeTravel", new Vector2(880f, 1140f), "Time Travel");
         screen.name = TimeTravel.MenuObjectName;
         TimeTravel travel = screen.AddComponent<TimeTravel>();
         travel.menuPanel = panel;
         travel.travelPanel = card.gameObject;
-        travel.closeBtn = CloseCross(card, new Vector2(880f, 1260f));
+        travel.closeBtn = CloseCross(card, new Vector2(880f, 1140f));
 
-        Ui.Label("Caption", card, "Jump ahead and collect what your workshop earns meanwhile", 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 470f), new Vector2(720f, 110f), singleLine: false);
+        Ui.Label("Caption", card, "Jump ahead and collect what your workshop earns meanwhile", 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 430f), new Vector2(720f, 110f), singleLine: false);
 
         // The free skip, then the video skip.
-        RaisedButton free = Ui.Raised("FreeSkipButton", card, Palette.Green, Palette.GreenShadow, 48f, Ui.Center, new Vector2(0f, 290f), new Vector2(740f, 170f));
+        RaisedButton free = Ui.Raised("FreeSkipButton", card, Palette.Green, Palette.GreenShadow, 48f, Ui.Center, new Vector2(0f, 250f), new Vector2(740f, 170f));
         Ui.Icon(IconKeys.Clock, free.Content, Ui.Center, new Vector2(-270f, 0f), 110f);
         Ui.ButtonLabel("Length", free.Content, "400 Sec", 56f, Ui.Center, new Vector2(-40f, 0f), new Vector2(300f, 80f));
         Image state = Ui.Panel("State", free.Content, new Color(0f, 0f, 0f, 0.18f), 34f, Ui.Center, new Vector2(230f, 0f), new Vector2(230f, 110f));
@@ -79,7 +79,7 @@ public static partial class ScreensBuilder
         Button[] buttons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            float y = 70f - (i * 210f);
+            float y = 30f - (i * 210f);
             Image row = Ui.Panel("PaidSkip" + (i + 1), card, Palette.CardInset, 44f, Ui.Center, new Vector2(0f, y), new Vector2(740f, 180f), blocksTouches: true);
             Ui.Icon(IconKeys.Clock, row.transform, Ui.Center, new Vector2(-290f, 0f), 96f);
             values[i] = Ui.Label("Value", row.transform, "0", 64f, Palette.Ink, Ui.Center, new Vector2(-110f, 10f), new Vector2(220f, 80f), TextAnchor.MiddleRight, bold: true);
@@ -252,7 +252,7 @@ public static partial class ScreensBuilder
         Ui.Icon(icon, row.transform, Ui.Center, new Vector2(-350f, 0f), 92f);
         Ui.Label("Title", row.transform, title, 42f, Palette.Ink, Ui.Center, new Vector2(-110f, 32f), new Vector2(360f, 56f), TextAnchor.MiddleLeft, bold: true);
         Ui.Label("Subtitle", row.transform, subtitle, 30f, Palette.InkSoft, Ui.Center, new Vector2(-110f, -28f), new Vector2(360f, 44f), TextAnchor.MiddleLeft);
-        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeShadow, Ui.Center, new Vector2(110f, 0f), new Vector2(110f, 60f), bold: true);
+        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeShadow, Ui.Center, new Vector2(96f, 0f), new Vector2(120f, 60f), bold: true);
         return (row, amount);
     }
 
