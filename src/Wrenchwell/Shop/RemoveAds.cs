@@ -19,6 +19,9 @@ public sealed class RemoveAds : Component
     public Button? closeBtn;
     public GameObject? successfulPurchasePanel;
 
+    /// <summary>Closes <see cref="successfulPurchasePanel"/>.</summary>
+    public Button? successCloseBtn;
+
     /// <summary>The remove-ads button on the game screen.</summary>
     public GameObject? removeAdsSceneBtn;
 
@@ -33,6 +36,7 @@ public sealed class RemoveAds : Component
         }
 
         closeBtn?.onClick.AddListener(ClosePanel);
+        successCloseBtn?.onClick.AddListener(CloseSuccessPanel);
     }
 
     protected override void OnDisable()
@@ -43,6 +47,7 @@ public sealed class RemoveAds : Component
         }
 
         closeBtn?.onClick.RemoveAllListeners();
+        successCloseBtn?.onClick.RemoveAllListeners();
     }
 
     protected override void Start()

@@ -322,7 +322,7 @@ public static partial class ScreensBuilder
         Ui.Label("Amount", gifted.transform, "+600", 60f, Palette.Ink, Ui.Center, new Vector2(40f, 0f), new Vector2(220f, 80f), bold: true);
         RaisedButton ok = Ui.Raised("OkButton", successCard, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -220f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
-        ok.Button.onClick.AddListener(removeAds.CloseSuccessPanel);
+        removeAds.successCloseBtn = ok.Button;
         removeAds.successfulPurchasePanel = success;
     }
 

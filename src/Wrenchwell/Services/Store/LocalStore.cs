@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Content.Screens;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services;
@@ -89,77 +90,25 @@ public sealed class LocalStore : Component
 
     private void Build(Transform canvas)
     {
-        panel = GameObject.CreateUI("StoreCheckout", canvas);
-        Stretch(panel.rectTransform!);
-        Image backdrop = panel.AddComponent<Image>();
-        backdrop.color = new Color(0.04f, 0.06f, 0.10f, 0.94f);
-        backdrop.raycastTarget = true;
+        panel = Ui.FillPanel("StoreCheckout", canvas, new Color(0.04f, 0.06f, 0.10f, 0.94f), blocksTouches: true).gameObject;
 
-        Image sheet = Box(panel.transform, "Sheet", new Vector2(0f, 40f), new Vector2(920f, 1020f), Color.Hex("#F4F1EA"), 40f);
-        Image band = Box(sheet.transform, "Band", new Vector2(0f, 430f), new Vector2(920f, 160f), Color.Hex("#1F2A44"), 40f);
-        Label(band.transform, "Title", "Stand-in checkout", 64f, Color.white, Vector2.Zero, new Vector2(820f, 100f), bold: true);
-        productText = Label(sheet.transform, "Product", string.Empty, 60f, Color.Hex("#2E2A3B"), new Vector2(0f, 230f), new Vector2(820f, 170f), bold: true);
-        priceText = Label(sheet.transform, "Price", string.Empty, 48f, Color.Hex("#C86A00"), new Vector2(0f, 100f), new Vector2(820f, 70f), bold: true);
-        Text note = Label(sheet.transform, "Note", NoMoneyNote, 38f, Color.Hex("#736D86"), new Vector2(0f, -70f), new Vector2(800f, 230f), bold: false);
-        note.wrap = true;
+        Image sheet = Ui.Panel("Sheet", panel.transform, Palette.Card, 40f, Ui.Center, new Vector2(0f, 40f), new Vector2(920f, 1020f));
+        Image band = Ui.Panel("Band", sheet.transform, Palette.Panel, 40f, Ui.Center, new Vector2(0f, 430f), new Vector2(920f, 160f));
+        Ui.ButtonLabel("Title", band.transform, "Stand-in checkout", 64f, Ui.Center, Vector2.Zero, new Vector2(820f, 100f));
+        productText = Ui.Label("Product", sheet.transform, string.Empty, 60f, Palette.Ink, Ui.Center, new Vector2(0f, 230f), new Vector2(820f, 170f), bold: true, singleLine: false);
+        priceText = Ui.Label("Price", sheet.transform, string.Empty, 48f, Palette.OrangeShadow, Ui.Center, new Vector2(0f, 100f), new Vector2(820f, 70f), bold: true);
+        Ui.Label("Note", sheet.transform, NoMoneyNote, 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, -70f), new Vector2(800f, 230f), singleLine: false);
 
-        confirmButton = ButtonBox(sheet.transform, "ConfirmButton", "Confirm", new Vector2(0f, -270f), Color.Hex("#3FC25E"), Confirm);
-        cancelButton = ButtonBox(sheet.transform, "CancelButton", "Cancel", new Vector2(0f, -420f), Color.Hex("#9AA6BF"), Cancel);
+        confirmButton = Choice(sheet.transform, "ConfirmButton", "Confirm", new Vector2(0f, -270f), Palette.Green, Palette.GreenShadow, Confirm);
+        cancelButton = Choice(sheet.transform, "CancelButton", "Cancel", new Vector2(0f, -420f), Palette.InkSoft, Palette.Ink, Cancel);
         panel.SetActive(false);
     }
 
-    private static Button ButtonBox(Transform parent, string name, string text, Vector2 position, Color colour, Action click)
+    private static Button Choice(Transform parent, string name, string text, Vector2 position, Color face, Color shadow, Action click)
     {
-        Image face = Box(parent, name, position, new Vector2(560f, 130f), colour, 40f);
-        face.raycastTarget = true;
-        Button button = face.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        button.onClick.AddListener(click);
-        Text label = Label(face.transform, "Label", text, 54f, Color.white, Vector2.Zero, new Vector2(500f, 100f), bold: true);
-        label.outlineColor = new Color(0f, 0f, 0f, 0.35f);
-        label.outlineWidth = 3f;
-        return button;
-    }
-
-    private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color colour, float radius)
-    {
-        GameObject go = GameObject.CreateUI(name, parent);
-        Place(go.rectTransform!, position, size);
-        Image image = go.AddComponent<Image>();
-        image.color = colour;
-        image.cornerRadius = radius;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, string text, float size, Color colour, Vector2 position, Vector2 box, bool bold)
-    {
-        GameObject go = GameObject.CreateUI(name, parent);
-        Place(go.rectTransform!, position, box);
-        Text label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = colour;
-        label.bold = bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.autoShrink = true;
-        label.raycastTarget = false;
-        return label;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        rect.anchoredPosition = Vector2.Zero;
-    }
-
-    private static void Place(RectTransform rect, Vector2 position, Vector2 size)
-    {
-        rect.anchorMin = new Vector2(0.5f, 0.5f);
-        rect.anchorMax = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
+        RaisedButton button = Ui.Raised(name, parent, face, shadow, 40f, Ui.Center, position, new Vector2(560f, 130f));
+        Ui.ButtonLabel("Label", button.Content, text, 54f, Ui.Center, new Vector2(0f, 2f), new Vector2(500f, 100f));
+        button.Button.onClick.AddListener(click);
+        return button.Button;
     }
 }
