@@ -125,6 +125,7 @@ internal sealed class DesktopHost
         {
             _runtime.NotifyQuit();
             _world.Dispose();
+            _input.Dispose();
             _audio.Dispose();
             _fonts.Dispose();
             DeleteBenchFolder(benchFolder);
@@ -238,7 +239,7 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             DrawFrameSafely();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (_input.WasPressed(KeyboardKey.F12))
             {
                 SaveScreenshot(NextScreenshotPath());
             }

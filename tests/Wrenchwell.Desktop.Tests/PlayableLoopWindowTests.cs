@@ -150,6 +150,11 @@ public sealed partial class DesktopProgramTests
             Xdotool(_xdotool, _env, "mousemove", "--window", _window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
         }
 
+        /// <summary>Runs xdotool with these arguments against the game's window.</summary>
+        public void Run(params string[] args) => Xdotool(_xdotool, _env, args);
+
+        public string Window => _window;
+
         public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
 
         /// <summary>Ctrl+Q. The window is gone as soon as the game quits, so the key releases may find no window: that is fine.</summary>
@@ -181,6 +186,9 @@ public sealed partial class DesktopProgramTests
 
     private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts)
     {
+        /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
+        public (int Pointer, int Keys, int Floor) Counts { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -194,10 +202,14 @@ public sealed partial class DesktopProgramTests
                     e.TryGetProperty("interactable", out JsonElement i) && i.GetBoolean(),
                     e.TryGetProperty("reachable", out JsonElement r) && r.GetBoolean(),
                     e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty);
+                static int Count(JsonElement root, string name) => root.TryGetProperty(name, out JsonElement n) ? n.GetInt32() : 0;
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),
                     root.GetProperty("buttons").EnumerateArray().Select(Read).ToList(),
-                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList());
+                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList())
+                {
+                    Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
+                };
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
             {

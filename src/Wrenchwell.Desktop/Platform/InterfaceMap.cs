@@ -57,6 +57,9 @@ internal sealed class InterfaceMap
             json.WriteStartObject();
             json.WriteNumber("gameTime", runtime.Clock.time);
             json.WriteNumber("timeScale", runtime.Clock.timeScale);
+            json.WriteNumber("pointerDowns", WindowInput.pointerDowns);
+            json.WriteNumber("keyDowns", WindowInput.keyDowns);
+            json.WriteNumber("floorTaps", Boosts.SpeedController.floorTaps);
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             json.WriteStartArray("buttons");

@@ -42,6 +42,7 @@ public static partial class ScreensBuilder
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
         BuildLocationScreens(hud, popups);
+        BuildShopScreens(hud, popups);
 
         root.SetActive(true);
     }

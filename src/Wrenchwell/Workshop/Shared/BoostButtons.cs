@@ -1,15 +1,204 @@
+using Wrenchwell.Boosts;
+using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Progression;
 
 namespace Wrenchwell.Workshop;
 
 /// <summary>
-/// Stand-in holding only the process-wide profit factor until the boost buttons that own it exist: every coin
-/// and progress point paid for a placed part is multiplied by it.
+/// The profit boost: a rewarded video doubles the coins paid per part for 5 minutes, a second video adds 15, and
+/// a further 15 is offered each time 5 minutes or less remain; the countdown runs in real time on the button.
+/// Players who removed ads get the boost without a video. The doubling works through the process-wide
+/// <see cref="cashMultiplier"/>, which the round profit booster doubles and halves too, so both nest.
 /// </summary>
-public static class BoostButtons
+public sealed class BoostButtons : Component
 {
+    public const float FirstBoostSeconds = 300f;
+    public const float ExtensionSeconds = 900f;
+
+    /// <summary>An extension is offered again once this much or less remains.</summary>
+    public const float OfferExtensionBelowSeconds = 300f;
+
+    public const string FirstBoostLabel = "+5min";
+    public const string ExtensionLabel = "+15min";
+
     static BoostButtons() => Runtime.RegisterStaticReset(static () => cashMultiplier = 1);
 
-    /// <summary>Factor on the coins paid per part; 1 without a profit boost.</summary>
+    /// <summary>Factor on the coins and progress paid per part; 1 without a profit boost.</summary>
     public static int cashMultiplier = 1;
+
+    public Button? doubleProfit10MinsBtn;
+    public Text? doubleTimerAmountTxt;
+    public GameObject? doubleTimer;
+    public Text? double10MinTxt;
+    public string buttonClickSfx = "click";
+
+    public bool boosted10Min;
+    public int adsWatched;
+    public float double10minTimer;
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StartListening(EventKind.PROFIT_DOUBLED_10MINS, DoubleProfit10MinsSuccess);
+            bus.StartListening(EventKind.PROFIT_DOUBLED_30SECS, ProfitDoubled);
+            bus.StartListening(EventKind.PROFIT_DOUBLED_30SECS_ENDED, ProfitDoubleStopped);
+            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        }
+
+        doubleProfit10MinsBtn?.onClick.AddListener(DoubleProfit10Mins);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager bus = EventManager.Instance;
+            bus.StopListening(EventKind.PROFIT_DOUBLED_10MINS, DoubleProfit10MinsSuccess);
+            bus.StopListening(EventKind.PROFIT_DOUBLED_30SECS, ProfitDoubled);
+            bus.StopListening(EventKind.PROFIT_DOUBLED_30SECS_ENDED, ProfitDoubleStopped);
+            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        }
+
+        doubleProfit10MinsBtn?.onClick.RemoveAllListeners();
+    }
+
+    protected override void Start()
+    {
+        boosted10Min = false;
+        SetAmountLabel(FirstBoostLabel);
+        cashMultiplier = 1;
+        doubleTimer?.SetActive(false);
+        AdAvailabilityChanged();
+    }
+
+    protected override void Update()
+    {
+        if (!boosted10Min)
+        {
+            return;
+        }
+
+        double10minTimer -= Time.unscaledDeltaTime;
+        if (double10MinTxt is not null)
+        {
+            double10MinTxt.text = Utilities.FloatToTime(MathF.Max(0f, double10minTimer), "#00:00");
+        }
+
+        if (adsWatched >= 2 && double10minTimer <= OfferExtensionBelowSeconds && doubleProfit10MinsBtn is not null && !doubleProfit10MinsBtn.gameObject.activeSelf)
+        {
+            doubleProfit10MinsBtn.gameObject.SetActive(true);
+            SetAmountLabel(ExtensionLabel);
+        }
+
+        if (double10minTimer <= 0f)
+        {
+            double10minTimer = 0f;
+            ProfitDoubleStopped();
+            boosted10Min = false;
+            if (doubleProfit10MinsBtn is not null)
+            {
+                doubleProfit10MinsBtn.interactable = true;
+            }
+
+            if (EventManager.Instance.IsAlive())
+            {
+                EventManager.Instance.TriggerEvent(EventKind.PROFIT_DOUBLED_10MINS_ENDED);
+            }
+        }
+    }
+
+    /// <summary>The boost button: a video, or the boost at once for players who removed ads.</summary>
+    public void DoubleProfit10Mins()
+    {
+        if (GameManager.Instance.IsAlive() && GameManager.Instance.progress is { hasRemovedAds: true })
+        {
+            DoubleProfit10MinsSuccess();
+        }
+        else
+        {
+            BoostPorts.ShowRewardedAdToDoubleProfitFor10Mins();
+        }
+
+        Ports.PlaySfx(buttonClickSfx);
+    }
+
+    public void DoubleProfit10MinsSuccess()
+    {
+        int n = adsWatched;
+        adsWatched = n + 1;
+        if (n == 0)
+        {
+            boosted10Min = true;
+            cashMultiplier <<= 1;
+            SetAmountLabel(ExtensionLabel);
+            if (Ports.IsVideoAvailable() || HasRemovedAds)
+            {
+                doubleTimer?.SetActive(true);
+            }
+
+            double10minTimer = FirstBoostSeconds;
+        }
+        else
+        {
+            doubleProfit10MinsBtn?.gameObject.SetActive(false);
+            double10minTimer += ExtensionSeconds;
+        }
+
+        Ports.SendEvent("profitBooster_video");
+    }
+
+    /// <summary>The end of a profit boost (video or round booster): the factor halves, never below 1.</summary>
+    public void ProfitDoubleStopped()
+    {
+        adsWatched = 0;
+        cashMultiplier /= 2;
+        if (cashMultiplier <= 0)
+        {
+            cashMultiplier = 1;
+        }
+
+        SetAmountLabel(FirstBoostLabel);
+        if (Ports.IsVideoAvailable() || HasRemovedAds)
+        {
+            doubleProfit10MinsBtn?.gameObject.SetActive(true);
+        }
+
+        doubleTimer?.SetActive(false);
+    }
+
+    public void ProfitDoubled() => cashMultiplier <<= 1;
+
+    public void AdAvailabilityChanged()
+    {
+        if (doubleProfit10MinsBtn is null)
+        {
+            return;
+        }
+
+        if (!Ports.IsVideoAvailable() && !HasRemovedAds)
+        {
+            doubleProfit10MinsBtn.gameObject.SetActive(false);
+            doubleProfit10MinsBtn.interactable = false;
+            return;
+        }
+
+        doubleProfit10MinsBtn.interactable = true;
+        if (adsWatched <= 1)
+        {
+            doubleProfit10MinsBtn.gameObject.SetActive(true);
+        }
+    }
+
+    private static bool HasRemovedAds => GameManager.Instance.IsAlive() && GameManager.Instance.progress is { hasRemovedAds: true };
+
+    private void SetAmountLabel(string text)
+    {
+        if (doubleTimerAmountTxt is not null)
+        {
+            doubleTimerAmountTxt.text = text;
+        }
+    }
 }

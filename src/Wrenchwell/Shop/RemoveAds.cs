@@ -1,0 +1,119 @@
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+
+namespace Wrenchwell.Shop;
+
+/// <summary>
+/// The remove-ads offer. At the start of a returning player's session it opens after a few seconds (before the
+/// welcome-back screen, which it asks for again when first closed); once bought, advertisements are gone for
+/// good, 600 diamonds are granted and the offer's button leaves the game screen.
+/// </summary>
+public sealed class RemoveAds : Component
+{
+    public const float OpenDelaySeconds = 4f;
+    public const ulong PurchaseDiamonds = 600;
+
+    public GameObject? panel;
+    public Button? closeBtn;
+    public GameObject? successfulPurchasePanel;
+
+    /// <summary>Closes <see cref="successfulPurchasePanel"/>.</summary>
+    public Button? successCloseBtn;
+
+    /// <summary>The remove-ads button on the game screen.</summary>
+    public GameObject? removeAdsSceneBtn;
+
+    public ButtonWiggleAnimation? buttonWiggle;
+    public bool firstOpen = true;
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StartListening(EventKind.OPEN_REMOVE_ADS, OpenPanel);
+        }
+
+        closeBtn?.onClick.AddListener(ClosePanel);
+        successCloseBtn?.onClick.AddListener(CloseSuccessPanel);
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StopListening(EventKind.OPEN_REMOVE_ADS, OpenPanel);
+        }
+
+        closeBtn?.onClick.RemoveAllListeners();
+        successCloseBtn?.onClick.RemoveAllListeners();
+    }
+
+    protected override void Start()
+    {
+        if (!GameManager.Instance.IsAlive() || GameManager.Instance.progress is not PlayerData progress)
+        {
+            return;
+        }
+
+        GameManager game = GameManager.Instance;
+        bool fresh = game.softCurrency == 0 && (progress.locationProgressList.Count == 0 || progress.locationProgressList[0].prestigesCount == 0);
+        if (fresh)
+        {
+            return;
+        }
+
+        if (!progress.hasRemovedAds)
+        {
+            Invoke(nameof(OpenPanel), OpenDelaySeconds);
+        }
+        else
+        {
+            removeAdsSceneBtn?.SetActive(false);
+            EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
+        }
+    }
+
+    public void OpenPanel()
+    {
+        if (GameManager.Instance.IsAlive() && GameManager.Instance.progress is { hasRemovedAds: true })
+        {
+            return; // nothing left to sell
+        }
+
+        PanelMotion.Open(panel);
+        buttonWiggle?.StartAnimation();
+    }
+
+    public void ClosePanel()
+    {
+        PanelMotion.Close(panel);
+        buttonWiggle?.StopAnimation();
+        if (firstOpen)
+        {
+            firstOpen = false;
+            if (EventManager.Instance.IsAlive())
+            {
+                EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
+            }
+        }
+    }
+
+    /// <summary>Advertisements removed for good, 600 diamonds, the success panel; the offer closes a moment later.</summary>
+    public void OnSuccessfulPurchase()
+    {
+        if (!GameManager.Instance.IsAlive() || GameManager.Instance.progress is null)
+        {
+            return;
+        }
+
+        Invoke(nameof(ClosePanel), 0.25f);
+        GameManager.Instance.progress.hasRemovedAds = true;
+        GameManager.Instance.AddDiamonds(PurchaseDiamonds);
+        PanelMotion.Open(successfulPurchasePanel);
+        removeAdsSceneBtn?.SetActive(false);
+    }
+
+    public void CloseSuccessPanel() => PanelMotion.Close(successfulPurchasePanel);
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// In the real window: clicks and key taps far shorter than a frame all reach the game (xdotool's click and
+/// key send press and release back to back), held clicks still work, and the free time skip counts up.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    [SkippableFact]
+    public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display!.Name,
+            ["WRENCHWELL_UI_MAP"] = map,
+            ["WRENCHWELL_ADS"] = "always",
+        };
+        var player = new WindowPlayer(xdotool, env, map);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
+        player.FindWindow();
+
+        // Twenty quick clicks on the floor: twenty speed-ups.
+        (int pointer, int keys, int floor) = screen.Counts;
+        player.Run(Repeat(["mousemove", "--window", player.Window, "400", "450", "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
+        screen = player.WaitFor(m => m.Counts.Floor >= floor + 20, Patience, "quick clicks on the floor were lost", game);
+        Assert.Equal(floor + 20, screen.Counts.Floor);
+        Assert.True(screen.TimeScale > 1f, "the floor taps did not speed the game up");
+        player.Screenshot();
+
+        // Twenty quick clicks on a button: it toggles twenty times, so it ends where it began.
+        UiElement toggle = screen.Button("DebugSpeedButton")!;
+        pointer = screen.Counts.Pointer;
+        player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
+        player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
+        screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
+        Thread.Sleep(500); // let the last toggle land; waiting on the other process
+        screen = UiMap.TryRead(map) ?? screen;
+        Assert.Equal(pointer + 20, screen.Counts.Pointer);
+        Assert.Equal(1f, screen.TimeScale);
+
+        // Ten quick taps of Escape.
+        keys = screen.Counts.Keys;
+        player.Run(Repeat([], ["key", "--window", player.Window, "Escape", "sleep", "0.05"], 10));
+        screen = player.WaitFor(m => m.Counts.Keys >= keys + 10, Patience, "quick key taps were lost", game);
+        Assert.Equal(keys + 10, screen.Counts.Keys);
+
+        // Held clicks still work: open time travel, take the free skip, watch the count-up end.
+        player.Click(screen.Button("TimeTravelButton")!, game);
+        screen = player.WaitFor(m => m.Button("FreeSkipButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
+        player.Screenshot();
+        player.Click(screen.Button("FreeSkipButton")!, game);
+        player.WaitFor(m => m.TimeScale >= 3f, Patience, "the free skip did not fast-forward", game);
+        player.Screenshot();
+        screen = player.WaitFor(m => m.Button("AwesomeButton") is { Reachable: true }, LongPatience, "the count-up never finished", game);
+        Assert.Equal("400 Sec", screen.Text("Timer")?.Value);
+        player.Screenshot();
+        player.Click(screen.Button("AwesomeButton")!, game);
+
+        // The gem shop: the free gems.
+        player.Click(player.WaitFor(m => m.Button("GemShopButton") is { Reachable: true }, Patience, "the shop button stayed covered", game).Button("GemShopButton")!, game);
+        screen = player.WaitFor(m => m.Button("GemShop", "Button") is { Reachable: true, Interactable: true }, Patience, "the gem shop did not open", game);
+        player.Click(screen.Button("GemShop", "Button")!, game);
+        player.WaitFor(m => m.Text("DiamondsText")?.Value == "5", Patience, "the free gems did not arrive", game);
+        player.Screenshot();
+        player.KeepScreenshots(data, "quick-input");
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit");
+    }
+
+    private static string[] Repeat(string[] first, string[] each, int times)
+    {
+        var args = new List<string>(first);
+        for (int i = 0; i < times; i++)
+        {
+            args.AddRange(each);
+        }
+
+        return args.ToArray();
+    }
+}
