@@ -82,6 +82,7 @@ internal static class CommandLine
         Usage: wrenchwell [options]
                wrenchwell save dump [--consent] FILE
                wrenchwell simulate [--help]
+               wrenchwell notifications list [--data-dir DIR]
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -284,9 +285,15 @@ internal static class CommandLine
     /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args)
     {
-        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate")
+        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate"
+            || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list"))
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
+        }
+
+        if (args[0] == "notifications")
+        {
+            return Fail("The notifications command needs a subcommand: notifications list [--data-dir DIR].");
         }
 
         if (args[0] == "save")
