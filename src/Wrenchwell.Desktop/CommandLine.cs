@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Developer tools from the start: the developer keys, the speed button, the debug buttons.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>A section of the model gallery to show instead of the game ("cars", "landmarks", ...).</summary>
     public string? Gallery { get; init; }
 
@@ -92,6 +95,7 @@ internal static class CommandLine
           --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
           --seed N              seed of the game's random numbers
           --demo                show the engine demo scene instead of the game
+          --dev                 developer tools: keys W S P D T, the speed button, debug buttons
           --gallery SECTION     show the model gallery (cars, car0-car2, figures, decor,
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
@@ -142,6 +146,14 @@ internal static class CommandLine
                     }
 
                     result = result with { Demo = true };
+                    break;
+                case "--dev":
+                    if (inlineValue is not null)
+                    {
+                        return Fail($"Option --dev takes no value.");
+                    }
+
+                    result = result with { Dev = true };
                     break;
                 case "--bench-render":
                     if (inlineValue is not null)

@@ -36,6 +36,7 @@ internal static class KeptObjects
         new GameObject(nameof(Services.Notifications.NotificationsManager)).AddComponent<Services.Notifications.NotificationsManager>();
 
         Consent consent = new GameObject(nameof(Consent)).AddComponent<Consent>();
+        Content.Screens.ScreensBuilder.BuildConsentScreens(consent);
         AttributionManager attribution = new GameObject(nameof(AttributionManager)).AddComponent<AttributionManager>();
         attribution.data = consent.data;
         new GameObject(nameof(SecondAttributionManager)).AddComponent<SecondAttributionManager>();

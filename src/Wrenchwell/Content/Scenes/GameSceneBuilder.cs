@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         builder.Build();
         Screens.ScreensBuilder.Build(scene);
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
+        Dev.DevMode.InstallInScene();
     }
 }
 
@@ -72,7 +73,6 @@ internal sealed class FloorBuilder
         manager.upperMapPart.transform.position = ConstructionManager.UpperMapPosition(0);
 
         BuildScreenTap();
-        new GameObject(nameof(DebugKeys)).AddComponent<DebugKeys>();
         managerObject.SetActive(true);
         return _floor;
     }

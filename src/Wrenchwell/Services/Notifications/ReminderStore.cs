@@ -143,7 +143,7 @@ public static class ReminderStore
             || !TryText(item, "title", out string title)
             || !TryText(item, "message", out string message)
             || !TryText(item, "due", out string dueText)
-            || !DateTime.TryParse(dueText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out DateTime due))
+            || !DateTime.TryParse(dueText, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out DateTime due))
         {
             return null;
         }
