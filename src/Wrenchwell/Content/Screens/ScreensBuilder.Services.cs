@@ -10,15 +10,14 @@ public static partial class ScreensBuilder
     /// <summary>The settings menu, the rating prompt and the developers' keypad and panel.</summary>
     private static void BuildServiceScreens(Transform popups, Transform hud)
     {
-        Button version = BuildSettingsMenu(popups);
+        BuildSettingsMenu(popups);
         BuildRate(popups);
 
         // Built last so the keypad and the panel cover the settings menu they are opened from.
-        DevelopersPanel dev = BuildDevelopersPanel(popups, hud);
-        version.onClick.AddListener(dev.OpenKeypad);
+        BuildDevelopersPanel(popups, hud);
     }
 
-    private static Button BuildSettingsMenu(Transform popups)
+    private static void BuildSettingsMenu(Transform popups)
     {
         (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, 1180f), "Settings");
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
@@ -51,7 +50,7 @@ public static partial class ScreensBuilder
         Button version = versionFace.gameObject.AddComponent<Button>();
         version.targetGraphic = versionFace;
         Ui.Tint(version);
-        return version;
+        menu.versionBtn = version;
     }
 
     private static void BuildRate(Transform popups)
@@ -77,7 +76,7 @@ public static partial class ScreensBuilder
         rate.rateNeverBtn = TextButton(rateCard, "RateNeverButton", "Never", Palette.PanelEdge, Palette.Panel, new Vector2(150f, -270f), 260f);
     }
 
-    private static DevelopersPanel BuildDevelopersPanel(Transform popups, Transform hud)
+    private static void BuildDevelopersPanel(Transform popups, Transform hud)
     {
         (GameObject screen, GameObject keypad, RectTransform keyCard) = PopupShell(popups, "DevKeypad", new Vector2(700f, 1040f), "Code");
         DevelopersPanel dev = screen.AddComponent<DevelopersPanel>();
@@ -101,7 +100,6 @@ public static partial class ScreensBuilder
         dev.speedBtn = TextButton(devCard, "SpeedButton", "Speed x8 on/off", Palette.Green, Palette.GreenShadow, new Vector2(0f, 70f), 520f);
         dev.hideUiBtn = TextButton(devCard, "HideUiButton", "Hide interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -80f), 520f);
         dev.showUiBtn = TextButton(devCard, "ShowUiButton", "Show interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -230f), 520f);
-        return dev;
     }
 
     /// <summary>A settings row: an icon badge, the name, and a sliding switch that shows ON or OFF.</summary>

@@ -29,6 +29,9 @@ public sealed class SettingsMenu : Component
     public Button? addMoreMoneyBtn;
     public Button? removeAdsBtn;
 
+    /// <summary>The version line; it opens the developers' keypad.</summary>
+    public Button? versionBtn;
+
     /// <summary>The row holding the debug buttons; shown only in a developer run.</summary>
     public GameObject? debugRow;
 
@@ -62,6 +65,7 @@ public sealed class SettingsMenu : Component
         addMoneyBtn?.onClick.AddListener(AddMoneyDebug);
         addMoreMoneyBtn?.onClick.AddListener(AddMoreMoneyDebug);
         removeAdsBtn?.onClick.AddListener(RemoveAds);
+        versionBtn?.onClick.AddListener(OpenDevelopersKeypad);
         DevMode.Unlocked += ShowDebugRow;
     }
 
@@ -73,7 +77,7 @@ public sealed class SettingsMenu : Component
         }
 
         _listening = false;
-        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn })
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -173,6 +177,12 @@ public sealed class SettingsMenu : Component
         {
             GameManager.Instance.progress.hasRemovedAds = true;
         }
+    }
+
+    public void OpenDevelopersKeypad()
+    {
+        Ports.PlaySfx(clickSound);
+        DevelopersPanel.Instance?.OpenKeypad();
     }
 
     /// <summary>The mailto URL of the support e-mail, or null when no support address is set.</summary>
