@@ -45,6 +45,9 @@ internal sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Developer tools from the start: the developer keys, the speed button, the debug buttons.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>A section of the model gallery to show instead of the game ("cars", "landmarks", ...).</summary>
     public string? Gallery { get; init; }
 
@@ -83,6 +86,7 @@ internal static class CommandLine
                wrenchwell save dump [--consent] FILE
                wrenchwell simulate [--help]
                wrenchwell balance [--help]
+               wrenchwell notifications list [--data-dir DIR]
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -92,6 +96,7 @@ internal static class CommandLine
           --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
           --seed N              seed of the game's random numbers
           --demo                show the engine demo scene instead of the game
+          --dev                 developer tools: keys W S P D T, the speed button, debug buttons
           --gallery SECTION     show the model gallery (cars, car0-car2, figures, decor,
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
@@ -142,6 +147,14 @@ internal static class CommandLine
                     }
 
                     result = result with { Demo = true };
+                    break;
+                case "--dev":
+                    if (inlineValue is not null)
+                    {
+                        return Fail($"Option --dev takes no value.");
+                    }
+
+                    result = result with { Dev = true };
                     break;
                 case "--bench-render":
                     if (inlineValue is not null)
@@ -285,9 +298,15 @@ internal static class CommandLine
     /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args)
     {
-        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance")
+        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance"
+            || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list"))
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
+        }
+
+        if (args[0] == "notifications")
+        {
+            return Fail("The notifications command needs a subcommand: notifications list [--data-dir DIR].");
         }
 
         if (args[0] == "save")

@@ -200,6 +200,7 @@ internal sealed class DesktopHost
         {
             try
             {
+                Wrenchwell.Dev.DevMode.enabled = _options.Dev;
                 GameBoot.Install(_runtime);
                 GameBoot.Start(_runtime);
                 return;

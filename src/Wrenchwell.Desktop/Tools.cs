@@ -1,5 +1,6 @@
 using Wrenchwell.Balance;
 using Wrenchwell.Core.Persistence;
+using Wrenchwell.Services.Notifications;
 using Wrenchwell.Simulation;
 
 namespace Wrenchwell.Desktop;
@@ -23,6 +24,11 @@ internal static class Tools
         if (args.Count >= 1 && args[0] == BalanceCommand.Name)
         {
             return BalanceCommand.Run(args.Skip(1).ToArray(), ChildLauncher.Self(), output, error);
+        }
+
+        if (args.Count >= 2 && args[0] == "notifications" && args[1] == "list")
+        {
+            return NotificationsList.Run(args.Skip(2).ToArray(), output, error);
         }
 
         error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");

@@ -29,7 +29,7 @@ public sealed partial class DesktopProgramTests
             ["WRENCHWELL_ADS"] = "always",
         };
         var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
 
         // The starter coins pay for the first workers upgrade.
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);

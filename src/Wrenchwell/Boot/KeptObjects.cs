@@ -33,8 +33,10 @@ internal static class KeptObjects
         ads.AddComponent<MediationManager>();
         new GameObject(nameof(SocialAnalytics)).AddComponent<SocialAnalytics>();
         new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        new GameObject(nameof(Services.Notifications.NotificationsManager)).AddComponent<Services.Notifications.NotificationsManager>();
 
         Consent consent = new GameObject(nameof(Consent)).AddComponent<Consent>();
+        Content.Screens.ScreensBuilder.BuildConsentScreens(consent);
         AttributionManager attribution = new GameObject(nameof(AttributionManager)).AddComponent<AttributionManager>();
         attribution.data = consent.data;
         new GameObject(nameof(SecondAttributionManager)).AddComponent<SecondAttributionManager>();

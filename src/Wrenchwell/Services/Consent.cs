@@ -9,7 +9,7 @@ namespace Wrenchwell.Services;
 /// and starts the game by loading the start-up scene. The consent windows are reached later from the settings
 /// menu (<see cref="EventKind.OPEN_GDPR"/>).
 /// </summary>
-public sealed class Consent : Component
+public sealed partial class Consent : Component
 {
     static Consent() => Runtime.RegisterStaticReset(static () =>
     {
@@ -67,6 +67,8 @@ public sealed class Consent : Component
             _listening = true;
         }
 
+        AttachScreenButtons();
+
         // Consent is taken as given at start; the windows are only shown from the settings menu.
         data.hasAccepted = true;
         SceneManager.LoadScene(GameManager.StartupSceneBuildIndex);
@@ -82,10 +84,11 @@ public sealed class Consent : Component
         _listening = false;
     }
 
-    /// <summary>The privacy button of the settings menu: remembers the choices the screens start from.</summary>
+    /// <summary>The privacy button of the settings menu: shows the choices window and remembers the choices it starts from.</summary>
     public void ClickOnSettings()
     {
         cachedPersonalizedAdsOn = data.personalisedAds;
         cachedAnalyticsOn = data.analyticsOn;
+        ShowChoicesWindow();
     }
 }

@@ -124,6 +124,8 @@ public sealed class UpgradeButtonsTests : IDisposable
         _world.Enter();
         Time.timeScale = before;
 
+        // The button is a developer tool: a developer run shows it.
+        _world.Upgrades.addSpeedBtn!.gameObject.SetActive(true);
         for (int i = 0; i < presses; i++)
         {
             _world.Tap(_world.Upgrades.addSpeedBtn!);

@@ -40,7 +40,7 @@ public class AnalyticsPipelineTests
     }
 
     [Fact]
-    public void With_analytics_off_nothing_reaches_any_sink_but_the_cohort_events_still_go()
+    public void With_analytics_off_nothing_reaches_any_sink_not_even_the_cohort_events()
     {
         using var world = World(analyticsOn: false);
         ReturnFromBackground(world);
@@ -52,10 +52,7 @@ public class AnalyticsPipelineTests
         pipeline.SendJoinToABTestPanel("B");
         world.Social!.SendJoinToABTestEvent("B");
 
-        Assert.Equal(new[] { "JoinABTestPanelB" }, ServicesWorld.SinkNames(AnalyticsFiles.EngineEventsFile));
-        SinkRecord cohort = Assert.Single(ServicesWorld.ReadSink(AnalyticsFiles.SocialEventsFile), r => r.Kind == "app_event");
-        Assert.Equal("JoinABTestPanel", cohort.Name);
-        Assert.Equal("B", cohort.Parameters["Panel"]);
+        Assert.False(Directory.Exists(AnalyticsSettings.folder) && Directory.EnumerateFiles(AnalyticsSettings.folder, "*.jsonl").Any());
         Assert.Empty(pipeline.Sent);
         Assert.DoesNotContain(world.Log, line => line.StartsWith("Analytics:: ", StringComparison.Ordinal) || line.StartsWith("ATTRIBUTION", StringComparison.Ordinal));
     }
@@ -110,11 +107,12 @@ public class AnalyticsPipelineTests
         Assert.Equal(initialisations, SocialSdk.InitCount);
         Assert.Equal(initialisations, ServicesWorld.ReadSink(AnalyticsFiles.SocialEventsFile).Count(r => r.Kind == "activation"));
 
-        // A return from the background initialises it at the latest, analytics on or off, and never twice.
+        // A return from the background initialises it at the latest, analytics on or off, and never twice;
+        // with analytics off its activation reaches no file.
         ReturnFromBackground(world);
         Assert.True(SocialSdk.IsInitialized);
         Assert.Equal(1, SocialSdk.InitCount);
-        Assert.Equal(initialisations + 1, ServicesWorld.ReadSink(AnalyticsFiles.SocialEventsFile).Count(r => r.Kind == "activation"));
+        Assert.Equal(analyticsOn ? 2 : 0, ServicesWorld.ReadSink(AnalyticsFiles.SocialEventsFile).Count(r => r.Kind == "activation"));
     }
 
     public static TheoryData<bool, bool, bool, string[]> ConsentChoices => new()

@@ -65,7 +65,7 @@ public sealed class WholeFloorTests : IDisposable
         LocationSettings egypt = GameManager.Instance.GetCurrentLocationSettings();
         Assert.Equal(GameManager.UpgradePrice(egypt.workersLevels[0].nextLevelPrice, egypt.multiplier), GameManager.Instance.softCurrency);
 
-        _host.PressKey(KeyCode.W);
+        Dev.DebugKeys.BuyWorkers(GameManager.Instance);
         Assert.Equal(2, GameManager.Instance.currentLocationData.workersLevel);
         Assert.NotNull(manager.garageSlots[0].car);
         Assert.True(follower.following);

@@ -22,6 +22,7 @@ public static class GameSceneBuilder
         new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();
         new GameObject(nameof(Locations.LandmarkWatcher)).AddComponent<Locations.LandmarkWatcher>();
         new GameObject(nameof(Locations.LandmarkTap)).AddComponent<Locations.LandmarkTap>();
+        Dev.DevMode.InstallInScene();
     }
 }
 
@@ -76,7 +77,6 @@ internal sealed class FloorBuilder
         manager.upperMapPart.transform.position = ConstructionManager.UpperMapPosition(0);
 
         BuildScreenTap();
-        new GameObject(nameof(DebugKeys)).AddComponent<DebugKeys>();
         managerObject.SetActive(true);
         return _floor;
     }

@@ -101,6 +101,9 @@ public static partial class ScreensBuilder
         Ui.ButtonLabel("Factor", speed.Content, "x8", 28f, Ui.Center, new Vector2(0f, -34f), new Vector2(70f, 34f));
         buttons.addSpeedBtn = speed.Button;
 
+        // A developer tool: out only in a developer run.
+        speed.Root.gameObject.SetActive(false);
+
         // Prestige, once the landmark is finished: a pill at the left above the navigation row.
         RaisedButton prestige = Ui.Raised("PrestigeButton", panel, Palette.Orange, Palette.OrangeShadow, 44f, Ui.BottomLeft, new Vector2(170f, navY + 140f), new Vector2(260f, 88f));
         Ui.Icon(IconKeys.Star, prestige.Content, Ui.Center, new Vector2(-88f, 0f), 60f);

@@ -43,6 +43,7 @@ public static partial class ScreensBuilder
         BuildNewCarMenu(popups);
         BuildLocationScreens(hud, popups);
         BuildShopScreens(hud, popups);
+        BuildServiceScreens(popups, hud);
 
         root.SetActive(true);
     }

@@ -29,9 +29,15 @@ public static class AnalyticsFiles
     /// <summary>The full path of a sink file in the current data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(AnalyticsSettings.folder, fileName);
 
-    /// <summary>Appends one record; never throws.</summary>
+    /// <summary>Appends one record; never throws. Nothing at all is written while the player has analytics off.</summary>
     public static void Append(string fileName, string service, string kind, string name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
     {
+        // The one gate every sink passes: turning analytics off stops them all at once, whatever the caller.
+        if (!Consent.IsAnalyticsOn)
+        {
+            return;
+        }
+
         string line = Format(service, kind, name, DateTime.UtcNow, parameters);
         string path = PathOf(fileName);
         try

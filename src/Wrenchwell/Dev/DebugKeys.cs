@@ -1,11 +1,13 @@
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Workshop;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Dev;
 
 /// <summary>
-/// Developer keys on the desktop until the bottom panel exists: W grants the coins of the next workers upgrade
-/// and buys it, S and P do the same for speed and profit, D drops parts, T skips ten minutes.
+/// Developer keys, installed only in a developer run (<c>--dev</c>, or after the developers' panel code): W grants
+/// the coins of the next workers upgrade and buys it, S and P do the same for speed and profit, D drops parts,
+/// T skips ten minutes.
 /// </summary>
 public sealed class DebugKeys : Component
 {

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Wrenchwell.Dev;
+using Wrenchwell.Engine;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Content.Screens;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>The settings menu, the rating prompt and the developers' keypad and panel.</summary>
+    private static void BuildServiceScreens(Transform popups, Transform hud)
+    {
+        BuildSettingsMenu(popups);
+        BuildRate(popups);
+
+        // Built last so the keypad and the panel cover the settings menu they are opened from.
+        BuildDevelopersPanel(popups, hud);
+    }
+
+    private static void BuildSettingsMenu(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, 1180f), "Settings");
+        SettingsMenu menu = screen.AddComponent<SettingsMenu>();
+        menu.panel = panel;
+        menu.closeBtn = CloseCross(card, new Vector2(860f, 1180f));
+
+        (menu.soundBtn, menu.soundLook) = SwitchRow(card, "Sound", IconKeys.Play, 360f);
+        (menu.vibrationBtn, menu.vibrationLook) = SwitchRow(card, "Vibration", IconKeys.Workers, 220f);
+        (menu.notificationsBtn, menu.notificationsLook) = SwitchRow(card, "Reminders", IconKeys.Clock, 80f);
+
+        RaisedButton contact = Ui.Raised("ContactButton", card, Palette.Blue, Palette.BlueShadow, 44f, Ui.Center, new Vector2(0f, -80f), new Vector2(560f, 116f));
+        Ui.ButtonLabel("Label", contact.Content, "Contact us", 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        menu.contactBtn = contact.Button;
+
+        RaisedButton privacy = Ui.Raised("PrivacyButton", card, Palette.Orange, Palette.OrangeShadow, 44f, Ui.Center, new Vector2(0f, -220f), new Vector2(560f, 116f));
+        Ui.ButtonLabel("Label", privacy.Content, "Privacy", 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        menu.privacyBtn = privacy.Button;
+
+        // Developer run only: the three debug buttons.
+        RectTransform debug = Ui.Node("DebugRow", card, Ui.Center, new Vector2(0f, -350f), new Vector2(760f, 90f));
+        menu.addMoneyBtn = SmallButton(debug, "AddMoneyButton", "+100K", new Vector2(-250f, 0f));
+        menu.addMoreMoneyBtn = SmallButton(debug, "AddMoreMoneyButton", "+10B", new Vector2(0f, 0f));
+        menu.removeAdsBtn = SmallButton(debug, "RemoveAdsDebugButton", "No ads", new Vector2(250f, 0f));
+        debug.gameObject.SetActive(false);
+        menu.debugRow = debug.gameObject;
+
+        // The version line; it also leads to the developers' keypad.
+        Image versionFace = Ui.Panel("VersionButton", card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, -470f), new Vector2(420f, 64f), blocksTouches: true);
+        Ui.Label("VersionText", versionFace.transform, "Version " + Application.version, 30f, Palette.InkSoft, Ui.Center, Vector2.Zero, new Vector2(400f, 50f));
+        Button version = versionFace.gameObject.AddComponent<Button>();
+        version.targetGraphic = versionFace;
+        Ui.Tint(version);
+        menu.versionBtn = version;
+    }
+
+    private static void BuildRate(Transform popups)
+    {
+        (GameObject screen, GameObject ask, RectTransform askCard) = PopupShell(popups, "RateAsk", new Vector2(820f, 640f), "Enjoying it?");
+        Rate rate = screen.AddComponent<Rate>();
+        rate.askPanel = ask;
+        Ui.Label("Question", askCard, "Do you like running the workshop?", 44f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 130f), singleLine: false);
+        rate.askNoBtn = TextButton(askCard, "NoButton", "Not really", Palette.Blue, Palette.BlueShadow, new Vector2(-190f, -150f), 320f);
+        rate.askYesBtn = TextButton(askCard, "YesButton", "Yes!", Palette.Green, Palette.GreenShadow, new Vector2(190f, -150f), 320f);
+
+        (GameObject rateScreen, GameObject ratePanel, RectTransform rateCard) = PopupShell(popups, "Rating", new Vector2(820f, 820f), "Rate us");
+        rateScreen.name = "RatingScreen";
+        rate.ratePanel = ratePanel;
+        for (int i = 0; i < 5; i++)
+        {
+            Ui.Icon(IconKeys.Star, rateCard, Ui.Center, new Vector2((i - 2) * 130f, 200f), 120f);
+        }
+
+        Ui.Label("Ask", rateCard, "A rating in the store helps us a lot.", 40f, Palette.Ink, Ui.Center, new Vector2(0f, 50f), new Vector2(700f, 110f), singleLine: false);
+        rate.rateYesBtn = TextButton(rateCard, "RateYesButton", "Rate now", Palette.Green, Palette.GreenShadow, new Vector2(0f, -110f), 560f);
+        rate.rateLaterBtn = TextButton(rateCard, "RateLaterButton", "Later", Palette.Blue, Palette.BlueShadow, new Vector2(-150f, -270f), 260f);
+        rate.rateNeverBtn = TextButton(rateCard, "RateNeverButton", "Never", Palette.PanelEdge, Palette.Panel, new Vector2(150f, -270f), 260f);
+    }
+
+    private static void BuildDevelopersPanel(Transform popups, Transform hud)
+    {
+        (GameObject screen, GameObject keypad, RectTransform keyCard) = PopupShell(popups, "DevKeypad", new Vector2(700f, 1040f), "Code");
+        DevelopersPanel dev = screen.AddComponent<DevelopersPanel>();
+        dev.keypad = keypad;
+        dev.objectsToHide.Add(hud.gameObject);
+        dev.keypadCloseBtn = CloseCross(keyCard, new Vector2(700f, 1040f));
+        dev.codeText = Ui.Label("Code", keyCard, "Enter code", 52f, Palette.Ink, Ui.Center, new Vector2(0f, 330f), new Vector2(560f, 80f), bold: true);
+        for (int digit = 0; digit <= 9; digit++)
+        {
+            int index = digit == 0 ? 10 : digit - 1;
+            var at = new Vector2(((index % 3) - 1) * 190f, 170f - ((index / 3) * 160f));
+            dev.digitButtons.Add(TextButton(keyCard, "Digit" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Blue, Palette.BlueShadow, at, 160f));
+        }
+
+        dev.resetBtn = TextButton(keyCard, "ResetButton", "C", Palette.Orange, Palette.OrangeShadow, new Vector2(-190f, 170f - 480f), 160f);
+
+        (GameObject _, GameObject hidden, RectTransform devCard) = PopupShell(popups, "Developers", new Vector2(760f, 900f), "Developers");
+        dev.hiddenPanel = hidden;
+        dev.panelCloseBtn = CloseCross(devCard, new Vector2(760f, 900f));
+        dev.diamondsBtn = TextButton(devCard, "Add999DiamondsButton", "+999 gems", Palette.Blue, Palette.BlueShadow, new Vector2(0f, 220f), 520f);
+        dev.speedBtn = TextButton(devCard, "SpeedButton", "Speed x8 on/off", Palette.Green, Palette.GreenShadow, new Vector2(0f, 70f), 520f);
+        dev.hideUiBtn = TextButton(devCard, "HideUiButton", "Hide interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -80f), 520f);
+        dev.showUiBtn = TextButton(devCard, "ShowUiButton", "Show interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -230f), 520f);
+    }
+
+    /// <summary>A settings row: an icon badge, the name, and a sliding switch that shows ON or OFF.</summary>
+    private static (Button Button, SwitchLook Look) SwitchRow(Transform card, string name, string icon, float y)
+    {
+        RectTransform row = Ui.Node(name + "Row", card, Ui.Center, new Vector2(0f, y), new Vector2(720f, 116f));
+        Ui.Panel("Strip", row, Palette.CardInset, 40f, Ui.Center, Vector2.Zero, new Vector2(720f, 116f));
+        Ui.Panel("Badge", row, Palette.Blue, 40f, Ui.Left, new Vector2(70f, 0f), new Vector2(84f, 84f));
+        Ui.Icon(icon, row, Ui.Left, new Vector2(70f, 0f), 56f);
+        Ui.Label("Name", row, name, 46f, Palette.Ink, Ui.Left, new Vector2(270f, 0f), new Vector2(260f, 70f), TextAnchor.MiddleLeft, bold: true);
+        return SlidingSwitch(name + "Switch", row, Ui.Right, new Vector2(-130f, 0f));
+    }
+
+    /// <summary>A pill switch with a white handle; its <see cref="SwitchLook"/> paints it on or off.</summary>
+    internal static (Button Button, SwitchLook Look) SlidingSwitch(string name, Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var size = new Vector2(200f, 88f);
+        Image face = Ui.Panel(name, parent, Palette.Green, 44f, anchor, position, size, blocksTouches: true);
+        Button button = face.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        Ui.Tint(button);
+        SwitchLook look = face.gameObject.AddComponent<SwitchLook>();
+        look.background = face;
+        look.onColor = Palette.Green;
+        look.offColor = Color.Hex("#9AA3B5");
+        look.handleTravel = 56f;
+        look.stateText = Ui.ButtonLabel("State", face.transform, "ON", 32f, Ui.Center, Vector2.Zero, new Vector2(150f, 50f));
+        look.handle = Ui.Panel("Handle", face.transform, Palette.White, 34f, Ui.Center, new Vector2(56f, 0f), new Vector2(68f, 68f)).rectTransform;
+        look.Show(true);
+        return (button, look);
+    }
+
+    private static Button TextButton(Transform parent, string name, string text, Color face, Color shadow, Vector2 position, float width)
+    {
+        RaisedButton b = Ui.Raised(name, parent, face, shadow, 40f, Ui.Center, position, new Vector2(width, 120f));
+        Ui.ButtonLabel("Label", b.Content, text, 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(width - 40f, 72f));
+        return b.Button;
+    }
+
+    private static Button SmallButton(Transform parent, string name, string text, Vector2 position)
+    {
+        RaisedButton b = Ui.Raised(name, parent, Palette.PanelEdge, Palette.Panel, 30f, Ui.Center, position, new Vector2(220f, 80f));
+        Ui.ButtonLabel("Label", b.Content, text, 34f, Ui.Center, new Vector2(0f, 2f), new Vector2(190f, 56f));
+        return b.Button;
+    }
+
+    /// <summary>A round close button on the top-right corner of a card.</summary>
+    private static Button CloseCross(Transform card, Vector2 cardSize) =>
+        Ui.RoundIconButton("CloseButton", card, IconKeys.Close, Palette.Red, Color.Hex("#B83232"), Ui.Center, new Vector2((cardSize.X * 0.5f) - 30f, (cardSize.Y * 0.5f) - 20f), 96f, 0.5f).Button;
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Dev;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+using Wrenchwell.Services.Notifications;
+
+namespace Wrenchwell.Services;
+
+/// <summary>
+/// The settings panel opened from the top bar's gear: the vibration, sound and reminder switches (saved in the
+/// progress record), a contact button that composes a support e-mail, the privacy button that opens the consent
+/// screens, and, only in a developer run, the debug buttons.
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    public const string PrivacyEventName = "Player:ClickedOnGDPRPopUp";
+    public const string MailSubject = "Spirecraft Feedback/Bug";
+
+    public GameObject? panel;
+    public Button? vibrationBtn;
+    public Button? soundBtn;
+    public Button? notificationsBtn;
+    public Button? contactBtn;
+    public Button? closeBtn;
+    public Button? privacyBtn;
+    public Button? addMoneyBtn;
+    public Button? addMoreMoneyBtn;
+    public Button? removeAdsBtn;
+
+    /// <summary>The version line; it opens the developers' keypad.</summary>
+    public Button? versionBtn;
+
+    /// <summary>The row holding the debug buttons; shown only in a developer run.</summary>
+    public GameObject? debugRow;
+
+    public SwitchLook? vibrationLook;
+    public SwitchLook? soundLook;
+    public SwitchLook? notificationsLook;
+
+    public string openSound = "open";
+    public string closeSound = "close";
+    public string clickSound = "click";
+
+    private bool _listening;
+
+    /// <summary>Whether the panel is showing.</summary>
+    public bool isOpen => panel is not null && panel.activeSelf && panel.GetComponent<PanelMotion>() is not { closing: true };
+
+    protected override void OnEnable()
+    {
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StartListening(EventKind.OPEN_SETTINGS_MENU, OpenSettingsMenu);
+            _listening = true;
+        }
+
+        vibrationBtn?.onClick.AddListener(ToggleVibration);
+        soundBtn?.onClick.AddListener(ToggleSound);
+        notificationsBtn?.onClick.AddListener(ToggleNotifications);
+        contactBtn?.onClick.AddListener(ContactUs);
+        closeBtn?.onClick.AddListener(CloseSettingsMenu);
+        privacyBtn?.onClick.AddListener(Privacy);
+        addMoneyBtn?.onClick.AddListener(AddMoneyDebug);
+        addMoreMoneyBtn?.onClick.AddListener(AddMoreMoneyDebug);
+        removeAdsBtn?.onClick.AddListener(RemoveAds);
+        versionBtn?.onClick.AddListener(OpenDevelopersKeypad);
+        DevMode.Unlocked += ShowDebugRow;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listening && EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.StopListening(EventKind.OPEN_SETTINGS_MENU, OpenSettingsMenu);
+        }
+
+        _listening = false;
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn })
+        {
+            b?.onClick.RemoveAllListeners();
+        }
+
+        DevMode.Unlocked -= ShowDebugRow;
+    }
+
+    protected override void Start()
+    {
+        RenderSwitches();
+        ShowDebugRow();
+
+        // Without an address there is nowhere to write to: the button would do nothing.
+        contactBtn?.gameObject.SetActive(ServiceSettings.supportAddress.Length > 0);
+    }
+
+    public void OpenSettingsMenu()
+    {
+        RenderSwitches();
+        PanelMotion.Open(panel);
+        Ports.PlaySfx(openSound);
+    }
+
+    /// <summary>Closes the panel (its close button, and the back key).</summary>
+    public void CloseSettingsMenu()
+    {
+        if (panel is null || !panel.activeSelf)
+        {
+            return;
+        }
+
+        PanelMotion.Close(panel);
+        Ports.PlaySfx(closeSound);
+    }
+
+    public void ToggleVibration()
+    {
+        VibrationsManager.Instance?.ToggleVibration();
+        RenderSwitches();
+        Ports.PlaySfx(clickSound);
+    }
+
+    /// <summary>Flips the sound; the click is heard only when sound was just switched on.</summary>
+    public void ToggleSound()
+    {
+        AudioManager.Instance?.ToggleSfx();
+        RenderSwitches();
+        Ports.PlaySfx(clickSound);
+    }
+
+    public void ToggleNotifications()
+    {
+        NotificationsManager.Instance?.ToggleNotifications();
+        RenderSwitches();
+        Ports.PlaySfx(clickSound);
+    }
+
+    /// <summary>Composes the support e-mail with the device facts and opens it with the desktop's mail program.</summary>
+    public void ContactUs()
+    {
+        Ports.PlaySfx(clickSound);
+        if (ContactUrl() is string url)
+        {
+            Application.OpenURL(url);
+        }
+    }
+
+    public void Privacy()
+    {
+        Ports.PlaySfx(clickSound);
+        Ports.SendEvent(PrivacyEventName);
+        if (EventManager.Instance.IsAlive())
+        {
+            EventManager.Instance.TriggerEvent(EventKind.OPEN_GDPR);
+        }
+    }
+
+    public void AddMoneyDebug()
+    {
+        if (DevMode.active && GameManager.Instance.IsAlive())
+        {
+            GameManager.Instance.AddSoftCurrency(100000, GameManager.Instance.currentLocationNumber);
+        }
+    }
+
+    public void AddMoreMoneyDebug()
+    {
+        if (DevMode.active && GameManager.Instance.IsAlive())
+        {
+            GameManager.Instance.AddSoftCurrency(9999999999UL, GameManager.Instance.currentLocationNumber);
+        }
+    }
+
+    public void RemoveAds()
+    {
+        if (DevMode.active && GameManager.Instance.IsAlive())
+        {
+            GameManager.Instance.progress.hasRemovedAds = true;
+        }
+    }
+
+    public void OpenDevelopersKeypad()
+    {
+        Ports.PlaySfx(clickSound);
+        DevelopersPanel.Instance?.OpenKeypad();
+    }
+
+    /// <summary>The mailto URL of the support e-mail, or null when no support address is set.</summary>
+    public static string? ContactUrl()
+    {
+        string address = ServiceSettings.supportAddress;
+        if (!ServiceSettings.IsEmailAddress(address))
+        {
+            return null;
+        }
+
+        ulong coins = GameManager.Instance.IsAlive() ? GameManager.Instance.softCurrency : 0UL;
+        string body = "\n\n\n\n\nSystem info:" + SystemInfo.operatingSystem
+            + "\nCoins:" + coins.ToString(CultureInfo.InvariantCulture)
+            + "\nApp version:" + Application.version
+            + "\nDevice:" + SystemInfo.deviceModel
+            + "\nDevice resulution:" + Screen.width.ToString(CultureInfo.InvariantCulture) + " x " + Screen.height.ToString(CultureInfo.InvariantCulture);
+        return "mailto:" + address + "?subject=" + Escape(MailSubject) + "&body=" + Escape(body);
+    }
+
+    /// <summary>URL escaping for a mailto query: every reserved character, spaces as %20.</summary>
+    public static string Escape(string text) => Uri.EscapeDataString(text ?? string.Empty).Replace("+", "%20", StringComparison.Ordinal);
+
+    private void RenderSwitches()
+    {
+        PlayerData? progress = GameManager.Instance.IsAlive() ? GameManager.Instance.progress : null;
+        if (progress is null)
+        {
+            return;
+        }
+
+        vibrationLook?.Show(progress.vibrationOn);
+        soundLook?.Show(progress.sfxOn);
+        notificationsLook?.Show(progress.notificationsOn);
+    }
+
+    private void ShowDebugRow() => debugRow?.SetActive(DevMode.active);
+}

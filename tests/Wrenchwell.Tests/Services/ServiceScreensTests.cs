@@ -1,0 +1,266 @@
+using Wrenchwell.Core;
+using Wrenchwell.Dev;
+using Wrenchwell.Engine;
+using Wrenchwell.Services;
+using Wrenchwell.Services.Notifications;
+using Wrenchwell.Tests.Progression;
+
+namespace Wrenchwell.Tests.Services;
+
+/// <summary>The settings menu, the rating prompt, the developers' keypad and the consent screens, in the real game screen.</summary>
+public sealed class ServiceScreensTests : IDisposable
+{
+    private readonly ScreensWorld _world;
+    private readonly Consent _consent;
+
+    public ServiceScreensTests()
+    {
+        _world = new ScreensWorld();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        new GameObject(nameof(VibrationsManager)).AddComponent<VibrationsManager>();
+        new GameObject(nameof(NotificationsManager)).AddComponent<NotificationsManager>();
+        LocalNotifications.scheduler = null;
+        ServiceSettings.supportAddress = "help@example.org";
+        ServiceSettings.storePage = "https://example.org/store";
+        ServiceSettings.privacyPolicyPage = "https://example.org/privacy";
+        ServiceSettings.developerCode = "480759";
+        var consentObject = new GameObject(nameof(Consent));
+        consentObject.SetActive(false);
+        _consent = consentObject.AddComponent<Consent>();
+        Wrenchwell.Content.Screens.ScreensBuilder.BuildConsentScreens(_consent);
+        _world.Host.Runtime.Scenes.Register("NoLoad", 7, static _ => { });
+        consentObject.SetActive(true);
+        _world.Host.Frames(3); // the consent start loads the start-up scene, the game manager enters the location
+        _world.Enter();
+        _world.Settle();
+    }
+
+    private SettingsMenu Menu => ScreensWorld.Find<SettingsMenu>();
+
+    private Rate Rate => ScreensWorld.Find<Rate>();
+
+    private PlayerData Progress => _world.Game.progress;
+
+    public void Dispose() => _world.Dispose();
+
+    private void Open()
+    {
+        _world.Tap(_world.TopBar.settingsBtn!);
+        _world.Settle();
+        Assert.True(Menu.isOpen);
+    }
+
+    [Fact]
+    public void Each_switch_flips_its_flag_and_shows_it_and_sound_off_plays_no_click()
+    {
+        Open();
+        (Button? Button, SwitchLook? Look, Func<bool> Flag)[] switches =
+        [
+            (Menu.soundBtn, Menu.soundLook, () => Progress.sfxOn),
+            (Menu.vibrationBtn, Menu.vibrationLook, () => Progress.vibrationOn),
+            (Menu.notificationsBtn, Menu.notificationsLook, () => Progress.notificationsOn),
+        ];
+        foreach ((Button? button, SwitchLook? look, Func<bool> flag) in switches)
+        {
+            Assert.True(flag());
+            Assert.True(look!.showsOn);
+            _world.Clear();
+            _world.Tap(button!);
+            Assert.False(flag());
+            Assert.False(look.showsOn);
+        }
+
+        // The last click with sound off was silent; switching sound on clicks.
+        Assert.DoesNotContain("click", SoundEffects.Played);
+        _world.Tap(Menu.soundBtn!);
+        Assert.Equal(["click"], SoundEffects.Played);
+    }
+
+    [Fact]
+    public void Contact_composes_an_escaped_mailto_with_the_device_facts()
+    {
+        _world.Game.AddSoftCurrency(1234UL, 0);
+        Open();
+        _world.Tap(Menu.contactBtn!);
+
+        string url = Assert.Single(_world.Host.Runtime.Services.openedUrls);
+        Assert.StartsWith("mailto:help@example.org?subject=Spirecraft%20Feedback%2FBug&body=%0A%0A%0A%0A%0ASystem%20info%3A", url, StringComparison.Ordinal);
+        Assert.Contains("%0ACoins%3A" + _world.Game.softCurrency, url, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ", url, StringComparison.Ordinal);
+        Assert.DoesNotContain("+", url, StringComparison.Ordinal);
+        Assert.Equal("a%20b%26c%3Dd%3F%23", SettingsMenu.Escape("a b&c=d?#"));
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(9, true)]
+    [InlineData(5, false)]
+    [InlineData(1, false)]
+    public void The_rating_prompt_asks_five_seconds_after_reaching_workers_level_5_10_or_15(int fromLevel, bool asks)
+    {
+        _world.Location.workersLevel = fromLevel;
+        _world.Game.AddSoftCurrency(1_000_000_000UL, 0);
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(4.8f);
+        Assert.False(Rate.askPanel!.activeSelf);
+        _world.Host.Seconds(0.4f);
+        Assert.Equal(asks, Rate.askPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_prompt_asks_once_per_thirty_seconds_and_never_again_after_never()
+    {
+        _world.Game.AddSoftCurrency(1_000_000_000UL, 0);
+        _world.Location.workersLevel = 4;
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(2f);
+        _world.Location.workersLevel = 9;
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(3.5f);
+        Assert.True(Rate.askPanel!.activeSelf);
+        _world.Tap(Rate.askNoBtn!);
+        _world.Settle();
+        _world.Host.Seconds(3f);
+        Assert.False(Rate.askPanel.activeSelf); // the second upgrade fell inside the thirty seconds
+
+        Rate.AllowOpenPanel();
+        Rate.OpenRate();
+        _world.Settle();
+        _world.Tap(Rate.askYesBtn!);
+        _world.Settle();
+        _world.Tap(Rate.rateNeverBtn!);
+        Assert.Equal(1, PlayerPrefs.GetInt(Rate.RatedBeforeKey));
+        Assert.Contains("RateNeverPressed", _world.SentEvents);
+
+        _world.Location.workersLevel = 4;
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(40f);
+        Assert.Equal(5, _world.Location.workersLevel);
+        Assert.False(Rate.askPanel.activeSelf);
+    }
+
+    [Fact]
+    public void Rating_yes_opens_the_store_page_and_stores_rated_before()
+    {
+        Rate.OpenRate(); // level 1: not asked
+        Assert.False(Rate.askPanel!.activeSelf);
+        Rate.AskYes();
+        _world.Settle();
+        _world.Tap(Rate.rateYesBtn!);
+        Assert.Equal(["https://example.org/store"], _world.Host.Runtime.Services.openedUrls);
+        Assert.Equal(1, PlayerPrefs.GetInt(Rate.RatedBeforeKey));
+    }
+
+    [Fact]
+    public void The_code_opens_the_developers_panel_only_after_a_fresh_start_of_the_digits()
+    {
+        Assert.False(DevMode.active);
+        Assert.False(_world.Upgrades.addSpeedBtn!.gameObject.activeSelf);
+        Assert.Null(EngineObject.FindObjectOfType<DebugKeys>());
+        DevelopersPanel dev = ScreensWorld.Find<DevelopersPanel>();
+        dev.OpenKeypad();
+        foreach (int d in new[] { 1, 4, 8, 0, 7, 5, 9 })
+        {
+            dev.OnClick_Button(d);
+        }
+
+        Assert.False(dev.hiddenPanel!.activeSelf);
+        Assert.False(DevMode.active);
+
+        dev.OnClick_ResetPassword();
+        foreach (int d in new[] { 4, 8, 0, 7, 5, 9 })
+        {
+            dev.OnClick_Button(d);
+        }
+
+        _world.Settle();
+        Assert.True(dev.hiddenPanel.activeSelf);
+        Assert.True(DevMode.active);
+        Assert.True(_world.Upgrades.addSpeedBtn.gameObject.activeSelf);
+        Assert.NotNull(EngineObject.FindObjectOfType<DebugKeys>());
+        Assert.True(Menu.debugRow!.activeSelf);
+    }
+
+    [Fact]
+    public void The_developer_keys_do_nothing_in_a_normal_start()
+    {
+        int workers = _world.Location.workersLevel;
+        _world.Host.PressKey(KeyCode.W);
+        _world.Host.Frames(2);
+        Assert.Equal(workers, _world.Location.workersLevel);
+    }
+
+    private void Slide(ToggleController toggle)
+    {
+        _world.Tap(toggle.button!);
+        _world.Host.Seconds(0.5f);
+    }
+
+    [Fact]
+    public void Changing_only_personalised_ads_and_playing_stores_it_tells_the_ad_network_and_keeps_the_game_running()
+    {
+        bool? networkConsent = null;
+        _consent.data.AdConsentChanged += v => networkConsent = v;
+        Open();
+        _world.Tap(Menu.privacyBtn!);
+        Assert.True(_consent.thirdWindow!.activeSelf);
+        Assert.Contains("Player:ClickedOnGDPRPopUp", _world.SentEvents);
+
+        Slide(_consent.personalisedAdsToggle!);
+        Assert.Equal(ToggleControllerPersonalisedAds.OffText, _consent.personalisedAdsToggle!.seePersonalisedAds!.text);
+        Assert.False(_consent.personalisedAdsToggle.look!.showsOn);
+        int scene = SceneManager.GetActiveScene().buildIndex;
+        _world.Tap(_consent.playThirdBtn!);
+        _world.Host.Frames(2);
+
+        Assert.False(_consent.thirdWindow.activeSelf);
+        Assert.Equal(false, networkConsent);
+        Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex);
+        PersistentData.ResetInstance();
+        Assert.False(PersistentData.Instance.personalisedAds);
+    }
+
+    [Fact]
+    public void Turning_analytics_off_shows_the_fourth_window_and_from_then_on_no_sink_writes()
+    {
+        Open();
+        _world.Tap(Menu.privacyBtn!);
+        Slide(_consent.analyticsToggle!);
+        _world.Tap(_consent.playThirdBtn!);
+        Assert.True(_consent.fourthWindow!.activeSelf);
+        _world.Tap(_consent.understandBtn!);
+        Assert.False(_consent.fourthWindow.activeSelf);
+
+        string folder = AnalyticsSettings.folder;
+        Dictionary<string, string> before = Snapshot(folder);
+        _world.Game.AddSoftCurrency(1_000_000UL, 0);
+        _world.Game.UpgradeSpeed();
+        Wrenchwell.Progression.Ports.SendEvent("anything");
+        AttributionManager.SendEvent("anything");
+        _world.Analytics.SendJoinToABTestPanel("B");
+        _world.Host.Seconds(3f);
+
+        Assert.Equal(before, Snapshot(folder));
+        PersistentData.ResetInstance();
+        Assert.False(PersistentData.Instance.analyticsOn);
+    }
+
+    [Fact]
+    public void Closing_the_choices_without_saving_puts_the_switched_choices_back()
+    {
+        Open();
+        _world.Tap(Menu.privacyBtn!);
+        Slide(_consent.analyticsToggle!);
+        Assert.False(_consent.data.analyticsOn);
+
+        _consent.CloseWindows();
+
+        Assert.False(_consent.isOpen);
+        Assert.True(_consent.data.analyticsOn);
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).ToDictionary(f => f, File.ReadAllText)
+            : new Dictionary<string, string>();
+}
