@@ -57,6 +57,9 @@ internal sealed record LaunchOptions
 
     /// <summary>4× multisampling asked for with <c>--msaa on|off</c>; null leaves it to the environment (on by default).</summary>
     public bool? Msaa { get; init; }
+
+    /// <summary>The remote configuration's host (<c>--config-host</c>); null leaves it to the environment.</summary>
+    public string? ConfigHost { get; init; }
 }
 
 /// <summary>
@@ -82,6 +85,8 @@ internal static class CommandLine
         Usage: wrenchwell [options]
                wrenchwell save dump [--consent] FILE
                wrenchwell simulate [--help]
+               wrenchwell config serve [--dir DIR] [--port N]
+               wrenchwell config check FILE
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -101,6 +106,9 @@ internal static class CommandLine
                                 folder unless --data-dir is given, 120 game seconds run
                                 first, frame cap off) and print the frame times as JSON
           --seconds S           wall seconds of frames --bench-render measures (default 10)
+          --config-host HOST    fetch the remote configuration from HOST over HTTPS
+                                (http://127.0.0.1:PORT for a local server; also the
+                                WRENCHWELL_CONFIG_HOST variable)
           -h, --help            show this help
 
         Keys: F11 toggles fullscreen; Escape is the back key.
@@ -161,6 +169,7 @@ internal static class CommandLine
                 case "--gallery":
                 case "--seconds":
                 case "--msaa":
+                case "--config-host":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -231,6 +240,8 @@ internal static class CommandLine
                 return o with { FontPath = value };
             case "--gallery":
                 return o with { Gallery = value };
+            case "--config-host":
+                return o with { ConfigHost = value };
             case "--width":
             case "--height":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)
@@ -284,9 +295,15 @@ internal static class CommandLine
     /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args)
     {
-        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate")
+        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate"
+            || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check"))
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
+        }
+
+        if (args[0] == "config")
+        {
+            return Fail(args.Count < 2 ? "The config command needs a subcommand: config serve or config check FILE." : $"Unknown config subcommand '{args[1]}'.");
         }
 
         if (args[0] == "save")

@@ -199,7 +199,7 @@ internal sealed class DesktopHost
         {
             try
             {
-                GameBoot.Install(_runtime);
+                GameBoot.Install(_runtime, new GameBootOptions { ConfigHost = _options.ConfigHost });
                 GameBoot.Start(_runtime);
                 return;
             }

@@ -1,3 +1,4 @@
+using Wrenchwell.Config;
 using Wrenchwell.Core.Persistence;
 using Wrenchwell.Simulation;
 
@@ -17,6 +18,11 @@ internal static class Tools
         if (args.Count >= 1 && args[0] == SimulateCommand.Name)
         {
             return SimulateCommand.Run(args.Skip(1).ToArray(), output, error);
+        }
+
+        if (args.Count >= 1 && args[0] == ConfigCommand.Name)
+        {
+            return ConfigCommand.Run(args.Skip(1).ToArray(), output, error);
         }
 
         error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");

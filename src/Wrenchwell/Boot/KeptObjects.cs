@@ -1,3 +1,4 @@
+using Wrenchwell.Config;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
@@ -33,6 +34,13 @@ internal static class KeptObjects
         ads.AddComponent<MediationManager>();
         new GameObject(nameof(SocialAnalytics)).AddComponent<SocialAnalytics>();
         new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+
+        var configObject = new GameObject(nameof(ConfigManager));
+        configObject.SetActive(false);
+        configObject.AddComponent<ConfigManager>().host = options.ConfigHost;
+        configObject.AddComponent<ConfigHandler>();
+        configObject.AddComponent<ABTestsManager>();
+        configObject.SetActive(true);
 
         Consent consent = new GameObject(nameof(Consent)).AddComponent<Consent>();
         AttributionManager attribution = new GameObject(nameof(AttributionManager)).AddComponent<AttributionManager>();
