@@ -220,9 +220,9 @@ public sealed class ConfigDocument
             {
                 sound = Error(place + ".CohortWeight", "missing, or not a number");
             }
-            else if (!TryReadWeight(weightText, culture, out float w) || w < 0f || w > 100f)
+            else if (!TryReadWeight(weightText, culture, out float w) || w < 0f)
             {
-                sound = Error(place + ".CohortWeight", $"'{ConfigValues.Shorten(weightText)}' is not a share from 0 to 100 percent points");
+                sound = Error(place + ".CohortWeight", $"'{ConfigValues.Shorten(weightText)}' is not a share of 0 or more percent points");
             }
             else
             {
