@@ -143,6 +143,23 @@ public sealed class ConfigDownloadTests : IDisposable
         Assert.Equal(45, later.Handler.timeTravelCost2);
     }
 
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_cache_is_never_waited_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with mkfifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_data, ConfigCache.FileName)))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        using RawHttpServer server = RawHttpServer.Answering(string.Empty, 500);
+        using ConfigWorld world = World(server.Host);
+        PlayerPrefs.SetString(ABTestsManager.ABTestKey, "B");
+        world.FinishDownload();
+        Assert.Contains("not a regular file", world.Manager.debug, StringComparison.Ordinal);
+        Assert.Equal("B", world.StoredCohort);
+    }
+
     [Fact]
     public void A_failed_first_start_does_not_read_an_existing_cache()
     {
