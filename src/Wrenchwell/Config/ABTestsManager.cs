@@ -13,7 +13,7 @@ namespace Wrenchwell.Config;
 /// the test disappears, reports the joining to analytics and adds the cohort's name to the version label.
 /// Lives on the configuration object with <see cref="ConfigManager"/> and <see cref="ConfigHandler"/>.
 /// </summary>
-public sealed class ABTestsManager : Component
+public sealed class ABTestsManager : GameSceneListener
 {
     /// <summary>Preference key: the cohort's id, or <see cref="ConfigDocument.ReferenceGroup"/>.</summary>
     public const string ABTestKey = "ABTEST";
@@ -40,24 +40,7 @@ public sealed class ABTestsManager : Component
     /// <summary>The uniform draw between 0 and 1, both ends possible (the game's seeded random numbers).</summary>
     public Func<float> draw = static () => Random.value;
 
-    private bool _listening;
-
     private ConfigHandler Handler => configHandler ??= GetComponent<ConfigHandler>()!;
-
-    protected override void OnEnable()
-    {
-        SceneManager.sceneLoaded += OnSceneLoaded;
-        _listening = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_listening)
-        {
-            SceneManager.sceneLoaded -= OnSceneLoaded;
-            _listening = false;
-        }
-    }
 
     /// <summary>The player's cohort is gone from <paramref name="currTestNames"/>: back to the defaults, in the reference group for good.</summary>
     public void CheckIfABTestTurnedOff(List<string> currTestNames)
@@ -198,13 +181,7 @@ public sealed class ABTestsManager : Component
         Log("Send social event JoinABTestPanel with paramether " + cohort);
     }
 
-    private void OnSceneLoaded(Scene scene)
-    {
-        if (scene.buildIndex is not (GameManager.FirstSceneBuildIndex or GameManager.StartupSceneBuildIndex))
-        {
-            StartCoroutine(LabelVersion(scene));
-        }
-    }
+    protected override void OnGameSceneLoaded(Scene scene) => StartCoroutine(LabelVersion(scene));
 
     private IEnumerator LabelVersion(Scene scene)
     {

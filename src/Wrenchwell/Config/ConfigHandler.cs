@@ -15,7 +15,7 @@ namespace Wrenchwell.Config;
 /// A number that does not read in the device's culture, or falls outside its key's range, keeps the value the
 /// field had, with a log line naming the key.
 /// </remarks>
-public sealed class ConfigHandler : Component
+public sealed class ConfigHandler : GameSceneListener
 {
     /// <summary>Seconds after a game scene has loaded before the values are pushed.</summary>
     public const float SetupDelaySeconds = 1f;
@@ -62,23 +62,6 @@ public sealed class ConfigHandler : Component
         ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
         ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
     };
-
-    private bool _listening;
-
-    protected override void OnEnable()
-    {
-        SceneManager.sceneLoaded += OnSceneLoaded;
-        _listening = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_listening)
-        {
-            SceneManager.sceneLoaded -= OnSceneLoaded;
-            _listening = false;
-        }
-    }
 
     /// <summary>Reads the loaded keys of <paramref name="config"/> into the fields, then marks the configuration loaded.</summary>
     public void ApplyConfig(parseJSON config)
@@ -330,13 +313,8 @@ public sealed class ConfigHandler : Component
         }
     }
 
-    private void OnSceneLoaded(Scene scene)
+    protected override void OnGameSceneLoaded(Scene scene)
     {
-        if (scene.buildIndex is GameManager.FirstSceneBuildIndex or GameManager.StartupSceneBuildIndex)
-        {
-            return;
-        }
-
         // One waiting push at a time, however many scenes load before it runs.
         CancelInvoke(nameof(Setup));
         Invoke(nameof(Setup), SetupDelaySeconds);

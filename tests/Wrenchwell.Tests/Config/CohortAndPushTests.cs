@@ -7,21 +7,8 @@ using Wrenchwell.Progression;
 namespace Wrenchwell.Tests.Config;
 
 /// <summary>The cohort draw at its boundaries, and the push of the values into each game scene.</summary>
-public sealed class CohortAndPushTests : IDisposable
+public sealed class CohortAndPushTests : TempFolder
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("wrenchwell-cohort-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static string TwoCohorts(string share, float first, float second) => ConfigDocumentTests.Doc(
         $"\"ab_test_new_users\":\"{share}\",\"timeTravelCost1\":\"15\"",
         string.Create(CultureInfo.InvariantCulture, $"[{{\"id\":\"A\",\"CohortWeight\":\"{first}\",\"values\":{{\"timeTravelCost1\":\"1\"}}}},{{\"id\":\"B\",\"CohortWeight\":\"{second}\",\"values\":{{\"timeTravelCost1\":\"2\"}}}}]"));
@@ -37,7 +24,7 @@ public sealed class CohortAndPushTests : IDisposable
     public void The_draw_places_a_new_player_at_the_weight_boundaries(string share, float first, float second, float r, float c, string cohort, int cost)
     {
         using RawHttpServer server = RawHttpServer.Answering(TwoCohorts(share, first, second));
-        using var world = new ConfigWorld(_data, server.Host, 10f, r, c);
+        using var world = new ConfigWorld(Folder, server.Host, 10f, r, c);
         world.FinishDownload();
         Assert.Equal(cohort, world.StoredCohort);
         Assert.Equal(cost, world.Handler.timeTravelCost1);
@@ -53,14 +40,14 @@ public sealed class CohortAndPushTests : IDisposable
         string noTests = ConfigDocumentTests.Doc("\"ab_test_new_users\":\"100\"");
         string document = noTests;
         using var server = new RawHttpServer((_, s) => RawHttpServer.WriteResponse(s, 200, Encoding.UTF8.GetBytes(Volatile.Read(ref document))));
-        using (var first = new ConfigWorld(_data, server.Host, 10f, 1f))
+        using (var first = new ConfigWorld(Folder, server.Host, 10f, 1f))
         {
             first.FinishDownload();
             Assert.Equal("<none>", first.StoredCohort);
         }
 
         Volatile.Write(ref document, TwoCohorts("100", 50f, 50f));
-        using var later = new ConfigWorld(_data, server.Host, 10f, 1f, 0.9f);
+        using var later = new ConfigWorld(Folder, server.Host, 10f, 1f, 0.9f);
         later.FinishDownload();
         Assert.Equal("B", later.StoredCohort);
     }
@@ -69,14 +56,14 @@ public sealed class CohortAndPushTests : IDisposable
     public void A_placed_player_is_never_drawn_again_and_gets_the_cohort_values_at_each_start()
     {
         using RawHttpServer server = RawHttpServer.Answering(TwoCohorts("100", 50f, 50f));
-        using (var first = new ConfigWorld(_data, server.Host, 10f, 1f, 0.9f))
+        using (var first = new ConfigWorld(Folder, server.Host, 10f, 1f, 0.9f))
         {
             first.FinishDownload();
             Assert.Equal("B", first.StoredCohort);
         }
 
         // No draws scripted: a draw would throw.
-        using var later = new ConfigWorld(_data, server.Host);
+        using var later = new ConfigWorld(Folder, server.Host);
         later.Tests.draw = () => throw new InvalidOperationException("drawn twice");
         later.FinishDownload();
         Assert.Equal(2, later.Handler.timeTravelCost1);
@@ -94,7 +81,7 @@ public sealed class CohortAndPushTests : IDisposable
             await release.Task;
             await RawHttpServer.WriteResponse(s, 200, Encoding.UTF8.GetBytes(document));
         });
-        using var world = new ConfigWorld(_data, server.Host);
+        using var world = new ConfigWorld(Folder, server.Host);
         TuningProbe? probe = null;
         LevelUp? levelUp = null;
         PassiveIncome? income = null;
@@ -143,7 +130,7 @@ public sealed class CohortAndPushTests : IDisposable
     public void The_cohort_name_joins_the_version_label_ten_seconds_after_the_game_scene_loads()
     {
         using RawHttpServer server = RawHttpServer.Answering(TwoCohorts("100", 50f, 50f));
-        using var world = new ConfigWorld(_data, server.Host, 10f, 1f, 0.2f);
+        using var world = new ConfigWorld(Folder, server.Host, 10f, 1f, 0.2f);
         Text? label = null;
         world.BuildGameScene = () =>
         {
@@ -172,7 +159,7 @@ public sealed class CohortAndPushTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
-            using var world = new ConfigWorld(_data, string.Empty);
+            using var world = new ConfigWorld(Folder, string.Empty);
             world.FinishDownload();
             var config = new parseJSON();
             config.SetParamether(ConfigKeys.TimeTravelValue1, text);

@@ -5,7 +5,7 @@ using Wrenchwell.Engine;
 namespace Wrenchwell.Tests.Config;
 
 /// <summary>The start-up download against real servers on 127.0.0.1: good documents, faults, the cache and the placement.</summary>
-public sealed class ConfigDownloadTests : IDisposable
+public sealed class ConfigDownloadTests : TempFolder
 {
     private static readonly string Good = ConfigDocumentTests.Doc("\"timeTravelCost1\":\"20\",\"interstitials_enabled\":\"True\",\"levelUpRewardMultiplier\":\"5\",\"ab_test_new_users\":\"0\"");
 
@@ -13,20 +13,7 @@ public sealed class ConfigDownloadTests : IDisposable
         "\"timeTravelCost1\":\"99\",\"timeTravelCost2\":\"45\",\"ab_test_new_users\":\"0\"",
         "[{\"id\":\"B\",\"CohortWeight\":100,\"values\":{\"timeTravelCost2\":\"7\"}}]");
 
-    private readonly string _data = Directory.CreateTempSubdirectory("wrenchwell-config-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private ConfigWorld World(string host, float timeout = 10f, params float[] draws) => new(_data, host, timeout, draws);
+    private ConfigWorld World(string host, float timeout = 10f, params float[] draws) => new(Folder, host, timeout, draws);
 
     [Fact]
     public void A_good_download_is_applied_cached_and_read_as_typed_values()
@@ -64,7 +51,7 @@ public sealed class ConfigDownloadTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_faulty_server_leaves_the_values_and_the_cache_and_never_holds_a_frame(string what, Func<string, Stream, Task> behaviour, string logged)
     {
-        File.WriteAllText(Path.Combine(_data, ConfigCache.FileName), Cached);
+        File.WriteAllText(Path.Combine(Folder, ConfigCache.FileName), Cached);
         using var server = new RawHttpServer(behaviour);
         using ConfigWorld world = World(server.Host, timeout: 0.5f);
         int frames = world.FinishDownload();
@@ -95,7 +82,7 @@ public sealed class ConfigDownloadTests : IDisposable
     [Fact]
     public void A_placed_player_whose_download_fails_gets_the_cached_document_and_keeps_the_cohort()
     {
-        File.WriteAllText(Path.Combine(_data, ConfigCache.FileName), Cached);
+        File.WriteAllText(Path.Combine(Folder, ConfigCache.FileName), Cached);
         using RawHttpServer server = RawHttpServer.Answering("nope", 503);
         using ConfigWorld world = World(server.Host);
         PlayerPrefs.SetString(ABTestsManager.ABTestKey, "B");
@@ -147,7 +134,7 @@ public sealed class ConfigDownloadTests : IDisposable
     public void A_pipe_in_place_of_the_cache_is_never_waited_on()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with mkfifo");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_data, ConfigCache.FileName)))
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(Folder, ConfigCache.FileName)))
         {
             mkfifo.WaitForExit();
         }
@@ -163,7 +150,7 @@ public sealed class ConfigDownloadTests : IDisposable
     [Fact]
     public void A_failed_first_start_does_not_read_an_existing_cache()
     {
-        File.WriteAllText(Path.Combine(_data, ConfigCache.FileName), Cached);
+        File.WriteAllText(Path.Combine(Folder, ConfigCache.FileName), Cached);
         using RawHttpServer server = RawHttpServer.Answering(string.Empty, 500);
         using ConfigWorld world = World(server.Host);
         world.FinishDownload();

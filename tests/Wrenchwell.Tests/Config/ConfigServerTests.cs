@@ -5,22 +5,9 @@ using Wrenchwell.Config;
 namespace Wrenchwell.Tests.Config;
 
 /// <summary>The designers' server and checker: what they serve, log and report.</summary>
-public sealed class ConfigServerTests : IDisposable
+public sealed class ConfigServerTests : TempFolder
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("wrenchwell-serve-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private string DocumentFile => Path.Combine(_dir, "json", "Wrenchwell_Live.json");
+    private string DocumentFile => Path.Combine(Folder, "json", "Wrenchwell_Live.json");
 
     private static int FreePort()
     {
@@ -69,7 +56,7 @@ public sealed class ConfigServerTests : IDisposable
         server.Start();
         using var stop = new CancellationTokenSource();
         Task running = server.RunAsync(stop.Token);
-        using (var world = new ConfigWorld(_dir, server.BaseAddress.ToString().TrimEnd('/')))
+        using (var world = new ConfigWorld(Folder, server.BaseAddress.ToString().TrimEnd('/')))
         {
             world.FinishDownload();
             Assert.Equal(33, world.Handler.timeTravelCost3);
@@ -86,7 +73,7 @@ public sealed class ConfigServerTests : IDisposable
     [InlineData("{\"DefaultValues\":{\"x\":", 1, "error: line 1")]
     public void Check_prints_every_problem_with_its_place(string document, int exit, string printed)
     {
-        string file = Path.Combine(_dir, "doc.json");
+        string file = Path.Combine(Folder, "doc.json");
         File.WriteAllText(file, document);
         var output = new StringWriter();
         Assert.Equal(exit, ConfigCommand.Run(["check", file], output, TextWriter.Null));
