@@ -60,6 +60,9 @@ internal sealed record LaunchOptions
 
     /// <summary>4× multisampling asked for with <c>--msaa on|off</c>; null leaves it to the environment (on by default).</summary>
     public bool? Msaa { get; init; }
+
+    /// <summary>The remote configuration's host (<c>--config-host</c>); null leaves it to the environment.</summary>
+    public string? ConfigHost { get; init; }
 }
 
 /// <summary>
@@ -87,6 +90,8 @@ internal static class CommandLine
                wrenchwell simulate [--help]
                wrenchwell balance [--help]
                wrenchwell notifications list [--data-dir DIR]
+               wrenchwell config serve [--dir DIR] [--port N]
+               wrenchwell config check FILE
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -107,6 +112,9 @@ internal static class CommandLine
                                 folder unless --data-dir is given, 120 game seconds run
                                 first, frame cap off) and print the frame times as JSON
           --seconds S           wall seconds of frames --bench-render measures (default 10)
+          --config-host HOST    fetch the remote configuration from HOST over HTTPS
+                                (http://127.0.0.1:PORT for a local server; also the
+                                WRENCHWELL_CONFIG_HOST variable)
           -h, --help            show this help
 
         Keys: F11 toggles fullscreen; Escape is the back key.
@@ -175,6 +183,7 @@ internal static class CommandLine
                 case "--gallery":
                 case "--seconds":
                 case "--msaa":
+                case "--config-host":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -245,6 +254,8 @@ internal static class CommandLine
                 return o with { FontPath = value };
             case "--gallery":
                 return o with { Gallery = value };
+            case "--config-host":
+                return o with { ConfigHost = value };
             case "--width":
             case "--height":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)
@@ -299,7 +310,8 @@ internal static class CommandLine
     private static LaunchOptions ParseTool(IReadOnlyList<string> args)
     {
         if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance"
-            || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list"))
+            || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list")
+            || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check"))
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
         }
@@ -307,6 +319,11 @@ internal static class CommandLine
         if (args[0] == "notifications")
         {
             return Fail("The notifications command needs a subcommand: notifications list [--data-dir DIR].");
+        }
+
+        if (args[0] == "config")
+        {
+            return Fail(args.Count < 2 ? "The config command needs a subcommand: config serve or config check FILE." : $"Unknown config subcommand '{args[1]}'.");
         }
 
         if (args[0] == "save")

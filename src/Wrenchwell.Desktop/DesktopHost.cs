@@ -201,7 +201,7 @@ internal sealed class DesktopHost
             try
             {
                 Wrenchwell.Dev.DevMode.enabled = _options.Dev;
-                GameBoot.Install(_runtime);
+                GameBoot.Install(_runtime, new GameBootOptions { ConfigHost = _options.ConfigHost });
                 GameBoot.Start(_runtime);
                 return;
             }

@@ -1,4 +1,5 @@
 using Wrenchwell.Balance;
+using Wrenchwell.Config;
 using Wrenchwell.Core.Persistence;
 using Wrenchwell.Services.Notifications;
 using Wrenchwell.Simulation;
@@ -29,6 +30,11 @@ internal static class Tools
         if (args.Count >= 2 && args[0] == "notifications" && args[1] == "list")
         {
             return NotificationsList.Run(args.Skip(2).ToArray(), output, error);
+        }
+
+        if (args.Count >= 1 && args[0] == ConfigCommand.Name)
+        {
+            return ConfigCommand.Run(args.Skip(1).ToArray(), output, error);
         }
 
         error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");

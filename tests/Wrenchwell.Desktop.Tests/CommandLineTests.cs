@@ -38,6 +38,7 @@ public class CommandLineTests
         { "--demo --help", nameof(LaunchOptions.Mode), "Help" },
         { "-h", nameof(LaunchOptions.Mode), "Help" },
         { "--bench-render", nameof(LaunchOptions.BenchRenderSeconds), CommandLine.DefaultBenchSeconds },
+        { "--config-host http://127.0.0.1:8787", nameof(LaunchOptions.ConfigHost), "http://127.0.0.1:8787" },
         { "--bench-render --seconds 2.5", nameof(LaunchOptions.BenchRenderSeconds), 2.5 },
         { "--seconds=4 --bench-render --width 1080 --height 1920", nameof(LaunchOptions.BenchRenderSeconds), 4.0 },
         { "--bench-render --data-dir /tmp/bench", nameof(LaunchOptions.DataDir), "/tmp/bench" },
@@ -84,6 +85,9 @@ public class CommandLineTests
     [InlineData("--demo --bench-render", "cannot go with")]
     [InlineData("--bench-render --gallery cars", "cannot go with")]
     [InlineData("--msaa maybe", "--msaa needs on or off")]
+    [InlineData("--config-host", "--config-host needs a value")]
+    [InlineData("config", "needs a subcommand")]
+    [InlineData("config publish", "Unknown config subcommand")]
     public void Bad_command_lines_are_errors_with_a_reason(string line, string reason)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -96,6 +100,8 @@ public class CommandLineTests
     [InlineData("save dump data.bin")]
     [InlineData("save dump --consent persistentDataPlayer.dat")]
     [InlineData("simulate --days 2")]
+    [InlineData("config serve --dir designs --port 9000")]
+    [InlineData("config check my.json")]
     public void Tools_are_routed_with_all_their_words(string line)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -124,7 +130,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable })
+        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable, "--config-host", "config serve", "config check" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

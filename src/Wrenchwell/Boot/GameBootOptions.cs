@@ -5,4 +5,7 @@ public sealed class GameBootOptions
 {
     /// <summary>Folder holding the designer tables; null is the Content folder next to the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The remote configuration's host; null reads the WRENCHWELL_CONFIG_HOST environment variable.</summary>
+    public string? ConfigHost { get; init; }
 }

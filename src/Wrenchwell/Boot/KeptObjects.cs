@@ -1,3 +1,4 @@
+using Wrenchwell.Config;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
@@ -34,6 +35,13 @@ internal static class KeptObjects
         new GameObject(nameof(SocialAnalytics)).AddComponent<SocialAnalytics>();
         new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(Services.Notifications.NotificationsManager)).AddComponent<Services.Notifications.NotificationsManager>();
+
+        var configObject = new GameObject(nameof(ConfigManager));
+        configObject.SetActive(false);
+        configObject.AddComponent<ConfigManager>().host = options.ConfigHost;
+        configObject.AddComponent<ConfigHandler>();
+        configObject.AddComponent<ABTestsManager>();
+        configObject.SetActive(true);
 
         Consent consent = new GameObject(nameof(Consent)).AddComponent<Consent>();
         Content.Screens.ScreensBuilder.BuildConsentScreens(consent);

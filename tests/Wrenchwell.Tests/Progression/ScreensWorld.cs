@@ -81,7 +81,8 @@ internal sealed class ScreensWorld : IDisposable
 
     public List<EventKind> Triggered { get; } = new();
 
-    public IEnumerable<string> SentEvents => Analytics.SentEvents.Select(e => e.Name);
+    /// <summary>The events the screens sent, without the version label and privacy choices every scene load reports.</summary>
+    public IEnumerable<string> SentEvents => Analytics.SentEvents.Select(e => e.Name).Where(name => !IsSceneLoadReport(name));
 
     public UpgradeButtons Upgrades => Find<UpgradeButtons>();
 
@@ -110,6 +111,9 @@ internal sealed class ScreensWorld : IDisposable
 
     /// <summary>Lets pop-up motion finish.</summary>
     public void Settle() => Host.Seconds(0.5f);
+
+    private static bool IsSceneLoadReport(string name) =>
+        name == "v" + Application.version || name.StartsWith("Player_Chose:", StringComparison.Ordinal) || name == "Player_AceeptedAllTerms";
 
     public void Clear()
     {

@@ -1,0 +1,322 @@
+using System.Globalization;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Config;
+
+/// <summary>
+/// Turns the configuration's texts into typed settings and pushes them into the game scene one second after each
+/// game scene has loaded (and every five seconds after that until a configuration has been applied). Lives on
+/// the configuration object with <see cref="ConfigManager"/> and <see cref="ABTestsManager"/>.
+/// </summary>
+/// <remarks>
+/// A number that does not read in the device's culture, or falls outside its key's range, keeps the value the
+/// field had, with a log line naming the key.
+/// </remarks>
+public sealed class ConfigHandler : GameSceneListener
+{
+    /// <summary>Seconds after a game scene has loaded before the values are pushed.</summary>
+    public const float SetupDelaySeconds = 1f;
+
+    /// <summary>Seconds between two tries while no configuration has been applied yet.</summary>
+    public const float SetupRetrySeconds = 5f;
+
+    public bool interstitials_enabled;
+    public int interstitials_frequency = 300;
+    public int round_boosters_frequency = 40;
+    public int profit_round_booster_duration = 30;
+    public int speed_round_booster_duration = 30;
+    public int timeTravelCost1 = 15;
+    public int timeTravelCost2 = 45;
+    public int timeTravelCost3 = 80;
+    public float timeTravelValue1 = 1500f;
+    public float timeTravelValue2 = 7500f;
+    public float timeTravelValue3 = 18000f;
+
+    /// <summary>Set in the scene: when true the mechanic tutorial is turned on at each push.</summary>
+    public bool tutorial;
+
+    public bool extendUpgradesTo75 = true;
+    public int iOSaskRatingMin = 5;
+    public int iOSaskNotificationMin = 5;
+    public bool buildingProgress;
+    public int levelUpRewardMultiplier = 3;
+    public int offlineEarningsMultiplier = 3;
+    public bool dontKillWorkers;
+    public int ab_test_new_users;
+
+    /// <summary>True once a configuration (downloaded, cached or the built-in one) has been applied.</summary>
+    public bool configLoaded;
+
+    /// <summary>What unlocks each location after the first (five rules, liberty to maya).</summary>
+    public LocationUnlockRule[] unlockRules = DefaultUnlockRules();
+
+    // Keys a test may set; the others (tutorial, dontKillWorkers, the unread ones) change nothing.
+    private static readonly HashSet<string> FromTests = new(StringComparer.Ordinal)
+    {
+        ConfigKeys.InterstitialsEnabled, ConfigKeys.InterstitialsFrequency,
+        ConfigKeys.TimeTravelCost1, ConfigKeys.TimeTravelCost2, ConfigKeys.TimeTravelCost3,
+        ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3,
+        ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
+        ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+    };
+
+    /// <summary>Reads the loaded keys of <paramref name="config"/> into the fields, then marks the configuration loaded.</summary>
+    public void ApplyConfig(parseJSON config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        string[] order =
+        [
+            ConfigKeys.InterstitialsEnabled, ConfigKeys.InterstitialsFrequency,
+            ConfigKeys.TimeTravelCost1, ConfigKeys.TimeTravelCost2, ConfigKeys.TimeTravelCost3,
+            ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3,
+            ConfigKeys.AbTestNewUsers,
+            ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
+            ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+        ];
+        foreach (string key in order)
+        {
+            Store(key, config.GetValue(key), "configuration");
+        }
+
+        for (int i = 1; i < ConfigKeys.LocationNames.Count; i++)
+        {
+            StoreUnlockRule(i, config.GetValue(ConfigKeys.FinishToUnlock(i)), config.GetValue(ConfigKeys.ReachLevelToUnlock(i)));
+        }
+
+        configLoaded = true;
+    }
+
+    /// <summary>A value of the player's cohort: stored when a test may set <paramref name="paramether"/>, ignored otherwise.</summary>
+    public void ApplyParametherFromABTest(string paramether, string val)
+    {
+        if (paramether is null || val is null)
+        {
+            return;
+        }
+
+        if (FromTests.Contains(paramether))
+        {
+            Store(paramether, val, "A/B test");
+            return;
+        }
+
+        for (int i = 1; i < ConfigKeys.LocationNames.Count; i++)
+        {
+            if (paramether == ConfigKeys.FinishToUnlock(i))
+            {
+                StoreUnlockRule(i, val, null);
+            }
+            else if (paramether == ConfigKeys.ReachLevelToUnlock(i))
+            {
+                StoreUnlockRule(i, null, val);
+            }
+        }
+    }
+
+    /// <summary>Pushes the values into the game scene; tries again in five seconds while nothing has been applied.</summary>
+    public void Setup()
+    {
+        Debug.Log("Setup JSON...");
+        if (!configLoaded)
+        {
+            Invoke(nameof(Setup), SetupRetrySeconds);
+            return;
+        }
+
+        if (FindObjectOfType<InterstitialsManager>() is InterstitialsManager interstitials)
+        {
+            interstitials.Enable(interstitials_enabled);
+            interstitials.SetFrequency(interstitials_frequency);
+        }
+
+        ForwardTimeTravel();
+        ForwardRewardMultipliers();
+        ForwardRoundBoosters();
+        ForwardUnlockRules();
+        if (tutorial)
+        {
+            ForwardTutorial();
+        }
+    }
+
+    /// <summary>The three time-travel prices and lengths, to every live time-travel screen.</summary>
+    public void ForwardTimeTravel()
+    {
+        foreach (ITimeTravelTuning target in Targets<ITimeTravelTuning>())
+        {
+            target.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
+            target.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
+        }
+    }
+
+    /// <summary>The video multipliers of the level-up and offline-earnings screens.</summary>
+    public void ForwardRewardMultipliers()
+    {
+        foreach (LevelUp screen in FindObjectsOfType<LevelUp>(includeInactive: true))
+        {
+            screen.SetupRewardmultiplier((ulong)levelUpRewardMultiplier);
+        }
+
+        foreach (PassiveIncome screen in FindObjectsOfType<PassiveIncome>(includeInactive: true))
+        {
+            screen.SetUpRewardMultiplier(offlineEarningsMultiplier);
+        }
+    }
+
+    /// <summary>The round boosters' interval and the two boosters' durations.</summary>
+    public void ForwardRoundBoosters()
+    {
+        foreach (IRoundBoosterTuning target in Targets<IRoundBoosterTuning>())
+        {
+            target.SetupRoundBoosters(round_boosters_frequency, profit_round_booster_duration, speed_round_booster_duration);
+        }
+    }
+
+    /// <summary>What unlocks each location, to the location rules.</summary>
+    public void ForwardUnlockRules()
+    {
+        foreach (ILocationUnlockTuning target in Targets<ILocationUnlockTuning>())
+        {
+            target.SetupUnlockRules(unlockRules);
+        }
+    }
+
+    /// <summary>Turns the tutorial on.</summary>
+    public void ForwardTutorial()
+    {
+        foreach (ITutorialSwitch target in Targets<ITutorialSwitch>())
+        {
+            target.EnableTutorial();
+        }
+    }
+
+    private static LocationUnlockRule[] DefaultUnlockRules()
+    {
+        var defaults = new parseJSON();
+        var rules = new LocationUnlockRule[ConfigKeys.LocationNames.Count - 1];
+        for (int i = 1; i <= rules.Length; i++)
+        {
+            rules[i - 1] = new LocationUnlockRule(
+                i,
+                ConfigKeys.LocationNames[i],
+                ConfigKeys.LocationNames[i - 1],
+                ConfigValues.ReadBool(defaults.GetValue(ConfigKeys.FinishToUnlock(i))),
+                int.Parse(defaults.GetValue(ConfigKeys.ReachLevelToUnlock(i)), CultureInfo.InvariantCulture));
+        }
+
+        return rules;
+    }
+
+    private static List<T> Targets<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (Component component in FindObjectsOfType<Component>(includeInactive: true))
+        {
+            if (component is T target)
+            {
+                found.Add(target);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Updates the rule of location <paramref name="index"/> from the texts given (null leaves that half as it is).</summary>
+    private void StoreUnlockRule(int index, string? finishText, string? levelText)
+    {
+        LocationUnlockRule rule = unlockRules[index - 1];
+        bool finish = finishText is null ? rule.FinishPrevious : ConfigValues.ReadBool(finishText);
+        int level = rule.ReachLevel;
+        ConfigKey levelKey = ConfigKeys.Find(ConfigKeys.ReachLevelToUnlock(index))!;
+        if (levelText is not null)
+        {
+            if (ConfigValues.TryReadInt(levelKey, levelText, CultureInfo.CurrentCulture, out int read, out string? why))
+            {
+                level = read;
+            }
+            else
+            {
+                Debug.LogWarning($"Configuration value {levelKey.Name}: {why}; the previous value is kept.");
+            }
+        }
+
+        unlockRules[index - 1] = rule with { FinishPrevious = finish, ReachLevel = level };
+    }
+
+    private void Store(string key, string text, string source)
+    {
+        ConfigKey spec = ConfigKeys.Find(key)!;
+        CultureInfo culture = CultureInfo.CurrentCulture;
+        string? why = null;
+        switch (spec.Kind)
+        {
+            case ConfigValueKind.Bool:
+                SetBool(key, ConfigValues.ReadBool(text));
+                return;
+            case ConfigValueKind.Int:
+                if (ConfigValues.TryReadInt(spec, text, culture, out int number, out why))
+                {
+                    SetInt(key, number);
+                    return;
+                }
+
+                break;
+            default:
+                if (ConfigValues.TryReadFloat(spec, text, culture, out float value, out why))
+                {
+                    SetFloat(key, value);
+                    return;
+                }
+
+                break;
+        }
+
+        Debug.LogWarning($"Configuration value {key} from the {source}: {why}; the previous value is kept.");
+    }
+
+    private void SetBool(string key, bool value)
+    {
+        if (key == ConfigKeys.InterstitialsEnabled)
+        {
+            interstitials_enabled = value;
+        }
+    }
+
+    private void SetInt(string key, int value)
+    {
+        switch (key)
+        {
+            case ConfigKeys.InterstitialsFrequency: interstitials_frequency = value; break;
+            case ConfigKeys.TimeTravelCost1: timeTravelCost1 = value; break;
+            case ConfigKeys.TimeTravelCost2: timeTravelCost2 = value; break;
+            case ConfigKeys.TimeTravelCost3: timeTravelCost3 = value; break;
+            case ConfigKeys.AbTestNewUsers: ab_test_new_users = value; break;
+            case ConfigKeys.LevelUpRewardMultiplier: levelUpRewardMultiplier = value; break;
+            case ConfigKeys.OfflineEarningsMultiplier: offlineEarningsMultiplier = value; break;
+            case ConfigKeys.RoundBoostersFrequency: round_boosters_frequency = value; break;
+            case ConfigKeys.ProfitRoundBoosterDuration: profit_round_booster_duration = value; break;
+            case ConfigKeys.SpeedRoundBoosterDuration: speed_round_booster_duration = value; break;
+        }
+    }
+
+    private void SetFloat(string key, float value)
+    {
+        switch (key)
+        {
+            case ConfigKeys.TimeTravelValue1: timeTravelValue1 = value; break;
+            case ConfigKeys.TimeTravelValue2: timeTravelValue2 = value; break;
+            case ConfigKeys.TimeTravelValue3: timeTravelValue3 = value; break;
+        }
+    }
+
+    protected override void OnGameSceneLoaded(Scene scene)
+    {
+        // One waiting push at a time, however many scenes load before it runs.
+        CancelInvoke(nameof(Setup));
+        Invoke(nameof(Setup), SetupDelaySeconds);
+    }
+}

@@ -1,0 +1,34 @@
+namespace Wrenchwell.Config;
+
+/// <summary>The time-travel screen: takes the diamond prices and the skipped seconds of its three offers.</summary>
+public interface ITimeTravelTuning
+{
+    void SetupTimeTravelCosts(int cost1, int cost2, int cost3);
+
+    void SetupTimeTravelValues(float value1, float value2, float value3);
+}
+
+/// <summary>The round boosters: the seconds between two offers and how long the profit and speed boosters last.</summary>
+public interface IRoundBoosterTuning
+{
+    void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration);
+}
+
+/// <summary>The location rules: for each location after the first, what unlocks it.</summary>
+public interface ILocationUnlockTuning
+{
+    void SetupUnlockRules(IReadOnlyList<LocationUnlockRule> rules);
+}
+
+/// <summary>The tutorial the <c>tutorial</c> setting turns on.</summary>
+public interface ITutorialSwitch
+{
+    void EnableTutorial();
+}
+
+/// <summary>
+/// What the configuration says unlocks <see cref="Location"/> (index 1 to 5 in the order egypt, liberty,
+/// paris, empire, washington, maya): whether <see cref="Previous"/> must be finished first, and the player level
+/// that must be reached.
+/// </summary>
+public readonly record struct LocationUnlockRule(int Index, string Location, string Previous, bool FinishPrevious, int ReachLevel);

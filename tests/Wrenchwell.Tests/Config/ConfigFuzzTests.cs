@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Wrenchwell.Config;
+using Wrenchwell.Engine;
+using Wrenchwell.Engine.Testing;
+
+namespace Wrenchwell.Tests.Config;
+
+/// <summary>Seeded mutations of the shipped document through the reader, the typed values and the cohort draw.</summary>
+public sealed class ConfigFuzzTests
+{
+    private static readonly string[] Tokens =
+    [
+        "\"12,5\"", "\"12.5\"", "1e999", "-5", "true", "null", "{}", "[]", "\"\"", "\"NONE_REFERENCE_GROUP\"", "\"abc\"",
+        "\"timeTravelCost2\"", "\"ab_test_new_users\"", "2147483648", "\"\\u0000\"", "[[[[", "}", ",", ":", "\"",
+    ];
+
+    [Fact]
+    public void Ten_thousand_mutations_never_throw_keep_values_in_range_and_round_trip_when_accepted()
+    {
+        string original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "config", "Wrenchwell_Live.json"));
+        var random = new System.Random(1313);
+        using var host = new TestHost();
+        ConfigHandler handler = new GameObject("Config").AddComponent<ConfigHandler>();
+        int accepted = 0;
+        for (int i = 0; i < 10_000; i++)
+        {
+            string text = Mutate(original, random);
+            var config = new parseJSON();
+            string before = Snapshot(config);
+            bool ok = ConfigDocument.Processjson(config, text, CultureInfo.InvariantCulture, out IReadOnlyList<ConfigProblem> problems);
+            if (!ok)
+            {
+                Assert.Equal(before, Snapshot(config));
+                Assert.Contains(problems, p => p.IsError);
+                continue;
+            }
+
+            accepted++;
+            var again = new parseJSON();
+            Assert.True(ConfigDocument.Processjson(again, Write(config), CultureInfo.InvariantCulture, out _), "an accepted configuration writes back to an accepted document");
+            Assert.Equal(Snapshot(config), Snapshot(again));
+
+            handler.ApplyConfig(config);
+            AssertInRange(handler);
+            foreach (ABTest test in config.aBTests ?? new List<ABTest>())
+            {
+                Assert.True(float.IsFinite(test.CohortWeight) && test.CohortWeight >= 0f);
+                Assert.False(string.IsNullOrWhiteSpace(test.id));
+                foreach ((string key, string value) in test.Paramethers)
+                {
+                    handler.ApplyParametherFromABTest(key, value);
+                }
+
+                AssertInRange(handler);
+            }
+
+            if (config.aBTests is { Count: > 0 } tests)
+            {
+                int cohort = ABTestsManager.SelectCohort(tests, (float)random.NextDouble() * 100f);
+                Assert.InRange(cohort, 0, tests.Count - 1);
+            }
+        }
+
+        Assert.InRange(accepted, 500, 9_500); // the mutations reach both sides of the reader
+    }
+
+    private static void AssertInRange(ConfigHandler h)
+    {
+        Assert.InRange(h.interstitials_frequency, 0, 86_400);
+        Assert.InRange(h.timeTravelCost1, 0, int.MaxValue);
+        Assert.InRange(h.timeTravelCost2, 0, int.MaxValue);
+        Assert.InRange(h.timeTravelCost3, 0, int.MaxValue);
+        foreach (float v in new[] { h.timeTravelValue1, h.timeTravelValue2, h.timeTravelValue3 })
+        {
+            Assert.True(float.IsFinite(v) && v >= 0f && v <= ConfigKeys.MaxTimeTravelSeconds);
+        }
+
+        Assert.InRange(h.levelUpRewardMultiplier, 1, 100);
+        Assert.InRange(h.offlineEarningsMultiplier, 1, 100);
+        Assert.InRange(h.ab_test_new_users, 0, 100);
+        Assert.InRange(h.round_boosters_frequency, 1, 86_400);
+        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel, 1, 100_000));
+    }
+
+    private static string Mutate(string text, System.Random random)
+    {
+        var sb = new StringBuilder(text);
+        int edits = 1 + random.Next(3);
+        for (int e = 0; e < edits && sb.Length > 0; e++)
+        {
+            int at = random.Next(sb.Length);
+            switch (random.Next(5))
+            {
+                case 0:
+                    sb.Remove(at, Math.Min(1 + random.Next(12), sb.Length - at));
+                    break;
+                case 1:
+                    sb.Insert(at, Tokens[random.Next(Tokens.Length)]);
+                    break;
+                case 2:
+                    sb[at] = "0123456789.,-e\"{}[]:tfn "[random.Next(24)];
+                    break;
+                case 3:
+                    // Replace a value: the text between a colon and the next comma or brace.
+                    int colon = sb.ToString().IndexOf(':', at);
+                    if (colon >= 0)
+                    {
+                        int end = sb.ToString().IndexOfAny([',', '}'], colon);
+                        if (end > colon)
+                        {
+                            sb.Remove(colon + 1, end - colon - 1).Insert(colon + 1, Tokens[random.Next(Tokens.Length)]);
+                        }
+                    }
+
+                    break;
+                default:
+                    int len = Math.Min(1 + random.Next(40), sb.Length - at);
+                    sb.Insert(random.Next(sb.Length), sb.ToString(at, len));
+                    break;
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static string Snapshot(parseJSON config)
+    {
+        var sb = new StringBuilder();
+        foreach (ConfigKey key in ConfigKeys.All)
+        {
+            sb.Append(key.Name).Append('=').Append(config.GetValue(key.Name)).Append(';');
+        }
+
+        foreach (ABTest test in config.aBTests ?? new List<ABTest>())
+        {
+            sb.Append('[').Append(test.id).Append(' ').Append(test.CohortWeight.ToString("R", CultureInfo.InvariantCulture));
+            foreach ((string key, string value) in test.Paramethers)
+            {
+                sb.Append(' ').Append(key).Append('=').Append(value);
+            }
+
+            sb.Append(']');
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>The document this configuration reads back from: every value and test as text.</summary>
+    private static string Write(parseJSON config)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject(ConfigDocument.DefaultValuesMember);
+            foreach (ConfigKey key in ConfigKeys.All)
+            {
+                w.WriteString(key.Name, config.GetValue(key.Name));
+            }
+
+            w.WriteEndObject();
+            w.WriteStartArray(ConfigDocument.ABTestsMember);
+            foreach (ABTest test in config.aBTests ?? new List<ABTest>())
+            {
+                w.WriteStartObject();
+                w.WriteString("id", test.id);
+                w.WriteString("CohortWeight", test.CohortWeight.ToString("R", CultureInfo.InvariantCulture));
+                w.WriteStartObject("values");
+                foreach ((string key, string value) in test.Paramethers)
+                {
+                    w.WriteString(key, value);
+                }
+
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
