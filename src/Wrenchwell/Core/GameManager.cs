@@ -105,6 +105,11 @@ public sealed class GameManager : Component
         Instance = this;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         globalSettings ??= LoadSettings(contentFolder);
+        if (globalSettings.locations.Count == 0)
+        {
+            settingsProblem ??= "the tables hold no location";
+        }
+
         LoadProgress();
     }
 
@@ -168,7 +173,11 @@ public sealed class GameManager : Component
     public string? saveProblem { get; private set; }
 
     /// <summary>The rule a record read from disk breaks against this game's tables, or null when it is sound.</summary>
-    private string? RecordProblem(PlayerData record) => SaveRules.Check(record, globalSettings);
+    /// <remarks>Without sound tables there is nothing to check against, and a sound save must not be refused for it.</remarks>
+    private string? RecordProblem(PlayerData record) => settingsProblem is null ? SaveRules.Check(record, globalSettings) : null;
+
+    /// <summary>Why the designer tables could not be loaded, or null when they were.</summary>
+    public string? settingsProblem { get; private set; }
 
     /// <summary>Re-enters the saved location (measuring the time away) and starts the periodic save.</summary>
     public void LoadSceneOnStart()
@@ -400,7 +409,8 @@ public sealed class GameManager : Component
         DateTime now = GameClock.Now();
         progress.lastDate = now;
         currentLocationData.lastDate = now;
-        bool saved = DataSerializer.Instance.TrySave(progress, SaveFileName, record => SaveRules.CheckRecord(record, globalSettings), out string? error);
+        Func<object, string?>? rules = settingsProblem is null ? record => SaveRules.CheckRecord(record, globalSettings) : null;
+        bool saved = DataSerializer.Instance.TrySave(progress, SaveFileName, rules, out string? error);
         if (saved && saveProblem is not null)
         {
             Debug.Log("GameManager: the progress could be saved again.");
@@ -467,7 +477,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private static GlobalSettings LoadSettings(string? folder)
+    private GlobalSettings LoadSettings(string? folder)
     {
         try
         {
@@ -475,6 +485,7 @@ public sealed class GameManager : Component
         }
         catch (SettingsException e)
         {
+            settingsProblem = e.Message;
             Debug.LogError($"GameManager: the settings tables could not be loaded: {e.Message}");
             return new GlobalSettings();
         }
