@@ -124,11 +124,33 @@ public sealed class SimulationSession : IDisposable
     public static SimulationSession Start(SimulationOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            _ = options.ContentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(options.ContentFolder);
+        }
+        catch (SettingsException e)
+        {
+            throw new SimulationUsageException("The game's tables cannot be loaded: " + e.Message);
+        }
+
         bool owns = options.DataDir is null;
         string path = options.DataDir is null
             ? Path.Combine(Path.GetTempPath(), "wrenchwell-simulate-" + Guid.NewGuid().ToString("N"))
             : Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(path);
+        if (File.Exists(path))
+        {
+            throw new SimulationUsageException($"--data-dir '{path}' is a file, not a folder.");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}");
+        }
+
 
         // The consent record is cached for the process; a run reads the one of its own data folder.
         PersistentData.ResetInstance();

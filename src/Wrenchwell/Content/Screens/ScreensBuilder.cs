@@ -36,6 +36,7 @@ public static partial class ScreensBuilder
         RectTransform hud = Ui.Fill("Hud", root.transform);
         BuildTopBar(hud);
         BuildBottomPanel(hud);
+        BuildSaveBanner(hud);
 
         RectTransform popups = Ui.Fill("Popups", root.transform);
         BuildLevelUp(popups);
