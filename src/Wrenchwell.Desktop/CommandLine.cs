@@ -253,6 +253,11 @@ internal static class CommandLine
             case "--font":
                 return o with { FontPath = value };
             case "--gallery":
+                if (!Wrenchwell.Content.Models.ModelGallery.Sections.Contains(value))
+                {
+                    return Fail($"Option --gallery: there is no section '{value}' (known: {string.Join(", ", Wrenchwell.Content.Models.ModelGallery.Sections)}).");
+                }
+
                 return o with { Gallery = value };
             case "--config-host":
                 return o with { ConfigHost = value };
@@ -344,7 +349,7 @@ internal static class CommandLine
         return options.Msaa ?? ParseSwitch(variable?.Trim() ?? string.Empty) ?? true;
     }
 
-    private static bool? ParseSwitch(string value) => value.ToUpperInvariant() switch
+    internal static bool? ParseSwitch(string value) => value.ToUpperInvariant() switch
     {
         "ON" or "1" or "TRUE" or "YES" => true,
         "OFF" or "0" or "FALSE" or "NO" => false,

@@ -80,6 +80,11 @@ internal sealed class DesktopHost
             }
 
             Raylib.SetTargetFPS(_targetFps);
+            if (!_options.Demo && _options.Gallery is null && TablesErrorScreen.Problem() is string tables)
+            {
+                return TablesErrorScreen.Show(tables, _options);
+            }
+
             return Loop();
         }
         finally

@@ -18,7 +18,7 @@ internal sealed class FrameStats
     private long _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
     public static FrameStats? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(Variable) is "1" or "true" ? new FrameStats() : null;
+        CommandLine.ParseSwitch(Environment.GetEnvironmentVariable(Variable)?.Trim() ?? string.Empty) == true ? new FrameStats() : null;
 
     public void Frame(float dt, WorldRenderer world, InterfaceRenderer ui)
     {

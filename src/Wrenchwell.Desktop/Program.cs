@@ -19,7 +19,16 @@ internal static class Program
             case LaunchMode.Tool:
                 return Tools.Run(options.ToolArgs, Console.Out, Console.Error);
             default:
-                return new DesktopHost(options).Run();
+                if (StartChecks.Check(options, Console.Error, out Wrenchwell.Engine.DataFolderLock? held) is int refused)
+                {
+                    return refused;
+                }
+
+                // The data folder stays locked until the process ends.
+                using (held)
+                {
+                    return new DesktopHost(options).Run();
+                }
         }
     }
 }

@@ -134,6 +134,14 @@ internal sealed class LogSink
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+
+        // A named pipe in the log's place would block the open until something reads it: move it aside first.
+        string? special = RegularFile.SetAsideIfSpecial(_path!);
+        if (special is not null)
+        {
+            Console.Error.WriteLine(Format(LogType.Warning, "Debug log: " + special + "."));
+        }
+
         var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _length = stream.Length;
         _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };

@@ -10,11 +10,14 @@ namespace Wrenchwell.Engine;
 /// Changes are written soon after they happen (at the end of the frame, at most once a second), on
 /// <see cref="Save"/>, and when the application pauses or quits. Every write is crash-safe: the previous
 /// content stays on disk until the new one is complete, and the one before is kept as "prefs.json.bak".
-/// A damaged file is logged, set aside as "prefs.json.damaged" and replaced by the backup, else by nothing.
+/// A damaged file is logged, set aside as "prefs.json.damaged-TIME" and replaced by the backup, else by nothing.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Longest preferences file read; anything longer is damaged.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -265,19 +268,8 @@ public sealed class PreferenceStore
     private bool TryLoad(string file, out string? problem)
     {
         problem = null;
-        byte[] bytes;
-        try
+        if (!RegularFile.TryReadAllBytes(file, MaxFileBytes, out byte[]? bytes, out problem))
         {
-            if (!File.Exists(file))
-            {
-                return false;
-            }
-
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
             return false;
         }
 
@@ -372,7 +364,16 @@ public sealed class PreferenceStore
     {
         try
         {
-            File.Move(file, file + ".damaged", overwrite: true);
+            // Named by time, as the save's kept copies are, so a second damaged file keeps the first.
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            string aside = file + ".damaged-" + stamp;
+            for (int n = 2; File.Exists(aside); n++)
+            {
+                aside = file + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            File.Move(file, aside);
+            _log(LogType.Warning, $"Preferences: kept the damaged file as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -105,6 +105,11 @@ public sealed partial class GameManager : Component
         Instance = this;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         globalSettings ??= LoadSettings(contentFolder);
+        if (globalSettings.locations.Count == 0)
+        {
+            settingsProblem ??= "the tables hold no location";
+        }
+
         LoadProgress();
     }
 
@@ -151,8 +156,28 @@ public sealed partial class GameManager : Component
     /// Replaces <see cref="progress"/> with the saved record whole, or a new player's when there is none. A file
     /// that holds anything else counts as damaged: it is kept aside and its backup is read instead.
     /// </summary>
-    public void LoadProgress() =>
-        progress = DataSerializer.Instance.Load<PlayerData>(SaveFileName) ?? PlayerData.GetDefaultPlayerData();
+    public void LoadProgress()
+    {
+        progress = DataSerializer.Instance.Load<PlayerData>(SaveFileName, RecordProblem) ?? PlayerData.GetDefaultPlayerData();
+        saveProblem = DataSerializer.Instance.WriteProblem(SaveFileName);
+        if (saveProblem is not null)
+        {
+            Debug.LogError($"GameManager: progress cannot be saved ({saveProblem}); it is kept in memory and every save tries again.");
+        }
+    }
+
+    /// <summary>
+    /// Why the last save (or the check at start) could not write the progress, or null when it could. The
+    /// progress stays in memory meanwhile and every save moment tries again.
+    /// </summary>
+    public string? saveProblem { get; private set; }
+
+    /// <summary>The rule a record read from disk breaks against this game's tables, or null when it is sound.</summary>
+    /// <remarks>Without sound tables there is nothing to check against, and a sound save must not be refused for it.</remarks>
+    private string? RecordProblem(PlayerData record) => settingsProblem is null ? SaveRules.Check(record, globalSettings) : null;
+
+    /// <summary>Why the designer tables could not be loaded, or null when they were.</summary>
+    public string? settingsProblem { get; private set; }
 
     /// <summary>Re-enters the saved location (measuring the time away) and starts the periodic save.</summary>
     public void LoadSceneOnStart()
@@ -221,10 +246,20 @@ public sealed partial class GameManager : Component
 
     // ---- Currencies ------------------------------------------------------------------------------
 
-    /// <summary>Adds <paramref name="amount"/> (sign-extended) to a location's coins.</summary>
-    public void AddSoftCurrency(int amount, int locationNumber) => AddSoftCurrency(unchecked((ulong)(long)amount), locationNumber);
+    /// <summary>Adds <paramref name="amount"/> to a location's coins; a negative amount takes coins, down to 0.</summary>
+    public void AddSoftCurrency(int amount, int locationNumber)
+    {
+        LocationData? location = FindLocation(locationNumber, nameof(AddSoftCurrency));
+        if (location is null)
+        {
+            return;
+        }
 
-    /// <summary>Adds <paramref name="amount"/> to a location's coins.</summary>
+        location.softCurrency = SaturatingAdd(location.softCurrency, amount);
+        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to a location's coins, stopping at the largest balance.</summary>
     public void AddSoftCurrency(ulong amount, int locationNumber)
     {
         LocationData? location = FindLocation(locationNumber, nameof(AddSoftCurrency));
@@ -233,20 +268,21 @@ public sealed partial class GameManager : Component
             return;
         }
 
-        location.softCurrency = unchecked(location.softCurrency + amount);
+        location.softCurrency = SaturatingAdd(location.softCurrency, amount);
         Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
     }
 
+    /// <summary>Adds diamonds, stopping at the largest balance.</summary>
     public void AddDiamonds(ulong amount)
     {
-        progress.diamonds = unchecked(progress.diamonds + amount);
+        progress.diamonds = SaturatingAdd(progress.diamonds, amount);
         Trigger(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED);
     }
 
     /// <summary>Takes <paramref name="amount"/> diamonds; callers check the balance first.</summary>
     public void SubtractDiamonds(ulong amount)
     {
-        progress.diamonds = unchecked(progress.diamonds - amount);
+        progress.diamonds -= Math.Min(progress.diamonds, amount);
         Trigger(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED);
     }
 
@@ -264,7 +300,7 @@ public sealed partial class GameManager : Component
         }
 
         LocationData location = currentLocationData;
-        location.locationLevelProgress = unchecked(location.locationLevelProgress + (ulong)(long)amount);
+        location.locationLevelProgress = SaturatingAdd(location.locationLevelProgress, amount);
         LevelParameters? row = LevelRow(location.locationLevel);
         if (row is null)
         {
@@ -383,7 +419,14 @@ public sealed partial class GameManager : Component
         DateTime now = GameClock.Now();
         progress.lastDate = now;
         currentLocationData.lastDate = now;
-        DataSerializer.Instance.Save(progress, SaveFileName);
+        Func<object, string?>? rules = settingsProblem is null ? record => SaveRules.CheckRecord(record, globalSettings) : null;
+        bool saved = DataSerializer.Instance.TrySave(progress, SaveFileName, rules, out string? error);
+        if (saved && saveProblem is not null)
+        {
+            Debug.Log("GameManager: the progress could be saved again.");
+        }
+
+        saveProblem = saved ? null : error;
     }
 
     /// <summary>Empties the save folder and the preferences and deletes the consent file. The live record stays.</summary>
@@ -412,6 +455,13 @@ public sealed partial class GameManager : Component
 
     // ---- Helpers ---------------------------------------------------------------------------------
 
+    /// <summary><paramref name="balance"/> + <paramref name="amount"/>, held at <see cref="ulong.MaxValue"/> instead of wrapping.</summary>
+    public static ulong SaturatingAdd(ulong balance, ulong amount) => amount > ulong.MaxValue - balance ? ulong.MaxValue : balance + amount;
+
+    /// <summary><paramref name="balance"/> + <paramref name="amount"/> for a signed amount: held at the top, and at 0 below.</summary>
+    public static ulong SaturatingAdd(ulong balance, int amount) =>
+        amount >= 0 ? SaturatingAdd(balance, (ulong)amount) : balance - Math.Min(balance, (ulong)(-(long)amount));
+
     private Preloader? LoadingScreen
     {
         get
@@ -437,7 +487,7 @@ public sealed partial class GameManager : Component
         }
     }
 
-    private static GlobalSettings LoadSettings(string? folder)
+    private GlobalSettings LoadSettings(string? folder)
     {
         try
         {
@@ -445,6 +495,7 @@ public sealed partial class GameManager : Component
         }
         catch (SettingsException e)
         {
+            settingsProblem = e.Message;
             Debug.LogError($"GameManager: the settings tables could not be loaded: {e.Message}");
             return new GlobalSettings();
         }

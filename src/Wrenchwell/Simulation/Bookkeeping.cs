@@ -65,6 +65,12 @@ public sealed record BookkeepingSnapshot
 
     public int LiveObjectsAtEnd { get; init; }
 
+    /// <summary>
+    /// Live scene objects once the floor had settled at its size at the end of the run (its last growth and the
+    /// workers it brought); the end count when it never settled.
+    /// </summary>
+    public int LiveObjectsAtFinalSize { get; init; }
+
     /// <summary>Most live objects in the middle third of the measured run (after the warm-up).</summary>
     public int LiveObjectsMiddlePeak { get; init; }
 
@@ -182,11 +188,12 @@ public static class Bookkeeping
 
     private static RuleResult LiveObjects(BookkeepingSnapshot s)
     {
-        int limit = LiveObjectLimit(s.LiveObjectsAfterWarmup);
+        int reference = Math.Max(s.LiveObjectsAfterWarmup, s.LiveObjectsAtFinalSize);
+        int limit = LiveObjectLimit(reference);
         int peak = Math.Max(s.LiveObjectsPeak, s.LiveObjectsAtEnd);
         if (peak > limit)
         {
-            return Fail(LiveObjectsRule, $"{peak} live objects, over the limit of {limit} ({s.LiveObjectsAfterWarmup} after the warm-up)");
+            return Fail(LiveObjectsRule, $"{peak} live objects, over the limit of {limit} ({s.LiveObjectsAfterWarmup} after the warm-up, {s.LiveObjectsAtFinalSize} once the floor settled at its final size)");
         }
 
         if (s.SteadyFloor && s.MeasuredSeconds >= GrowthCheckSeconds)

@@ -39,6 +39,13 @@ public sealed class SimulationSession : IDisposable
 
     private readonly bool _ownsDataPath;
     private readonly List<(double Time, int Count)> _liveSamples = new(1024);
+
+    /// <summary>Game seconds after the floor last grew before its live objects are taken as the reference: the new workers have arrived by then.</summary>
+    public const double FloorSettleSeconds = 120;
+
+    private int _sizeWorkers;
+    private double _sizeChangedAt;
+    private int _liveAtFinalSize;
     private Car?[] _cars = [];
     private long _carsSeen;
     private long _retiredCars;
@@ -124,11 +131,33 @@ public sealed class SimulationSession : IDisposable
     public static SimulationSession Start(SimulationOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            _ = options.ContentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(options.ContentFolder);
+        }
+        catch (SettingsException e)
+        {
+            throw new SimulationUsageException("The game's tables cannot be loaded: " + e.Message);
+        }
+
         bool owns = options.DataDir is null;
         string path = options.DataDir is null
             ? Path.Combine(Path.GetTempPath(), "wrenchwell-simulate-" + Guid.NewGuid().ToString("N"))
             : Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(path);
+        if (File.Exists(path))
+        {
+            throw new SimulationUsageException($"--data-dir '{path}' is a file, not a folder.");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}");
+        }
+
 
         // The consent record is cached for the process; a run reads the one of its own data folder.
         PersistentData.ResetInstance();
@@ -195,6 +224,9 @@ public sealed class SimulationSession : IDisposable
         double measuredStart = Runtime.Clock.timeAsDouble;
         _liveSamples.Clear();
         _liveSamples.Add((measuredStart, liveAfterWarmup));
+        _sizeWorkers = WorkersAmount();
+        _sizeChangedAt = measuredStart;
+        _liveAtFinalSize = 0;
 
         long measuredFrames = 0, measuredBytes = 0, allocatingFrames = 0, worstFrameBytes = 0;
         double end = start + seconds - 1e-7;
@@ -227,6 +259,7 @@ public sealed class SimulationSession : IDisposable
             if (measuredFrames % LiveSampleFrames == 0)
             {
                 _liveSamples.Add((Runtime.Clock.timeAsDouble, Runtime.LiveObjectCount));
+                NoteFloorSize();
             }
         }
 
@@ -236,7 +269,10 @@ public sealed class SimulationSession : IDisposable
         double gameSeconds = Runtime.Clock.timeAsDouble - start;
         double measuredSeconds = Runtime.Clock.timeAsDouble - measuredStart;
         bool steady = Levels() == levelsAfterWarmup && Player.UpgradesBought == purchasesAfterWarmup;
-        BookkeepingSnapshot books = Snapshot(liveAfterWarmup, liveAtEnd, measuredStart, measuredSeconds, steady);
+        BookkeepingSnapshot books = Snapshot(liveAfterWarmup, liveAtEnd, measuredStart, measuredSeconds, steady) with
+        {
+            LiveObjectsAtFinalSize = _liveAtFinalSize > 0 ? _liveAtFinalSize : liveAtEnd,
+        };
 
         return new SimulationResult
         {
@@ -324,6 +360,26 @@ public sealed class SimulationSession : IDisposable
             SteadyFloor = steady,
             MeasuredSeconds = measuredSeconds,
         };
+    }
+
+    /// <summary>
+    /// Follows the floor's size (the workers its level asks for): the live count once a size has settled is the
+    /// reference a leak is measured against, so growth of the floor is not taken for one.
+    /// </summary>
+    private void NoteFloorSize()
+    {
+        int workers = WorkersAmount();
+        double now = Runtime.Clock.timeAsDouble;
+        if (workers != _sizeWorkers)
+        {
+            _sizeWorkers = workers;
+            _sizeChangedAt = now;
+            _liveAtFinalSize = 0;
+        }
+        else if (_liveAtFinalSize == 0 && now - _sizeChangedAt >= FloorSettleSeconds)
+        {
+            _liveAtFinalSize = Runtime.LiveObjectCount;
+        }
     }
 
     /// <summary>Parts placed since the floor started.</summary>

@@ -257,4 +257,21 @@ public class PlayerPrefsTests
                 break;
         }
     }
+
+    [Fact]
+    public void A_second_damaged_file_keeps_the_first_kept_copy()
+    {
+        using var folder = new DataFolder();
+        string[] damages = ["{\"version\":1,\"ints\":", "not json at all"];
+        foreach (string damage in damages)
+        {
+            File.WriteAllText(folder.File(Prefs), damage);
+            using (folder.Start())
+            {
+            }
+        }
+
+        string[] kept = Directory.GetFiles(Path.GetDirectoryName(folder.File(Prefs))!, Prefs + ".damaged-*");
+        Assert.Equal(damages.Order(), kept.Select(File.ReadAllText).Order());
+    }
 }

@@ -57,8 +57,10 @@ public sealed class GameManagerProgressTests : IDisposable
     [Theory]
     [InlineData(100UL, -50, 50UL)]
     [InlineData(0UL, int.MaxValue, 2147483647UL)]
-    [InlineData(10UL, -20, ulong.MaxValue - 9)] // no guard against wrap-around
-    public void Coins_of_the_32_bit_form_are_sign_extended(ulong before, int amount, ulong after)
+    [InlineData(10UL, -20, 0UL)] // taking more than there is leaves nothing, never a wrapped fortune
+    [InlineData(ulong.MaxValue - 5, 300, ulong.MaxValue)] // held at the top
+    [InlineData(5UL, int.MinValue, 0UL)]
+    public void Coins_of_the_32_bit_form_add_and_take_without_wrapping(ulong before, int amount, ulong after)
     {
         _world.Game.UnlockLocation(1);
         _world.Progress.locationProgressList[1].softCurrency = before;

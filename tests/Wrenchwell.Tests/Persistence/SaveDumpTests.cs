@@ -16,12 +16,15 @@ public sealed class SaveDumpTests : IDisposable
     {
         var record = SampleRecords.SeveralLocations();
         record.lastFreeDiamondDate = new DateTime(2000, 1, 1);
+        record.unlockedSkins = [0, 3];
+        record.usedSkins = [0, 3];
+        record.locationProgressList[3].ornamentLevels["Bar"] = 3;
         record.locationProgressList[0].lastDate = new DateTime(2023, 7, 1, 8, 0, 0, DateTimeKind.Utc);
         string path = Write("data.bin", Reference.Ours(record));
 
         var (code, stdout, stderr) = Run(path);
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, stderr);
         Assert.Empty(stderr);
         using var json = JsonDocument.Parse(stdout);
         var root = json.RootElement;
@@ -34,7 +37,7 @@ public sealed class SaveDumpTests : IDisposable
         Assert.Equal(ulong.MaxValue, root.GetProperty("diamonds").GetUInt64());
         AssertDate(root.GetProperty("lastDate"), record.lastDate.Ticks, "Local");
         AssertDate(root.GetProperty("lastFreeDiamondDate"), new DateTime(2000, 1, 1).Ticks, "Unspecified");
-        Assert.Equal([0, 3, 5, 8], root.GetProperty("unlockedSkins").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal([0, 3], root.GetProperty("unlockedSkins").EnumerateArray().Select(e => e.GetInt32()));
         Assert.False(root.GetProperty("sfxOn").GetBoolean());
         Assert.Equal(1234.5f, root.GetProperty("buildingTimer").GetSingle());
 
@@ -45,7 +48,7 @@ public sealed class SaveDumpTests : IDisposable
         Assert.Equal(3, third.GetProperty("locationNumber").GetInt32());
         Assert.Equal(ulong.MaxValue - 3, third.GetProperty("softCurrency").GetUInt64());
         Assert.Equal(
-            [("Palm", 1), ("Bar", 4)],
+            [("Palm", 1), ("Bar", 3)],
             third.GetProperty("ornamentLevels").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())));
         Assert.Equal(JsonValueKind.Object, locations[0].GetProperty("ornamentLevels").ValueKind);
     }
@@ -64,17 +67,26 @@ public sealed class SaveDumpTests : IDisposable
         Assert.True(json.RootElement.GetProperty("analyticsOn").GetBoolean());
     }
 
-    [Fact]
-    public void Shows_a_timer_that_is_not_a_number_as_text()
+    public static TheoryData<string, Action<PlayerData>, string> BrokenRules() => new()
+    {
+        { "a timer that is not a number", r => r.buildingTimer = float.NaN, "buildingTimer NaN" },
+        { "workers at the 32-bit bottom", r => r.locationProgressList[0].workersLevel = int.MinValue, "workersLevel -2147483648 is outside its ladder" },
+        { "a skin in use that is not owned", r => r.usedSkins = [2], "usedSkins holds skin 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRules))]
+    public void A_readable_save_with_a_value_out_of_range_names_the_rule_and_fails(string what, Action<PlayerData> damage, string rule)
     {
         var record = PlayerData.GetDefaultPlayerData();
-        record.buildingTimer = float.NaN;
+        damage(record);
 
-        var (code, stdout, _) = Run(Write("data.bin", Reference.Ours(record)));
+        var (code, stdout, stderr) = Run(Write("data.bin", Reference.Ours(record)));
 
-        Assert.Equal(0, code);
-        using var json = JsonDocument.Parse(stdout);
-        Assert.Equal("NaN", json.RootElement.GetProperty("buildingTimer").GetString());
+        Assert.True(code == 1, what);
+        Assert.Empty(stdout);
+        Assert.Contains("out of range", stderr, StringComparison.Ordinal);
+        Assert.Contains(rule, stderr, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string[], int, string> Refusals() => new()

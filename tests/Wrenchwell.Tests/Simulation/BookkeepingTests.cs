@@ -45,6 +45,7 @@ public sealed class BookkeepingTests
         { "more cars removed than sold", s => s with { CarsRemoved = s.CarsSold + 1 }, Bookkeeping.ParkingRule },
         { "objects pile up far past the warm-up", s => s with { LiveObjectsPeak = Bookkeeping.LiveObjectLimit(2_000) + 1 }, Bookkeeping.LiveObjectsRule },
         { "the end count alone is past the limit", s => s with { LiveObjectsAtEnd = Bookkeeping.LiveObjectLimit(2_000) + 1 }, Bookkeeping.LiveObjectsRule },
+        { "a grown floor leaks past twice its settled size", s => s with { LiveObjectsAtFinalSize = 5_000, LiveObjectsPeak = Bookkeeping.LiveObjectLimit(5_000) + 1, LiveObjectsMiddlePeak = 9_000, LiveObjectsLatePeak = 9_000 }, Bookkeeping.LiveObjectsRule },
         { "a steady floor keeps growing", s => s with { LiveObjectsLatePeak = Bookkeeping.LateLiveObjectLimit(2_150) + 1, LiveObjectsPeak = 2_500 }, Bookkeeping.LiveObjectsRule },
     };
 
@@ -80,5 +81,22 @@ public sealed class BookkeepingTests
             LiveObjectsPeak = Bookkeeping.LateLiveObjectLimit(2_150) + 200,
         };
         Assert.All(Bookkeeping.Check(growing), r => Assert.True(r.Passed, r.Rule + ": " + r.Detail));
+    }
+
+    [Fact]
+    public void A_floor_that_grew_is_measured_against_its_settled_size_not_the_warm_up()
+    {
+        // A day of greedy play: one worker after the warm-up, dozens at the end; the floor is five times bigger.
+        BookkeepingSnapshot grown = Balanced with
+        {
+            LiveObjectsAtFinalSize = 10_000,
+            LiveObjectsPeak = 11_900,
+            LiveObjectsAtEnd = 11_000,
+            LiveObjectsMiddlePeak = 11_900,
+            LiveObjectsLatePeak = 11_900,
+        };
+
+        Assert.True(grown.LiveObjectsPeak > Bookkeeping.LiveObjectLimit(grown.LiveObjectsAfterWarmup));
+        Assert.All(Bookkeeping.Check(grown), r => Assert.True(r.Passed, r.Rule + ": " + r.Detail));
     }
 }

@@ -37,6 +37,7 @@ public static partial class ScreensBuilder
         BuildTopBar(hud);
         BuildBottomPanel(hud);
         BuildVersionLabel(hud);
+        BuildSaveBanner(hud);
 
         RectTransform popups = Ui.Fill("Popups", root.transform);
         BuildLevelUp(popups);

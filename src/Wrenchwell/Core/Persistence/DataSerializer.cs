@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Wrenchwell.Core.Persistence;
 using Wrenchwell.Engine;
 
@@ -23,7 +24,7 @@ public sealed class DataSerializer
 
     private DataSerializer()
     {
-        EnsureFolder();
+        EnsureFolder(out _);
     }
 
     /// <summary>The single serializer, created on first use; creating it creates the save folder.</summary>
@@ -40,16 +41,52 @@ public sealed class DataSerializer
     /// to the file <paramref name="fileName"/>, replacing it whole. A disk error is logged and leaves the
     /// previous file as it was.
     /// </summary>
-    public void Save(object saveObject, string fileName)
+    public void Save(object saveObject, string fileName) => TrySave(saveObject, fileName, null, out _);
+
+    /// <summary>
+    /// As <see cref="Save(object, string)"/>; the file replaced becomes the backup only when it meets
+    /// <paramref name="rules"/>. False, with the reason in <paramref name="error"/>, when nothing was written.
+    /// </summary>
+    public bool TrySave(object saveObject, string fileName, Func<object, string?>? rules, [NotNullWhen(false)] out string? error)
     {
         ArgumentNullException.ThrowIfNull(saveObject);
         var bytes = serializer.Write(saveObject);
-        if (!EnsureFolder())
+        if (!EnsureFolder(out error))
         {
-            return;
+            return false;
         }
 
-        SafeFileStore.Write(PathOf(fileName), bytes);
+        return SafeFileStore.Write(PathOf(fileName), bytes, rules, out error);
+    }
+
+    /// <summary>
+    /// Why the file <paramref name="fileName"/> cannot be saved now (the folder cannot be made or written, or the
+    /// file's place is taken by a folder), or null when a save would go through. Leaves no file behind.
+    /// </summary>
+    public string? WriteProblem(string fileName)
+    {
+        if (!EnsureFolder(out string? error))
+        {
+            return error;
+        }
+
+        string path = PathOf(fileName);
+        if (Directory.Exists(path))
+        {
+            return $"{path} is a folder, not a file";
+        }
+
+        string probe = SaveFolder + ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + SafeFileStore.TemporarySuffix;
+        try
+        {
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>
@@ -61,6 +98,10 @@ public sealed class DataSerializer
     /// <summary>As <see cref="Load(string)"/>, and a file holding another kind of record counts as damaged.</summary>
     public T? Load<T>(string fileName)
         where T : class => SafeFileStore.Read<T>(PathOf(fileName));
+
+    /// <summary>As <see cref="Load{T}(string)"/>, and a record breaking <paramref name="rules"/> counts as damaged.</summary>
+    public T? Load<T>(string fileName, Func<T, string?>? rules)
+        where T : class => SafeFileStore.Read(PathOf(fileName), rules);
 
     /// <summary>Deletes every preference key, then every file of the save folder; the folder stays.</summary>
     public void Reset()
@@ -85,15 +126,17 @@ public sealed class DataSerializer
         }
     }
 
-    private bool EnsureFolder()
+    private bool EnsureFolder([NotNullWhen(false)] out string? error)
     {
         try
         {
             Directory.CreateDirectory(SaveFolder);
+            error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = $"the save folder {SaveFolder} cannot be made: {e.Message}";
             Debug.LogError($"Could not create the save folder {SaveFolder}: {e.Message}");
             return false;
         }

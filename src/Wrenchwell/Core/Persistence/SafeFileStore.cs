@@ -17,11 +17,26 @@ internal static class SafeFileStore
     public const string DamagedSuffix = ".damaged-";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; false (and a log line) if the disk refused.</summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes)
+    public static bool Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null, out _);
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>. The file replaced becomes the backup only
+    /// when it reads as a sound record and meets <paramref name="rules"/> (null: any record). False, with the
+    /// reason in <paramref name="error"/> and a log line, when the disk refused.
+    /// </summary>
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, Func<object, string?>? rules, [NotNullWhen(false)] out string? error)
     {
+        error = null;
         try
         {
-            KeepBackup(path);
+            if (Directory.Exists(path))
+            {
+                error = $"{path} is a folder, not a file";
+                Debug.LogError($"Could not write {path}: it is a folder. The progress is kept in memory.");
+                return false;
+            }
+
+            KeepBackup(path, rules);
             string temporary = path + TemporarySuffix;
             WriteDurably(temporary, bytes);
             File.Move(temporary, path, overwrite: true);
@@ -30,6 +45,7 @@ internal static class SafeFileStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not write {path}: {e.Message}. The previous file is unchanged.");
+            error = e.Message;
             return false;
         }
     }
@@ -39,12 +55,19 @@ internal static class SafeFileStore
     /// Null when neither holds a sound record of type <typeparamref name="T"/>.
     /// </summary>
     public static T? Read<T>(string path)
+        where T : class => Read<T>(path, null);
+
+    /// <summary>
+    /// As <see cref="Read{T}(string)"/>; a record that breaks <paramref name="rules"/> (a sentence naming the
+    /// broken rule, or null when sound) counts as damaged, exactly as an unreadable file does.
+    /// </summary>
+    public static T? Read<T>(string path, Func<T, string?>? rules)
         where T : class
     {
         string backup = path + BackupSuffix;
         if (File.Exists(path))
         {
-            if (TryReadFile(path, out T? record, out string? error))
+            if (TryReadFile(path, rules, out T? record, out string? error))
             {
                 return record;
             }
@@ -66,7 +89,7 @@ internal static class SafeFileStore
             return null;
         }
 
-        if (TryReadFile(backup, out T? saved, out string? backupError))
+        if (TryReadFile(backup, rules, out T? saved, out string? backupError))
         {
             Debug.LogWarning($"Loaded the backup {backup}.");
             return saved;
@@ -78,36 +101,42 @@ internal static class SafeFileStore
 
     /// <summary>Reads one file with no fallback and no side effects.</summary>
     public static bool TryReadFile<T>(string path, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+        where T : class => TryReadFile(path, null, out record, out error);
+
+    /// <summary>Reads one file and checks it against <paramref name="rules"/>, with no fallback and no side effects.</summary>
+    public static bool TryReadFile<T>(string path, Func<T, string?>? rules, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
         where T : class
     {
         record = null;
-        return TryReadBytes(path, out byte[]? bytes, out error) && TryDecode(path, bytes, out record, out error);
+        if (!TryReadBytes(path, out byte[]? bytes, out error) || !TryDecode(path, bytes, out T? read, out error))
+        {
+            return false;
+        }
+
+        if (rules?.Invoke(read) is string broken)
+        {
+            error = "a value is out of range: " + broken;
+            return false;
+        }
+
+        record = read;
+        return true;
     }
 
-    /// <summary>Reads a whole file, refusing one too long to be a save before allocating for it.</summary>
+    /// <summary>
+    /// Reads a whole file, refusing one too long to be a save before allocating for it, and anything that is not
+    /// a regular file (a named pipe would otherwise block the game for good).
+    /// </summary>
     public static bool TryReadBytes(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error)
     {
-        bytes = null;
-        try
+        if (RegularFile.TryReadAllBytes(path, SaveRecordReader.MaxFileBytes, out bytes, out string? problem))
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            long length = stream.Length;
-            if (length > SaveRecordReader.MaxFileBytes)
-            {
-                error = $"the file is {length} bytes long, more than a save file can be";
-                return false;
-            }
-
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
             error = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "the file cannot be read: " + e.Message;
-            return false;
-        }
+
+        error = problem ?? "the file does not exist";
+        return false;
     }
 
     private static bool TryDecode<T>(string path, byte[] bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
@@ -129,17 +158,18 @@ internal static class SafeFileStore
     }
 
     /// <summary>
-    /// Copies the current file to the backup before it is replaced, unless it is damaged: a damaged
-    /// file must never push out a sound backup.
+    /// Copies the current file to the backup before it is replaced, unless it is damaged or breaks the
+    /// rules: a damaged file must never push out a sound backup.
     /// </summary>
-    private static void KeepBackup(string path)
+    private static void KeepBackup(string path, Func<object, string?>? rules)
     {
         if (!File.Exists(path))
         {
             return;
         }
 
-        if (!TryReadBytes(path, out byte[]? current, out string? error) || !TryDecode(path, current, out object? _, out error))
+        if (!TryReadBytes(path, out byte[]? current, out string? error) || !TryDecode(path, current, out object? record, out error)
+            || (error = rules?.Invoke(record)) is not null)
         {
             Debug.LogWarning($"{path} is damaged ({error}); keeping the older backup.");
             return;

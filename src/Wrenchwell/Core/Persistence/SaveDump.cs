@@ -6,7 +6,8 @@ namespace Wrenchwell.Core.Persistence;
 
 /// <summary>
 /// The save inspector behind "wrenchwell save dump": prints a save file or consent file as JSON, reading
-/// it with the same strict reader as the game and changing nothing on disk.
+/// it with the same strict reader and range rules as the game and changing nothing on disk. Only regular files
+/// are read: a named pipe is refused at once.
 /// </summary>
 public static class SaveDump
 {
@@ -16,7 +17,10 @@ public static class SaveDump
     /// Handles the arguments after "save dump": "FILE" or "--consent FILE". Returns 0 after printing the
     /// record, 1 for a file that cannot be read, 2 for arguments it does not understand.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, checking saves against <paramref name="tables"/> (null: the shipped tables).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<GlobalSettings>? tables)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -31,7 +35,7 @@ public static class SaveDump
         }
 
         string path = args[^1];
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             stderr.WriteLine($"error: {path}: no such file");
             return 1;
@@ -41,6 +45,27 @@ public static class SaveDump
         {
             stderr.WriteLine($"error: {path}: cannot read it: {error}");
             return 1;
+        }
+
+        if (record is PlayerData progress && save)
+        {
+            // The same range rules as the game's, against the tables shipped with this program.
+            GlobalSettings settings;
+            try
+            {
+                settings = tables?.Invoke() ?? SettingsLoader.Load();
+            }
+            catch (SettingsException e)
+            {
+                stderr.WriteLine($"error: the game's tables cannot be loaded, so {path} cannot be checked: {e.Message}");
+                return 1;
+            }
+
+            if (SaveRules.Check(progress, settings) is string broken)
+            {
+                stderr.WriteLine($"error: {path}: a value is out of range: {broken}");
+                return 1;
+            }
         }
 
         var buffer = new ArrayBufferWriter<byte>();

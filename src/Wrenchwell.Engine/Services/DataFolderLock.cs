@@ -1,0 +1,60 @@
+namespace Wrenchwell.Engine;
+
+/// <summary>
+/// Holds the data folder for one process: a lock file opened for this process alone and kept open until the
+/// process ends (the system releases it even after a crash). A second copy of the game on the same folder
+/// cannot take it, so two copies never overwrite each other's progress.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    /// <summary>Name of the lock file in the data folder.</summary>
+    public const string FileName = "wrenchwell.lock";
+
+    private readonly FileStream _stream;
+
+    private DataFolderLock(FileStream stream) => _stream = stream;
+
+    /// <summary>The folder the game keeps its data in when no folder is given.</summary>
+    public static string DefaultFolder => RuntimeServices.DefaultDataPath();
+
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/>. Null with <paramref name="inUse"/> true when another process
+    /// holds it; null with <paramref name="inUse"/> false when the folder cannot hold a lock file at all (it
+    /// cannot be made or written: the game then runs and says its progress cannot be saved).
+    /// </summary>
+    public static DataFolderLock? TryTake(string folder, out bool inUse, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        inUse = false;
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            RegularFile.SetAsideIfSpecial(path);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            stream.SetLength(0);
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+            stream.Flush();
+            problem = null;
+            return new DataFolderLock(stream);
+        }
+        catch (IOException e) when (File.Exists(path) && !Directory.Exists(path) && IsSharingViolation(e))
+        {
+            inUse = true;
+            problem = e.Message;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+
+    /// <summary>A file held by another process, as opposed to a folder that cannot be written.</summary>
+    private static bool IsSharingViolation(IOException e) =>
+        e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
+        && (e.HResult & 0xFFFF) is 32 or 33 or 11;
+}

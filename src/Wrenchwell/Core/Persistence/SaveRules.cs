@@ -1,0 +1,197 @@
+using System.Globalization;
+
+namespace Wrenchwell.Core.Persistence;
+
+/// <summary>
+/// The range rules a progress record read from disk must meet before the game uses it: every value is one the
+/// game itself can reach with the tables it runs on. A record that breaks one is treated as a damaged file
+/// (kept aside, the backup tried), never loaded, and never allowed to push out a sound backup.
+/// </summary>
+public static class SaveRules
+{
+    /// <summary>Earliest date a record may hold: the gem shop's "never taken" date is 1 January 2000.</summary>
+    public static readonly DateTime EarliestDate = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>Latest date a record may hold.</summary>
+    public static readonly DateTime LatestDate = new(2200, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>
+    /// The first rule <paramref name="data"/> breaks against <paramref name="settings"/>, as a sentence naming the
+    /// field and the value, or null when the record is sound.
+    /// </summary>
+    public static string? Check(PlayerData data, GlobalSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(settings);
+        List<LocationData>? locations = data.locationProgressList;
+        if (locations is null || locations.Count == 0)
+        {
+            return "locationProgressList is empty; a player always has at least one location";
+        }
+
+        if (locations.Count > settings.locations.Count)
+        {
+            return Say($"locationProgressList holds {locations.Count} locations; the tables have only {settings.locations.Count}");
+        }
+
+        if (data.currentLocation < 0 || data.currentLocation >= locations.Count)
+        {
+            return Say($"currentLocation {data.currentLocation} is not an unlocked location (0 to {locations.Count - 1})");
+        }
+
+        if (DateProblem("lastDate", data.lastDate) is string dateProblem)
+        {
+            return dateProblem;
+        }
+
+        if (DateProblem("lastFreeDiamondDate", data.lastFreeDiamondDate) is string freeProblem)
+        {
+            return freeProblem;
+        }
+
+        if (!float.IsFinite(data.buildingTimer) || data.buildingTimer < 0f)
+        {
+            return Say($"buildingTimer {data.buildingTimer} is not a time of play");
+        }
+
+        if (SkinProblem(data, settings) is string skinProblem)
+        {
+            return skinProblem;
+        }
+
+        var seen = new HashSet<int>();
+        for (int i = 0; i < locations.Count; i++)
+        {
+            LocationData? location = locations[i];
+            if (location is null)
+            {
+                return Say($"locationProgressList entry {i} is missing");
+            }
+
+            if (!seen.Add(location.locationNumber))
+            {
+                return Say($"location {location.locationNumber} appears twice in locationProgressList");
+            }
+
+            if (location.locationNumber != i)
+            {
+                return Say($"locationProgressList entry {i} holds location {location.locationNumber}; entry i belongs to location i");
+            }
+
+            if (LocationProblem(location, settings) is string problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>As <see cref="Check(PlayerData, GlobalSettings)"/> for any record read from a save file.</summary>
+    public static string? CheckRecord(object record, GlobalSettings settings) => record switch
+    {
+        PlayerData player => Check(player, settings),
+        PrivacyPlayerData => null,
+        _ => "the file holds no progress record",
+    };
+
+    private static string? LocationProblem(LocationData location, GlobalSettings settings)
+    {
+        int n = location.locationNumber;
+        LocationSettings ladders = settings.locations[n].locationSettings;
+        string where = Say($"location {n}");
+        if (DateProblem(where + " lastDate", location.lastDate) is string dateProblem)
+        {
+            return dateProblem;
+        }
+
+        return LevelProblem(where, "locationLevel", location.locationLevel, settings.levels.Count)
+            ?? LevelProblem(where, "speedLevel", location.speedLevel, ladders.speedLevels.Count)
+            ?? LevelProblem(where, "profitLevel", location.profitLevel, ladders.profitLevels.Count)
+            ?? LevelProblem(where, "workersLevel", location.workersLevel, ladders.workersLevels.Count)
+            ?? PrestigeProblem(where, location.prestigesCount)
+            ?? OrnamentProblem(where, location, settings);
+    }
+
+    private static string? LevelProblem(string where, string field, int value, int ladderLength)
+    {
+        if (value >= 1 && value <= ladderLength)
+        {
+            return null;
+        }
+
+        return Say($"{where}: {field} {value} is outside its ladder (1 to {ladderLength})");
+    }
+
+    private static string? PrestigeProblem(string where, int prestiges)
+    {
+        if (prestiges >= 0 && prestiges <= SaveLimits.MaxPrestiges)
+        {
+            return null;
+        }
+
+        return Say($"{where}: prestigesCount {prestiges} is outside 0 to {SaveLimits.MaxPrestiges}");
+    }
+
+    private static string? OrnamentProblem(string where, LocationData location, GlobalSettings settings)
+    {
+        if (location.ornamentLevels is null)
+        {
+            return Say($"{where}: ornamentLevels is missing");
+        }
+
+        foreach ((string name, int level) in location.ornamentLevels)
+        {
+            int top = SaveLimits.MaxOrnamentLevel(settings, location.locationNumber, name);
+            if (level < 0 || level > top)
+            {
+                return Say($"{where}: ornament \"{name}\" level {level} is outside its group (0 to {top})");
+            }
+        }
+
+        return null;
+    }
+
+    private static string? SkinProblem(PlayerData data, GlobalSettings settings)
+    {
+        if (data.unlockedSkins is null || data.usedSkins is null)
+        {
+            return "a skin list is missing";
+        }
+
+        foreach (int skin in data.unlockedSkins)
+        {
+            if (!SaveLimits.SkinExists(settings, skin))
+            {
+                return Say($"unlockedSkins holds skin {skin}, which does not exist");
+            }
+        }
+
+        if (data.usedSkins.Count == 0)
+        {
+            return "usedSkins is empty; at least one skin is always in use";
+        }
+
+        foreach (int skin in data.usedSkins)
+        {
+            if (!data.unlockedSkins.Contains(skin))
+            {
+                return Say($"usedSkins holds skin {skin}, which is not unlocked");
+            }
+        }
+
+        return null;
+    }
+
+    private static string? DateProblem(string field, DateTime value)
+    {
+        if (value >= EarliestDate && value < LatestDate)
+        {
+            return null;
+        }
+
+        return Say($"{field} {value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} is outside {EarliestDate.Year} to {LatestDate.Year}");
+    }
+
+    private static string Say(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
