@@ -223,21 +223,29 @@ public sealed partial class GameManager
     }
 
     /// <summary>
+    /// Whether <paramref name="location"/> may be restarted for a higher pay: its landmark is finished and it holds
+    /// fewer prestiges than a sound save allows (a save past that top would be refused as damaged on the next start).
+    /// </summary>
+    public static bool CanPrestige(LocationData location) =>
+        location is not null && location.isBuildingFinished && location.prestigesCount >= 0 && location.prestigesCount < Persistence.SaveLimits.MaxPrestiges;
+
+    /// <summary>
     /// Restarts the current location for a higher pay, once its landmark is finished: its coins go back to a fresh
     /// location's starting coins, its three upgrades to level 1 and its level progress to 0, and every part pays
     /// once more its base (<c>prestigesCount</c> + 1). Its location level stays, so the player level does not drop,
     /// and its ornaments and finished landmark stay; diamonds and other locations are untouched. The game scene
-    /// reloads so the floor starts over. False (nothing changes) while the landmark is not finished.
+    /// reloads so the floor starts over. False (nothing changes) while the landmark is not finished, or once the
+    /// location holds the most prestiges a save may keep.
     /// </summary>
     public bool Prestige()
     {
         LocationData location = currentLocationData;
-        if (!location.isBuildingFinished)
+        if (!CanPrestige(location))
         {
             return false;
         }
 
-        location.prestigesCount = location.prestigesCount == int.MaxValue ? int.MaxValue : location.prestigesCount + 1;
+        location.prestigesCount++;
         location.speedLevel = 1;
         location.profitLevel = 1;
         location.workersLevel = 1;

@@ -56,14 +56,17 @@ public sealed class PrestigeMenu : Component
             costTxt.text = "Coins (" + NiceCurrencyFormat.GetValue(location.softCurrency, 2) + "), speed, profit and workers start over. Your landmark stays.";
         }
 
+        bool can = GameManager.CanPrestige(location);
         if (gainTxt is not null)
         {
-            gainTxt.text = "Every part pays x" + (now + 1).ToString(CultureInfo.InvariantCulture) + " instead of x" + now.ToString(CultureInfo.InvariantCulture);
+            gainTxt.text = can
+                ? "Every part pays x" + (now + 1).ToString(CultureInfo.InvariantCulture) + " instead of x" + now.ToString(CultureInfo.InvariantCulture)
+                : "Every part already pays x" + now.ToString(CultureInfo.InvariantCulture) + ", the most a workshop can.";
         }
 
         if (confirmBtn is not null)
         {
-            confirmBtn.interactable = true;
+            confirmBtn.interactable = can;
         }
 
         PanelMotion.Open(panel);

@@ -18,7 +18,7 @@ public sealed class SaveDumpTests : IDisposable
         record.lastFreeDiamondDate = new DateTime(2000, 1, 1);
         record.unlockedSkins = [0, 3];
         record.usedSkins = [0, 3];
-        record.locationProgressList[3].ornamentLevels["Bar"] = 3;
+        record.locationProgressList[3].ornamentLevels["Bar"] = 2;
         record.locationProgressList[0].lastDate = new DateTime(2023, 7, 1, 8, 0, 0, DateTimeKind.Utc);
         string path = Write("data.bin", Reference.Ours(record));
 
@@ -48,7 +48,7 @@ public sealed class SaveDumpTests : IDisposable
         Assert.Equal(3, third.GetProperty("locationNumber").GetInt32());
         Assert.Equal(ulong.MaxValue - 3, third.GetProperty("softCurrency").GetUInt64());
         Assert.Equal(
-            [("Palm", 1), ("Bar", 3)],
+            [("Palm", 1), ("Bar", 2)],
             third.GetProperty("ornamentLevels").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())));
         Assert.Equal(JsonValueKind.Object, locations[0].GetProperty("ornamentLevels").ValueKind);
     }
