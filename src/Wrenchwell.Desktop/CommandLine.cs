@@ -1,3 +1,4 @@
+using Wrenchwell.Desktop.Rendering;
 using System.Globalization;
 
 namespace Wrenchwell.Desktop;
@@ -58,8 +59,8 @@ internal sealed record LaunchOptions
     /// <summary>For <c>--bench-render</c>: wall seconds of frames to measure; null when the game is played.</summary>
     public double? BenchRenderSeconds { get; init; }
 
-    /// <summary>4× multisampling asked for with <c>--msaa on|off</c>; null leaves it to the environment (on by default).</summary>
-    public bool? Msaa { get; init; }
+    /// <summary>Edge smoothing asked for with <c>--msaa auto|on|post|off</c>; null leaves it to the environment (automatic by default).</summary>
+    public EdgeSmoothing? Msaa { get; init; }
 
     /// <summary>The remote configuration's host (<c>--config-host</c>); null leaves it to the environment.</summary>
     public string? ConfigHost { get; init; }
@@ -80,7 +81,7 @@ internal static class CommandLine
     /// <summary>Longest render benchmark, so a typing slip does not hold the machine for a day.</summary>
     public const double MaxBenchSeconds = 3600;
 
-    /// <summary>Set to 0 (or "off") to draw without multisampling; <c>--msaa</c> wins over it.</summary>
+    /// <summary>Takes the values of <c>--msaa</c> (0 or "off" draws without smoothing); <c>--msaa</c> wins over it.</summary>
     public const string MsaaVariable = "WRENCHWELL_MSAA";
 
     public const string Usage =
@@ -106,8 +107,10 @@ internal static class CommandLine
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
           --after SECONDS       seconds of game time before the screenshot (default 1)
-          --msaa on|off         4x multisampling (default on; WRENCHWELL_MSAA=0 turns it
-                                off too); software renderers are much faster without it
+          --msaa auto|on|post|off  edge smoothing: 4x multisampling (on), one smoothing pass
+                                over the drawn world (post), or none (off); auto, the default,
+                                takes multisampling on a graphics card and the pass on a
+                                software renderer (also the WRENCHWELL_MSAA variable)
           --bench-render        measure drawing a full workshop (a fresh save in a temporary
                                 folder unless --data-dir is given, 120 game seconds run
                                 first, frame cap off) and print the frame times as JSON
@@ -298,9 +301,9 @@ internal static class CommandLine
 
                 return o with { BenchRenderSeconds = seconds };
             case "--msaa":
-                if (ParseSwitch(value) is not bool msaa)
+                if (ParseSmoothing(value) is not EdgeSmoothing msaa)
                 {
-                    error = $"Option --msaa needs on or off, not '{value}'.";
+                    error = $"Option --msaa needs auto, on, post or off, not '{value}'.";
                     return null;
                 }
 
@@ -340,14 +343,26 @@ internal static class CommandLine
     }
 
     /// <summary>
-    /// Whether to ask for multisampling: <c>--msaa</c> when given, else off when <see cref="MsaaVariable"/> says
-    /// 0/off/false/no, else on.
+    /// The edge smoothing asked for: <c>--msaa</c> when given, else what <see cref="MsaaVariable"/> says, else
+    /// automatic. A variable that says nothing known is left out.
     /// </summary>
-    public static bool MultisamplingWanted(LaunchOptions options, string? variable)
+    public static EdgeSmoothing SmoothingWanted(LaunchOptions options, string? variable)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return options.Msaa ?? ParseSwitch(variable?.Trim() ?? string.Empty) ?? true;
+        return options.Msaa ?? ParseSmoothing(variable?.Trim() ?? string.Empty) ?? EdgeSmoothing.Auto;
     }
+
+    internal static EdgeSmoothing? ParseSmoothing(string value) => value.ToUpperInvariant() switch
+    {
+        "AUTO" => EdgeSmoothing.Auto,
+        "POST" => EdgeSmoothing.PostProcess,
+        _ => ParseSwitch(value) switch
+        {
+            true => EdgeSmoothing.Multisample,
+            false => EdgeSmoothing.Off,
+            null => null,
+        },
+    };
 
     internal static bool? ParseSwitch(string value) => value.ToUpperInvariant() switch
     {

@@ -30,6 +30,7 @@ internal sealed class DesktopHost
     private Runtime _runtime = null!;
     private FontSet _fonts = null!;
     private WorldRenderer _world = null!;
+    private EdgeSmoothingPass? _smoothingPass;
     private InterfaceRenderer _interface = null!;
     private AudioOutput _audio = null!;
     private readonly WindowInput _input = new();
@@ -40,13 +41,15 @@ internal sealed class DesktopHost
     private readonly FrameStats? _stats = FrameStats.FromEnvironment();
     private readonly InterfaceMap? _map = InterfaceMap.FromEnvironment();
 
-    private readonly bool _msaa;
+    private readonly EdgeSmoothing _smoothingAsked;
+    private EdgeSmoothing _smoothing;
+    private string _smoothingReason = string.Empty;
     private readonly RenderBenchmark? _bench;
 
     public DesktopHost(LaunchOptions options)
     {
         _options = options;
-        _msaa = CommandLine.MultisamplingWanted(options, Environment.GetEnvironmentVariable(CommandLine.MsaaVariable));
+        _smoothingAsked = CommandLine.SmoothingWanted(options, Environment.GetEnvironmentVariable(CommandLine.MsaaVariable));
         _bench = options.BenchRenderSeconds is double seconds ? new RenderBenchmark(seconds) : null;
     }
 
@@ -56,11 +59,8 @@ internal sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A benchmark draws as fast as it can: no wait for the display's refresh.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        flags |= _msaa ? ConfigFlags.Msaa4xHint : 0;
         flags |= _bench is null ? ConfigFlags.VSyncHint : 0;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(flags))
         {
             Console.Error.WriteLine("The game window could not be opened (is a display available?).");
             return 1;
@@ -93,6 +93,33 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Opens the window with the edge smoothing its renderer affords. Multisampling is fixed when the window is made,
+    /// and which renderer drives the window is known only after: an automatic choice opens without it, asks the
+    /// driver, and opens again with it on a graphics card (a software renderer keeps the first window).
+    /// </summary>
+    private bool OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags | (_smoothingAsked == EdgeSmoothing.Multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        string? renderer = GlInfo.Renderer();
+        _smoothing = EdgeSmoothingChoice.Choose(_smoothingAsked, renderer);
+        _smoothingReason = EdgeSmoothingChoice.Describe(_smoothingAsked, _smoothing, renderer);
+        if (_smoothingAsked == EdgeSmoothing.Auto && _smoothing == EdgeSmoothing.Multisample)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+        }
+
+        return Raylib.IsWindowReady();
+    }
+
     private int Loop()
     {
         string? dataDir = _options.DataDir;
@@ -120,6 +147,8 @@ internal sealed class DesktopHost
         _runtime.Services.soundPlayer = _audio.Play;
         _runtime.Services.urlOpener = OpenUrl;
         _world = new WorldRenderer();
+        Debug.Log(_smoothingReason);
+        _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
         _interface = new InterfaceRenderer(_fonts);
         try
         {
@@ -131,6 +160,7 @@ internal sealed class DesktopHost
             _runtime.NotifyQuit();
             _world.Dispose();
             _input.Dispose();
+            _smoothingPass?.Dispose();
             _audio.Dispose();
             _fonts.Dispose();
             DeleteBenchFolder(benchFolder);
@@ -169,7 +199,7 @@ internal sealed class DesktopHost
 
         string renderer = string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"raylib {Rlgl.GetVersion()}, {(_msaa ? "4x multisampling" : "no multisampling")}");
+            $"raylib {Rlgl.GetVersion()}, edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
         bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
         return 0;
     }
@@ -363,8 +393,10 @@ internal sealed class DesktopHost
                 h,
                 camera.nearClipPlane,
                 camera.farClipPlane);
+            _smoothingPass?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(WorldRenderer.ToRay(camera.backgroundColor.WithAlpha(1f)));
             _world.DrawWorld(_runtime, view, camera.cullingMask, w, h);
+            _smoothingPass?.End();
             _world.DrawLabels(_fonts, h);
         }
         else

@@ -31,7 +31,7 @@ internal sealed class FrameStats
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Debug.Log($"Frames: {_frames / _seconds:0.0} fps, slowest {_slowest * 1000f:0.0} ms, {world.ShapesDrawn} shapes, "
+        Debug.Log($"Frames: {_frames / _seconds:0.0} fps, slowest {_slowest * 1000f:0.0} ms, {world.ShapesDrawn} shapes ({world.ShapeVertices} vertices), "
             + $"{world.Particles.ParticlesDrawn} particles, {ui.GraphicsDrawn} interface graphics, {(allocated - _allocatedAtStart) / _frames} bytes allocated a frame");
         _frames = 0;
         _seconds = 0f;

@@ -52,9 +52,9 @@ internal static class StartChecks
     {
         ArgumentNullException.ThrowIfNull(read);
         string? msaa = read(CommandLine.MsaaVariable)?.Trim();
-        if (!string.IsNullOrEmpty(msaa) && !IsSwitch(msaa))
+        if (!string.IsNullOrEmpty(msaa) && CommandLine.ParseSmoothing(msaa) is null)
         {
-            yield return $"{CommandLine.MsaaVariable}={msaa} is not understood (use on/off, 1/0, yes/no or true/false); multisampling stays as --msaa or the default says.";
+            yield return $"{CommandLine.MsaaVariable}={msaa} is not understood (use auto, on, post or off); edge smoothing stays as --msaa or the default says.";
         }
 
         string? stats = read(FrameStats.Variable)?.Trim();

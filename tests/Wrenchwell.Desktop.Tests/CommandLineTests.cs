@@ -1,4 +1,5 @@
 using Wrenchwell.Desktop;
+using Wrenchwell.Desktop.Rendering;
 
 namespace Wrenchwell.Desktop.Tests;
 
@@ -42,9 +43,11 @@ public class CommandLineTests
         { "--bench-render --seconds 2.5", nameof(LaunchOptions.BenchRenderSeconds), 2.5 },
         { "--seconds=4 --bench-render --width 1080 --height 1920", nameof(LaunchOptions.BenchRenderSeconds), 4.0 },
         { "--bench-render --data-dir /tmp/bench", nameof(LaunchOptions.DataDir), "/tmp/bench" },
-        { "--msaa off", nameof(LaunchOptions.Msaa), false },
-        { "--msaa=ON", nameof(LaunchOptions.Msaa), true },
-        { "--bench-render --msaa off", nameof(LaunchOptions.Msaa), false },
+        { "--msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
+        { "--msaa=ON", nameof(LaunchOptions.Msaa), EdgeSmoothing.Multisample },
+        { "--msaa post", nameof(LaunchOptions.Msaa), EdgeSmoothing.PostProcess },
+        { "--msaa Auto", nameof(LaunchOptions.Msaa), EdgeSmoothing.Auto },
+        { "--bench-render --msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
     };
 
     [Theory]
@@ -84,7 +87,7 @@ public class CommandLineTests
     [InlineData("--bench-render --screenshot a.png", "cannot go with")]
     [InlineData("--demo --bench-render", "cannot go with")]
     [InlineData("--bench-render --gallery cars", "cannot go with")]
-    [InlineData("--msaa maybe", "--msaa needs on or off")]
+    [InlineData("--msaa maybe", "--msaa needs auto, on, post or off")]
     [InlineData("--config-host", "--config-host needs a value")]
     [InlineData("config", "needs a subcommand")]
     [InlineData("config publish", "Unknown config subcommand")]
@@ -111,20 +114,21 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("", null, true)]
-    [InlineData("", "0", false)]
-    [InlineData("", " off ", false)]
-    [InlineData("", "1", true)]
-    [InlineData("", "sometimes", true)]
-    [InlineData("--msaa on", "0", true)]
-    [InlineData("--msaa off", null, false)]
-    [InlineData("--msaa off", "1", false)]
-    public void Multisampling_is_on_unless_the_option_or_the_variable_turns_it_off(string line, string? variable, bool expected)
+    [InlineData("", null, EdgeSmoothing.Auto)]
+    [InlineData("", "0", EdgeSmoothing.Off)]
+    [InlineData("", " off ", EdgeSmoothing.Off)]
+    [InlineData("", "1", EdgeSmoothing.Multisample)]
+    [InlineData("", "post", EdgeSmoothing.PostProcess)]
+    [InlineData("", "sometimes", EdgeSmoothing.Auto)]
+    [InlineData("--msaa on", "0", EdgeSmoothing.Multisample)]
+    [InlineData("--msaa off", null, EdgeSmoothing.Off)]
+    [InlineData("--msaa post", "1", EdgeSmoothing.PostProcess)]
+    public void Smoothing_is_automatic_unless_the_option_or_the_variable_says_otherwise(string line, string? variable, EdgeSmoothing expected)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
 
         Assert.Null(o.Error);
-        Assert.Equal(expected, CommandLine.MultisamplingWanted(o, variable));
+        Assert.Equal(expected, CommandLine.SmoothingWanted(o, variable));
     }
 
     [Fact]
@@ -147,5 +151,47 @@ public class CommandLineTests
         }
 
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+}
+
+public class EdgeSmoothingChoiceTests
+{
+    [Theory]
+    [InlineData(EdgeSmoothing.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", EdgeSmoothing.PostProcess)]
+    [InlineData(EdgeSmoothing.Auto, "softpipe", EdgeSmoothing.PostProcess)]
+    [InlineData(EdgeSmoothing.Auto, "Microsoft Basic Render Driver", EdgeSmoothing.PostProcess)]
+    [InlineData(EdgeSmoothing.Auto, "Google SwiftShader", EdgeSmoothing.PostProcess)]
+    [InlineData(EdgeSmoothing.Auto, "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", EdgeSmoothing.Multisample)]
+    [InlineData(EdgeSmoothing.Auto, "NVIDIA GeForce GTX 1060/PCIe/SSE2", EdgeSmoothing.Multisample)]
+    [InlineData(EdgeSmoothing.Auto, null, EdgeSmoothing.Multisample)]
+    [InlineData(EdgeSmoothing.Multisample, "llvmpipe", EdgeSmoothing.Multisample)]
+    [InlineData(EdgeSmoothing.Off, "llvmpipe", EdgeSmoothing.Off)]
+    [InlineData(EdgeSmoothing.PostProcess, "Mesa Intel(R) UHD Graphics 620", EdgeSmoothing.PostProcess)]
+    public void Software_renderers_get_the_pass_and_graphics_cards_multisampling(EdgeSmoothing asked, string? renderer, EdgeSmoothing expected)
+    {
+        EdgeSmoothing chosen = EdgeSmoothingChoice.Choose(asked, renderer);
+
+        Assert.Equal(expected, chosen);
+        Assert.Contains(EdgeSmoothingChoice.Name(chosen), EdgeSmoothingChoice.Describe(asked, chosen, renderer), StringComparison.Ordinal);
+    }
+}
+
+public class EnvironmentWarningTests
+{
+    [Theory]
+    [InlineData(null, null, 0)]
+    [InlineData("banana", null, 1)]
+    [InlineData("post", null, 0)]
+    [InlineData(" AUTO ", "yes", 0)]
+    [InlineData("off", "sometimes", 1)]
+    [InlineData("4x", "maybe", 2)]
+    public void Settings_that_are_not_understood_are_named(string? msaa, string? stats, int warnings)
+    {
+        string? Read(string name) => name == CommandLine.MsaaVariable ? msaa : name == FrameStats.Variable ? stats : null;
+
+        List<string> said = StartChecks.EnvironmentWarnings(Read).ToList();
+
+        Assert.Equal(warnings, said.Count);
+        Assert.All(said, line => Assert.Contains("is not understood", line, StringComparison.Ordinal));
     }
 }

@@ -159,6 +159,18 @@ public class ViewCullingTests
     {
         Matrix4x4 world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(x, y, z);
 
-        Assert.Equal(visible, WorldRenderer.InView(View, world));
+        Assert.Equal(visible, WorldRenderer.InView(View, world, out _));
+    }
+
+    [Fact]
+    public void The_on_screen_radius_follows_the_zoom()
+    {
+        // 960 px show 10 units: 96 px a unit; a unit cube's bounding sphere has radius sqrt(3)/2.
+        Assert.True(WorldRenderer.InView(View, Matrix4x4.Identity, out float near));
+        ViewMath.CameraView wide = ViewMath.Camera(new Vector3(0f, 10f, -10f), Mathf.Euler(45f, 0f, 0f), true, 20f, 60f, 540, 960, 0.3f, 1000f);
+        Assert.True(WorldRenderer.InView(wide, Matrix4x4.Identity, out float far));
+
+        Assert.Equal(96f * MathF.Sqrt(3f) / 2f, near, 0.01f);
+        Assert.Equal(near / 4f, far, 0.01f);
     }
 }

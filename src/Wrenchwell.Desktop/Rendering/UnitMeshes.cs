@@ -3,6 +3,13 @@ using Wrenchwell.Engine;
 
 namespace Wrenchwell.Desktop.Rendering;
 
+/// <summary>How finely a round shape is cut into facets.</summary>
+public enum MeshDetail
+{
+    Full,
+    Coarse,
+}
+
 /// <summary>A unit shape as a plain triangle list: three vertices per triangle, front faces counter-clockwise.</summary>
 internal sealed class TriangleList
 {
@@ -15,28 +22,67 @@ internal sealed class TriangleList
     public Vector3[] Positions { get; }
 
     public Vector3[] Normals { get; }
+
+    /// <summary>
+    /// The same triangles over shared corners: each distinct position-and-normal pair once, and three indices per
+    /// triangle. The renderer shades a shared corner once, so a box costs 24 corners instead of 36.
+    /// </summary>
+    public IndexedShape ToIndexed()
+    {
+        var corners = new Dictionary<(Vector3, Vector3), ushort>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new ushort[Positions.Length];
+        for (int i = 0; i < Positions.Length; i++)
+        {
+            (Vector3, Vector3) key = (Positions[i], Normals[i]);
+            if (!corners.TryGetValue(key, out ushort index))
+            {
+                index = checked((ushort)positions.Count);
+                corners.Add(key, index);
+                positions.Add(Positions[i]);
+                normals.Add(Normals[i]);
+            }
+
+            indices[i] = index;
+        }
+
+        return new IndexedShape(positions.ToArray(), normals.ToArray(), indices);
+    }
 }
+
+/// <summary>A unit shape as shared corners and three corner indices per triangle (front faces counter-clockwise).</summary>
+internal sealed record IndexedShape(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
 
 /// <summary>
 /// Low-poly unit shapes centred on the origin, fitting the unit box like the engine's shapes: box 1×1×1, cylinder and
 /// cone of diameter 1 and height 1, sphere of diameter 1, plane 1×1 facing up, capsule 0.5 wide and 1 tall. Front
 /// faces wind counter-clockwise seen from outside (OpenGL's rule, in its right-handed space). Kept small, since every
-/// vertex is transformed on the CPU each frame.
+/// vertex is transformed on the CPU each frame; round shapes also come in a coarser version for when they are
+/// small on screen, where the extra facets cannot be seen but still cost vertices.
 /// </summary>
 internal static class UnitMeshes
 {
     public const int RoundSegments = 16;
 
-    public static TriangleList Build(MeshShape shape) => shape switch
+    /// <summary>Segments round a coarse cylinder, cone or capsule.</summary>
+    public const int CoarseSegments = 8;
+
+    public static TriangleList Build(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
-        MeshShape.Box => Box(),
-        MeshShape.Plane => Plane(),
-        MeshShape.Sphere => Sphere(0.5f, 0f, 7, 12, 0, 7),
-        MeshShape.Cylinder => Cylinder(0.5f, 0.5f, caps: true),
-        MeshShape.Cone => Cone(),
-        MeshShape.Capsule => Capsule(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown shape."),
-    };
+        bool full = detail == MeshDetail.Full;
+        int segments = full ? RoundSegments : CoarseSegments;
+        return shape switch
+        {
+            MeshShape.Box => Box(),
+            MeshShape.Plane => Plane(),
+            MeshShape.Sphere => full ? Sphere(0.5f, 0f, 7, 12, 0, 7) : Sphere(0.5f, 0f, 4, 8, 0, 4),
+            MeshShape.Cylinder => Cylinder(0.5f, 0.5f, segments),
+            MeshShape.Cone => Cone(segments),
+            MeshShape.Capsule => full ? Capsule(segments, 8, 14) : Capsule(segments, 4, 8),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown shape."),
+        };
+    }
 
     private sealed class Builder
     {
@@ -100,28 +146,25 @@ internal static class UnitMeshes
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
-    private static TriangleList Cylinder(float radius, float halfHeight, bool caps)
+    private static TriangleList Cylinder(float radius, float halfHeight, int segments)
     {
         var b = new Builder();
-        AddTube(b, radius, -halfHeight, halfHeight);
-        if (caps)
+        AddTube(b, radius, -halfHeight, halfHeight, segments);
+        for (int i = 0; i < segments; i++)
         {
-            for (int i = 0; i < RoundSegments; i++)
-            {
-                b.Flat(new Vector3(0f, halfHeight, 0f), Ring(radius, i, RoundSegments, halfHeight), Ring(radius, i + 1, RoundSegments, halfHeight), Vector3.UnitY);
-                b.Flat(new Vector3(0f, -halfHeight, 0f), Ring(radius, i, RoundSegments, -halfHeight), Ring(radius, i + 1, RoundSegments, -halfHeight), -Vector3.UnitY);
-            }
+            b.Flat(new Vector3(0f, halfHeight, 0f), Ring(radius, i, segments, halfHeight), Ring(radius, i + 1, segments, halfHeight), Vector3.UnitY);
+            b.Flat(new Vector3(0f, -halfHeight, 0f), Ring(radius, i, segments, -halfHeight), Ring(radius, i + 1, segments, -halfHeight), -Vector3.UnitY);
         }
 
         return b.ToList();
     }
 
-    private static void AddTube(Builder b, float radius, float y0, float y1)
+    private static void AddTube(Builder b, float radius, float y0, float y1, int segments)
     {
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            Vector3 p0 = Ring(radius, i, RoundSegments, y0), p1 = Ring(radius, i + 1, RoundSegments, y0);
-            Vector3 q0 = Ring(radius, i, RoundSegments, y1), q1 = Ring(radius, i + 1, RoundSegments, y1);
+            Vector3 p0 = Ring(radius, i, segments, y0), p1 = Ring(radius, i + 1, segments, y0);
+            Vector3 q0 = Ring(radius, i, segments, y1), q1 = Ring(radius, i + 1, segments, y1);
             Vector3 n0 = Vector3.Normalize(new Vector3(p0.X, 0f, p0.Z)), n1 = Vector3.Normalize(new Vector3(p1.X, 0f, p1.Z));
             Vector3 outward = Vector3.Normalize(n0 + n1);
             b.Triangle(p0, p1, q1, n0, n1, n1, outward);
@@ -129,15 +172,15 @@ internal static class UnitMeshes
         }
     }
 
-    private static TriangleList Cone()
+    private static TriangleList Cone(int segments)
     {
         var b = new Builder();
 
         // Side normals lean up by the slope (radius 0.5 over height 1).
         const float slope = 0.5f;
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            Vector3 p0 = Ring(0.5f, i, RoundSegments, -0.5f), p1 = Ring(0.5f, i + 1, RoundSegments, -0.5f);
+            Vector3 p0 = Ring(0.5f, i, segments, -0.5f), p1 = Ring(0.5f, i + 1, segments, -0.5f);
             Vector3 n0 = Vector3.Normalize(new Vector3(p0.X, slope * 0.5f, p0.Z)), n1 = Vector3.Normalize(new Vector3(p1.X, slope * 0.5f, p1.Z));
             Vector3 apexNormal = Vector3.Normalize(n0 + n1);
             b.Triangle(p0, p1, new Vector3(0f, 0.5f, 0f), n0, n1, apexNormal, apexNormal);
@@ -187,12 +230,12 @@ internal static class UnitMeshes
         }
     }
 
-    private static TriangleList Capsule()
+    private static TriangleList Capsule(int segments, int stacks, int slices)
     {
         var b = new Builder();
-        AddTube(b, 0.25f, -0.25f, 0.25f);
-        AddSphere(b, 0.25f, 0.25f, 8, 14, 0, 4);
-        AddSphere(b, 0.25f, -0.25f, 8, 14, 4, 8);
+        AddTube(b, 0.25f, -0.25f, 0.25f, segments);
+        AddSphere(b, 0.25f, 0.25f, stacks, slices, 0, stacks / 2);
+        AddSphere(b, 0.25f, -0.25f, stacks, slices, stacks / 2, stacks);
         return b.ToList();
     }
 

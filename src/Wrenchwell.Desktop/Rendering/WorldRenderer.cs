@@ -22,6 +22,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int GlFuncAdd = 0x8006;
     private const int GlFuncReverseSubtract = 0x800B;
 
+    /// <summary>
+    /// Round shapes whose bounding sphere is smaller than this on screen (radius, pixels) are drawn coarse: their
+    /// facets then bend the outline by under a pixel and a half, which cannot be seen, for half the vertices.
+    /// </summary>
+    internal const float CoarseBelowPixels = 14f;
+
     /// <summary>Height of the shadow blobs above the floor (y = 0).</summary>
     private const float BlobHeight = 0.02f;
 
@@ -62,6 +68,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Shapes left out in the last frame because they were outside the view.</summary>
     public int ShapesCulled { get; private set; }
+
+    /// <summary>Vertices the shapes took in the last frame.</summary>
+    public int ShapeVertices => _batch.VerticesAdded;
 
     /// <summary>Draw calls the shapes took in the last frame.</summary>
     public int ShapeDrawCalls => _batch.DrawCalls;
@@ -112,7 +121,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 ShapeItem item = _transparent[i];
-                _batch.Add(item.Shape, item.World, ToRay(item.Color), _litMaterial);
+                _batch.Add(item.Shape, item.Detail, item.World, ToRay(item.Color), _litMaterial);
             }
 
             _batch.Flush(_litMaterial);
@@ -195,21 +204,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Matrix4x4 world = Matrix4x4.CreateScale(shape.size) * Matrix4x4.CreateTranslation(shape.offset) * shape.transform.localToWorldMatrix;
-        if (!InView(camera, world))
+        if (!InView(camera, world, out float pixelRadius))
         {
             ShapesCulled++;
             return;
         }
 
         ShapesDrawn++;
+        MeshDetail detail = pixelRadius < CoarseBelowPixels ? MeshDetail.Coarse : MeshDetail.Full;
         if (color.a < 0.995f)
         {
             float depth = Vector3.Dot(world.Translation - camera.EnginePosition, camera.EngineForward);
-            _transparent.Add(new ShapeItem(shape.shape, world, color, depth));
+            _transparent.Add(new ShapeItem(shape.shape, detail, world, color, depth));
         }
         else
         {
-            _batch.Add(shape.shape, world, ToRay(color), _litMaterial);
+            _batch.Add(shape.shape, detail, world, ToRay(color), _litMaterial);
         }
 
         if (shape.castShadow && shape.shape != MeshShape.Plane)
@@ -220,9 +230,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Whether a shape's bounding sphere (round its unit box) can touch the view; shapes wholly outside are skipped.
-    /// Its shadow goes with it, which is fine: shadows lie right under their shapes.
+    /// Its shadow goes with it, which is fine: shadows lie right under their shapes. <paramref name="pixelRadius"/>
+    /// is the sphere's radius on screen, in pixels.
     /// </summary>
-    internal static bool InView(in ViewMath.CameraView camera, in Matrix4x4 world)
+    internal static bool InView(in ViewMath.CameraView camera, in Matrix4x4 world, out float pixelRadius)
     {
         Vector3 r = ViewMath.ToRenderSpace(world.Translation);
         Matrix4x4 m = camera.ViewProjection;
@@ -235,11 +246,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
         if (cw <= 1e-4f)
         {
-            // Behind a perspective camera; keep anything large enough to reach in front of it.
+            // Behind a perspective camera; keep anything large enough to reach in front of it, in full detail.
+            pixelRadius = float.MaxValue;
             return !camera.Orthographic && radius > -cw;
         }
 
         float rx = radius * MathF.Abs(camera.Projection.M11), ry = radius * MathF.Abs(camera.Projection.M22);
+        pixelRadius = radius * camera.PixelsPerUnit / (camera.Orthographic ? 1f : cw);
         return MathF.Abs(cx) <= cw + rx && MathF.Abs(cy) <= cw + ry;
     }
 
@@ -358,7 +371,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(_blobShader);
     }
 
-    private readonly record struct ShapeItem(MeshShape Shape, Matrix4x4 World, EngineColor Color, float Depth);
+    private readonly record struct ShapeItem(MeshShape Shape, MeshDetail Detail, Matrix4x4 World, EngineColor Color, float Depth);
 
     private readonly record struct LabelItem(TextMesh Mesh, Vector2 Screen, float Depth, float Size);
 

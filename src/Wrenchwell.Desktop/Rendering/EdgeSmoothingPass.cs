@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wrenchwell.Desktop.Rendering;
+
+/// <summary>
+/// Smooths the world's edges after it is drawn, for renderers where multisampling is too dear: the world is drawn
+/// into an off-screen picture, then copied to the window through a pass that finds edges by their change in
+/// brightness and blends along them. Labels and the interface are drawn after, sharp. One full-screen pass costs
+/// a software rasteriser a fraction of what four samples per pixel cost it.
+/// </summary>
+internal sealed class EdgeSmoothingPass : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly int _texelLoc;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public EdgeSmoothingPass()
+    {
+        _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
+        _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+    }
+
+    /// <summary>Starts drawing the world off screen, at the window's size (made again when the window changes size).</summary>
+    public void Begin(int width, int height)
+    {
+        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_hasTarget)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+
+        Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Ends the off-screen world and draws it to the window through the smoothing pass.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+
+        // Render targets are stored bottom-up: a negative source height draws them the right way round.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        Raylib.UnloadShader(_shader);
+    }
+}
