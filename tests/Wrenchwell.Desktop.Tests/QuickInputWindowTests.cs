@@ -22,7 +22,7 @@ public sealed partial class DesktopProgramTests
             ["WRENCHWELL_ADS"] = "always",
         };
         var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env); // the x8 button is a developer tool
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();
 
