@@ -41,6 +41,7 @@ public static partial class ScreensBuilder
         BuildLevelUp(popups);
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
+        BuildRewards(hud, popups);
 
         root.SetActive(true);
     }
