@@ -138,6 +138,23 @@ public sealed partial class DesktopProgramTests
             return null!;
         }
 
+        /// <summary>Like <see cref="WaitFor"/>, but reports a miss instead of failing.</summary>
+        public bool WaitForOrNull(Func<UiMap, bool> condition, TimeSpan patience)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < patience)
+            {
+                if (UiMap.TryRead(_map) is UiMap m && condition(m))
+                {
+                    return true;
+                }
+
+                Thread.Sleep(100); // waiting on another process, not on game time
+            }
+
+            return false;
+        }
+
         /// <summary>
         /// Waits until nothing covers the element (the loading cover, a panel opening), then presses and releases
         /// with a pause between, since the window polls the mouse once a frame.
@@ -149,6 +166,10 @@ public sealed partial class DesktopProgramTests
             string x = at.X.ToString(CultureInfo.InvariantCulture), y = at.Y.ToString(CultureInfo.InvariantCulture);
             Xdotool(_xdotool, _env, "mousemove", "--window", _window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.3");
         }
+
+        /// <summary>Presses and releases at a window position (a tap on the world rather than on a button).</summary>
+        public void ClickAt(int x, int y) =>
+            Xdotool(_xdotool, _env, "mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
 
         public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
 
@@ -179,7 +200,7 @@ public sealed partial class DesktopProgramTests
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }
 
-    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts)
+    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts, int Width = 0)
     {
         public static UiMap? TryRead(string path)
         {
@@ -197,7 +218,8 @@ public sealed partial class DesktopProgramTests
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),
                     root.GetProperty("buttons").EnumerateArray().Select(Read).ToList(),
-                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList());
+                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList(),
+                    root.TryGetProperty("width", out JsonElement width) ? width.GetInt32() : 0);
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
             {

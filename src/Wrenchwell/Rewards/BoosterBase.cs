@@ -1,5 +1,7 @@
+using System.Globalization;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Progression;
 
 namespace Wrenchwell.Rewards;
 
@@ -43,26 +45,77 @@ public abstract class BoosterBase : Component
 
     public bool IsActivated() => isActivated;
 
+    /// <summary>Analytics event of a start by an offer, or null for none.</summary>
+    protected virtual string? StartEventName => null;
+
+    /// <summary>Analytics event of a start with bought seconds, before the seconds and "_sec"; null for a kind that is not sold.</summary>
+    protected virtual string? BoughtEventPrefix => null;
+
+    /// <summary>Starts for <see cref="Duration"/>; a running booster is only extended by it.</summary>
     public virtual void StartEffect()
     {
-        isActivated = true;
-        timer = Duration;
-        TimerIndicator?.SetActive(true);
-        ShowTime();
+        if (isActivated)
+        {
+            timer += Duration;
+            return;
+        }
+
+        Begin(Duration);
+        Started();
+        if (StartEventName is string name)
+        {
+            Ports.SendEvent(name);
+        }
     }
 
+    /// <summary>Starts for bought seconds (the gem shop); a running booster is only extended by them.</summary>
     public virtual void StartWithSeconds(int secondsDuration)
     {
-        isActivated = true;
-        timer = secondsDuration;
-        TimerIndicator?.SetActive(true);
-        ShowTime();
+        if (secondsDuration <= 0)
+        {
+            return;
+        }
+
+        if (isActivated)
+        {
+            timer += secondsDuration;
+            return;
+        }
+
+        Begin(secondsDuration);
+        Bought();
+        if (BoughtEventPrefix is string prefix)
+        {
+            Ports.SendEvent(prefix + secondsDuration.ToString(CultureInfo.InvariantCulture) + "_sec");
+        }
     }
 
+    /// <summary>Ends a running booster and its effect.</summary>
     public virtual void StopEffect()
     {
+        if (!isActivated)
+        {
+            return;
+        }
+
         isActivated = false;
         TimerIndicator?.SetActive(false);
+        Stopped();
+    }
+
+    /// <summary>The kind's effect when an offer starts it.</summary>
+    protected virtual void Started()
+    {
+    }
+
+    /// <summary>The kind's effect when bought seconds start it.</summary>
+    protected virtual void Bought()
+    {
+    }
+
+    /// <summary>The end of the kind's effect.</summary>
+    protected virtual void Stopped()
+    {
     }
 
     /// <summary>
@@ -107,7 +160,7 @@ public abstract class BoosterBase : Component
         }
         else
         {
-            BaseStartWithSeconds(s);
+            Begin(s);
             Resumed();
         }
     }
@@ -117,7 +170,7 @@ public abstract class BoosterBase : Component
     {
     }
 
-    protected void BaseStartWithSeconds(int seconds)
+    private void Begin(float seconds)
     {
         isActivated = true;
         timer = seconds;

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Wrenchwell.Core;
-using Wrenchwell.Progression;
 
 namespace Wrenchwell.Rewards;
 
@@ -14,45 +12,19 @@ public sealed class ProfitBooster : BoosterBase
 
     public override string? PrefsKey => TimerKey;
 
-    public override void StartEffect()
+    protected override string? StartEventName => "roundBooster_profitx2_video";
+
+    protected override string? BoughtEventPrefix => "roundBooster_profitx2_gems_";
+
+    protected override void Started() => Double();
+
+    // Bought or resumed, the doubling comes a second of game time later.
+    protected override void Bought() => Invoke(nameof(DoubleIfRunning), 1f);
+
+    protected override void Resumed() => Invoke(nameof(DoubleIfRunning), 1f);
+
+    protected override void Stopped()
     {
-        if (isActivated)
-        {
-            timer += Duration;
-            return;
-        }
-
-        base.StartEffect();
-        Double();
-        Ports.SendEvent("roundBooster_profitx2_video");
-    }
-
-    public override void StartWithSeconds(int secondsDuration)
-    {
-        if (secondsDuration <= 0)
-        {
-            return;
-        }
-
-        if (isActivated)
-        {
-            timer += secondsDuration;
-            return;
-        }
-
-        base.StartWithSeconds(secondsDuration);
-        Invoke(nameof(DoubleIfRunning), 1f);
-        Ports.SendEvent("roundBooster_profitx2_gems_" + secondsDuration.ToString(CultureInfo.InvariantCulture) + "_sec");
-    }
-
-    public override void StopEffect()
-    {
-        if (!isActivated)
-        {
-            return;
-        }
-
-        base.StopEffect();
         CancelInvoke(nameof(DoubleIfRunning));
         if (_doubled)
         {
@@ -60,8 +32,6 @@ public sealed class ProfitBooster : BoosterBase
             RewardServices.Trigger(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
         }
     }
-
-    protected override void Resumed() => Invoke(nameof(DoubleIfRunning), 1f);
 
     private void DoubleIfRunning()
     {

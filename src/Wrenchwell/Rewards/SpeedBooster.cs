@@ -1,6 +1,4 @@
-using System.Globalization;
 using Wrenchwell.Engine;
-using Wrenchwell.Progression;
 
 namespace Wrenchwell.Rewards;
 
@@ -16,49 +14,17 @@ public sealed class SpeedBooster : BoosterBase
 
     public override string? PrefsKey => TimerKey;
 
-    public override void StartEffect()
-    {
-        if (isActivated)
-        {
-            timer += Duration;
-            return;
-        }
+    protected override string? StartEventName => "roundBooster_speed_video";
 
-        base.StartEffect();
-        Time.timeScale = BoostedTimeScale;
-        Ports.SendEvent("roundBooster_speed_video");
-    }
+    protected override string? BoughtEventPrefix => "roundBooster_speed_gems_";
 
-    public override void StartWithSeconds(int secondsDuration)
-    {
-        if (secondsDuration <= 0)
-        {
-            return;
-        }
+    protected override void Started() => Time.timeScale = BoostedTimeScale;
 
-        if (isActivated)
-        {
-            timer += secondsDuration;
-            return;
-        }
-
-        base.StartWithSeconds(secondsDuration);
-        Time.timeScale = BoostedTimeScale;
-        Ports.SendEvent("roundBooster_speed_gems_" + secondsDuration.ToString(CultureInfo.InvariantCulture) + "_sec");
-    }
-
-    public override void StopEffect()
-    {
-        if (!isActivated)
-        {
-            return;
-        }
-
-        base.StopEffect();
-        Time.timeScale = 1f;
-    }
+    protected override void Bought() => Time.timeScale = BoostedTimeScale;
 
     protected override void Resumed() => Time.timeScale = BoostedTimeScale;
+
+    protected override void Stopped() => Time.timeScale = 1f;
 
     // The next scene resumes the stored time and its speed; this one must not leave the game sped up without it.
     protected override void EndedWithScene() => Time.timeScale = 1f;

@@ -33,6 +33,9 @@ public sealed class VIPCar : Component
     /// <summary>Waiting time before each arrival; drawn again by <see cref="Init"/>.</summary>
     public float period = 60f;
 
+    /// <summary>Tag of world objects a player taps (the window's interface map lists where they are on screen).</summary>
+    public const string TappableTag = "Tappable";
+
     private Coroutine? _cycle;
 
     /// <summary>Where the car is in its cycle, for the screens and the tests.</summary>

@@ -38,7 +38,7 @@ internal static class VipCarScene
         vip.pathTo = Waypoints(go.transform, "RoadTo", RoadTo);
         vip.pathAway = Waypoints(go.transform, "RoadAway", RoadAway);
 
-        var car = new GameObject("VipCar", go.transform);
+        var car = new GameObject("VipCar", go.transform) { tag = VIPCar.TappableTag };
         car.transform.position = RoadTo[0];
         VipCarModel.Build(car.transform);
         car.AddComponent<RoadVehicleBehaviour>().speed = 12f;

@@ -190,7 +190,7 @@ public static partial class ScreensBuilder
         Ui.Label("VipText", card, Localization.Get("VipText"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 20f), new Vector2(700f, 56f));
         menu.rewardTxt = AmountStrip(card, new Vector2(0f, -90f));
 
-        RaisedButton close = Ui.RoundIconButton("CloseButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.TopRight, new Vector2(-30f, -30f), 100f);
+        RaisedButton close = Ui.RoundIconButton("CloseVipButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.TopRight, new Vector2(-30f, -30f), 100f);
         menu.closeBtn = close.Button;
 
         RaisedButton get = Ui.Raised("GetRewardButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -300f), new Vector2(460f, 140f));
