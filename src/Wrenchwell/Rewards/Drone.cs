@@ -148,6 +148,7 @@ public sealed class Drone : Component
 
         timerActive = false;
         timer = 0f;
+        droneTransform.gameObject.SetActive(true);
         droneBtn.interactable = true;
         droneTransform.localScale = Vector3.One;
         droneTransform.DOKill();
@@ -178,7 +179,8 @@ public sealed class Drone : Component
             droneBtn.interactable = false;
         }
 
-        if (droneTransform is null || waypoints.Count == 0)
+        // Already home and put away (a reward taken after the flight ended): the count goes on as it is.
+        if (droneTransform is null || waypoints.Count == 0 || !droneTransform.gameObject.activeSelf)
         {
             timerActive = true;
             return;
@@ -186,7 +188,13 @@ public sealed class Drone : Component
 
         droneTransform.DOKill();
         droneTransform.localScale = Vector3.One;
-        droneTransform.DOAnchorPos(waypoints[0].anchoredPosition, HomeSeconds).OnComplete(() => timerActive = true);
+        RectTransform drone = droneTransform;
+        drone.DOAnchorPos(waypoints[0].anchoredPosition, HomeSeconds).OnComplete(() =>
+        {
+            // Home is off the screen: the drone is put away there until its next flight.
+            drone.gameObject.SetActive(false);
+            timerActive = true;
+        });
     }
 
     public void DroneClicked()

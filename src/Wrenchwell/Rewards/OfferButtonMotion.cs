@@ -67,7 +67,8 @@ public sealed class OfferButtonMotion : Component
                 isShown = false;
                 rt.DOKill();
                 StopPulse();
-                rt.DOAnchorPosX(hiddenX, SlideSeconds).SetEase(Ease.InQuad).SetUpdate(true);
+                // Out of sight it is put away, so nothing off the screen counts as a control.
+                rt.DOAnchorPosX(hiddenX, SlideSeconds).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => gameObject.SetActive(false));
                 break;
             case "StartBounce":
                 StopPulse();

@@ -24,6 +24,9 @@ public sealed class RoundBoosterManager : Component
     /// <summary>The offer button, slid in and out by its animator's "SlideIn" and "SlideOut".</summary>
     public GameObject? parent;
 
+    /// <summary>The offer's button (on <see cref="parent"/>); a press runs <see cref="OnClick_WatchVideo"/>.</summary>
+    public Button? offerBtn;
+
     /// <summary>The button's pulse: "StartBounce" and "StopBounce".</summary>
     public Animator? pulseAnimator;
 
@@ -106,6 +109,8 @@ public sealed class RoundBoosterManager : Component
         {
             AdvertisementManager.Instance.RoundBoosterVideoWatched += VideoReported;
         }
+
+        offerBtn?.onClick.AddListener(OnClick_WatchVideo);
     }
 
     protected override void OnDisable()
@@ -114,6 +119,8 @@ public sealed class RoundBoosterManager : Component
         {
             AdvertisementManager.Instance.RoundBoosterVideoWatched -= VideoReported;
         }
+
+        offerBtn?.onClick.RemoveAllListeners();
     }
 
     /// <summary>Presents the next offer, unless the location's landmark is finished.</summary>

@@ -111,7 +111,8 @@ public static partial class ScreensBuilder
         manager.boosters.Add(profit);
         manager.boosters.Add(bricks);
         managerObject.AddComponent<RoundProfitFactor>();
-        button.onClick.AddListener(manager.OnClick_WatchVideo);
+        manager.offerBtn = button;
+        offer.gameObject.SetActive(false);
     }
 
     private static T Booster<T>(Transform holder, string icon, RectTransform? indicator, Text? time)
@@ -160,6 +161,7 @@ public static partial class ScreensBuilder
         Button button = body.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
         button.interactable = false;
+        body.gameObject.SetActive(false);
         drone.droneBtn = button;
         drone.droneTransform = body;
         return drone;
