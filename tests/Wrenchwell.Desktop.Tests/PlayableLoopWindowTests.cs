@@ -19,17 +19,8 @@ public sealed partial class DesktopProgramTests
     public void A_new_player_hires_workers_levels_up_and_collects_a_tripled_reward_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, player.Environment);
 
         // The starter coins pay for the first workers upgrade.
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
@@ -80,6 +71,19 @@ public sealed partial class DesktopProgramTests
         Assert.Equal(1, CountOccurrences(analytics, "\"playerLevelUpMultiplier_video\""));
     }
 
+    /// <summary>A player for a window on <paramref name="display"/> with videos always ready, and the data folder to start the game with.</summary>
+    private (WindowPlayer Player, string Data) NewPlayer(VirtualDisplay display)
+    {
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Name,
+            ["WRENCHWELL_UI_MAP"] = map,
+            ["WRENCHWELL_ADS"] = "always",
+        };
+        return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), Path.Combine(_folder, "data"));
+    }
+
     private static JsonDocument DumpSave(string save)
     {
         using DesktopProcess dump = DesktopProcess.StartProgram(new[] { "save", "dump", save }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
@@ -113,6 +117,12 @@ public sealed partial class DesktopProgramTests
             _env = env;
             _map = map;
         }
+
+        /// <summary>The environment the game is started with.</summary>
+        public IReadOnlyDictionary<string, string> Environment => _env;
+
+        /// <summary>The interface map file the game writes.</summary>
+        public string MapPath => _map;
 
         public void FindWindow() =>
             _window = Xdotool(_xdotool, _env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();

@@ -17,17 +17,9 @@ public sealed partial class DesktopProgramTests
     public void The_vip_car_the_drone_and_the_round_boosters_pay_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, env);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        string map = player.MapPath;
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
 
         // Workers at work, the game sped up so the visits come sooner.
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
@@ -69,7 +61,7 @@ public sealed partial class DesktopProgramTests
         string last = string.Empty;
         for (int offer = 0; offer < 4 && (seen.Count < 3 || last == "parts"); offer++)
         {
-            screen = player.WaitFor(m => m.Button("RoundBoosterButton") is { Reachable: true } b && b.X < m.Width - 60, BoosterPatience, "no round booster offer slid in", game);
+            screen = player.WaitFor(m => m.Button("RoundBoosterButton") is { Reachable: true } b && b.X < m.Width - 40, BoosterPatience, "no round booster offer slid in", game);
             player.Screenshot();
             WatchVideo(player, screen.Button("RoundBoosterButton")!, game);
             Thread.Sleep(700); // the part drop lands, the indicator shows (another process's time)
@@ -104,8 +96,8 @@ public sealed partial class DesktopProgramTests
 
         // A booster still running at the quit is back after a restart.
         File.Delete(map);
-        using DesktopProcess again = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, env);
-        player.WaitFor(m => m.Text(running, "Time") is not null, LongPatience, "the running booster did not come back after the restart", again);
+        using DesktopProcess again = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
+        player.WaitFor(m => m.Text(running, "Time") is not null && m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the running booster did not come back after the restart", again);
         player.FindWindow();
         player.Screenshot();
         player.Quit();

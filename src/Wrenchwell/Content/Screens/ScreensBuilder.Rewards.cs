@@ -33,16 +33,7 @@ public static partial class ScreensBuilder
     /// </summary>
     private static void BuildRewards(Transform hud, Transform popups)
     {
-        var missing = new List<KeyValuePair<string, string>>();
-        foreach (KeyValuePair<string, string> kv in RewardTexts)
-        {
-            if (!Localization.Has(kv.Key))
-            {
-                missing.Add(kv);
-            }
-        }
-
-        Localization.Register(missing);
+        ScreenTexts.RegisterMissing(RewardTexts);
         BuildRoundBoosters(hud);
         Drone drone = BuildDrone(hud);
         BuildVipReward(popups);
