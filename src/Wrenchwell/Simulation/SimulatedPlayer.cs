@@ -117,6 +117,9 @@ public class GreedyPlayer : SimulatedPlayer
         _pricesKnown = false;
     }
 
+    /// <summary>Decorates the landmarks and travels on (the casual player, who only looks in now and then, keeps to its workshop).</summary>
+    protected virtual bool Travels => true;
+
     /// <summary>The journey so far: ornaments bought, their coins, the locations' starting coins.</summary>
     public LandmarkJourney Journey => _journey;
 
@@ -140,11 +143,8 @@ public class GreedyPlayer : SimulatedPlayer
             CollectLevelUpReward(game);
         }
 
-        long spent = _journey.CoinsSpent, gifted = _journey.CoinsGifted;
-        bool travelled = _journey.Act(game);
-        CoinsSpent += _journey.CoinsSpent - spent;
-        RewardsCollected += _journey.CoinsGifted - gifted;
-        if (travelled)
+        // The journey keeps its own account (ornaments, starting coins); the upgrade figures stay the ladders'.
+        if (Travels && _journey.Act(game))
         {
             _pricesKnown = false;
             return;

@@ -265,7 +265,9 @@ public sealed class SimulationReport
         if (s.Player is GreedyPlayer greedy)
         {
             w.WriteNumber("ornamentsBought", greedy.Journey.OrnamentsBought);
+            w.WriteNumber("ornamentCoins", greedy.Journey.CoinsSpent);
             w.WriteNumber("ornamentVideos", greedy.Journey.VideosAsked);
+            w.WriteNumber("startingCoins", greedy.Journey.CoinsGifted);
         }
     }
 

@@ -286,7 +286,7 @@ public sealed class SimulationSession : IDisposable
         double third = measuredSeconds / 3;
         return new BookkeepingSnapshot
         {
-            CoinsEarned = gained + Player.CoinsSpent - Player.RewardsCollected,
+            CoinsEarned = gained + Player.CoinsSpent - Player.RewardsCollected + JourneyCoins(),
             CoinsPaid = CoinsPaidSinceStart,
             ExpectedPay = _expectedPay,
             PartsPlaced = _retiredPartsPlaced + stats.partsPlaced,
@@ -310,6 +310,9 @@ public sealed class SimulationSession : IDisposable
             MeasuredSeconds = measuredSeconds,
         };
     }
+
+    /// <summary>Coins the journey moved besides the floor: spent on ornaments, less the starting coins of new locations.</summary>
+    private long JourneyCoins() => Player is GreedyPlayer greedy ? greedy.Journey.CoinsSpent - greedy.Journey.CoinsGifted : 0;
 
     /// <summary>Parts placed since the floor started.</summary>
     public long PartsPlacedSinceStart => _retiredPartsPlaced + (Floor?.stats.partsPlaced ?? 0) - _startParts;

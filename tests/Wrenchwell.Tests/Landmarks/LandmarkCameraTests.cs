@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wrenchwell.Boot;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Engine.Testing;
@@ -14,14 +13,8 @@ public sealed class LandmarkCameraTests
     [Fact]
     public void The_camera_watches_the_beach_while_the_shop_is_open_and_the_pieces_appear()
     {
-        using var host = new TestHost(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        PersistentData.ResetInstance();
-        GameBoot.Install(host.Runtime);
-        GameBoot.Start(host.Runtime);
-        host.Frame();
-        host.GameSeconds(1f);
-        Camera camera = Camera.main!;
-        CameraHome home = camera.GetComponent<CameraHome>()!;
+        (TestHost host, Camera camera, CameraHome home) = Tests.Workshop.CameraHomeTests.Boot(540, 960);
+        using TestHost _ = host;
         LandmarkShop shop = EngineObject.FindObjectOfType<LandmarkShop>(includeInactive: true)!;
         Vector3 beach = shop.cameraFrame.Aggregate(Vector3.Zero, (a, p) => a + p) / shop.cameraFrame.Count;
         bool BeachInView()
