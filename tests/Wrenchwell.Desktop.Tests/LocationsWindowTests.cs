@@ -41,9 +41,9 @@ public sealed partial class DesktopProgramTests
         screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);
         player.Screenshot();
         player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
-        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
-        Thread.Sleep(700); // the reveal burst plays on the beach
+        Thread.Sleep(900); // the camera stays on the beach while the bought pieces appear with their burst
         player.Screenshot();
+        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
 
         // Unlock and travel to the second location, then back.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
