@@ -50,15 +50,18 @@ public static partial class ScreensBuilder
         Ui.Label("EarnedCaption", card, Localization.Get("OfflineEarned"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 8f), new Vector2(640f, 56f));
         income.passiveIncomeTxt = AmountStrip(card, new Vector2(0f, -96f));
 
-        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-190f, -310f), new Vector2(320f, 140f));
-        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(270f, 80f));
+        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-244f, -310f), new Vector2(292f, 140f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(250f, 80f));
         income.collectBtn = collect.Button;
         panel.AddComponent<EscapeCloses>().button = collect.Button;
 
-        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(190f, -310f), new Vector2(320f, 140f));
-        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-70f, 0f), 72f);
-        income.rewardMultiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 64f, Ui.Center, new Vector2(40f, 2f), new Vector2(140f, 80f));
-        Wiggle(triple, 260f);
+        // Like the level-up screen: the multiplied button names the amount it pays.
+        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(146f, -310f), new Vector2(452f, 140f));
+        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-172f, 0f), 68f);
+        income.rewardMultiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 56f, Ui.Center, new Vector2(-88f, 2f), new Vector2(96f, 72f));
+        Ui.Icon(IconKeys.Coin, triple.Content, Ui.Center, new Vector2(-8f, 0f), 54f);
+        income.passiveIncome3XTxt = Ui.ButtonLabel("Amount", triple.Content, "0", 46f, Ui.Center, new Vector2(110f, 2f), new Vector2(190f, 68f));
+        Wiggle(triple, 340f);
         income.x3CollectBtn = triple.Button;
     }
 

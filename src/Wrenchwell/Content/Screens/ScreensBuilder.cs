@@ -41,6 +41,7 @@ public static partial class ScreensBuilder
         BuildLevelUp(popups);
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
+        BuildCoinBurst(root.transform, hud);
 
         root.SetActive(true);
     }
