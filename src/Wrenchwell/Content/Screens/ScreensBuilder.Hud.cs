@@ -125,9 +125,9 @@ public static partial class ScreensBuilder
         Ui.Label("Level", card, Localization.Get("Level") + " 1", 36f, Palette.InkSoft, Ui.Center, new Vector2(54f, 50f), new Vector2(170f, 42f), TextAnchor.MiddleLeft);
         Image price = Ui.Panel("Price", card, Palette.Orange, 42f, Ui.Center, new Vector2(0f, -82f), new Vector2(280f, 96f));
         PriceTagLook look = price.gameObject.AddComponent<PriceTagLook>();
-        look.coin = Ui.Icon(IconKeys.Coin, price.transform, Ui.Center, new Vector2(-96f, 0f), 66f).gameObject;
-        look.priceX = 30f;
-        look.price = Ui.ButtonLabel("Amount", price.transform, "0", 48f, Ui.Center, new Vector2(look.priceX, 0f), new Vector2(184f, 66f));
+        look.coin = Ui.Icon(IconKeys.Coin, price.transform, Ui.Center, new Vector2(-100f, 0f), 62f).gameObject;
+        look.priceX = 36f;
+        look.price = Ui.ButtonLabel("Amount", price.transform, "0", 48f, Ui.Center, new Vector2(look.priceX, 0f), new Vector2(172f, 66f)); // clear of the coin
 
         Ui.Panel("Badge", card, accent, 48f, Ui.Center, new Vector2(-96f, 74f), new Vector2(96f, 96f));
         Ui.Icon(icon, card, Ui.Center, new Vector2(-96f, 74f), 66f);
