@@ -126,6 +126,13 @@ public sealed class CameraHome : Component
         Apply(homePosition, homeSize);
     }
 
+    /// <summary>The player took the camera (a drag on the floor): any glide stops where it is.</summary>
+    public void StopGlide()
+    {
+        _legs.Clear();
+        _leg = null;
+    }
+
     /// <summary>Glides back to the home view.</summary>
     public void Recenter()
     {
