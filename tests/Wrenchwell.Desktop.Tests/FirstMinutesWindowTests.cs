@@ -107,13 +107,20 @@ public sealed partial class DesktopProgramTests
         WindowCamera home = player.WaitForCamera(_ => true, Patience, game);
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
 
+        // The seventeenth worker also brings a new car; its panel is answered first, then the floor shows the garage.
+        screen = player.WaitFor(m => m.Button("NewCar", "CloseButton") is { Reachable: true }, Patience, "the new car was not announced", game);
+        Thread.Sleep(1000);
+        Assert.True(Math.Abs(player.WaitForCamera(_ => true, Patience, game).Z - home.Z) < 0.5f, "the camera left while the new-car panel covered the floor");
+        player.Screenshot();
+        player.Click(screen.Button("NewCar", "CloseButton")!, game);
+
         // The second garage stands 25 units up the floor (−z): the camera goes most of the way there, then back.
         WindowCamera there = player.WaitForCamera(c => c.Z < home.Z - 12f, Patience, game);
         player.Screenshot();
         WindowCamera back = player.WaitForCamera(c => Math.Abs(c.Z - home.Z) < 0.5f && Math.Abs(c.X - home.X) < 0.5f, Patience, game);
         Assert.True(there.Z < back.Z, $"no glide to the garage: home {home}, there {there}, back {back}");
         player.Screenshot();
-        QuitAndKeep(player, game, data, "garage-glide", 2);
+        QuitAndKeep(player, game, data, "garage-glide", 3);
     }
 
     public static TheoryData<int, int> WindowShapes() => new()

@@ -50,6 +50,7 @@ public sealed class CameraHome : Component
     private float _legTime;
     private Vector3 _from;
     private float _fromSize;
+    private int _pendingLook = -1;
 
     public Vector3 homePosition { get; private set; }
 
@@ -163,6 +164,13 @@ public sealed class CameraHome : Component
         }
 
         WatchGarages();
+
+        // A garage's look waits until no panel covers the floor (a new car is announced at the same workers count).
+        if (_pendingLook >= 0 && PanelStack.open.Count == 0)
+        {
+            ShowGarage(_pendingLook);
+            _pendingLook = -1;
+        }
         if ((Screen.width, Screen.height) != _screen)
         {
             bool atHome = AtHome();
@@ -245,7 +253,7 @@ public sealed class CameraHome : Component
             bool open = garages[i] is GameObject g && g.activeSelf;
             if (open && !_open[i])
             {
-                ShowGarage(i);
+                _pendingLook = i;
             }
 
             _open[i] = open;
