@@ -138,9 +138,9 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     /// <summary>A display for a window test; skips the test (or fails it in CI) when none can be had.</summary>
-    private static VirtualDisplay? OpenDisplayOrSkip(bool needsXdotool)
+    private static VirtualDisplay? OpenDisplayOrSkip(bool needsXdotool, string screen = "1280x1024x24")
     {
-        VirtualDisplay? display = VirtualDisplay.Open();
+        VirtualDisplay? display = VirtualDisplay.Open(screen);
         string? missing = display is null ? VirtualDisplay.Unavailable
             : needsXdotool && VirtualDisplay.FindTool("xdotool") is null ? "xdotool is not installed"
             : null;

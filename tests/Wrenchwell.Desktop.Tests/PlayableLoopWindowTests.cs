@@ -104,7 +104,7 @@ public sealed partial class DesktopProgramTests
     }
 
     /// <summary>Reads the window's interface map and clicks, presses keys and takes screenshots like a player.</summary>
-    private sealed class WindowPlayer
+    private sealed partial class WindowPlayer
     {
         private readonly string _xdotool;
         private readonly Dictionary<string, string> _env;
@@ -210,12 +210,12 @@ public sealed partial class DesktopProgramTests
         }
     }
 
-    private sealed record UiElement(string Path, int X, int Y, bool Interactable, bool Reachable, string Value)
+    private sealed record UiElement(string Path, int X, int Y, bool Interactable, bool Reachable, string Value, int W = 0, int H = 0)
     {
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }
 
-    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts, int Width = 0)
+    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts, int Width = 0, int Height = 0)
     {
         /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
         public (int Pointer, int Keys, int Floor) Counts { get; init; }
@@ -232,13 +232,16 @@ public sealed partial class DesktopProgramTests
                     (int)e.GetProperty("y").GetDouble(),
                     e.TryGetProperty("interactable", out JsonElement i) && i.GetBoolean(),
                     e.TryGetProperty("reachable", out JsonElement r) && r.GetBoolean(),
-                    e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty);
+                    e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty,
+                    e.TryGetProperty("w", out JsonElement w) ? (int)w.GetDouble() : 0,
+                    e.TryGetProperty("h", out JsonElement h) ? (int)h.GetDouble() : 0);
                 static int Count(JsonElement root, string name) => root.TryGetProperty(name, out JsonElement n) ? n.GetInt32() : 0;
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),
                     root.GetProperty("buttons").EnumerateArray().Select(Read).ToList(),
                     root.GetProperty("texts").EnumerateArray().Select(Read).ToList(),
-                    root.TryGetProperty("width", out JsonElement width) ? width.GetInt32() : 0)
+                    root.TryGetProperty("width", out JsonElement width) ? width.GetInt32() : 0,
+                    root.TryGetProperty("height", out JsonElement height) ? height.GetInt32() : 0)
                 {
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                 };

@@ -24,7 +24,8 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>True where a missing display must fail a test instead of skipping it.</summary>
     public static bool Required => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static VirtualDisplay? Open()
+    /// <param name="screen">Size and depth of a display started here (a session's own display is used as it is).</param>
+    public static VirtualDisplay? Open(string screen = "1280x1024x24")
     {
         Unavailable = null;
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -47,7 +48,7 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Wrenchwell.Engine;
@@ -62,6 +63,18 @@ internal sealed class InterfaceMap
             json.WriteNumber("floorTaps", Boosts.SpeedController.floorTaps);
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
+            if (Camera.main is Camera camera)
+            {
+                // Where the floor camera looks, so a test can follow a glide.
+                Vector3 at = camera.transform.position;
+                json.WriteStartObject("camera");
+                json.WriteNumber("x", at.X);
+                json.WriteNumber("y", at.Y);
+                json.WriteNumber("z", at.Z);
+                json.WriteNumber("size", camera.orthographicSize);
+                json.WriteEndObject();
+            }
+
             json.WriteStartArray("buttons");
             foreach (Canvas canvas in runtime.Interface.Canvases)
             {

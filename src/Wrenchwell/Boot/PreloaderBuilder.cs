@@ -38,21 +38,19 @@ internal static class PreloaderBuilder
         CanvasGroup group = logo.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
 
+        // A navy tile with an orange wrench on it: open jaw at the top, a ring at the handle's end.
         GameObject badge = GameObject.CreateUI("Badge", logo.transform);
         Place(badge.rectTransform!, new Vector2(0f, 180f), new Vector2(260f, 260f));
-        Image badgeImage = badge.AddComponent<Image>();
-        badgeImage.sprite = "circle";
-        badgeImage.color = Accent;
-        badgeImage.raycastTarget = false;
+        Shape(badge.transform, Vector2.Zero, new Vector2(260f, 260f), Ink, 64f);
 
         GameObject wrench = GameObject.CreateUI("Wrench", badge.transform);
-        Place(wrench.rectTransform!, Vector2.Zero, new Vector2(56f, 190f));
+        Place(wrench.rectTransform!, Vector2.Zero, new Vector2(200f, 200f));
         wrench.transform.localRotation = Mathf.Euler(0f, 0f, -45f);
-        Image wrenchImage = wrench.AddComponent<Image>();
-        wrenchImage.sprite = "rounded";
-        wrenchImage.cornerRadius = 28f;
-        wrenchImage.color = Color.white;
-        wrenchImage.raycastTarget = false;
+        Shape(wrench.transform, new Vector2(0f, -14f), new Vector2(48f, 150f), Accent, 22f);
+        Shape(wrench.transform, new Vector2(0f, 64f), new Vector2(112f, 112f), Accent, 56f);
+        Shape(wrench.transform, new Vector2(0f, 98f), new Vector2(44f, 76f), Ink, 12f);
+        Shape(wrench.transform, new Vector2(0f, -88f), new Vector2(72f, 72f), Accent, 36f);
+        Shape(wrench.transform, new Vector2(0f, -88f), new Vector2(30f, 30f), Ink, 15f);
 
         AddTitle(logo.transform, "Wrenchwell", new Vector2(0f, -40f), 120f);
 
@@ -60,6 +58,16 @@ internal static class PreloaderBuilder
         preloader.loadingImagePanel = image;
         preloader.logoGroup = group;
         return preloader;
+    }
+
+    private static void Shape(Transform parent, Vector2 position, Vector2 size, Color color, float radius)
+    {
+        GameObject go = GameObject.CreateUI("Shape", parent);
+        Place(go.rectTransform!, position, size);
+        Image image = go.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
     }
 
     private static void AddTitle(Transform parent, string text, Vector2 position, float size)

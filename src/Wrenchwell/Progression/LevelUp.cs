@@ -124,6 +124,7 @@ public sealed class LevelUp : Component
         Wiggle?.StopAnimation();
         PanelMotion.Close(lvlUpPanel);
         game.AddSoftCurrency(reward, game.currentLocationNumber);
+        Workshop.CoinBurst.Play(collectBtn);
         Trigger(EventKind.SHOW_COIN_SPLASH);
         Trigger(EventKind.CLOSE_LEVEL_UP);
         Ports.PlaySfx(rewardSfx);
@@ -154,6 +155,7 @@ public sealed class LevelUp : Component
         Wiggle?.StopAnimation();
         PanelMotion.Close(lvlUpPanel);
         game.AddSoftCurrency(Multiplied, game.currentLocationNumber);
+        Workshop.CoinBurst.Play(x3CollectBtn);
         Trigger(EventKind.SHOW_COIN_SPLASH);
         Trigger(EventKind.CLOSE_LEVEL_UP);
         Ports.SendEvent("playerLevelUpMultiplier_video");

@@ -26,6 +26,9 @@ public sealed class PassiveIncome : Component
     public Text? timePassedTxt;
     public Text? rewardMultiplierTxt;
 
+    /// <summary>The multiplied amount, on the multiplied collect button.</summary>
+    public Text? passiveIncome3XTxt;
+
     public string buttonClickSfx = "click";
     public string openPanelSfx = "offline_open";
     public string rewardSfx = "reward_coins";
@@ -76,6 +79,11 @@ public sealed class PassiveIncome : Component
         {
             rewardMultiplierTxt.text = "x" + newMultiplier.ToString(CultureInfo.InvariantCulture);
         }
+
+        if (Game is GameManager game)
+        {
+            ShowMultipliedAmount(game);
+        }
     }
 
     public void ShowPassiveIncome()
@@ -90,6 +98,8 @@ public sealed class PassiveIncome : Component
         {
             passiveIncomeTxt.text = NiceCurrencyFormat.GetValue(ToCoins(shown), 2);
         }
+
+        ShowMultipliedAmount(game);
 
         if (timePassedTxt is not null)
         {
@@ -143,7 +153,7 @@ public sealed class PassiveIncome : Component
             return;
         }
 
-        Pay(game, ShownAmount(game));
+        Pay(game, ShownAmount(game), collectBtn);
         Ports.PlaySfx(rewardSfx);
     }
 
@@ -168,7 +178,7 @@ public sealed class PassiveIncome : Component
             return;
         }
 
-        Pay(game, ShownAmount(game) * rewardMultiplier);
+        Pay(game, ShownAmount(game) * rewardMultiplier, x3CollectBtn);
         Ports.SendEvent("offlineEarningsMultiplier_video");
         Ports.PlaySfx(rewardSfx);
     }
@@ -188,12 +198,21 @@ public sealed class PassiveIncome : Component
 
     private static bool MultipliedCollectUsable(GameManager game) => game.progress.hasRemovedAds || Ports.IsVideoAvailable();
 
-    private void Pay(GameManager game, long amount)
+    private void ShowMultipliedAmount(GameManager game)
+    {
+        if (passiveIncome3XTxt is not null)
+        {
+            passiveIncome3XTxt.text = NiceCurrencyFormat.GetValue(ToCoins(ShownAmount(game) * rewardMultiplier), 2);
+        }
+    }
+
+    private void Pay(GameManager game, long amount, Component? from)
     {
         x3CollectBtn?.GetComponent<ButtonWiggleAnimation>()?.StopAnimation();
         PanelMotion.Close(passiveIncomePanel);
         game.AddSoftCurrency(ToCoins(amount), game.currentLocationNumber);
         game.passiveIncome = 0;
+        Workshop.CoinBurst.Play(from);
         if (EventManager.Instance.IsAlive())
         {
             EventManager.Instance.TriggerEvent(EventKind.SHOW_COIN_SPLASH);

@@ -258,7 +258,7 @@ public sealed class Drone : Component
             _offerPending = false;
             Wiggle?.StopAnimation();
             PanelMotion.Close(droneReward10xPanel);
-            RewardServices.PayCoins(game, RewardServices.Times(reward, VideoFactor));
+            RewardServices.PayCoins(game, RewardServices.Times(reward, VideoFactor), get10xRewardBtn);
             Ports.PlaySfx(closePanelSfx);
             Disable();
         }
@@ -293,7 +293,7 @@ public sealed class Drone : Component
 
         _offerPending = false;
         Disable();
-        RewardServices.PayCoins(game, reward);
+        RewardServices.PayCoins(game, reward, droneBtn);
         Ports.PlaySfx(closePanelSfx);
     }
 
@@ -307,7 +307,7 @@ public sealed class Drone : Component
         }
 
         _offerPending = false;
-        RewardServices.PayCoins(game, reward);
+        RewardServices.PayCoins(game, reward, closeRewardBtn);
         Ports.PlaySfx(closePanelSfx);
     }
 

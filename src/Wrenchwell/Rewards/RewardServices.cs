@@ -63,9 +63,10 @@ public static class RewardServices
     /// <summary><paramref name="amount"/> × <paramref name="factor"/>, the largest amount rather than a wrapped one past the 64-bit range.</summary>
     public static ulong Times(ulong amount, ulong factor) => factor != 0 && amount > ulong.MaxValue / factor ? ulong.MaxValue : amount * factor;
 
-    /// <summary>Pays <paramref name="amount"/> coins to the current location with the coin burst.</summary>
-    public static void PayCoins(GameManager game, ulong amount)
+    /// <summary>Pays <paramref name="amount"/> coins to the current location, the coin burst flying from <paramref name="from"/> to the counter.</summary>
+    public static void PayCoins(GameManager game, ulong amount, Component? from = null)
     {
+        Workshop.CoinBurst.Play(from);
         Trigger(EventKind.SHOW_COIN_SPLASH);
         game.AddSoftCurrency(amount, game.currentLocationNumber);
     }

@@ -106,7 +106,7 @@ public sealed class VIPCarMenu : Component
 
         _rewardPending = false;
         PanelMotion.Close(vipRewardPanel);
-        RewardServices.PayCoins(game, reward);
+        RewardServices.PayCoins(game, reward, getRewardBtn);
         Ports.SendEvent("video_vip_watch");
     }
 

@@ -60,7 +60,14 @@ public sealed class ScreensBuilderTests : IDisposable
         Rect bottomCards = _world.Upgrades.upgradeSpeedBtn!.rectTransform.GetScreenRect();
         Rect nav = _world.Upgrades.locationsBtn!.rectTransform.GetScreenRect();
         Assert.True(top.yMin > nav.yMax, $"top bar {top} runs into the navigation row {nav}");
-        Assert.True(nav.yMin > bottomCards.yMax, $"navigation row {nav} runs into the cards {bottomCards}");
+        if (OrientationLayout.IsLandscape(width, height))
+        {
+            Assert.True(nav.xMax < bottomCards.xMin, $"navigation column {nav} runs into the cards {bottomCards}");
+        }
+        else
+        {
+            Assert.True(nav.yMin > bottomCards.yMax, $"navigation row {nav} runs into the cards {bottomCards}");
+        }
     }
 
     [Fact]

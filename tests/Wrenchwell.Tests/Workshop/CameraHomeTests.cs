@@ -109,4 +109,27 @@ public sealed class CameraHomeTests
             Assert.True(Vector3.Distance(homePosition, camera.transform.position) < 1e-3f);
         }
     }
+
+    [Fact]
+    public void A_garage_that_opens_under_a_panel_gets_its_look_once_the_panel_is_closed()
+    {
+        (TestHost host, Camera camera, CameraHome home) = Boot(540, 960);
+        using (host)
+        {
+            // The new-car panel comes with the workers count that opens the second garage.
+            Wrenchwell.Progression.NewCarMenu menu = EngineObject.FindObjectOfType<Wrenchwell.Progression.NewCarMenu>()!;
+            Wrenchwell.Content.Screens.PanelMotion.Open(menu.panel);
+            home.garages[1]!.SetActive(true);
+            host.Seconds(1f);
+            Assert.False(home.isGliding);
+
+            host.PressKey(KeyCode.Escape);
+            host.Seconds(0.5f);
+            Assert.True(home.isGliding);
+            host.Seconds(CameraHome.GlideSeconds);
+            Vector3 s = camera.WorldToScreenPoint(home.garageFrames[1][0]);
+            Assert.InRange(s.X, 0f, 540f);
+            Assert.InRange(s.Y, 0f, 960f);
+        }
+    }
 }

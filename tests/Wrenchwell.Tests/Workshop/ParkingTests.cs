@@ -48,24 +48,43 @@ public sealed class ParkingTests
     }
 
     [Fact]
-    public void Spots_are_used_in_turn_and_the_fourth_car_takes_the_first_again()
+    public void Spots_are_used_in_turn_a_held_spot_is_passed_over_and_a_full_lot_sends_the_car_on()
     {
         (FloorWorld world, Floor floor) = Lot();
         using FloorWorld _ = world;
         ParkingLot lot = floor.Lot!;
+        int spots = lot.parkingSpots.Count;
         var cars = new List<Car>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i <= spots; i++)
         {
             cars.Add(NewCar(new Vector3(80f, 0f, 30f)));
+            cars[i].stats = floor.Stats;
             lot.ParkCar(cars[i]);
         }
 
         world.Host.Seconds(3f);
 
-        Assert.Equal(1, lot.nextParkingSpotIndex);
-        Assert.Equal(new Vector3(90f, 0f, 0f), cars[3].transform.position);
-        Assert.Equal(new Vector3(90f, 0f, 6f), cars[1].transform.position);
-        Assert.Equal(4, floor.HeadQuarters!.parkingQueue.Count);
+        // Every car that found a spot has one of its own; the one too many is on its way off the floor.
+        for (int i = 0; i < spots; i++)
+        {
+            Assert.Equal(lot.parkingSpots[i].position, cars[i].transform.position);
+        }
+
+        Assert.Equal(spots, lot.carsQueue.Count);
+        Assert.Equal(spots, floor.HeadQuarters!.parkingQueue.Count);
+        Assert.Equal(spots + 1, floor.Stats.carsParked);
+        Assert.Equal(1, floor.Stats.carsSold);
+        Assert.DoesNotContain(cars[spots].gameObject, lot.carsQueue);
+        world.RunUntil(() => !cars[spots].IsAlive(), 20f, "the car that found no spot to leave");
+
+        // A customer takes the oldest car; once it has backed out its spot is the next one taken, and no other.
+        floor.HeadQuarters.timer = 89.9f;
+        world.RunUntil(() => floor.Stats.carsSold == 2, 30f, "the first sale");
+        world.RunUntil(() => !cars[0].IsAlive(), 20f, "the sold car to leave");
+        Car next = NewCar(new Vector3(80f, 0f, 30f));
+        lot.ParkCar(next);
+        world.Host.Seconds(3f);
+        Assert.Equal(lot.parkingSpots[0].position, next.transform.position);
     }
 
     /// <summary>A parked car as the lot would hold it, without the steering.</summary>

@@ -56,8 +56,11 @@ internal static class FloorLayout
     /// <summary>Workers' way from the pile back to the walkway.</summary>
     public static readonly Vector3[] PileExit = { new(2.2f, 0f, -3.6f) };
 
-    /// <summary>The front aisle inside the building: walk-ins and cars leaving the bay use it.</summary>
-    public const float FrontAisle = 4.8f;
+    /// <summary>
+    /// The front aisle inside the building: walk-ins and cars leaving the bay use it. A car on it keeps clear of the
+    /// cars on the lifts behind it and of the pillars along the open front.
+    /// </summary>
+    public const float FrontAisle = 3.7f;
 
     /// <summary>Where a worker who walked in rests, and the spread of the four workers of a bay.</summary>
     public static readonly Vector3 RestPoint = new(2.8f, 0f, 4.1f);
@@ -101,7 +104,13 @@ internal static class FloorLayout
     public const float SideDoorX = 40.4f;
 
     /// <summary>Cars of the second and third garages come down the main road and turn in along this lane to the lots.</summary>
-    public const float LotLaneZ = 62.6f;
+    public const float LotLaneZ = 63.6f;
+
+    /// <summary>
+    /// The zebra crossing over the main road, south of the turn into the lots, where no car stops: cars waiting to
+    /// turn queue north of the turn.
+    /// </summary>
+    public const float CrosswalkZ = 70f;
 
     // ---- Parking lots: side by side in front of the first garage, one per garage --------------------------
 
@@ -110,7 +119,7 @@ internal static class FloorLayout
 
     public const float SpotOffsetX = 3.6f;
     public const int SpotsPerLot = 6;
-    public const float FirstSpotZ = 64.5f;
+    public const float FirstSpotZ = 66f;
     public const float SpotSpacing = 3f;
 
     public static Vector3 Spot(int garage, int spot) => new(LotAisleX(garage) + SpotOffsetX, 0f, FirstSpotZ + (SpotSpacing * spot));

@@ -221,7 +221,7 @@ internal sealed class FloorBuilder
 
         for (int s = 0; s < 5; s++)
         {
-            Shapes.Flat(roads, "Zebra", new Vector3(mainX - 2f + s, 0.022f, FloorLayout.LotLaneZ), 0.5f, 2.4f, FloorColours.RoadLine);
+            Shapes.Flat(roads, "Zebra", new Vector3(mainX - 2f + s, 0.022f, FloorLayout.CrosswalkZ), 0.5f, 2.4f, FloorColours.RoadLine);
         }
 
         BusStopSign(roads, new Vector3(FloorLayout.SidewalkX, 0f, FloorLayout.WorkerBusDoor.Z - 2f), Color.Hex("#F2C230"));

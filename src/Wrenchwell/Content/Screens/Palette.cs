@@ -17,7 +17,7 @@ public static class Palette
     public static readonly Color White = Color.white;
 
     /// <summary>Pills and badges of the top bar, over the floor.</summary>
-    public static readonly Color Bar = Color.Hex("#1C2640").WithAlpha(0.88f);
+    public static readonly Color Bar = Color.Hex("#1C2640"); // opaque, so world labels never show through the top bar
 
     /// <summary>The bottom panel.</summary>
     public static readonly Color Panel = Color.Hex("#22304F");

@@ -84,7 +84,7 @@ public static partial class ScreensBuilder
         RaisedButton locations = Ui.RoundIconButton("LocationsButton", panel, IconKeys.Map, Palette.Nav, Palette.NavShadow, Ui.Bottom, new Vector2(-400f, navY), 124f);
         buttons.locationsBtn = locations.Button;
         Image badge = Ui.Panel("NewLocationBadge", locations.Content, Palette.Red, 22f, Ui.Center, new Vector2(46f, 46f), new Vector2(44f, 44f));
-        Ui.ButtonLabel("Mark", badge.transform, "!", 32f, Ui.Center, Vector2.Zero, new Vector2(40f, 40f));
+        Ui.ButtonLabel("Mark", badge.transform, "!", 36f, Ui.Center, Vector2.Zero, new Vector2(40f, 40f));
         badge.gameObject.SetActive(false);
         buttons.newLocationAvailableBadge = badge.gameObject;
 
@@ -98,7 +98,7 @@ public static partial class ScreensBuilder
         buttons.removeAdsBtn = removeAds.Button;
 
         RaisedButton speed = Ui.RoundIconButton("DebugSpeedButton", panel, IconKeys.Speed, Palette.PanelEdge, Palette.Panel, Ui.Bottom, new Vector2(400f, navY), 104f, 0.5f);
-        Ui.ButtonLabel("Factor", speed.Content, "x8", 28f, Ui.Center, new Vector2(0f, -34f), new Vector2(70f, 34f));
+        Ui.ButtonLabel("Factor", speed.Content, "x8", 36f, Ui.Center, new Vector2(0f, -34f), new Vector2(70f, 34f));
         buttons.addSpeedBtn = speed.Button;
 
         // A developer tool: out only in a developer run.
@@ -110,6 +110,7 @@ public static partial class ScreensBuilder
         Ui.ButtonLabel("Label", prestige.Content, Localization.Get("Prestige"), 38f, Ui.Center, new Vector2(30f, 0f), new Vector2(170f, 60f));
         prestige.Root.gameObject.SetActive(false);
         buttons.prestigeBtn = prestige.Button;
+        LandscapeBottomPanel(panel);
     }
 
     /// <summary>
@@ -128,9 +129,9 @@ public static partial class ScreensBuilder
         Ui.Label("Level", card, Localization.Get("Level") + " 1", 36f, Palette.InkSoft, Ui.Center, new Vector2(54f, 50f), new Vector2(170f, 42f), TextAnchor.MiddleLeft);
         Image price = Ui.Panel("Price", card, Palette.Orange, 42f, Ui.Center, new Vector2(0f, -82f), new Vector2(280f, 96f));
         PriceTagLook look = price.gameObject.AddComponent<PriceTagLook>();
-        look.coin = Ui.Icon(IconKeys.Coin, price.transform, Ui.Center, new Vector2(-96f, 0f), 66f).gameObject;
-        look.priceX = 30f;
-        look.price = Ui.ButtonLabel("Amount", price.transform, "0", 48f, Ui.Center, new Vector2(look.priceX, 0f), new Vector2(184f, 66f));
+        look.coin = Ui.Icon(IconKeys.Coin, price.transform, Ui.Center, new Vector2(-100f, 0f), 62f).gameObject;
+        look.priceX = 36f;
+        look.price = Ui.ButtonLabel("Amount", price.transform, "0", 48f, Ui.Center, new Vector2(look.priceX, 0f), new Vector2(172f, 66f)); // clear of the coin
 
         Ui.Panel("Badge", card, accent, 48f, Ui.Center, new Vector2(-96f, 74f), new Vector2(96f, 96f));
         Ui.Icon(icon, card, Ui.Center, new Vector2(-96f, 74f), 66f);
@@ -154,7 +155,7 @@ public static partial class ScreensBuilder
         glow.transform.SetAsFirstSibling();
         glow.gameObject.SetActive(false);
         RectTransform holderRect = (RectTransform)holder;
-        Image line = Ui.Panel("FirstWorkersLine", panel, Palette.Bar, 30f, Ui.Bottom, new Vector2(holderRect.anchoredPosition.X - 40f, 368f), new Vector2(420f, 54f));
+        Image line = Ui.Panel("FirstWorkersLine", panel, Palette.Bar, 30f, Ui.Bottom, new Vector2(holderRect.anchoredPosition.X - 40f, 374f), new Vector2(420f, 54f));
         Ui.Label("Text", line.transform, Localization.Get("FirstWorkers"), 36f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(396f, 48f), bold: true);
         line.gameObject.SetActive(false);
         FirstWorkersHint hint = panel.gameObject.AddComponent<FirstWorkersHint>();

@@ -21,7 +21,7 @@ public static partial class ScreensBuilder
         // The landmark's bonus on the profit card, under its title.
         if (buttons.upgradeProfitBtn is Button profit)
         {
-            buttons.profitBoostTxt = Ui.Label("LandmarkBonus", profit.transform, "", 30f, Palette.ProfitAccent, Ui.Center, new Vector2(54f, 10f), new Vector2(170f, 36f), TextAnchor.MiddleLeft, bold: true);
+            buttons.profitBoostTxt = Ui.Label("LandmarkBonus", profit.transform, "", 36f, Palette.ProfitAccent, Ui.Center, new Vector2(54f, 10f), new Vector2(170f, 42f), TextAnchor.MiddleLeft, bold: true);
         }
     }
 

@@ -29,13 +29,7 @@ public static partial class ScreensBuilder
         levelUp.collectBtn = collect.Button;
         panel.AddComponent<EscapeCloses>().button = collect.Button; // Escape collects the plain reward
 
-        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(146f, -330f), new Vector2(452f, 140f));
-        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-172f, 0f), 68f);
-        levelUp.multiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 56f, Ui.Center, new Vector2(-88f, 2f), new Vector2(96f, 72f));
-        Ui.Icon(IconKeys.Coin, triple.Content, Ui.Center, new Vector2(-8f, 0f), 54f);
-        levelUp.lvlUpreward3XTxt = Ui.ButtonLabel("Amount", triple.Content, "0", 46f, Ui.Center, new Vector2(110f, 2f), new Vector2(190f, 68f));
-        Wiggle(triple, 340f);
-        levelUp.x3CollectBtn = triple.Button;
+        (levelUp.x3CollectBtn, levelUp.multiplierTxt, levelUp.lvlUpreward3XTxt) = MultipliedCollect(card, -330f);
     }
 
     private static void BuildPassiveIncome(Transform popups)
@@ -50,16 +44,12 @@ public static partial class ScreensBuilder
         Ui.Label("EarnedCaption", card, Localization.Get("OfflineEarned"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 8f), new Vector2(640f, 56f));
         income.passiveIncomeTxt = AmountStrip(card, new Vector2(0f, -96f));
 
-        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-190f, -310f), new Vector2(320f, 140f));
-        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(270f, 80f));
+        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(-244f, -310f), new Vector2(292f, 140f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(250f, 80f));
         income.collectBtn = collect.Button;
         panel.AddComponent<EscapeCloses>().button = collect.Button;
 
-        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(190f, -310f), new Vector2(320f, 140f));
-        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-70f, 0f), 72f);
-        income.rewardMultiplierTxt = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 64f, Ui.Center, new Vector2(40f, 2f), new Vector2(140f, 80f));
-        Wiggle(triple, 260f);
-        income.x3CollectBtn = triple.Button;
+        (income.x3CollectBtn, income.rewardMultiplierTxt, income.passiveIncome3XTxt) = MultipliedCollect(card, -310f);
     }
 
     private static void BuildNewCarMenu(Transform popups)
@@ -97,6 +87,18 @@ public static partial class ScreensBuilder
         Ui.ButtonLabel("Label", close.Content, Localization.Get("NewCarClose"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         menu.closePanel = close.Button;
         panel.AddComponent<EscapeCloses>().button = close.Button;
+    }
+
+    /// <summary>The video collect of a reward screen, beside its plain collect: a play mark, the multiplier and the amount it pays.</summary>
+    private static (Button Button, Text Multiplier, Text Amount) MultipliedCollect(Transform card, float y)
+    {
+        RaisedButton triple = Ui.Raised("CollectVideoButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(146f, y), new Vector2(452f, 140f));
+        Ui.Icon(IconKeys.Play, triple.Content, Ui.Center, new Vector2(-172f, 0f), 68f);
+        Text multiplier = Ui.ButtonLabel("Multiplier", triple.Content, "x3", 56f, Ui.Center, new Vector2(-88f, 2f), new Vector2(96f, 72f));
+        Ui.Icon(IconKeys.Coin, triple.Content, Ui.Center, new Vector2(-8f, 0f), 54f);
+        Text amount = Ui.ButtonLabel("Amount", triple.Content, "0", 46f, Ui.Center, new Vector2(110f, 2f), new Vector2(190f, 68f));
+        Wiggle(triple, 340f);
+        return (triple.Button, multiplier, amount);
     }
 
     private static void Wiggle(RaisedButton button, float sweep)

@@ -47,6 +47,7 @@ public static partial class ScreensBuilder
         BuildShopScreens(hud, popups);
         BuildServiceScreens(popups, hud);
         BuildRewards(hud, popups);
+        BuildCoinBurst(root.transform, hud);
 
         root.SetActive(true);
     }

@@ -89,6 +89,12 @@ public static class Ui
     /// A text label. Numbers and short titles keep one line and shrink to fit their box
     /// (<paramref name="singleLine"/>); sentences wrap.
     /// </summary>
+    /// <summary>
+    /// The smallest text size of the interface, in reference units: 12 pixels at the smallest interface scale the
+    /// window allows (a third). Only a value too long for its box (a huge number) shrinks below it, to fit.
+    /// </summary>
+    public const float MinReadableFontSize = 36f;
+
     public static Text Label(
         string name,
         Transform parent,
@@ -104,12 +110,12 @@ public static class Ui
     {
         Text label = Node(name, parent, anchor, position, size).gameObject.AddComponent<Text>();
         label.text = text;
-        label.fontSize = fontSize;
+        label.fontSize = Math.Max(fontSize, MinReadableFontSize);
         label.color = color;
         label.alignment = alignment;
         label.bold = bold;
         label.autoShrink = true;
-        label.minFontSize = Math.Min(fontSize, 14f);
+        label.minFontSize = Math.Min(label.fontSize, 14f); // only a number too long for its box shrinks below
         label.wrap = !singleLine;
         label.raycastTarget = false;
         return label;

@@ -98,6 +98,18 @@ public sealed class CameraFollower : Component
         finished = true;
     }
 
+    /// <summary>The player took the camera (a drag on the floor): the ride ends where it is, with no glide.</summary>
+    public void LetGo()
+    {
+        if (following && !finished)
+        {
+            following = false;
+            finished = true;
+        }
+
+        _gliding = false;
+    }
+
     protected override void LateUpdate()
     {
         if (following && !finished && target.IsAlive() && GetComponent<CameraHome>() is not { isHolding: true })

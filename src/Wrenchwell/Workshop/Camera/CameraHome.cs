@@ -50,6 +50,7 @@ public sealed class CameraHome : Component
     private float _legTime;
     private Vector3 _from;
     private float _fromSize;
+    private int _pendingLook = -1;
 
     public Vector3 homePosition { get; private set; }
 
@@ -164,6 +165,14 @@ public sealed class CameraHome : Component
         isHolding = false;
     }
 
+    /// <summary>The player took the camera (a drag on the floor): any glide stops where it is.</summary>
+    public void StopGlide()
+    {
+        _legs.Clear();
+        _leg = null;
+        isHolding = false;
+    }
+
     /// <summary>Glides back to the home view.</summary>
     public void Recenter()
     {
@@ -200,6 +209,13 @@ public sealed class CameraHome : Component
         }
 
         WatchGarages();
+
+        // A garage's look waits until no panel covers the floor (a new car is announced at the same workers count).
+        if (_pendingLook >= 0 && PanelStack.open.Count == 0)
+        {
+            ShowGarage(_pendingLook);
+            _pendingLook = -1;
+        }
         if ((Screen.width, Screen.height) != _screen)
         {
             bool atHome = AtHome();
@@ -282,7 +298,7 @@ public sealed class CameraHome : Component
             bool open = garages[i] is GameObject g && g.activeSelf;
             if (open && !_open[i])
             {
-                ShowGarage(i);
+                _pendingLook = i;
             }
 
             _open[i] = open;

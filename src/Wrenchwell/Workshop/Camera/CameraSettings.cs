@@ -119,6 +119,13 @@ public sealed class CameraSettings : Component
             _dragging = true;
         }
 
+        // A finger moving on the floor takes the camera from a ride or a glide, which would otherwise undo the pan.
+        if (touch.position != previousPosition)
+        {
+            GetComponent<CameraFollower>()?.LetGo();
+            GetComponent<CameraHome>()?.StopGlide();
+        }
+
         Vector3 previous = _camera!.ScreenToWorldPoint(new Vector3(previousPosition, 0f));
         Vector3 current = _camera.ScreenToWorldPoint(new Vector3(touch.position, 0f));
         transform.position = Pan(transform.position, previous, current);

@@ -32,7 +32,7 @@ public sealed class ParkingLot : Component, IMotionListener
 
     public HeadQuarters? hq;
 
-    /// <summary>Spots, used in turn.</summary>
+    /// <summary>Spots, used in turn; a spot still held by a car is passed over.</summary>
     public List<Transform> parkingSpots = new();
 
     /// <summary>Road of a sold car off the floor.</summary>
@@ -46,8 +46,11 @@ public sealed class ParkingLot : Component, IMotionListener
     /// <summary>Parked cars, oldest first.</summary>
     public Queue<GameObject> carsQueue = new();
 
-    /// <summary>Index of the spot the next car takes.</summary>
+    /// <summary>Index of the spot the next car tries first.</summary>
     public int nextParkingSpotIndex;
+
+    /// <summary>The spot each car in the lot holds, from steering in until it has backed out.</summary>
+    private readonly Dictionary<GameObject, int> _heldSpots = new();
 
     /// <summary>The floor's bookkeeping; optional.</summary>
     public FloorStats? stats;
@@ -67,12 +70,27 @@ public sealed class ParkingLot : Component, IMotionListener
             return;
         }
 
-        carsQueue.Enqueue(car.gameObject);
+        int free = FreeSpotFrom(nextParkingSpotIndex);
         if (stats is not null)
         {
             stats.carsParked++;
         }
 
+        if (free < 0)
+        {
+            // Every spot is taken: rather than stand on another car, this one goes straight to its buyer's road.
+            if (stats is not null)
+            {
+                stats.carsSold++;
+            }
+
+            car.DriveAwayAndVanish(driveAwayPath);
+            return;
+        }
+
+        nextParkingSpotIndex = free;
+        carsQueue.Enqueue(car.gameObject);
+        _heldSpots[car.gameObject] = free;
         Transform spot = parkingSpots[nextParkingSpotIndex];
         Vector3 carPos = car.transform.position;
         Vector3 spotPos = spot.position;
@@ -174,6 +192,7 @@ public sealed class ParkingLot : Component, IMotionListener
                 SellCar(sale);
                 break;
             case DriveAway when track.context is Sale sale:
+                _heldSpots.Remove(sale.Car);
                 if (sale.Car.IsAlive() && sale.Car.GetComponent<Car>() is Car car)
                 {
                     car.DriveAwayAndVanish(driveAwayPath);
@@ -243,6 +262,35 @@ public sealed class ParkingLot : Component, IMotionListener
         }
 
         Destroy(sale.Customer);
+    }
+
+    /// <summary>The first spot from <paramref name="start"/> on (wrapping round) that no car holds; -1 when all are held.</summary>
+    private int FreeSpotFrom(int start)
+    {
+        int n = parkingSpots.Count;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (((start + k) % n) + n) % n;
+            if (!IsHeld(i))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private bool IsHeld(int spot)
+    {
+        foreach (KeyValuePair<GameObject, int> held in _heldSpots)
+        {
+            if (held.Value == spot && held.Key.IsAlive())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private MotionTrack Rent(Transform target)
