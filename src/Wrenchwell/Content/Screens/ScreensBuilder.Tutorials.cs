@@ -46,14 +46,17 @@ public static partial class ScreensBuilder
 
     /// <summary>
     /// The two tutorials on a canvas of their own, over the game screen: the speech bubbles of the mechanic, the
-    /// pointing fingers at the real buttons, the dimming layers and the flying diamonds.
+    /// pointing fingers at the real buttons, the dimming layers and the flying diamonds. Built after the game
+    /// screen, whose buttons they point at.
     /// </summary>
-    private static void BuildTutorials(Transform hud, Transform popups)
+    public static void BuildTutorials()
     {
         RegisterTexts(TutorialTexts);
-        UpgradeButtons nav = hud.gameObject.GetComponentInChildren<UpgradeButtons>(true)!;
-        TopBar top = hud.gameObject.GetComponentInChildren<TopBar>(true)!;
-        TimeTravel travel = popups.gameObject.GetComponentInChildren<TimeTravel>(true)!;
+        const string Missing = "The game screen is built before the tutorials.";
+        UpgradeButtons nav = EngineObject.FindObjectOfType<UpgradeButtons>(true) ?? throw new InvalidOperationException(Missing);
+        TopBar top = EngineObject.FindObjectOfType<TopBar>(true) ?? throw new InvalidOperationException(Missing);
+        TimeTravel travel = EngineObject.FindObjectsOfType<TimeTravel>(true).Find(x => x.gameObject.name == TimeTravel.MenuObjectName)
+            ?? throw new InvalidOperationException(Missing);
 
         GameObject root = GameObject.CreateUI("Tutorials");
         Canvas canvas = root.AddComponent<Canvas>();
@@ -68,7 +71,7 @@ public static partial class ScreensBuilder
         GameObject?[] hideable =
         [
             nav.timeTravelBtn?.gameObject, nav.storeBtn?.gameObject, nav.locationsBtn?.gameObject, nav.removeAdsBtn?.gameObject,
-            hud.Find("ProfitBoost")?.gameObject,
+            EngineObject.FindObjectOfType<BoostButtons>(true)?.gameObject,
         ];
 
         // The introductory tutorial.

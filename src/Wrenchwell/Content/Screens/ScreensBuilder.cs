@@ -48,7 +48,6 @@ public static partial class ScreensBuilder
         BuildServiceScreens(popups, hud);
 
         root.SetActive(true);
-        BuildTutorials(hud, popups);
     }
 
     /// <summary>A pop-up: a screen object (always active, holds the component) with an inactive panel inside.</summary>
