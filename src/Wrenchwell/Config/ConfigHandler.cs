@@ -35,7 +35,7 @@ public sealed class ConfigHandler : GameSceneListener
     public float timeTravelValue2 = 7500f;
     public float timeTravelValue3 = 18000f;
 
-    /// <summary>Set in the scene: when true the mechanic tutorial is turned on at each push.</summary>
+    /// <summary>When true the mechanic tutorial is turned on at each push (the document's value).</summary>
     public bool tutorial;
 
     public bool extendUpgradesTo75 = true;
@@ -76,6 +76,8 @@ public sealed class ConfigHandler : GameSceneListener
             ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
             ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
         ];
+        tutorial = ConfigValues.ReadBool(config.GetValue(ConfigKeys.Tutorial));
+
         foreach (string key in order)
         {
             Store(key, config.GetValue(key), "configuration");
@@ -139,6 +141,11 @@ public sealed class ConfigHandler : GameSceneListener
         if (tutorial)
         {
             ForwardTutorial();
+        }
+
+        foreach (ITutorialChoice target in Targets<ITutorialChoice>())
+        {
+            target.ChooseTutorial(tutorial);
         }
     }
 

@@ -26,6 +26,12 @@ public interface ITutorialSwitch
     void EnableTutorial();
 }
 
+/// <summary>The game scene's choice between the tutorials, told at each push whether the <c>tutorial</c> setting is on.</summary>
+public interface ITutorialChoice
+{
+    void ChooseTutorial(bool mechanic);
+}
+
 /// <summary>
 /// What the configuration says unlocks <see cref="Location"/> (index 1 to 5 in the order egypt, liberty,
 /// paris, empire, washington, maya): whether <see cref="Previous"/> must be finished first, and the player level

@@ -38,7 +38,7 @@ public sealed class FirstWorkersGuard : Component
     public void Check()
     {
         GameManager gm = GameManager.Instance;
-        if (!gm.IsAlive() || gm.progress is null || gm.currentLocationNumber >= gm.GetGlobalSettings().locations.Count)
+        if (Tutorials.TutorialStart.HoldsStarterCoins || !gm.IsAlive() || gm.progress is null || gm.currentLocationNumber >= gm.GetGlobalSettings().locations.Count)
         {
             return;
         }

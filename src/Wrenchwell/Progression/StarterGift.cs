@@ -14,6 +14,16 @@ public sealed class StarterGift : Component
 
     protected override void Start()
     {
+        // In a new game the tutorial choice comes first: it gives the gift when the chosen tutorial does not.
+        if (!Tutorials.TutorialStart.HoldsStarterCoins)
+        {
+            Give();
+        }
+    }
+
+    /// <summary>Hands a fresh game the first workers' price, once per game.</summary>
+    public void Give()
+    {
         GameManager gm = GameManager.Instance;
         if (!gm.IsAlive() || PlayerPrefs.GetInt(PrefKey, 0) != 0 || !IsFreshGame(gm))
         {

@@ -45,10 +45,10 @@ public sealed class VIPCar : Component
     public bool cycleRunning => _cycle is not null;
 
     /// <summary>
-    /// Whether the mechanic tutorial has finished. The tutorials plug in here (their <c>IsFinished</c>); until they
-    /// exist no tutorial runs, which counts as finished.
+    /// Whether the mechanic tutorial has finished (or never ran): the car waits for it, and comes on
+    /// <c>TUTORIAL_FINISHED</c> otherwise.
     /// </summary>
-    public static bool IsTutorialFinished() => true;
+    public static bool IsTutorialFinished() => Tutorials.MechanicTutorial.IsFinished();
 
     protected override void OnEnable() => RewardServices.Listen(EventKind.TUTORIAL_FINISHED, OnTutorialFinished);
 

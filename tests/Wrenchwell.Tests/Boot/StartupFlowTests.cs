@@ -48,7 +48,10 @@ public sealed class StartupFlowTests : IDisposable
         _host.GameSeconds(0.1f);
         Assert.Equal("GameScene", SceneManager.GetActiveScene().name);
 
-        // A brand-new workshop is handed the price of its first workers upgrade.
+        // A brand-new workshop is handed the price of its first workers upgrade when the introductory tutorial is
+        // chosen, at the configuration's push one second after the load.
+        Assert.Equal(0UL, GameManager.Instance.softCurrency);
+        _host.GameSeconds(1.05f);
         PlayerData progress = GameManager.Instance.progress;
         Assert.Single(progress.locationProgressList);
         LocationSettings egypt = GameManager.Instance.GetCurrentLocationSettings();

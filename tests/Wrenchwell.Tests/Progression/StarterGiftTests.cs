@@ -17,7 +17,7 @@ public sealed class StarterGiftTests : IDisposable
         GameBoot.Install(_host.Runtime);
         GameBoot.Start(_host.Runtime);
         _host.Frame();
-        _host.GameSeconds(1f);
+        _host.GameSeconds(2f);
     }
 
     public void Dispose() => _host.Dispose();
@@ -34,7 +34,7 @@ public sealed class StarterGiftTests : IDisposable
     private void ReenterLocation()
     {
         GameManager.Instance.SwitchLocation(GameManager.Instance.currentLocationNumber);
-        _host.GameSeconds(1f);
+        _host.GameSeconds(2f);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class StarterGiftTests : IDisposable
     {
         GameManager.Instance.UpgradeWorkers();
         GameManager.Instance.ResetPlayerData();
-        _host.GameSeconds(1f);
+        _host.GameSeconds(2f);
         Assert.Equal(FirstWorkersPrice, GameManager.Instance.softCurrency);
     }
 }

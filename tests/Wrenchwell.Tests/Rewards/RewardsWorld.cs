@@ -62,6 +62,7 @@ internal sealed class RewardsWorld : IDisposable
 
     public void Enter()
     {
+        Location.locationLevelProgress = 1; // a returning player: a new game's tutorial stays out of these tests
         World.Enter();
         Location.softCurrency = 0;
         World.Clear();

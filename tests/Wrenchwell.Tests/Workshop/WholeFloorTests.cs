@@ -58,6 +58,7 @@ public sealed class WholeFloorTests : IDisposable
     public void A_new_players_first_workers_upgrade_brings_the_bus_the_camera_ride_and_the_first_sale()
     {
         ConstructionManager manager = StartGame();
+        _host.GameSeconds(1.05f); // the starter coins come with the tutorial choice
         FloorStats stats = manager.stats;
         Camera camera = Camera.main!;
         CameraFollower follower = camera.GetComponent<CameraFollower>()!;

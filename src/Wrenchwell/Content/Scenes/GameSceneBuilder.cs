@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         builder.Build();
         VipCarScene.Build();
         Screens.ScreensBuilder.Build(scene);
+        Screens.ScreensBuilder.BuildTutorials();
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
         new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();
         new GameObject(nameof(Locations.LandmarkWatcher)).AddComponent<Locations.LandmarkWatcher>();

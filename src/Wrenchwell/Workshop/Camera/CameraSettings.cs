@@ -35,8 +35,21 @@ public sealed class CameraSettings : Component
     /// <summary>Screen position of the finger at the last drag step.</summary>
     public Vector2 previousPosition;
 
+    /// <summary>Real seconds without a wheel step after which the next step starts a new pinch.</summary>
+    public const float WheelPauseSeconds = 0.5f;
+
     private Camera? _camera;
     private bool _dragging;
+    private float _lastWheel = float.NegativeInfinity;
+
+    /// <summary>Called at the start of every pinch (two fingers going down, or the first wheel step after a pause).</summary>
+    public static void PinchStarted()
+    {
+        if (Tutorials.MechanicTutorial.Instance is Tutorials.MechanicTutorial tutorial)
+        {
+            tutorial.OnTouchPinch();
+        }
+    }
 
     public float maxSize => defaultSize * ZoomRange;
 
@@ -86,6 +99,7 @@ public sealed class CameraSettings : Component
             if (a.phase == TouchPhase.Began || b.phase == TouchPhase.Began)
             {
                 fingerDistance = d;
+                PinchStarted();
             }
 
             _camera.orthographicSize = Pinch(_camera.orthographicSize, fingerDistance, d, zoomSpeed, dpi, defaultSize);
@@ -98,6 +112,12 @@ public sealed class CameraSettings : Component
         float pinch = Input.pinchDelta;
         if (pinch != 0f && Runtime.Current.Interface.Hit(Input.mousePosition) is null)
         {
+            if (Time.unscaledTime - _lastWheel > WheelPauseSeconds)
+            {
+                PinchStarted();
+            }
+
+            _lastWheel = Time.unscaledTime;
             float size = _camera.orthographicSize / Math.Max(0.05f, 1f + pinch);
             _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
             GetComponent<CameraHome>()?.KeepInView();

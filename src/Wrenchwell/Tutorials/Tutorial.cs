@@ -1,0 +1,494 @@
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Tutorials;
+
+/// <summary>
+/// The introductory tutorial: a greeting, a call for help, a hint to tap the floor to speed up, a hint at the first
+/// workers upgrade, a free time travel, a hint at the level-up button and a gift of 5 diamonds. Each step waits for a
+/// tap or for the event its hint asks for; the early bubbles move on by themselves after 8 idle seconds. Nothing of
+/// it is stored: a restart finds a normal game.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    public enum TutorialStep
+    {
+        HiBoss = 0,
+        WeNeedHelp = 1,
+        TapToSpeedUp = 2,
+        TapToUpgrade = 3,
+        TimeTravel = 4,
+        TapTimeTravel = 5,
+        WaitingTimeTravel = 6,
+        TapToLevelUp = 7,
+        GiveGems = 8,
+        Finished = 9,
+    }
+
+    /// <summary>Seconds of game time from the switch to the greeting.</summary>
+    public const float StartDelay = 12f;
+
+    /// <summary>Real seconds a hint waits for the player before the tutorial moves on.</summary>
+    public const float IdleSeconds = 8f;
+
+    /// <summary>Diamonds of the closing gift.</summary>
+    public const ulong GiftDiamonds = 5;
+
+    private static Tutorial? instance;
+
+    static Tutorial() => Runtime.RegisterStaticReset(static () => instance = null);
+
+    /// <summary>The live tutorial of the game scene.</summary>
+    public static Tutorial? Instance => instance.IsAlive() ? instance : null;
+
+    public GameObject? hiBoss;
+    public GameObject? weNeedHelp;
+    public GameObject? tapToSpeedUp;
+    public GameObject? tapToLevelUp;
+    public GameObject? tapToUpgrade;
+    public GameObject? timeTravel;
+    public GameObject? tapTimeTravel;
+    public GameObject? giveGems;
+    public GameObject?[] hideableObjects = [];
+    public Image? levelUpImg;
+    public Image? workerUpgradeImg;
+    public GameObject? timeTravelBtn;
+
+    /// <summary>The time-travel screen's panel.</summary>
+    public GameObject? timeTravelPanel;
+
+    public Button? levelUpBtn;
+    public GameObject? timeTravelProgressPanel;
+    public GameObject? flyingGems;
+
+    public bool tutorialEnabled;
+    public TutorialStep currentStep = TutorialStep.HiBoss;
+    public float timer;
+    public bool speedUpPanelShow;
+    public bool canTapHiBoss;
+    public bool canTapWeNeedHelp;
+    public bool canTapToSpeedUp;
+    public bool canTapToGetGems;
+
+    private readonly HiddenControls _hidden = new();
+    private bool _started;
+    private bool _gemsGiven;
+
+    /// <summary>True when the tutorial is not enabled or has reached its end.</summary>
+    public bool IsFinished() => !tutorialEnabled || currentStep == TutorialStep.Finished;
+
+    /// <summary>The tutorial is on screen (its controls are hidden, its steps are live).</summary>
+    public bool IsRunning => _started && !IsFinished();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!EventManager.Instance.IsAlive())
+        {
+            return;
+        }
+
+        EventManager bus = EventManager.Instance;
+        bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
+        bus.StartListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
+        bus.StartListening(EventKind.OPEN_TIME_TRAVEL_MENU, OnOpenTimeTravelPanel);
+        bus.StartListening(EventKind.TIME_TRAVEL_FREE_STARTED, OnStartedFreeTimeTravel);
+        bus.StartListening(EventKind.TIME_TRAVEL_ENDED, OnTimeTravelEnded);
+        bus.StartListening(EventKind.LEVEL_UP, OnLevelUp);
+        bus.StartListening(EventKind.SHOW_LEVEL_UP, OnShowLevelUp);
+        bus.StartListening(EventKind.CLOSE_LEVEL_UP, ShowGemsWithDelay);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!EventManager.Instance.IsAlive())
+        {
+            return;
+        }
+
+        EventManager bus = EventManager.Instance;
+        bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
+        bus.StopListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
+        bus.StopListening(EventKind.OPEN_TIME_TRAVEL_MENU, OnOpenTimeTravelPanel);
+        bus.StopListening(EventKind.TIME_TRAVEL_FREE_STARTED, OnStartedFreeTimeTravel);
+        bus.StopListening(EventKind.TIME_TRAVEL_ENDED, OnTimeTravelEnded);
+        bus.StopListening(EventKind.LEVEL_UP, OnLevelUp);
+        bus.StopListening(EventKind.SHOW_LEVEL_UP, OnShowLevelUp);
+        bus.StopListening(EventKind.CLOSE_LEVEL_UP, ShowGemsWithDelay);
+    }
+
+    /// <summary>
+    /// Starts the tutorial 12 seconds later when this is a brand-new game; otherwise does nothing, and the tutorial
+    /// stays finished (a game that is not new is never held back by it).
+    /// </summary>
+    public void EnableTutorial()
+    {
+        if (tutorialEnabled || !TutorialSupport.MayStart())
+        {
+            return;
+        }
+
+        tutorialEnabled = true;
+        _hidden.Hide(hideableObjects);
+        Invoke(nameof(StartTutorial), StartDelay);
+    }
+
+    public void StartTutorial()
+    {
+        if (!tutorialEnabled || _started)
+        {
+            return;
+        }
+
+        _started = true;
+        if (levelUpBtn.IsAlive())
+        {
+            levelUpBtn!.enabled = false;
+        }
+
+        HiBoss();
+    }
+
+    // ---- Steps ---------------------------------------------------------------------------------
+
+    public void HiBoss()
+    {
+        currentStep = TutorialStep.HiBoss;
+        TutorialSupport.Show(hiBoss);
+        TutorialSupport.Send("Tutorial_HiBoss");
+        Invoke(nameof(AllowTapHiBoss), 1f);
+    }
+
+    public void WeNeedHelp()
+    {
+        TutorialSupport.Hide(hiBoss);
+        TutorialSupport.Show(weNeedHelp);
+        currentStep = TutorialStep.WeNeedHelp;
+        TutorialSupport.Send("Tutorial_WeNeedHelp");
+        Invoke(nameof(AllowTapWeNeedHelp), 1f);
+    }
+
+    public void TapToSpeedUp()
+    {
+        if (currentStep != TutorialStep.WeNeedHelp || speedUpPanelShow)
+        {
+            return;
+        }
+
+        speedUpPanelShow = true;
+        TutorialSupport.Hide(weNeedHelp);
+        TutorialSupport.Show(tapToSpeedUp);
+        Invoke(nameof(AllowTapToSpeedUp), 1f);
+        currentStep = TutorialStep.TapToSpeedUp;
+    }
+
+    public void OnTapToSpeedUp()
+    {
+        if (currentStep != TutorialStep.TapToSpeedUp)
+        {
+            return;
+        }
+
+        currentStep = TutorialStep.TapToUpgrade;
+        TutorialSupport.Send("Tutorial_TapToSpeedUp");
+        TutorialSupport.Hide(tapToSpeedUp);
+        timer = 0f;
+
+        // The starter coins are already in the purse and nothing changes them before the first workers: look now.
+        OnSoftCurrencyUpdated();
+    }
+
+    public void OnSoftCurrencyUpdated()
+    {
+        if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers())
+        {
+            return;
+        }
+
+        TutorialSupport.Show(tapToUpgrade);
+        if (workerUpgradeImg.IsAlive())
+        {
+            workerUpgradeImg!.raycastTarget = false;
+            CancelInvoke(nameof(WorkerUpgradeTouchable));
+            Invoke(nameof(WorkerUpgradeTouchable), 1f);
+        }
+    }
+
+    public void OnWorkersUpgraded()
+    {
+        if (!TutorialSupport.Shown(tapToUpgrade))
+        {
+            return;
+        }
+
+        TutorialSupport.Hide(tapToUpgrade);
+        currentStep = TutorialStep.TimeTravel;
+        TutorialSupport.Send("Tutorial_WorkerUpgrade");
+        timer = 0f;
+        Invoke(nameof(OfferTimeTravel), 15f);
+    }
+
+    public void OfferTimeTravel()
+    {
+        if (currentStep != TutorialStep.TimeTravel)
+        {
+            return;
+        }
+
+        TutorialSupport.Show(timeTravel);
+        TutorialSupport.Show(timeTravelBtn);
+        TutorialSupport.Send("Tutorial_TimeTravelAppear");
+    }
+
+    public void OnOpenTimeTravelPanel()
+    {
+        if (currentStep != TutorialStep.TimeTravel)
+        {
+            return;
+        }
+
+        CancelInvoke(nameof(OfferTimeTravel));
+        TutorialSupport.Hide(timeTravel);
+        currentStep = TutorialStep.TapTimeTravel;
+        TutorialSupport.Show(tapTimeTravel);
+    }
+
+    /// <summary>The idle player's time travel: the screen is opened as its button would open it.</summary>
+    public void OpenTimeTravelForPlayer()
+    {
+        if (EventManager.Instance.IsAlive() && !TutorialSupport.Shown(timeTravelPanel))
+        {
+            EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
+        }
+
+        OnOpenTimeTravelPanel();
+    }
+
+    public void OnStartedFreeTimeTravel()
+    {
+        if (currentStep != TutorialStep.TapTimeTravel)
+        {
+            return;
+        }
+
+        TutorialSupport.Hide(tapTimeTravel);
+        TutorialSupport.Send("Tutorial_TimeTravelFree");
+        TutorialSupport.Hide(timeTravelBtn);
+        currentStep = TutorialStep.WaitingTimeTravel;
+    }
+
+    public void OnTimeTravelEnded()
+    {
+        if (currentStep == TutorialStep.TapTimeTravel)
+        {
+            // Closed without the free skip (or with it already spent): the button stays, the tutorial goes on to
+            // the level-up, so the level-up button it holds back is not held back for good.
+            TutorialSupport.Hide(tapTimeTravel);
+            _hidden.ShowAtEnd(timeTravelBtn);
+            currentStep = TutorialStep.WaitingTimeTravel;
+        }
+
+        if (currentStep != TutorialStep.WaitingTimeTravel)
+        {
+            return;
+        }
+
+        if (levelUpBtn.IsAlive() && levelUpBtn!.gameObject.activeInHierarchy)
+        {
+            currentStep = TutorialStep.TapToLevelUp;
+            Invoke(nameof(OnLevelUp), 1f);
+        }
+        else
+        {
+            Invoke(nameof(OnTimeTravelEnded), 1f);
+        }
+    }
+
+    public void OnLevelUp()
+    {
+        if (currentStep != TutorialStep.TapToLevelUp || TutorialSupport.Shown(timeTravelProgressPanel))
+        {
+            return;
+        }
+
+        TutorialSupport.Show(tapToLevelUp);
+        if (levelUpImg.IsAlive())
+        {
+            levelUpImg!.raycastTarget = false;
+        }
+
+        CancelInvoke(nameof(LevelUpTouchable));
+        Invoke(nameof(LevelUpTouchable), 1f);
+        timer = 0f;
+    }
+
+    public void OnShowLevelUp()
+    {
+        if (!tutorialEnabled || !TutorialSupport.Shown(tapToLevelUp))
+        {
+            return;
+        }
+
+        TutorialSupport.Hide(tapToLevelUp);
+        currentStep = TutorialStep.GiveGems;
+        TutorialSupport.Send("Tutorial_LevelUp");
+    }
+
+    public void ShowGemsWithDelay() => Invoke(nameof(ShowGems), 2f);
+
+    public void ShowGems()
+    {
+        if (currentStep != TutorialStep.GiveGems)
+        {
+            return;
+        }
+
+        TutorialSupport.Show(giveGems);
+        timer = 0f;
+        Invoke(nameof(AllowTapToGetGems), 1f);
+    }
+
+    public void GiveGems()
+    {
+        if (currentStep != TutorialStep.GiveGems)
+        {
+            return;
+        }
+
+        TutorialSupport.Show(flyingGems);
+        currentStep = TutorialStep.Finished;
+        Invoke(nameof(HideGems), 2f);
+    }
+
+    public void HideGems()
+    {
+        if (!TutorialSupport.Shown(giveGems) || _gemsGiven)
+        {
+            return;
+        }
+
+        _gemsGiven = true;
+        TutorialSupport.Hide(giveGems);
+        TutorialSupport.Hide(flyingGems);
+        if (GameManager.Instance.IsAlive())
+        {
+            GameManager.Instance.AddDiamonds(GiftDiamonds);
+        }
+
+        _hidden.ShowAtEnd(timeTravelBtn);
+        _hidden.ShowAll();
+        TutorialSupport.Send("Tutorial_Give5Gems");
+    }
+
+    // ---- Frame ---------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!tutorialEnabled || !_started)
+        {
+            return;
+        }
+
+        if (TutorialSupport.Tapped())
+        {
+            if (TutorialSupport.Shown(hiBoss) && canTapHiBoss)
+            {
+                WeNeedHelp();
+            }
+
+            if (canTapWeNeedHelp)
+            {
+                TutorialSupport.Hide(weNeedHelp);
+                Invoke(nameof(TapToSpeedUp), 5f);
+            }
+
+            if (TutorialSupport.Shown(tapToSpeedUp) && canTapToSpeedUp)
+            {
+                OnTapToSpeedUp();
+            }
+
+            if (TutorialSupport.Shown(giveGems) && canTapToGetGems)
+            {
+                GiveGems();
+            }
+        }
+
+        IdleAdvance();
+    }
+
+    private void IdleAdvance()
+    {
+        if (!TutorialSupport.Shown(hiBoss) && !TutorialSupport.Shown(weNeedHelp) && !TutorialSupport.Shown(tapToSpeedUp)
+            && !TutorialSupport.Shown(tapToUpgrade) && !TutorialSupport.Shown(tapToLevelUp) && !TutorialSupport.Shown(timeTravel)
+            && !TutorialSupport.Shown(tapTimeTravel))
+        {
+            return;
+        }
+
+        if (timer < IdleSeconds)
+        {
+            timer += Time.unscaledDeltaTime;
+            return;
+        }
+
+        if (TutorialSupport.Shown(hiBoss))
+        {
+            WeNeedHelp();
+        }
+        else if (TutorialSupport.Shown(weNeedHelp))
+        {
+            TapToSpeedUp();
+        }
+        else if (TutorialSupport.Shown(tapToSpeedUp))
+        {
+            OnTapToSpeedUp();
+        }
+        else if (TutorialSupport.Shown(tapToUpgrade))
+        {
+            OnWorkersUpgraded();
+        }
+        else if (TutorialSupport.Shown(timeTravel))
+        {
+            OpenTimeTravelForPlayer();
+        }
+    }
+
+    public void AllowTapHiBoss() => canTapHiBoss = true;
+
+    public void AllowTapWeNeedHelp() => canTapWeNeedHelp = true;
+
+    public void AllowTapToSpeedUp() => canTapToSpeedUp = true;
+
+    public void AllowTapToGetGems() => canTapToGetGems = true;
+
+    public void WorkerUpgradeTouchable()
+    {
+        if (workerUpgradeImg.IsAlive())
+        {
+            workerUpgradeImg!.raycastTarget = true;
+        }
+    }
+
+    public void LevelUpTouchable()
+    {
+        if (levelUpImg.IsAlive())
+        {
+            levelUpImg!.raycastTarget = true;
+        }
+
+        if (levelUpBtn.IsAlive())
+        {
+            levelUpBtn!.enabled = true;
+            levelUpBtn.interactable = true;
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+using Wrenchwell.Tutorials;
+using Wrenchwell.Workshop;
+
+namespace Wrenchwell.Tests.Tutorials;
+
+/// <summary>The introductory tutorial in the real game scene, on virtual time.</summary>
+public sealed class TutorialTests : IDisposable
+{
+    private readonly TutorialWorld _w = new(mechanic: false);
+
+    public void Dispose() => _w.Dispose();
+
+    private UpgradeButtons Nav => EngineObject.FindObjectOfType<UpgradeButtons>()!;
+
+    private ulong FirstWorkersPrice
+    {
+        get
+        {
+            LocationSettings s = _w.Game.GetCurrentLocationSettings();
+            return GameManager.UpgradePrice(s.workersLevels[0].nextLevelPrice, s.multiplier);
+        }
+    }
+
+    private void StartToGreeting()
+    {
+        _w.Host.GameSeconds(1.1f);
+        Assert.True(_w.Intro.tutorialEnabled);
+        Assert.Equal(FirstWorkersPrice, _w.Game.softCurrency);
+        Assert.False(Nav.timeTravelBtn!.gameObject.activeSelf, "the time travel button waits for its offer");
+        Assert.False(_w.Shown(_w.Intro.hiBoss));
+        _w.Host.GameSeconds(Tutorial.StartDelay);
+        Assert.True(_w.Shown(_w.Intro.hiBoss));
+        Assert.False(_w.Intro.levelUpBtn!.enabled);
+    }
+
+    [Fact]
+    public void An_idle_player_is_led_on_until_the_time_travel_screen_and_waits_there()
+    {
+        StartToGreeting();
+        Assert.False(_w.Intro.IsFinished());
+
+        _w.Host.Seconds(Tutorial.IdleSeconds - 0.1f);
+        Assert.True(_w.Shown(_w.Intro.hiBoss));
+        _w.Host.Seconds(0.2f);
+
+        // Greeting, call for help and the speed-up hint pass in consecutive frames; the coins are there already.
+        Assert.Equal(Tutorial.TutorialStep.TapToUpgrade, _w.Intro.currentStep);
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+        Assert.Equal(["Tutorial_HiBoss", "Tutorial_WeNeedHelp", "Tutorial_TapToSpeedUp"], _w.TutorialEvents);
+
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.1f);
+        Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
+        Assert.Equal(1, _w.Game.currentLocationData.workersLevel); // the step ends without a purchase
+        Assert.Contains("Tutorial_WorkerUpgrade", _w.TutorialEvents);
+
+        _w.Host.GameSeconds(15.1f);
+        Assert.True(_w.Shown(_w.Intro.timeTravel));
+        Assert.True(Nav.timeTravelBtn!.gameObject.activeInHierarchy);
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.1f);
+        Assert.Equal(Tutorial.TutorialStep.TapTimeTravel, _w.Intro.currentStep);
+        Assert.True(_w.Shown(_w.Intro.timeTravelPanel), "the time travel screen is opened for the player");
+        Assert.True(_w.Shown(_w.Intro.tapTimeTravel));
+
+        _w.Host.Seconds(60f);
+        Assert.Equal(Tutorial.TutorialStep.TapTimeTravel, _w.Intro.currentStep);
+        Assert.Equal(0UL, _w.Game.progress.diamonds);
+    }
+
+    [Fact]
+    public void A_player_who_taps_at_once_follows_it_to_exactly_five_diamonds_and_every_control_back()
+    {
+        StartToGreeting();
+        _w.TapFloor(); // within the first second: nothing
+        Assert.True(_w.Shown(_w.Intro.hiBoss));
+        _w.Host.GameSeconds(1f);
+        _w.TapFloor();
+        Assert.True(_w.Shown(_w.Intro.weNeedHelp));
+        _w.Host.GameSeconds(1f);
+        _w.TapFloor();
+        Assert.False(_w.Shown(_w.Intro.weNeedHelp));
+        _w.Host.GameSeconds(5f);
+        Assert.True(_w.Shown(_w.Intro.tapToSpeedUp));
+        _w.Host.GameSeconds(1f);
+        _w.TapFloor();
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+
+        _w.Host.GameSeconds(1.1f);
+        _w.Press(Nav.upgradeWorkersBtn);
+        Assert.Equal(2, _w.Game.currentLocationData.workersLevel);
+        Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
+
+        // Opening the time travel screen before the offer advances at once.
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
+        Assert.Equal(Tutorial.TutorialStep.TapTimeTravel, _w.Intro.currentStep);
+        _w.Host.GameSeconds(0.5f);
+        TimeTravel travel = EngineObject.FindObjectsOfType<TimeTravel>().Find(t => t.gameObject.name == TimeTravel.MenuObjectName)!;
+        _w.Press(travel.advertisementBtn);
+        Assert.Equal(Tutorial.TutorialStep.WaitingTimeTravel, _w.Intro.currentStep);
+        Assert.False(Nav.timeTravelBtn!.gameObject.activeSelf);
+        Assert.True(_w.Host.RunUntil(() => travel.awesomeBtn!.gameObject.activeInHierarchy, 20f));
+        _w.Host.GameSeconds(0.5f);
+        _w.Press(travel.awesomeBtn);
+
+        // The level comes with the skip or soon after; the hint appears a second after the button does.
+        Assert.True(_w.Host.RunUntil(() => _w.Intro.currentStep == Tutorial.TutorialStep.TapToLevelUp || Level(), 600f));
+        Assert.True(_w.Host.RunUntil(() => _w.Shown(_w.Intro.tapToLevelUp), 5f));
+        _w.Host.GameSeconds(1.1f);
+        Assert.True(_w.Intro.levelUpBtn!.enabled);
+        _w.Press(_w.Intro.levelUpBtn);
+        Assert.Equal(Tutorial.TutorialStep.GiveGems, _w.Intro.currentStep);
+        _w.Host.GameSeconds(1f);
+        _w.Press(EngineObject.FindObjectOfType<LevelUp>()!.collectBtn);
+        _w.Host.GameSeconds(2.1f);
+        Assert.True(_w.Shown(_w.Intro.giveGems));
+        ulong diamonds = _w.Game.progress.diamonds;
+        _w.Host.GameSeconds(1.1f);
+        _w.TapFloor();
+        Assert.True(_w.Shown(_w.Intro.flyingGems));
+        Assert.True(_w.Intro.IsFinished());
+        _w.Host.GameSeconds(2.1f);
+        Assert.Equal(diamonds + Tutorial.GiftDiamonds, _w.Game.progress.diamonds);
+        Assert.False(_w.Shown(_w.Intro.giveGems));
+
+        // Every hidden control back, and nothing gives the gift a second time.
+        Assert.True(Nav.timeTravelBtn.gameObject.activeSelf && Nav.storeBtn!.gameObject.activeSelf && Nav.locationsBtn!.gameObject.activeSelf);
+        Assert.False(Nav.addSpeedBtn!.gameObject.activeSelf, "a developer tool stays hidden");
+        _w.Intro.HideGems();
+        _w.Intro.GiveGems();
+        _w.TapFloor();
+        _w.Host.GameSeconds(5f);
+        Assert.Equal(diamonds + Tutorial.GiftDiamonds, _w.Game.progress.diamonds);
+        Assert.Equal(
+            ["Tutorial_HiBoss", "Tutorial_WeNeedHelp", "Tutorial_TapToSpeedUp", "Tutorial_WorkerUpgrade", "Tutorial_TimeTravelFree", "Tutorial_LevelUp", "Tutorial_Give5Gems"],
+            _w.TutorialEvents);
+    }
+
+    private bool Level()
+    {
+        if (!_w.Intro.levelUpBtn!.gameObject.activeInHierarchy)
+        {
+            _w.Game.AddProgress(1000);
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void Closing_the_time_travel_screen_without_the_skip_goes_on_to_the_level_up()
+    {
+        StartToGreeting();
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.2f);
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.1f);
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
+        TimeTravel travel = EngineObject.FindObjectsOfType<TimeTravel>().Find(t => t.gameObject.name == TimeTravel.MenuObjectName)!;
+        _w.Host.GameSeconds(0.5f);
+        _w.Press(travel.closeBtn);
+        Assert.Equal(Tutorial.TutorialStep.WaitingTimeTravel, _w.Intro.currentStep);
+        Assert.False(_w.Shown(_w.Intro.tapTimeTravel));
+        Assert.True(_w.Host.RunUntil(() => Level() || _w.Shown(_w.Intro.tapToLevelUp), 30f));
+        _w.Host.GameSeconds(1.1f);
+        Assert.True(_w.Intro.levelUpBtn!.enabled, "the level-up button is not held back for good");
+    }
+}
+
+/// <summary>Which tutorial a game gets, and what a player who quits in the middle finds.</summary>
+public sealed class TutorialChoiceTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fresh_game_gets_the_chosen_tutorial_and_never_both_coin_gifts(bool mechanic)
+    {
+        using var w = new TutorialWorld(mechanic);
+        Assert.Equal(0UL, w.Game.softCurrency);
+        w.Host.GameSeconds(1.1f);
+        Assert.Equal(mechanic, w.Mechanic.tutorialEnabled);
+        Assert.Equal(!mechanic, w.Intro.tutorialEnabled);
+        Assert.Equal(!mechanic, MechanicTutorial.IsFinished());
+        LocationSettings s = w.Game.GetCurrentLocationSettings();
+        ulong starter = GameManager.UpgradePrice(s.workersLevels[0].nextLevelPrice, s.multiplier);
+        Assert.Equal(mechanic ? 0UL : starter, w.Game.softCurrency);
+        if (mechanic)
+        {
+            w.Host.Seconds(40f);
+            Assert.Equal(2, w.Game.currentLocationData.workersLevel); // the 150 coins bought the first worker
+            Assert.True(w.Game.softCurrency < starter + MechanicTutorial.FirstWorkerCoins);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Outside_a_fresh_game_neither_tutorial_starts_and_nothing_waits_for_one(bool mechanic)
+    {
+        PlayerData saved = PlayerData.GetDefaultPlayerData();
+        saved.locationProgressList[0].softCurrency = 0; // a player who spent every coin
+        saved.locationProgressList[0].workersLevel = 3;
+        saved.locationProgressList[0].lastDate = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        using var w = new TutorialWorld(mechanic, saved);
+        w.Host.GameSeconds(1.1f);
+        Assert.False(w.Intro.tutorialEnabled);
+        Assert.False(w.Mechanic.tutorialEnabled);
+        Assert.True(w.Intro.IsFinished());
+        Assert.True(MechanicTutorial.IsFinished());
+        w.Mechanic.EnableTutorial();
+        w.Intro.EnableTutorial();
+        Assert.True(MechanicTutorial.IsFinished());
+        Assert.False(w.Shown(w.Mechanic.hiBoss));
+        Assert.True(EngineObject.FindObjectOfType<UpgradeButtons>()!.timeTravelBtn!.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_in_the_middle_leaves_a_normal_game_for_the_next_start(bool mechanic)
+    {
+        PlayerData? kept;
+        using (var first = new TutorialWorld(mechanic))
+        {
+            first.Host.GameSeconds(16f);
+            first.Host.Seconds(12f);
+            Assert.False(first.Intro.IsFinished() && MechanicTutorial.IsFinished());
+            first.Host.Runtime.NotifyQuit();
+            kept = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
+        }
+
+        Assert.NotNull(kept);
+        using var next = new TutorialWorld(mechanic, kept);
+        next.Host.GameSeconds(1.1f);
+        next.Host.Seconds(30f);
+        UpgradeButtons nav = EngineObject.FindObjectOfType<UpgradeButtons>()!;
+        Assert.False(next.Intro.tutorialEnabled || next.Mechanic.tutorialEnabled);
+        Assert.True(nav.timeTravelBtn!.gameObject.activeInHierarchy && nav.storeBtn!.gameObject.activeInHierarchy);
+        Assert.False(next.Shown(next.Mechanic.profitDarkBackground) || next.Shown(next.Mechanic.speedDarkBackground));
+        Assert.True(EngineObject.FindObjectOfType<TopBar>()!.lvlUpBtn!.enabled);
+        Assert.True(next.Game.currentLocationData.workersLevel > 1 || next.Game.softCurrency >= next.Game.GetCurrentLocationSettings().workersLevels[0].nextLevelPrice,
+            "the player can hire the first workers");
+    }
+}
