@@ -1,8 +1,10 @@
 using System.Globalization;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Locations;
 using Wrenchwell.Progression;
 using Wrenchwell.Services;
+using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Config;
 
@@ -142,14 +144,18 @@ public sealed class ConfigHandler : GameSceneListener
         }
     }
 
-    /// <summary>The three time-travel prices and lengths, to every live time-travel screen.</summary>
+    /// <summary>
+    /// The three time-travel prices and lengths, to one time-travel screen: the one the menu opens (its object
+    /// named <see cref="TimeTravel.MenuObjectName"/>), else the first found. Until this runs the screen shows its
+    /// built-in prices, which are the configuration's defaults.
+    /// </summary>
     public void ForwardTimeTravel()
     {
-        foreach (ITimeTravelTuning target in Targets<ITimeTravelTuning>())
-        {
-            target.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
-            target.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
-        }
+        List<ITimeTravelTuning> screens = Targets<ITimeTravelTuning>();
+        ITimeTravelTuning? target = screens.Find(static s => s is Component { gameObject.name: TimeTravel.MenuObjectName })
+            ?? (screens.Count > 0 ? screens[0] : null);
+        target?.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
+        target?.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
     }
 
     /// <summary>The video multipliers of the level-up and offline-earnings screens.</summary>
@@ -175,12 +181,18 @@ public sealed class ConfigHandler : GameSceneListener
         }
     }
 
-    /// <summary>What unlocks each location, to the location rules.</summary>
+    /// <summary>What unlocks each location, to the location rules; the map button's badge and any open location buttons follow at once.</summary>
     public void ForwardUnlockRules()
     {
-        foreach (ILocationUnlockTuning target in Targets<ILocationUnlockTuning>())
+        LocationRules.SetupUnlockRules(unlockRules);
+        foreach (UpgradeButtons buttons in FindObjectsOfType<UpgradeButtons>())
         {
-            target.SetupUnlockRules(unlockRules);
+            buttons.CheckNewLocationAvailability();
+        }
+
+        foreach (LocationsMenuElement element in FindObjectsOfType<LocationsMenuElement>())
+        {
+            element.UpdateButtonStatus();
         }
     }
 
