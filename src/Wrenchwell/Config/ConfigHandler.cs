@@ -142,6 +142,11 @@ public sealed class ConfigHandler : GameSceneListener
         {
             ForwardTutorial();
         }
+
+        // One line a designer watching the game can check a served document against.
+        Debug.Log(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Configuration pushed: interstitials {(interstitials_enabled ? "on" : "off")} every {interstitials_frequency} s; time travel {timeTravelCost1}/{timeTravelCost2}/{timeTravelCost3} diamonds for {timeTravelValue1}/{timeTravelValue2}/{timeTravelValue3} s."));
     }
 
     /// <summary>
