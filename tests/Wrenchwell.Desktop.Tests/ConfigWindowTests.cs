@@ -66,12 +66,7 @@ public sealed partial class DesktopProgramTests
         player.Screenshot();
 
         // The first offer costs 3 diamonds and skips 600 seconds.
-        player.Click(screen.Button("PaidSkip1", "BuyButton")!, game);
-        player.WaitFor(m => m.TimeScale >= 3f, Patience, "the paid skip did not fast-forward", game);
-        player.Screenshot();
-        screen = player.WaitFor(m => m.Button("AwesomeButton") is { Reachable: true }, LongPatience, "the count-up never finished", game);
-        Assert.Equal("600 Sec", screen.Text("Timer")?.Value);
-        player.Screenshot();
+        screen = TakeSkip(player, screen.Button("PaidSkip1", "BuyButton")!, "600 Sec", game);
         player.Click(screen.Button("AwesomeButton")!, game);
         player.WaitFor(m => m.Text("DiamondsText")?.Value == "2" && m.Button("AwesomeButton") is not { Reachable: true }, Patience, "the skip did not cost its served price", game);
         player.Screenshot();
@@ -79,6 +74,18 @@ public sealed partial class DesktopProgramTests
         player.KeepScreenshots(data, "config");
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit");
+    }
+
+    /// <summary>Presses a skip, sees the fast-forward start and the count-up end on <paramref name="timer"/>, with a screenshot of each.</summary>
+    private static UiMap TakeSkip(WindowPlayer player, UiElement skip, string timer, DesktopProcess game)
+    {
+        player.Click(skip, game);
+        player.WaitFor(m => m.TimeScale >= 3f, Patience, $"{skip.Name} did not fast-forward", game);
+        player.Screenshot();
+        UiMap screen = player.WaitFor(m => m.Button("AwesomeButton") is { Reachable: true }, LongPatience, "the count-up never finished", game);
+        Assert.Equal(timer, screen.Text("Timer")?.Value);
+        player.Screenshot();
+        return screen;
     }
 
     private static int FreeLoopbackPort()
