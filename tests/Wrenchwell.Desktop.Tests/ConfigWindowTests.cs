@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 
 namespace Wrenchwell.Desktop.Tests;
 
@@ -40,26 +42,25 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess server = DesktopProcess.StartProgram(new[] { "config", "serve", "--dir", designs, "--port", port });
         Assert.True(server.WaitForOutput("Ctrl+C stops it", Patience), "the configuration server did not start:\n" + server.Output + server.Errors);
 
+        // A player with five diamonds to pay with.
         string data = Path.Combine(_folder, "data");
+        PlayerData saved = PlayerData.GetDefaultPlayerData();
+        saved.diamonds = 5;
+        saved.locationProgressList[0].lastDate = DateTime.Now;
+        Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
+        File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
         string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "always" };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "instant" };
         var player = new WindowPlayer(xdotool, env, map);
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--config-host", "http://127.0.0.1:" + port }, env);
-        UiMap screen = player.WaitFor(m => m.Button("GemShopButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
+        UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true } && m.Text("DiamondsText")?.Value == "5", LongPatience, "the game screen never came up", game);
         player.FindWindow();
         Assert.True(game.WaitForOutput("Configuration pushed: interstitials on every 120 s; time travel 3/4/5 diamonds for 600/1200/3000 s.", Patience),
             "the served values were not pushed into the game scene:\n" + game.Output + game.Errors);
         Assert.Contains("GET /json/Wrenchwell_Live.json -> 200", server.Output, StringComparison.Ordinal);
 
-        // Five free gems to pay with.
-        player.Click(screen.Button("GemShopButton")!, game);
-        screen = player.WaitFor(m => m.Button("GemShop", "Button") is { Reachable: true, Interactable: true }, Patience, "the gem shop did not open", game);
-        player.Click(screen.Button("GemShop", "Button")!, game);
-        screen = player.WaitFor(m => m.Text("DiamondsText")?.Value == "5", Patience, "the free gems did not arrive", game);
-        player.Click(screen.Button("GemShop", "CloseButton")!, game);
-
         // The time-travel screen shows the served prices and lengths.
-        player.Click(player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, Patience, "the time-travel button stayed covered", game).Button("TimeTravelButton")!, game);
+        player.Click(screen.Button("TimeTravelButton")!, game);
         screen = player.WaitFor(m => m.Button("PaidSkip1", "BuyButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
         string[] shown = [.. new[] { "PaidSkip1", "PaidSkip2", "PaidSkip3" }.SelectMany(row => new[] { screen.Text(row, "Cost")?.Value ?? "?", screen.Text(row, "Value")?.Value ?? "?" })];
         Assert.Equal(["3", "600", "4", "1200", "5", "3K"], shown);
