@@ -55,12 +55,7 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("TimeTravelButton")!, game);
         screen = player.WaitFor(m => m.Button("FreeSkipButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
         player.Screenshot();
-        player.Click(screen.Button("FreeSkipButton")!, game);
-        player.WaitFor(m => m.TimeScale >= 3f, Patience, "the free skip did not fast-forward", game);
-        player.Screenshot();
-        screen = player.WaitFor(m => m.Button("AwesomeButton") is { Reachable: true }, LongPatience, "the count-up never finished", game);
-        Assert.Equal("400 Sec", screen.Text("Timer")?.Value);
-        player.Screenshot();
+        screen = TakeSkip(player, screen.Button("FreeSkipButton")!, "400 Sec", game);
         player.Click(screen.Button("AwesomeButton")!, game);
 
         // The gem shop: the free gems.

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Locations;
 using Wrenchwell.Progression;
 using Wrenchwell.Services;
+using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Config;
 
@@ -147,16 +149,25 @@ public sealed class ConfigHandler : GameSceneListener
         {
             target.ChooseTutorial(tutorial);
         }
+
+        // One line a designer watching the game can check a served document against.
+        Debug.Log(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Configuration pushed: interstitials {(interstitials_enabled ? "on" : "off")} every {interstitials_frequency} s; time travel {timeTravelCost1}/{timeTravelCost2}/{timeTravelCost3} diamonds for {timeTravelValue1}/{timeTravelValue2}/{timeTravelValue3} s."));
     }
 
-    /// <summary>The three time-travel prices and lengths, to every live time-travel screen.</summary>
+    /// <summary>
+    /// The three time-travel prices and lengths, to one time-travel screen: the one the menu opens (its object
+    /// named <see cref="TimeTravel.MenuObjectName"/>), else the first found. Until this runs the screen shows its
+    /// built-in prices, which are the configuration's defaults.
+    /// </summary>
     public void ForwardTimeTravel()
     {
-        foreach (ITimeTravelTuning target in Targets<ITimeTravelTuning>())
-        {
-            target.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
-            target.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
-        }
+        List<ITimeTravelTuning> screens = Targets<ITimeTravelTuning>();
+        ITimeTravelTuning? target = screens.Find(static s => s is Component { gameObject.name: TimeTravel.MenuObjectName })
+            ?? (screens.Count > 0 ? screens[0] : null);
+        target?.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
+        target?.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
     }
 
     /// <summary>The video multipliers of the level-up and offline-earnings screens.</summary>
@@ -182,12 +193,18 @@ public sealed class ConfigHandler : GameSceneListener
         }
     }
 
-    /// <summary>What unlocks each location, to the location rules.</summary>
+    /// <summary>What unlocks each location, to the location rules; the map button's badge and any open location buttons follow at once.</summary>
     public void ForwardUnlockRules()
     {
-        foreach (ILocationUnlockTuning target in Targets<ILocationUnlockTuning>())
+        LocationRules.SetupUnlockRules(unlockRules);
+        foreach (UpgradeButtons buttons in FindObjectsOfType<UpgradeButtons>())
         {
-            target.SetupUnlockRules(unlockRules);
+            buttons.CheckNewLocationAvailability();
+        }
+
+        foreach (LocationsMenuElement element in FindObjectsOfType<LocationsMenuElement>())
+        {
+            element.UpdateButtonStatus();
         }
     }
 

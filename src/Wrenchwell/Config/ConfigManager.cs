@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Wrenchwell.Engine;
+using Wrenchwell.Services;
 
 namespace Wrenchwell.Config;
 
@@ -11,10 +12,10 @@ namespace Wrenchwell.Config;
 /// arrive the settings keep their built-in defaults. Kept for the whole run.
 /// </summary>
 /// <remarks>
-/// The host comes from <see cref="host"/> (the <c>--config-host</c> option) or the <see cref="HostVariable"/>
-/// environment variable. With none, no request is made and the built-in configuration is used. A failed
-/// download, or a document with an error, changes nothing; a player placed in a cohort before then gets the
-/// cached copy. Without any document this run, the cohort placement is left as it is.
+/// The host comes from <see cref="host"/> (the <c>--config-host</c> option), the <see cref="HostVariable"/>
+/// environment variable or the <c>configHost</c> line of the service settings file, in that order. With none,
+/// no request is made and the built-in configuration is used. A failed download, or a document with an error,
+/// changes nothing; a player placed in a cohort before then gets the cached copy. Without any document this run, the cohort placement is left as it is.
 /// </remarks>
 public sealed class ConfigManager : Component
 {
@@ -136,12 +137,12 @@ public sealed class ConfigManager : Component
     private IEnumerator Download()
     {
         bool documentRead = false;
-        string hostText = string.IsNullOrWhiteSpace(host) ? Environment.GetEnvironmentVariable(HostVariable) ?? string.Empty : host;
+        string hostText = HostSetting(host, Environment.GetEnvironmentVariable(HostVariable), ServiceSettings.configHost);
         Uri? address = null;
         string? refusal = null;
-        if (hostText.Trim().Length == 0)
+        if (hostText.Length == 0)
         {
-            Debug.Log($"No configuration host is set ({HostVariable} or --config-host): the built-in configuration is used.");
+            Debug.Log($"No configuration host is set (--config-host, {HostVariable} or configHost in {ServiceSettings.FileName}): the built-in configuration is used.");
         }
         else if ((address = ConfigSource.Resolve(hostText, out refusal)) is null)
         {
@@ -199,6 +200,20 @@ public sealed class ConfigManager : Component
         }
 
         RunsFinished++;
+    }
+
+    /// <summary>The host to ask: the option, else the environment, else the settings file; empty when none is set.</summary>
+    public static string HostSetting(string? option, string? environment, string? settingsFile)
+    {
+        foreach (string? value in (ReadOnlySpan<string?>)[option, environment, settingsFile])
+        {
+            if (!string.IsNullOrWhiteSpace(value))
+            {
+                return value.Trim();
+            }
+        }
+
+        return string.Empty;
     }
 
     private static bool PlacedBefore => PlayerPrefs.HasKey(ABTestsManager.ABTestKey);

@@ -14,12 +14,6 @@ public interface IRoundBoosterTuning
     void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration);
 }
 
-/// <summary>The location rules: for each location after the first, what unlocks it.</summary>
-public interface ILocationUnlockTuning
-{
-    void SetupUnlockRules(IReadOnlyList<LocationUnlockRule> rules);
-}
-
 /// <summary>The tutorial the <c>tutorial</c> setting turns on.</summary>
 public interface ITutorialSwitch
 {
@@ -34,7 +28,8 @@ public interface ITutorialChoice
 
 /// <summary>
 /// What the configuration says unlocks <see cref="Location"/> (index 1 to 5 in the order egypt, liberty,
-/// paris, empire, washington, maya): whether <see cref="Previous"/> must be finished first, and the player level
-/// that must be reached.
+/// paris, empire, washington, maya): when <see cref="FinishPrevious"/> holds, the landmark of
+/// <see cref="Previous"/> must be finished (the level is not asked); otherwise the player level
+/// <see cref="ReachLevel"/> must be reached. The defaults (finish, for every location) are the shipped tables' rules.
 /// </summary>
 public readonly record struct LocationUnlockRule(int Index, string Location, string Previous, bool FinishPrevious, int ReachLevel);

@@ -1,4 +1,6 @@
+using Wrenchwell.Config;
 using Wrenchwell.Core;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Locations;
 
@@ -7,8 +9,34 @@ namespace Wrenchwell.Locations;
 /// location (found by its number, not its place in the record list) has its landmark finished or a prestige; any
 /// other location opens at its player level. A location with a record is always open.
 /// </summary>
+/// <remarks>
+/// The remote configuration may replace both halves of a row's rule for the location it names (by its key,
+/// <see cref="LocationParameters.sceneName"/>): its "finish" value takes the place of the landmark flag and its
+/// level the place of the row's level. Until it does, and for every location it does not name, the row holds.
+/// </remarks>
 public static class LocationRules
 {
+    private static IReadOnlyList<LocationUnlockRule>? configured;
+
+    static LocationRules() => Runtime.RegisterStaticReset(static () => configured = null);
+
+    /// <summary>The configuration's rules, by location key; they stand for the rest of the run.</summary>
+    public static void SetupUnlockRules(IReadOnlyList<LocationUnlockRule> rules) => configured = rules.ToArray();
+
+    /// <summary>Whether <paramref name="row"/> opens on the previous landmark, and otherwise at which level.</summary>
+    private static (bool Landmark, int Level) RuleOf(LocationParameters row)
+    {
+        foreach (LocationUnlockRule rule in configured ?? [])
+        {
+            if (rule.Location == row.sceneName)
+            {
+                return (rule.FinishPrevious, rule.ReachLevel);
+            }
+        }
+
+        return (row.unlockOnPreviousBuildingComplete, row.unlocksAtLevel);
+    }
+
     /// <summary>True while location <paramref name="row"/> may not be unlocked or entered yet.</summary>
     public static bool IsLocked(GameManager game, LocationParameters row)
     {
@@ -17,7 +45,8 @@ public static class LocationRules
             return false;
         }
 
-        if (row.unlockOnPreviousBuildingComplete)
+        (bool landmark, int level) = RuleOf(row);
+        if (landmark)
         {
             if (row.number <= 0)
             {
@@ -28,7 +57,7 @@ public static class LocationRules
             return previous is null || (!previous.isBuildingFinished && previous.prestigesCount <= 0);
         }
 
-        return game.level < row.unlocksAtLevel;
+        return game.level < level;
     }
 
     /// <summary>Some location can be unlocked now and has never been entered (the map button's badge).</summary>
@@ -48,12 +77,13 @@ public static class LocationRules
     /// <summary>What the player must do to open a locked location, in the player's words.</summary>
     public static string LockReason(GameManager game, LocationParameters row)
     {
-        if (row.unlockOnPreviousBuildingComplete && row.number > 0)
+        (bool landmark, int level) = RuleOf(row);
+        if (landmark && row.number > 0)
         {
             string previous = game.LocationRow(row.number - 1)?.monumentName ?? "previous landmark";
             return "Finish the " + previous;
         }
 
-        return "Reach level " + row.unlocksAtLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "Reach level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

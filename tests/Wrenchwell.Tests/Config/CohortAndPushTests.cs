@@ -110,7 +110,9 @@ public sealed class CohortAndPushTests : TempFolder
         Assert.Contains("costs 15 45 99", probe.Calls);
         Assert.Contains("values 1500 600.5 18000", probe.Calls);
         Assert.Contains("boosters 25 30 30", probe.Calls);
-        Assert.Contains("unlock liberty:False/5 paris:True/9 empire:True/30 washington:True/50 maya:True/75", probe.Calls);
+        Assert.Equal(
+            "liberty:False/5 paris:True/9 empire:True/30 washington:True/50 maya:True/75",
+            string.Join(' ', world.Handler.unlockRules.Select(r => $"{r.Location}:{r.FinishPrevious}/{r.ReachLevel}")));
         Assert.Equal(5UL, levelUp!.rewardMultiplier);
         Assert.Equal("x5", levelUp.multiplierTxt!.text);
         Assert.Equal(4, income!.rewardMultiplier);
@@ -178,7 +180,7 @@ public sealed class CohortAndPushTests : TempFolder
         }
     }
 
-    private sealed class TuningProbe : Component, ITimeTravelTuning, IRoundBoosterTuning, ILocationUnlockTuning
+    private sealed class TuningProbe : Component, ITimeTravelTuning, IRoundBoosterTuning
     {
         public List<string> Calls { get; } = new();
 
@@ -188,8 +190,5 @@ public sealed class CohortAndPushTests : TempFolder
             Calls.Add(string.Create(CultureInfo.InvariantCulture, $"values {value1} {value2} {value3}"));
 
         public void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration) => Calls.Add($"boosters {frequency} {profitDuration} {speedDuration}");
-
-        public void SetupUnlockRules(IReadOnlyList<LocationUnlockRule> rules) =>
-            Calls.Add("unlock " + string.Join(' ', rules.Select(r => $"{r.Location}:{r.FinishPrevious}/{r.ReachLevel}")));
     }
 }

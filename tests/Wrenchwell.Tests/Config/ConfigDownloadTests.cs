@@ -1,6 +1,7 @@
 using System.Text;
 using Wrenchwell.Config;
 using Wrenchwell.Engine;
+using Wrenchwell.Services;
 
 namespace Wrenchwell.Tests.Config;
 
@@ -172,6 +173,35 @@ public sealed class ConfigDownloadTests : TempFolder
         Assert.DoesNotContain(world.Log, line => line.Contains("secret", StringComparison.Ordinal));
         Assert.True(world.Handler.configLoaded);
         Assert.Equal(15, world.Handler.timeTravelCost1);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1", "http://127.0.0.1:2", "http://127.0.0.1:3", "http://127.0.0.1:1")]
+    [InlineData("", "http://127.0.0.1:2", "http://127.0.0.1:3", "http://127.0.0.1:2")]
+    [InlineData(null, "  ", " http://127.0.0.1:3 ", "http://127.0.0.1:3")]
+    [InlineData(null, null, "", "")]
+    public void The_option_wins_over_the_environment_which_wins_over_the_settings_file(string? option, string? environment, string? file, string chosen) =>
+        Assert.Equal(chosen, ConfigManager.HostSetting(option, environment, file));
+
+    [SkippableFact]
+    public void The_settings_file_line_is_asked_when_nothing_else_names_a_host()
+    {
+        Skip.If(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ConfigManager.HostVariable)), "the environment names a host");
+        using RawHttpServer server = RawHttpServer.Answering(Good);
+        using ConfigWorld world = World(string.Empty);
+        string settings = Path.Combine(Folder, ServiceSettings.FileName);
+        File.WriteAllText(settings, "{\"configHost\": \"" + server.Host + "\"}");
+        ServiceSettings.Load(settings);
+        try
+        {
+            world.FinishDownload();
+            Assert.Equal(1, server.Requests);
+            Assert.Equal(20, world.Handler.timeTravelCost1);
+        }
+        finally
+        {
+            ServiceSettings.Reload();
+        }
     }
 
     [Fact]

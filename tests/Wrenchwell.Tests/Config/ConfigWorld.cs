@@ -20,20 +20,44 @@ internal sealed class ConfigWorld : IDisposable
         Host.Runtime.Scenes.Register("Startup", GameManager.StartupSceneBuildIndex, static _ => { });
         Host.Runtime.Scenes.Register(GameManager.GameSceneName, 2, _ => BuildGameScene?.Invoke());
 
+        Manager = AddConfigObject(host, timeoutSeconds, draws);
+        Handler = Manager.GetComponent<ConfigHandler>()!;
+        Tests = Manager.GetComponent<ABTestsManager>()!;
+    }
+
+    /// <summary>The kept configuration object (manager, handler, A/B manager) in the running runtime, asking <paramref name="host"/>.</summary>
+    public static ConfigManager AddConfigObject(string host, float timeoutSeconds = 10f, params float[] draws)
+    {
         var go = new GameObject(nameof(ConfigManager));
         go.SetActive(false);
-        Manager = go.AddComponent<ConfigManager>();
-        Manager.host = host;
-        Manager.timeoutSeconds = timeoutSeconds;
-        Handler = go.AddComponent<ConfigHandler>();
-        Tests = go.AddComponent<ABTestsManager>();
+        ConfigManager manager = go.AddComponent<ConfigManager>();
+        manager.host = host;
+        manager.timeoutSeconds = timeoutSeconds;
+        go.AddComponent<ConfigHandler>();
+        ABTestsManager tests = go.AddComponent<ABTestsManager>();
         if (draws.Length > 0)
         {
             var queue = new Queue<float>(draws);
-            Tests.draw = () => queue.Dequeue();
+            tests.draw = () => queue.Dequeue();
         }
 
         go.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>Runs frames (virtual time) until <paramref name="manager"/> has finished <paramref name="runs"/> download runs; returns how many frames ran.</summary>
+    public static int FinishDownload(TestHost host, ConfigManager manager, int runs = 1)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (manager.RunsFinished < runs)
+        {
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(30), "the download run never finished");
+            host.Frame();
+            frames++;
+        }
+
+        return frames;
     }
 
     public TestHost Host { get; }
@@ -53,19 +77,7 @@ internal sealed class ConfigWorld : IDisposable
     public string CachePath => Path.Combine(Host.DataPath, ConfigCache.FileName);
 
     /// <summary>Runs frames (virtual time) until the download run has finished; returns how many frames ran meanwhile.</summary>
-    public int FinishDownload(int runs = 1)
-    {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0;
-        while (Manager.RunsFinished < runs)
-        {
-            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(30), "the download run never finished");
-            Host.Frame();
-            frames++;
-        }
-
-        return frames;
-    }
+    public int FinishDownload(int runs = 1) => FinishDownload(Host, Manager, runs);
 
     public bool Logged(string part) => Log.Exists(line => line.Contains(part, StringComparison.Ordinal));
 

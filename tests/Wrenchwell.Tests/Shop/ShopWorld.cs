@@ -16,7 +16,7 @@ internal sealed class ShopWorld : IDisposable
         BoostPorts.ShowRewardedAdToGetDiamonds = () => DiamondVideos++;
         BoostPorts.ShowRewardedAdToDoubleProfitFor10Mins = () => ProfitVideos++;
         World.Enter();
-        World.Host.Seconds(1.2f); // past the built-in time-travel values
+        World.Host.Seconds(1.2f); // past the scene's first second
 
         World.Clear();
     }

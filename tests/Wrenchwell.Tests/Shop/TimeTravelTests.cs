@@ -154,7 +154,7 @@ public sealed class TimeTravelTests : IDisposable
     }
 
     [Fact]
-    public void The_built_in_prices_and_lengths_arrive_a_second_after_the_scene_loads()
+    public void The_setters_refresh_the_labels_and_a_reloaded_screen_starts_from_the_built_in_prices()
     {
         TimeTravel travel = _w.Travel;
         travel.SetupTimeTravelCosts(1, 2, 3);
@@ -164,8 +164,7 @@ public sealed class TimeTravelTests : IDisposable
         _w.World.Game.SwitchLocation(0);
         _w.World.Host.Frames(2);
         TimeTravel reloaded = _w.Travel;
-        reloaded.SetupTimeTravelCosts(1, 2, 3);
-        _w.World.Host.GameSeconds(1.1f);
+        _w.World.Bus.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
         Assert.Equal((15, 45, 80), (reloaded.TimeTravelCost1, reloaded.TimeTravelCost2, reloaded.TimeTravelCost3));
         Assert.Equal(("1500", "7500", "18K"), (reloaded.timeTravelValue1Txt!.text, reloaded.timeTravelValue2Txt!.text, reloaded.timeTravelValue3Txt!.text));
     }

@@ -24,7 +24,6 @@ public static partial class ScreensBuilder
         BuildGemShop(popups, nav);
         BuildNotEnoughGems(popups);
         BuildRemoveAds(popups, nav);
-        popups.gameObject.AddComponent<TimeTravelDefaults>();
     }
 
     // ---- Profit boost --------------------------------------------------------------------------

@@ -35,13 +35,19 @@ public static class ServiceSettings
     /// <summary>The six digits that open the developers' panel; empty: the keypad never opens it.</summary>
     public static string developerCode { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The remote configuration's host as the file gives it (empty: none). The configuration's own option and
+    /// environment variable win over it; its shape is checked where it is used.
+    /// </summary>
+    public static string configHost { get; set; } = string.Empty;
+
     /// <summary>Reads the file beside the program and the environment again.</summary>
     public static void Reload() => Load(Path.Combine(AppContext.BaseDirectory, "Content", FileName));
 
     /// <summary>Reads <paramref name="file"/> (when it exists), then the environment.</summary>
     public static void Load(string file)
     {
-        supportAddress = storePage = privacyPolicyPage = developerCode = string.Empty;
+        supportAddress = storePage = privacyPolicyPage = developerCode = configHost = string.Empty;
         try
         {
             var info = new FileInfo(file);
@@ -53,6 +59,7 @@ public static class ServiceSettings
                 storePage = Pick(Text(root, "storePage"), storePage, IsWebAddress, "storePage in " + FileName);
                 privacyPolicyPage = Pick(Text(root, "privacyPolicyPage"), privacyPolicyPage, IsWebAddress, "privacyPolicyPage in " + FileName);
                 developerCode = Pick(Text(root, "developerCode"), developerCode, IsDeveloperCode, "developerCode in " + FileName);
+                configHost = Text(root, "configHost")?.Trim() ?? string.Empty;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)

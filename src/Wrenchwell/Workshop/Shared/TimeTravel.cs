@@ -21,7 +21,7 @@ public delegate void TimeTravelDelegate(float seconds);
 /// Several of these can live in one scene (a tutorial may bring its own panel); only the one whose object is
 /// named <see cref="MenuObjectName"/> opens on the menu event and takes the video's reward.
 /// </remarks>
-public sealed class TimeTravel : Component
+public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 {
     public const string MenuObjectName = "TimeTravel";
 
