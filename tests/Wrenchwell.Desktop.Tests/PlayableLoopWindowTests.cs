@@ -189,6 +189,12 @@ public sealed partial class DesktopProgramTests
         /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
         public (int Pointer, int Keys, int Floor) Counts { get; init; }
 
+        /// <summary>The camera's position (x, y, z), when the game scene has a camera.</summary>
+        public float[]? Camera { get; init; }
+
+        /// <summary>Parts put on cars, and of those the ones that fell from a drop.</summary>
+        public (long Placed, long Dropped) Parts { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -209,6 +215,8 @@ public sealed partial class DesktopProgramTests
                     root.GetProperty("texts").EnumerateArray().Select(Read).ToList())
                 {
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
+                    Camera = root.TryGetProperty("camera", out JsonElement c) ? c.EnumerateArray().Select(v => (float)v.GetDouble()).ToArray() : null,
+                    Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),
                 };
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)

@@ -60,6 +60,23 @@ internal sealed class InterfaceMap
             json.WriteNumber("pointerDowns", WindowInput.pointerDowns);
             json.WriteNumber("keyDowns", WindowInput.keyDowns);
             json.WriteNumber("floorTaps", Boosts.SpeedController.floorTaps);
+            if (Camera.main is Camera camera)
+            {
+                // Where the player's view is, so a test can tell that a drag panned it.
+                System.Numerics.Vector3 at = camera.transform.position;
+                json.WriteStartArray("camera");
+                json.WriteNumberValue(at.X);
+                json.WriteNumberValue(at.Y);
+                json.WriteNumberValue(at.Z);
+                json.WriteEndArray();
+            }
+
+            if (EngineObject.FindObjectOfType<Workshop.ConstructionManager>() is Workshop.ConstructionManager floor)
+            {
+                json.WriteNumber("partsPlaced", floor.stats.partsPlaced);
+                json.WriteNumber("partsDropped", floor.stats.partsDropped);
+            }
+
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             json.WriteStartArray("buttons");
