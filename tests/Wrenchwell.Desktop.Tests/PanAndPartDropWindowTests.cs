@@ -13,15 +13,7 @@ public sealed partial class DesktopProgramTests
     public void A_drag_pans_the_camera_and_a_part_drop_from_the_gem_shop_rains_parts_on_the_car()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-        };
-        var player = new WindowPlayer(xdotool, env, map);
+        (string data, string map, Dictionary<string, string> env, WindowPlayer player) = WindowSession(display!);
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true } && m.Camera is not null, LongPatience, "the game screen never came up", game);
         player.FindWindow();
@@ -68,6 +60,20 @@ public sealed partial class DesktopProgramTests
         player.KeepScreenshots(data, "pan-and-drop");
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit");
+    }
+
+    /// <summary>The data folder, the interface map, the environment and the player of a window test; <paramref name="extra"/> adds settings.</summary>
+    private (string Data, string Map, Dictionary<string, string> Env, WindowPlayer Player) WindowSession(VirtualDisplay display, params (string Name, string Value)[] extra)
+    {
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["WRENCHWELL_UI_MAP"] = map };
+        foreach ((string name, string value) in extra)
+        {
+            env[name] = value;
+        }
+
+        return (data, map, env, new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map));
     }
 
     private static bool IsFirstDrop(UiElement b) => b.Path.EndsWith("Part_drops/Row0/Button", StringComparison.Ordinal);

@@ -12,16 +12,7 @@ public sealed partial class DesktopProgramTests
     public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
+        (string data, string map, Dictionary<string, string> env, WindowPlayer player) = WindowSession(display!, ("WRENCHWELL_ADS", "always"));
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();

@@ -85,27 +85,15 @@ public sealed class EscapeEveryPanelTests : IDisposable
         yield return new Row("locations", () => Open(EventKind.OPEN_LOCATIONS_MENU, Find<LocationsMenu>().panel), () => true);
         yield return new Row(
             "landmark shop",
-            () =>
-            {
-                Find<LandmarkShop>().OpenPanel();
-                return Find<LandmarkShop>().panel!;
-            },
+            () => Show(() => Find<LandmarkShop>().OpenPanel(), Find<LandmarkShop>().panel),
             () => true);
         yield return new Row(
             "new location",
-            () =>
-            {
-                Find<NewLocation>().ShowNewLocation();
-                return Find<NewLocation>().newLocationPanel!.gameObject;
-            },
+            () => Show(() => Find<NewLocation>().ShowNewLocation(), Find<NewLocation>().newLocationPanel!.gameObject),
             () => true);
         yield return new Row(
             "congratulations",
-            () =>
-            {
-                Find<BuildingFinishedMenu>().ShowCongratulations();
-                return Find<BuildingFinishedMenu>().panel!;
-            },
+            () => Show(() => Find<BuildingFinishedMenu>().ShowCongratulations(), Find<BuildingFinishedMenu>().panel),
             () => true);
         yield return new Row(
             "prestige",
@@ -120,11 +108,7 @@ public sealed class EscapeEveryPanelTests : IDisposable
         yield return new Row("rating (later)", () => OpenDirect(Find<Rate>().ratePanel), () => PlayerPrefs.GetInt(Rate.RatedBeforeKey, 0) == 0);
         yield return new Row(
             "developers' keypad",
-            () =>
-            {
-                Find<DevelopersPanel>().OpenKeypad();
-                return Find<DevelopersPanel>().keypad!;
-            },
+            () => Show(() => Find<DevelopersPanel>().OpenKeypad(), Find<DevelopersPanel>().keypad),
             () => true);
         yield return new Row("developers' panel", () => OpenDirect(Find<DevelopersPanel>().hiddenPanel), () => true);
         yield return new Row(
@@ -144,6 +128,12 @@ public sealed class EscapeEveryPanelTests : IDisposable
     private GameObject Open(EventKind kind, GameObject? panel)
     {
         _world.Bus.TriggerEvent(kind);
+        return panel!;
+    }
+
+    private static GameObject Show(Action open, GameObject? panel)
+    {
+        open();
         return panel!;
     }
 

@@ -101,13 +101,7 @@ public sealed class WholeFloorTests : IDisposable
     [Fact]
     public void Forty_eight_workers_build_for_half_an_hour_with_every_part_and_coin_accounted_for()
     {
-        ConstructionManager manager = StartGame(location =>
-        {
-            location.workersLevel = 75;
-            location.profitLevel = 10;
-            location.speedLevel = 30;
-            location.softCurrency = 1;
-        });
+        ConstructionManager manager = StartGame(FortyEightWorkers);
         FloorStats stats = manager.stats;
         Assert.Equal(12, manager.activeGarageSlots);
         ulong startCoins = GameManager.Instance.softCurrency;
@@ -179,13 +173,7 @@ public sealed class WholeFloorTests : IDisposable
     [Fact]
     public void An_18000_second_skip_at_48_workers_pays_exactly_the_parts_the_floor_placed_and_ends_on_the_final_counters()
     {
-        ConstructionManager manager = StartGame(location =>
-        {
-            location.workersLevel = 75;
-            location.profitLevel = 10;
-            location.speedLevel = 30;
-            location.softCurrency = 1;
-        });
+        ConstructionManager manager = StartGame(FortyEightWorkers);
         FloorStats stats = manager.stats;
         RunUntil(() => stats.workersArrived == 48, 300, "all 48 workers in their bays");
         _host.Seconds(2f); // past the built-in time-travel values
@@ -240,6 +228,15 @@ public sealed class WholeFloorTests : IDisposable
     }
 
     private const int FloorLayoutSpots = 6;
+
+    /// <summary>Twelve bays of four workers, mid-game speed and profit.</summary>
+    private static void FortyEightWorkers(LocationData location)
+    {
+        location.workersLevel = 75;
+        location.profitLevel = 10;
+        location.speedLevel = 30;
+        location.softCurrency = 1;
+    }
 
     /// <summary>Live objects outside cars, customers and buses, and the number of cars.</summary>
     private (int Others, int Cars) SteadyObjects()
