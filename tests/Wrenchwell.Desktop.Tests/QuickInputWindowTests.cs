@@ -13,7 +13,7 @@ public sealed partial class DesktopProgramTests
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (string data, string map, Dictionary<string, string> env, WindowPlayer player) = WindowSession(display!, ("WRENCHWELL_ADS", "always"));
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env); // the speed button comes with --dev
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();
 
