@@ -25,11 +25,7 @@ public sealed partial class DesktopProgramTests
 
         UiMap screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the map button never showed", game);
         player.FindWindow();
-        screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
-        if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect)
-        {
-            player.Click(collect, game);
-        }
+        DismissStartPanels(player, game);
 
         // The landmark shop, from the locations panel: the camera goes to the beach; three ornaments are bought.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
@@ -45,17 +41,19 @@ public sealed partial class DesktopProgramTests
         screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);
         player.Screenshot();
         player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
-        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
-        Thread.Sleep(700); // the reveal burst plays on the beach
+        Thread.Sleep(900); // the camera stays on the beach while the bought pieces appear with their burst
         player.Screenshot();
+        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
 
         // Unlock and travel to the second location, then back.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
         screen = player.WaitFor(m => m.Button("Location1") is { Interactable: true, Reachable: true }, Patience, "the second location was not open", game);
         player.Screenshot();
         player.Click(screen.Button("Location1")!, game);
-        screen = player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not start with its workers price", game);
+        player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not start with its workers price", game);
+        DismissStartPanels(player, game);
         player.Screenshot();
+        screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game);
         player.Click(screen.Button("LocationsButton")!, game);
         screen = player.WaitFor(m => m.Button("Location0") is { Interactable: true, Reachable: true }, Patience, "the first location was not offered", game);
         player.Click(screen.Button("Location0")!, game);
@@ -79,6 +77,22 @@ public sealed partial class DesktopProgramTests
     }
 
     /// <summary>A save of an egypt workshop at location level 25 with ten million coins and its landmark marked finished.</summary>
+    /// <summary>
+    /// A returning player's game scene opens the remove-ads offer a few seconds in, and closing it asks for the
+    /// welcome-back screen: both are closed the way a player would before going on.
+    /// </summary>
+    private static void DismissStartPanels(WindowPlayer player, DesktopProcess game)
+    {
+        UiMap screen = player.WaitFor(m => m.Button("RemoveAds", "CloseButton") is { Reachable: true }, LongPatience, "the remove-ads offer of a returning player did not open", game);
+        player.Click(screen.Button("RemoveAds", "CloseButton")!, game);
+        screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
+        if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect)
+        {
+            player.Click(collect, game);
+            player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true }, Patience, "the welcome-back screen did not close", game);
+        }
+    }
+
     private static void WriteSave(string data)
     {
         PlayerData player = PlayerData.GetDefaultPlayerData();

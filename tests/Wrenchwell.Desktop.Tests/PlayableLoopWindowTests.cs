@@ -19,17 +19,8 @@ public sealed partial class DesktopProgramTests
     public void A_new_player_hires_workers_levels_up_and_collects_a_tripled_reward_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment);
 
         // The starter coins pay for the first workers upgrade.
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
@@ -80,6 +71,19 @@ public sealed partial class DesktopProgramTests
         Assert.Equal(1, CountOccurrences(analytics, "\"playerLevelUpMultiplier_video\""));
     }
 
+    /// <summary>A player for a window on <paramref name="display"/> with videos always ready, and the data folder to start the game with.</summary>
+    private (WindowPlayer Player, string Data) NewPlayer(VirtualDisplay display)
+    {
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Name,
+            ["WRENCHWELL_UI_MAP"] = map,
+            ["WRENCHWELL_ADS"] = "always",
+        };
+        return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), Path.Combine(_folder, "data"));
+    }
+
     private static JsonDocument DumpSave(string save)
     {
         using DesktopProcess dump = DesktopProcess.StartProgram(new[] { "save", "dump", save }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
@@ -114,6 +118,12 @@ public sealed partial class DesktopProgramTests
             _map = map;
         }
 
+        /// <summary>The environment the game is started with.</summary>
+        public IReadOnlyDictionary<string, string> Environment => _env;
+
+        /// <summary>The interface map file the game writes.</summary>
+        public string MapPath => _map;
+
         public void FindWindow() =>
             _window = Xdotool(_xdotool, _env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();
 
@@ -138,6 +148,23 @@ public sealed partial class DesktopProgramTests
             return null!;
         }
 
+        /// <summary>Like <see cref="WaitFor"/>, but reports a miss instead of failing.</summary>
+        public bool WaitForOrNull(Func<UiMap, bool> condition, TimeSpan patience)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < patience)
+            {
+                if (UiMap.TryRead(_map) is UiMap m && condition(m))
+                {
+                    return true;
+                }
+
+                Thread.Sleep(100); // waiting on another process, not on game time
+            }
+
+            return false;
+        }
+
         /// <summary>
         /// Waits until nothing covers the element (the loading cover, a panel opening), then presses and releases
         /// with a pause between, since the window polls the mouse once a frame.
@@ -154,6 +181,10 @@ public sealed partial class DesktopProgramTests
         public void Run(params string[] args) => Xdotool(_xdotool, _env, args);
 
         public string Window => _window;
+
+        /// <summary>Presses and releases at a window position (a tap on the world rather than on a button).</summary>
+        public void ClickAt(int x, int y) =>
+            Xdotool(_xdotool, _env, "mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
 
         public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
 
@@ -184,7 +215,7 @@ public sealed partial class DesktopProgramTests
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }
 
-    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts)
+    private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts, int Width = 0)
     {
         /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
         public (int Pointer, int Keys, int Floor) Counts { get; init; }
@@ -212,7 +243,8 @@ public sealed partial class DesktopProgramTests
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),
                     root.GetProperty("buttons").EnumerateArray().Select(Read).ToList(),
-                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList())
+                    root.GetProperty("texts").EnumerateArray().Select(Read).ToList(),
+                    root.TryGetProperty("width", out JsonElement width) ? width.GetInt32() : 0)
                 {
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                     Camera = root.TryGetProperty("camera", out JsonElement c) ? c.EnumerateArray().Select(v => (float)v.GetDouble()).ToArray() : null,

@@ -119,6 +119,7 @@ internal sealed class InterfaceMap
             }
 
             json.WriteEndArray();
+            WorldTargets(json, runtime);
             json.WriteEndObject();
         }
 
@@ -133,6 +134,31 @@ internal sealed class InterfaceMap
         json.WriteNumber("y", MathF.Round(runtime.Screen.height - (r.y + (r.height / 2f))));
         json.WriteNumber("w", MathF.Round(r.width));
         json.WriteNumber("h", MathF.Round(r.height));
+    }
+
+    /// <summary>Objects a player taps in the world (tagged <see cref="Rewards.VIPCar.TappableTag"/>), where their collider's centre is on screen.</summary>
+    private static void WorldTargets(Utf8JsonWriter json, Runtime runtime)
+    {
+        json.WriteStartArray("world");
+        if (Camera.main is Camera camera)
+        {
+            foreach (BoxCollider box in EngineObject.FindObjectsOfType<BoxCollider>())
+            {
+                if (!box.CompareTag(Rewards.VIPCar.TappableTag))
+                {
+                    continue;
+                }
+
+                System.Numerics.Vector3 screen = camera.WorldToScreenPoint(box.transform.TransformPoint(box.center));
+                json.WriteStartObject();
+                json.WriteString("path", PathOf(box.transform));
+                json.WriteNumber("x", MathF.Round(screen.X));
+                json.WriteNumber("y", MathF.Round(runtime.Screen.height - screen.Y));
+                json.WriteEndObject();
+            }
+        }
+
+        json.WriteEndArray();
     }
 
     private static string PathOf(Transform t) => t.parent is null ? t.name : PathOf(t.parent) + "/" + t.name;

@@ -31,16 +31,17 @@ public sealed class LandmarkShopItem
 /// </summary>
 public sealed class LandmarkShop : Component
 {
-    public const float CameraGlideSeconds = 0.6f;
-
     public GameObject? panel;
     public Button? closeBtn;
     public Text? titleTxt;
     public Text? bonusTxt;
     public List<LandmarkShopItem> items = new();
 
-    /// <summary>Where the camera goes while the shop is open (world position of the camera).</summary>
-    public Vector3? cameraFocus;
+    /// <summary>World points of the landmark's beach: the camera frames them while the shop is open and while the pieces appear.</summary>
+    public List<Vector3> cameraFrame = new();
+
+    /// <summary>Real seconds the camera stays on the beach after the shop closes, so the bought pieces are seen appearing.</summary>
+    public const float WatchRevealSeconds = OrnamentsManager.EffectSeconds + 0.5f;
 
     /// <summary>The ornament whose video is playing.</summary>
     public string? pendingVideoKey;
@@ -100,9 +101,9 @@ public sealed class LandmarkShop : Component
 
         PanelMotion.Open(panel);
         Refresh();
-        if (cameraFocus is Vector3 focus && Camera.main is Camera camera)
+        if (cameraFrame.Count > 0 && Camera.main?.GetComponent<Workshop.CameraHome>() is Workshop.CameraHome home)
         {
-            camera.transform.DOMove(focus, CameraGlideSeconds).SetUpdate(true);
+            home.LookAt(cameraFrame);
         }
 
         Ports.PlaySfx("panel_open");
@@ -117,6 +118,7 @@ public sealed class LandmarkShop : Component
         }
 
         PanelMotion.Close(panel);
+        Camera.main?.GetComponent<Workshop.CameraHome>()?.LetGo(WatchRevealSeconds);
         if (EventManager.Instance.IsAlive())
         {
             EventManager.Instance.TriggerEvent(EventKind.CLOSE_ORNAMENT_MENU);

@@ -24,8 +24,8 @@ public sealed class FirstWorkersHint : Component
     protected override void Update()
     {
         GameManager gm = GameManager.Instance;
-        bool show = gm.IsAlive() && gm.progress is not null && gm.currentLocationNumber < gm.progress.locationProgressList.Count
-            && FirstWorkersRule.Missing(gm.currentLocationData);
+        bool show = gm.IsAlive() && gm.progress is not null && gm.LocationRecord(gm.currentLocationNumber) is LocationData location
+            && FirstWorkersRule.Missing(location);
         if (show != showing)
         {
             showing = show;

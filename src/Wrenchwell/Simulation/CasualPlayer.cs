@@ -26,6 +26,8 @@ public sealed class CasualPlayer : GreedyPlayer
 
     public override SimulatedPlayerKind Kind => SimulatedPlayerKind.Casual;
 
+    protected override bool Travels => false;
+
     public override void Begin(GameManager game)
     {
         base.Begin(game);

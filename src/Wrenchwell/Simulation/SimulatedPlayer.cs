@@ -69,8 +69,10 @@ public sealed class IdlePlayer : SimulatedPlayer
 /// <summary>
 /// Buys the cheapest affordable upgrade whenever it can (several in one look if the coins reach), taps the
 /// level-up button as soon as it shows and collects the plain reward, and collects offline earnings plainly. It
-/// watches no videos, so no reward is multiplied. It presses the screens' own buttons; a scene without those
-/// screens gets the same plain amounts paid directly.
+/// watches no videos for rewards, so no reward is multiplied. It presses the screens' own buttons; a scene without
+/// those screens gets the same plain amounts paid directly. Before the upgrades it decorates the landmark (the
+/// ornaments first, the video ones through their video) and, once the landmark is finished, travels on to the
+/// next location (<see cref="LandmarkJourney"/>).
 /// </summary>
 public class GreedyPlayer : SimulatedPlayer
 {
@@ -78,6 +80,7 @@ public class GreedyPlayer : SimulatedPlayer
     private const int MaxPurchasesPerLook = 64;
 
     private readonly Action _onLevelUp;
+    private readonly LandmarkJourney _journey = new();
     private bool _levelUpShowing;
     private TopBar? _topBar;
     private LevelUp? _levelUpScreen;
@@ -109,17 +112,42 @@ public class GreedyPlayer : SimulatedPlayer
             EventManager.Instance.StartListening(EventKind.LEVEL_UP, _onLevelUp);
         }
 
+        _journey.Bind();
         CollectOfflineEarnings(game);
         _pricesKnown = false;
     }
 
+    /// <summary>Decorates the landmarks and travels on (the casual player, who only looks in now and then, keeps to its workshop).</summary>
+    protected virtual bool Travels => true;
+
+    /// <summary>The journey so far: ornaments bought, their coins, the locations' starting coins.</summary>
+    public LandmarkJourney Journey => _journey;
+
     public override void Act(GameManager game)
     {
+        if (_topBar is not null && !_topBar.IsAlive())
+        {
+            // The game scene was loaded again (a new location): the player looks at the new screens.
+            _topBar = EngineObject.FindObjectOfType<TopBar>(includeInactive: true);
+            _levelUpScreen = EngineObject.FindObjectOfType<LevelUp>(includeInactive: true);
+            _offlineScreen = EngineObject.FindObjectOfType<PassiveIncome>(includeInactive: true);
+            _journey.Bind();
+            _pricesKnown = false;
+            CollectOfflineEarnings(game);
+        }
+
         if (_levelUpShowing)
         {
             // One button however many levels came since the last look, one tap, one reward reckoned as it opens.
             _levelUpShowing = false;
             CollectLevelUpReward(game);
+        }
+
+        // The journey keeps its own account (ornaments, starting coins); the upgrade figures stay the ladders'.
+        if (Travels && _journey.Act(game))
+        {
+            _pricesKnown = false;
+            return;
         }
 
         if (!_pricesKnown)

@@ -186,6 +186,8 @@ public sealed class SimulationReport
         w.WriteNumber("videosWatched", player.VideosWatched);
         w.WriteEndObject();
 
+        WriteJourney(w, s, settings, r.GameSeconds);
+
         w.WriteStartObject("floor");
         w.WriteNumber("garageSlots", s.Floor?.garageSlots.Count ?? 0);
         w.WriteNumber("activeGarageSlots", s.Floor?.activeGarageSlots ?? 0);
@@ -234,6 +236,39 @@ public sealed class SimulationReport
         w.WriteEndArray();
         w.WriteBoolean("passed", Passed);
         w.WriteEndObject();
+    }
+
+    /// <summary>Each location played, in order, with the game seconds spent there and how long its landmark took.</summary>
+    private static void WriteJourney(Utf8JsonWriter w, SimulationSession s, GlobalSettings settings, double totalSeconds)
+    {
+        w.WriteStartArray("journey");
+        IReadOnlyList<JourneyLeg> legs = s.Journey;
+        for (int i = 0; i < legs.Count; i++)
+        {
+            JourneyLeg leg = legs[i];
+            double left = i + 1 < legs.Count ? legs[i + 1].EnteredAt : totalSeconds;
+            w.WriteStartObject();
+            w.WriteNumber("location", leg.Location);
+            w.WriteString("locationName", leg.Location < settings.locations.Count ? settings.locations[leg.Location].sceneName : "");
+            w.WriteNumber("enteredAt", Math.Round(leg.EnteredAt, 3));
+            w.WriteNumber("seconds", Math.Round(left - leg.EnteredAt, 3));
+            if (leg.FinishedAt is double finished)
+            {
+                w.WriteNumber("landmarkFinishedAt", Math.Round(finished, 3));
+                w.WriteNumber("landmarkSeconds", Math.Round(finished - leg.EnteredAt, 3));
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        if (s.Player is GreedyPlayer greedy)
+        {
+            w.WriteNumber("ornamentsBought", greedy.Journey.OrnamentsBought);
+            w.WriteNumber("ornamentCoins", greedy.Journey.CoinsSpent);
+            w.WriteNumber("ornamentVideos", greedy.Journey.VideosAsked);
+            w.WriteNumber("startingCoins", greedy.Journey.CoinsGifted);
+        }
     }
 
     private static void WriteLevels(Utf8JsonWriter w, string name, (int Workers, int Speed, int Profit) levels, int workers, ulong coins)

@@ -64,7 +64,9 @@ public sealed record SimulationOptions
           --profit-level P      profit upgrade level of a fresh player (default 1)
           --player idle|greedy|casual
                                 idle buys nothing; greedy buys the cheapest affordable upgrade whenever it
-                                can and collects level-up rewards and offline earnings plainly; casual
+                                can, collects level-up rewards and offline earnings plainly, buys the
+                                landmark's ornaments and travels to the next location when it is
+                                finished ("journey" in the JSON); casual
                                 looks in every five minutes, watches the videos for the tripled rewards
                                 and buys what it can (default idle)
           --content DIR         designer tables to load instead of the Content folder next to the program

@@ -55,6 +55,17 @@ public sealed class SimulationSession : IDisposable
     private long _lastParts;
     private long _rate;
     private ulong _startBalance;
+    private ulong _startPurse;
+    private bool _hadFloor;
+    private long _retiredCoinsPaid;
+    private long _retiredPartsPlaced;
+    private int _retiredCarsStarted;
+    private int _retiredCarsFinished;
+    private int _retiredCarsParked;
+    private int _retiredCarsSold;
+    private int _retiredCarsRemoved;
+    private int _retiredCarsMiscounted;
+    private readonly List<JourneyLeg> _journey = new();
     private long _startCoinsPaid;
     private long _startParts;
     private int _location;
@@ -121,7 +132,16 @@ public sealed class SimulationSession : IDisposable
     /// <summary>The location the run plays.</summary>
     public int Location => _location;
 
-    public LocationData LocationData => Game.progress.locationProgressList[_location];
+    public LocationData LocationData => Game.LocationRecord(_location) ?? Game.currentLocationData;
+
+    /// <summary>Coins paid by every floor of the run (the floors of earlier locations included).</summary>
+    public long CoinsPaidSinceStart => _retiredCoinsPaid + ((Floor?.stats.coinsPaid ?? 0) - _startCoinsPaid);
+
+    /// <summary>Each location the run played, in order: when it was entered and when its landmark was finished.</summary>
+    public IReadOnlyList<JourneyLeg> Journey => _journey;
+
+    /// <summary>Coins of every location together: a journey moves its earnings from purse to purse.</summary>
+    public ulong Purse() => LandmarkJourney.Purse(Game);
 
     /// <summary>
     /// Creates the runtime, installs and starts the game, applies the fresh player's choices and runs the start-up
@@ -184,10 +204,7 @@ public sealed class SimulationSession : IDisposable
         }
 
         Step();
-        if (Floor is not null)
-        {
-            Watch();
-        }
+        WatchFloor();
 
         Options.Observer?.AfterFrame(this);
     }
@@ -250,10 +267,7 @@ public sealed class SimulationSession : IDisposable
                 worstFrameBytes = Math.Max(worstFrameBytes, bytes);
             }
 
-            if (Floor is not null)
-            {
-                Watch();
-            }
+            WatchFloor();
 
             Options.Observer?.AfterFrame(this);
             if (measuredFrames % LiveSampleFrames == 0)
@@ -303,54 +317,25 @@ public sealed class SimulationSession : IDisposable
     public BookkeepingSnapshot Snapshot(int liveAfterWarmup, int liveAtEnd, double measuredStart, double measuredSeconds, bool steady)
     {
         FloorStats stats = Floor?.stats ?? new FloorStats();
-        long liveParts = 0, liveMiscounted = 0, swapping = 0;
-        if (Floor is not null)
-        {
-            List<GarageSlot> slots = Floor.garageSlots;
-            for (int i = 0; i < _cars.Length && i < slots.Count; i++)
-            {
-                Car? car = _cars[i];
-                if (car is null)
-                {
-                    continue;
-                }
-
-                bool finished = slots[i].isSwapping && ReferenceEquals(slots[i].car, car);
-                if (finished)
-                {
-                    swapping++;
-                }
-
-                foreach (CarPart part in car.allParts)
-                {
-                    liveParts += part.timesPlaced;
-                    if (part.timesPlaced > 1 || (finished && part.timesPlaced != 1))
-                    {
-                        liveMiscounted++;
-                    }
-                }
-            }
-        }
-
-        ulong balance = LocationData.softCurrency;
-        long gained = unchecked((long)(balance - _startBalance));
+        (long liveParts, long liveMiscounted, long swapping) = LiveCars();
+        long gained = unchecked((long)(Purse() - _startPurse));
         double third = measuredSeconds / 3;
         return new BookkeepingSnapshot
         {
-            CoinsEarned = gained + Player.CoinsSpent - Player.RewardsCollected,
-            CoinsPaid = stats.coinsPaid - _startCoinsPaid,
+            CoinsEarned = gained + Player.CoinsSpent - Player.RewardsCollected + JourneyCoins(),
+            CoinsPaid = CoinsPaidSinceStart,
             ExpectedPay = _expectedPay,
-            PartsPlaced = stats.partsPlaced,
+            PartsPlaced = _retiredPartsPlaced + stats.partsPlaced,
             PartsOnCars = _retiredParts + liveParts,
             MiscountedParts = _retiredMiscounted + liveMiscounted,
-            CarsWithMiscountedParts = stats.carsWithMiscountedParts,
-            CarsStarted = stats.carsStarted,
+            CarsWithMiscountedParts = _retiredCarsMiscounted + stats.carsWithMiscountedParts,
+            CarsStarted = _retiredCarsStarted + stats.carsStarted,
             CarsSeen = _carsSeen,
-            CarsFinished = stats.carsFinished,
+            CarsFinished = _retiredCarsFinished + stats.carsFinished,
             CarsSeenFinished = _retiredCars + swapping,
-            CarsParked = stats.carsParked,
-            CarsSold = stats.carsSold,
-            CarsRemoved = stats.carsRemoved,
+            CarsParked = _retiredCarsParked + stats.carsParked,
+            CarsSold = _retiredCarsSold + stats.carsSold,
+            CarsRemoved = _retiredCarsRemoved + stats.carsRemoved,
             DuplicateParkedCars = DuplicateParkedCars(),
             LiveObjectsAfterWarmup = liveAfterWarmup,
             LiveObjectsAtEnd = liveAtEnd,
@@ -382,8 +367,11 @@ public sealed class SimulationSession : IDisposable
         }
     }
 
+    /// <summary>Coins the journey moved besides the floor: spent on ornaments, less the starting coins of new locations.</summary>
+    private long JourneyCoins() => Player is GreedyPlayer greedy ? greedy.Journey.CoinsSpent - greedy.Journey.CoinsGifted : 0;
+
     /// <summary>Parts placed since the floor started.</summary>
-    public long PartsPlacedSinceStart => (Floor?.stats.partsPlaced ?? 0) - _startParts;
+    public long PartsPlacedSinceStart => _retiredPartsPlaced + (Floor?.stats.partsPlaced ?? 0) - _startParts;
 
     public (int Workers, int Speed, int Profit) Levels()
     {
@@ -470,18 +458,12 @@ public sealed class SimulationSession : IDisposable
         }
 
         _location = Game.progress.currentLocation;
-        Floor = EngineObject.FindObjectOfType<ConstructionManager>(includeInactive: false);
         _floorStartTime = Runtime.Clock.timeAsDouble;
-        if (Floor is not null)
-        {
-            _cars = new Car?[Floor.garageSlots.Count];
-            _startCoinsPaid = Floor.stats.coinsPaid;
-            _startParts = Floor.stats.partsPlaced;
-            _lastParts = Floor.stats.partsPlaced;
-            Watch();
-        }
-
+        _journey.Add(new JourneyLeg(_location, 0, IsFinished(_location) ? 0 : null));
+        Attach(EngineObject.FindObjectOfType<ConstructionManager>(includeInactive: false));
+        _startParts = Floor?.stats.partsPlaced ?? 0;
         _startBalance = LocationData.softCurrency;
+        _startPurse = Purse();
         StartLevels = Levels();
         StartWorkers = WorkersAmount();
         Player.Begin(Game);
@@ -577,6 +559,17 @@ public sealed class SimulationSession : IDisposable
             _lastParts = parts;
         }
 
+        if (!floor.IsAlive())
+        {
+            // The game scene was reloaded (a switch of location, a prestige): the floor's last frame is counted
+            // above; its books are closed and the new floor is watched from its first frame.
+            Retire(floor);
+            Attach(EngineObject.FindObjectOfType<ConstructionManager>(includeInactive: false));
+            return;
+        }
+
+        WatchJourney();
+
         List<GarageSlot> slots = floor.garageSlots;
         int n = Math.Min(slots.Count, _cars.Length);
         for (int i = 0; i < n; i++)
@@ -593,6 +586,114 @@ public sealed class SimulationSession : IDisposable
             }
         }
     }
+
+    private void WatchFloor()
+    {
+        if (Floor is not null)
+        {
+            Watch();
+        }
+        else if (_hadFloor && !Runtime.Scenes.HasPendingLoad)
+        {
+            // Between two floors (a scene that had none yet): pick up the next one when it runs.
+            Attach(EngineObject.FindObjectOfType<ConstructionManager>(includeInactive: false));
+        }
+    }
+
+    /// <summary>Starts watching <paramref name="floor"/> (null: the scene has none).</summary>
+    private void Attach(ConstructionManager? floor)
+    {
+        Floor = floor;
+        _hadFloor |= floor is not null;
+        if (floor is null)
+        {
+            _cars = [];
+            return;
+        }
+
+        _cars = new Car?[floor.garageSlots.Count];
+        _startCoinsPaid = floor.stats.coinsPaid;
+        _lastParts = floor.stats.partsPlaced;
+        Watch();
+    }
+
+    /// <summary>Closes the books of a floor that is gone: its counters are kept, its cars count as they stood.</summary>
+    private void Retire(ConstructionManager floor)
+    {
+        FloorStats stats = floor.stats;
+        (long liveParts, long liveMiscounted, long swapping) = LiveCars();
+        _retiredParts += liveParts;
+        _retiredMiscounted += liveMiscounted;
+        _retiredCars += swapping;
+        _retiredCoinsPaid += stats.coinsPaid - _startCoinsPaid;
+        _retiredPartsPlaced += stats.partsPlaced;
+        _retiredCarsStarted += stats.carsStarted;
+        _retiredCarsFinished += stats.carsFinished;
+        _retiredCarsParked += stats.carsParked;
+        _retiredCarsSold += stats.carsSold;
+        _retiredCarsRemoved += stats.carsRemoved;
+        _retiredCarsMiscounted += stats.carsWithMiscountedParts;
+        _startCoinsPaid = 0;
+        _cars = [];
+    }
+
+    /// <summary>The cars standing in the bays now: their parts placed, those placed other than once, and the finished ones.</summary>
+    private (long Parts, long Miscounted, long Swapping) LiveCars()
+    {
+        long liveParts = 0, liveMiscounted = 0, swapping = 0;
+        if (Floor is null)
+        {
+            return (0, 0, 0);
+        }
+
+        List<GarageSlot> slots = Floor.garageSlots;
+        for (int i = 0; i < _cars.Length && i < slots.Count; i++)
+        {
+            Car? car = _cars[i];
+            if (car is null)
+            {
+                continue;
+            }
+
+            bool finished = slots[i].isSwapping && ReferenceEquals(slots[i].car, car);
+            if (finished)
+            {
+                swapping++;
+            }
+
+            foreach (CarPart part in car.allParts)
+            {
+                liveParts += part.timesPlaced;
+                if (part.timesPlaced > 1 || (finished && part.timesPlaced != 1))
+                {
+                    liveMiscounted++;
+                }
+            }
+        }
+
+        return (liveParts, liveMiscounted, swapping);
+    }
+
+    /// <summary>Notes the location the player is in and the moment its landmark is finished.</summary>
+    private void WatchJourney()
+    {
+        int location = Game.currentLocationNumber;
+        double t = FloorSeconds;
+        JourneyLeg leg = _journey[^1];
+        if (leg.FinishedAt is null && IsFinished(leg.Location))
+        {
+            leg.FinishedAt = t; // finished on the look that also travelled on
+        }
+
+        if (location != leg.Location)
+        {
+            _location = location;
+            leg = new JourneyLeg(location, t, IsFinished(location) ? t : null);
+            _journey.Add(leg);
+        }
+    }
+
+    private bool IsFinished(int location) => Game.LocationRecord(location)?.isBuildingFinished == true;
 
     /// <summary>A car left its bay for good (a new car took its place): its parts must each have been placed once.</summary>
     private void Retire(Car? car)
@@ -657,4 +758,21 @@ public sealed class SimulationSession : IDisposable
             _warnings++;
         }
     }
+}
+
+/// <summary>One stay at a location during a run: when the player came (game seconds since the floor first started) and when its landmark was finished there.</summary>
+public sealed class JourneyLeg
+{
+    public JourneyLeg(int location, double enteredAt, double? finishedAt)
+    {
+        Location = location;
+        EnteredAt = enteredAt;
+        FinishedAt = finishedAt;
+    }
+
+    public int Location { get; }
+
+    public double EnteredAt { get; }
+
+    public double? FinishedAt { get; set; }
 }

@@ -18,7 +18,8 @@ internal sealed class ScreensWorld : IDisposable
     public static readonly DateTime Start = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
 
     /// <param name="adMode">Null stands in for the video network; a mode runs the game's own advertisement front over the local network.</param>
-    public ScreensWorld(GlobalSettings? settings = null, int width = 1080, int height = 1920, AdAvailabilityMode? adMode = null)
+    /// <param name="build">The game scene's builder; the game screen alone by default.</param>
+    public ScreensWorld(GlobalSettings? settings = null, int width = 1080, int height = 1920, AdAvailabilityMode? adMode = null, Action<Scene>? build = null)
     {
         Host = new TestHost(new RuntimeOptions { RethrowComponentExceptions = true, ScreenWidth = width, ScreenHeight = height });
         GameClock.Now = () => Now;
@@ -37,7 +38,7 @@ internal sealed class ScreensWorld : IDisposable
         SceneRegistry scenes = Host.Runtime.Scenes;
         scenes.Register("First", GameManager.FirstSceneBuildIndex, static _ => { });
         scenes.Register("Startup", GameManager.StartupSceneBuildIndex, static _ => { });
-        scenes.Register(GameManager.GameSceneName, 2, ScreensBuilder.Build);
+        scenes.Register(GameManager.GameSceneName, 2, build ?? ScreensBuilder.Build);
 
         Bus = new GameObject(nameof(EventManager)).AddComponent<EventManager>();
         Analytics = new GameObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();

@@ -102,6 +102,9 @@ public sealed class GemShopTests : IDisposable
     [Fact]
     public void Boost_rows_are_hidden_until_a_booster_is_there_and_then_sell_its_time()
     {
+        // A scene without round boosters.
+        Wrenchwell.Workshop.TimedBoosters.profitBooster = null;
+        Wrenchwell.Workshop.TimedBoosters.speedBooster = null;
         GemShop shop = OpenShop();
         Assert.False(shop.profitRows!.activeSelf);
         Assert.False(shop.speedRows!.activeSelf);
@@ -151,7 +154,7 @@ public sealed class GemShopTests : IDisposable
             return;
         }
 
-        _w.Tap(pack.button);
+        Assert.True(pack.button.Press()); // below the fold of the list, under the boost rows
         LocalStore store = LocalStore.Agent;
         Assert.True(store.panel.activeSelf);
         Assert.Contains("no money is taken", LocalStore.NoMoneyNote, StringComparison.Ordinal);

@@ -18,7 +18,7 @@ public sealed class CameraHomeTests
         { 540, 960 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 360, 640 },
     };
 
-    private static (TestHost Host, Camera Camera, CameraHome Home) Boot(int width, int height)
+    internal static (TestHost Host, Camera Camera, CameraHome Home) Boot(int width, int height)
     {
         var host = new TestHost(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height });
         PersistentData.ResetInstance();

@@ -17,6 +17,7 @@ public static class GameSceneBuilder
     {
         var builder = new FloorBuilder();
         builder.Build();
+        VipCarScene.Build();
         Screens.ScreensBuilder.Build(scene);
         new GameObject(nameof(Progression.StarterGift)).AddComponent<Progression.StarterGift>();
         new GameObject(nameof(Progression.FirstWorkersGuard)).AddComponent<Progression.FirstWorkersGuard>();

@@ -35,10 +35,13 @@ public static class ScreenTexts
     };
 
     /// <summary>Adds every default text whose key has no text yet.</summary>
-    public static void RegisterDefaults()
+    public static void RegisterDefaults() => RegisterMissing(Defaults);
+
+    /// <summary>Adds every text of <paramref name="texts"/> whose key has no text yet.</summary>
+    public static void RegisterMissing(IReadOnlyDictionary<string, string> texts)
     {
         var missing = new List<KeyValuePair<string, string>>();
-        foreach (KeyValuePair<string, string> kv in Defaults)
+        foreach (KeyValuePair<string, string> kv in texts)
         {
             if (!Localization.Has(kv.Key))
             {

@@ -79,7 +79,8 @@ public static partial class ScreensBuilder
         panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
         shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
         shop.bonusTxt = Ui.Label("Bonus", card, "", 38f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, 640f), new Vector2(880f, 50f), bold: true);
-        shop.cameraFocus = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre + new Vector3(0f, 0f, -6f) + Scenes.FloorLayout.CameraOffset;
+        Vector3 beach = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre;
+        shop.cameraFrame = [beach + new Vector3(-20f, 0f, -7f), beach + new Vector3(20f, 0f, -7f), beach + new Vector3(-20f, 6f, 7f), beach + new Vector3(20f, 6f, 7f)];
 
         for (int i = 0; i < OrnamentGroups.Keys.Count; i++)
         {

@@ -46,6 +46,7 @@ public static partial class ScreensBuilder
         BuildLocationScreens(hud, popups);
         BuildShopScreens(hud, popups);
         BuildServiceScreens(popups, hud);
+        BuildRewards(hud, popups);
 
         root.SetActive(true);
     }

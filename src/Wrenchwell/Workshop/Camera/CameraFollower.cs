@@ -83,8 +83,12 @@ public sealed class CameraFollower : Component
         finished = true;
         if (GetComponent<CameraHome>() is CameraHome home)
         {
-            // The ride ends on the workshop's home view.
-            home.Recenter();
+            // The ride ends on the workshop's home view (unless a screen holds the camera elsewhere).
+            if (!home.isHolding)
+            {
+                home.Recenter();
+            }
+
             return;
         }
 
@@ -96,7 +100,7 @@ public sealed class CameraFollower : Component
 
     protected override void LateUpdate()
     {
-        if (following && !finished && target.IsAlive())
+        if (following && !finished && target.IsAlive() && GetComponent<CameraHome>() is not { isHolding: true })
         {
             transform.position = target!.transform.position + offset;
         }

@@ -58,6 +58,9 @@ public sealed class CameraHome : Component
     /// <summary>A glide (recenter or a garage look) is under way.</summary>
     public bool isGliding => _leg is not null;
 
+    /// <summary>The camera rests on a look asked for by a screen (<see cref="LookAt"/>) until it is let go.</summary>
+    public bool isHolding { get; private set; }
+
     /// <summary>The centre of the framed points: what must stay in view.</summary>
     public Vector3 focus { get; private set; }
 
@@ -126,9 +129,45 @@ public sealed class CameraHome : Component
         Apply(homePosition, homeSize);
     }
 
+    /// <summary>Glides to frame <paramref name="points"/> and stays there (no garage look, no ride) until <see cref="LetGo"/> or a recenter.</summary>
+    public void LookAt(IReadOnlyList<Vector3> points)
+    {
+        if (points.Count == 0)
+        {
+            return;
+        }
+
+        (Vector3 p, float s) = Frame(points);
+        _legs.Clear();
+        isHolding = true;
+        StartLeg(new Leg(p, s, GlideSeconds, float.PositiveInfinity, Skippable: false));
+    }
+
+    /// <summary>Ends a <see cref="LookAt"/> after <paramref name="delaySeconds"/> of real time, gliding home.</summary>
+    public void LetGo(float delaySeconds = 0f)
+    {
+        if (!isHolding)
+        {
+            return;
+        }
+
+        _legs.Clear();
+        if (_leg is Leg hold)
+        {
+            // Finish the glide there, rest for the delay, then come home.
+            _leg = hold with { Hold = Math.Max(0f, delaySeconds) };
+            _legTime = Math.Min(_legTime, hold.Seconds); // the rest counts from now
+        }
+
+        Refit();
+        _legs.Add(new Leg(homePosition, homeSize, GlideSeconds, 0f, Skippable: false));
+        isHolding = false;
+    }
+
     /// <summary>Glides back to the home view.</summary>
     public void Recenter()
     {
+        isHolding = false;
         Refit();
         _legs.Clear();
         StartLeg(new Leg(homePosition, homeSize, GlideSeconds, 0f, Skippable: false));
@@ -140,6 +179,11 @@ public sealed class CameraHome : Component
         if (garage < 0 || garage >= garageFrames.Count || garageFrames[garage].Length == 0)
         {
             return;
+        }
+
+        if (isHolding)
+        {
+            return; // a screen is showing something else; the garage is there when it lets go
         }
 
         (Vector3 p, float s) = Frame(garageFrames[garage]);

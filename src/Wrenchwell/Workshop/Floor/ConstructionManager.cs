@@ -262,9 +262,8 @@ public sealed class ConstructionManager : Component
             return null;
         }
 
-        int number = gm.currentLocationNumber;
-        List<LocationData> list = gm.progress.locationProgressList;
-        return number >= 0 && number < list.Count ? list[number] : null;
+        // By its number: the record list need not hold location n at position n.
+        return gm.LocationRecord(gm.currentLocationNumber);
     }
 
     private static SpeedParameters? Find(List<SpeedParameters> rows, int level)

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Progression;
+
+using Random = Wrenchwell.Engine.Random;
+
+namespace Wrenchwell.Rewards;
+
+/// <summary>
+/// The drone that flies over the game screen from player level 2 on, once every <see cref="period"/> seconds of
+/// game time counted at home: two random points, then the spot touched last, a wiggle at each stop, and home. While
+/// it is out it is a button. In the ten-times mode a tap offers a tenth of a recent workers price at once or the
+/// whole price for a video; in the video-first mode a tap asks for the video and then shows the whole price to
+/// collect. A player who removed ads takes the video rewards without one.
+/// </summary>
+public sealed class Drone : Component
+{
+    public const float MoveSeconds = 1f;
+    public const float WiggleScale = 1.1f;
+    public const float WiggleHalfSeconds = 0.2f;
+    public const float HomeSeconds = 1f;
+
+    /// <summary>How many times the small amount the video pays in the ten-times mode.</summary>
+    public const ulong VideoFactor = 10;
+
+    public Button? droneBtn;
+    public RectTransform? droneTransform;
+
+    /// <summary>Index 0 is home; the others are the points the drone may visit. Siblings of the drone's element.</summary>
+    public List<RectTransform> waypoints = new();
+
+    // Video-first mode.
+    public GameObject? droneRewardPanel;
+    public Button? closeRewardBtn;
+    public Text? rewardTxt;
+
+    public string openPanelSfx = "levelup_open";
+    public string closePanelSfx = "reward_coins";
+
+    /// <summary>True: the ten-times offer; false: the video comes first.</summary>
+    public bool droneX10Reward = true;
+
+    // Ten-times mode.
+    public GameObject? droneReward10xPanel;
+    public Button? close10xRewardBtn;
+
+    /// <summary>Carries a <see cref="ButtonWiggleAnimation"/>.</summary>
+    public Button? get10xRewardBtn;
+
+    public Text? rewardOriginalTxt;
+    public Text? reward10xTxt;
+    public Image? adPicture;
+    public string adSprite = IconKeys.Play;
+    public string adNotAvailableSprite = IconKeys.Clock;
+
+    public float timer;
+    public Sequence? droneSequence;
+    public ulong reward;
+    public bool timerActive = true;
+
+    /// <summary>The last touch, in pixels from the screen centre.</summary>
+    public Vector2 lastTouchPosition;
+
+    public float period = 65f;
+
+    // A shown offer not yet paid; cleared by the first payment, so one video never pays twice.
+    private bool _offerPending;
+
+    // Video-first mode: a video was asked for from a tap on the drone.
+    private bool _videoAsked;
+
+    /// <summary>The drone is out (its flight runs) and takes taps.</summary>
+    public bool isFlying => droneBtn is not null && droneBtn.interactable;
+
+    public void SetPeriod(float newPeriod)
+    {
+        if (float.IsFinite(newPeriod) && newPeriod > 0f)
+        {
+            period = newPeriod;
+        }
+    }
+
+    public void SetDroneX10Reward(int rewardType) => droneX10Reward = rewardType != 0;
+
+    protected override void OnEnable()
+    {
+        RewardServices.Listen(EventKind.DRONE_AD_WATCHED, AdWatched);
+        RewardServices.Listen(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        droneBtn?.onClick.AddListener(DroneClicked);
+        closeRewardBtn?.onClick.AddListener(ClosePanel);
+        get10xRewardBtn?.onClick.AddListener(WatchAd);
+        close10xRewardBtn?.onClick.AddListener(Close10xPanel);
+    }
+
+    protected override void OnDisable()
+    {
+        droneBtn?.onClick.RemoveAllListeners();
+        closeRewardBtn?.onClick.RemoveAllListeners();
+        get10xRewardBtn?.onClick.RemoveAllListeners();
+        close10xRewardBtn?.onClick.RemoveAllListeners();
+        RewardServices.StopListening(EventKind.DRONE_AD_WATCHED, AdWatched);
+        RewardServices.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+    }
+
+    protected override void Start()
+    {
+        if (droneBtn is not null)
+        {
+            droneBtn.interactable = false;
+        }
+
+        if (droneTransform is not null && waypoints.Count > 0)
+        {
+            droneTransform.anchoredPosition = waypoints[0].anchoredPosition;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (timerActive && RewardServices.Game is GameManager { level: >= 2 })
+        {
+            timer += Time.deltaTime;
+        }
+
+        if (timerActive && timer >= period && RewardServices.VideoUsable)
+        {
+            Send();
+        }
+
+        if (Input.touchCount > 0)
+        {
+            Vector2 p = Input.GetTouch(0).position;
+            lastTouchPosition = new Vector2(p.X - (Screen.width / 2), p.Y - (Screen.height / 2));
+        }
+    }
+
+    /// <summary>Sends the drone on its flight (5.4 seconds of real time).</summary>
+    public void Send()
+    {
+        if (droneTransform is null || droneBtn is null || waypoints.Count < 2)
+        {
+            Debug.LogError("Drone: the drone or its waypoints (home and at least one point) are missing; it stays home.");
+            timerActive = false;
+            return;
+        }
+
+        timerActive = false;
+        timer = 0f;
+        droneTransform.gameObject.SetActive(true);
+        droneBtn.interactable = true;
+        droneTransform.localScale = Vector3.One;
+        droneTransform.DOKill();
+
+        Sequence s = Tweens.Sequence();
+        for (int i = 0; i < 2; i++)
+        {
+            int k = Random.Range(1, waypoints.Count);
+            s.Append(droneTransform.DOAnchorPos(waypoints[k].anchoredPosition, MoveSeconds));
+            AppendWiggle(s);
+        }
+
+        s.Append(droneTransform.DOAnchorPos(TouchInCanvas(), MoveSeconds));
+        AppendWiggle(s);
+        s.OnComplete(Disable);
+        s.SetUpdate(true);
+        droneSequence = s;
+        Ports.SendEvent("appearFlyingDuck");
+    }
+
+    /// <summary>Ends the flight where it stands and flies home; the count to the next flight starts at home.</summary>
+    public void Disable()
+    {
+        droneSequence?.Kill();
+        droneSequence = null;
+        if (droneBtn is not null)
+        {
+            droneBtn.interactable = false;
+        }
+
+        // Already home and put away (a reward taken after the flight ended): the count goes on as it is.
+        if (droneTransform is null || waypoints.Count == 0 || !droneTransform.gameObject.activeSelf)
+        {
+            timerActive = true;
+            return;
+        }
+
+        droneTransform.DOKill();
+        droneTransform.localScale = Vector3.One;
+        RectTransform drone = droneTransform;
+        drone.DOAnchorPos(waypoints[0].anchoredPosition, HomeSeconds).OnComplete(() =>
+        {
+            // Home is off the screen: the drone is put away there until its next flight.
+            drone.gameObject.SetActive(false);
+            timerActive = true;
+        });
+    }
+
+    public void DroneClicked()
+    {
+        if (!isFlying || RewardServices.Game is not GameManager game)
+        {
+            return;
+        }
+
+        if (!droneX10Reward)
+        {
+            _videoAsked = true;
+            WatchAd();
+            return;
+        }
+
+        reward = RewardServices.RecentWorkersPrice(game) / VideoFactor;
+        _offerPending = true;
+        PanelMotion.Open(droneReward10xPanel);
+        AdAvailabilityChanged();
+        RewardServices.SetText(rewardOriginalTxt, NiceCurrencyFormat.GetValue(reward, 2));
+        RewardServices.SetText(reward10xTxt, NiceCurrencyFormat.GetValue(RewardServices.Times(reward, VideoFactor), 2));
+        if (Wiggle is ButtonWiggleAnimation wiggle && !wiggle.animationStarted)
+        {
+            wiggle.StartAnimation();
+        }
+    }
+
+    public void WatchAd()
+    {
+        if (droneX10Reward && !_offerPending)
+        {
+            return;
+        }
+
+        if (RewardServices.HasRemovedAds)
+        {
+            AdWatched();
+        }
+        else
+        {
+            RewardServices.ShowRewardedAdDrone();
+        }
+    }
+
+    /// <summary>The video was watched (or was not needed).</summary>
+    public void AdWatched()
+    {
+        if (RewardServices.Game is not GameManager game)
+        {
+            return;
+        }
+
+        if (droneX10Reward)
+        {
+            if (!_offerPending)
+            {
+                return;
+            }
+
+            _offerPending = false;
+            Wiggle?.StopAnimation();
+            PanelMotion.Close(droneReward10xPanel);
+            RewardServices.PayCoins(game, RewardServices.Times(reward, VideoFactor));
+            Ports.PlaySfx(closePanelSfx);
+            Disable();
+        }
+        else
+        {
+            if (!_videoAsked)
+            {
+                return;
+            }
+
+            _videoAsked = false;
+            _offerPending = true;
+            PanelMotion.Open(droneRewardPanel);
+            Ports.PlaySfx(openPanelSfx);
+            Disable();
+            reward = RewardServices.RecentWorkersPrice(game);
+            RewardServices.SetText(rewardTxt, NiceCurrencyFormat.GetValue(reward, 2));
+        }
+
+        Ports.SendEvent("watchFlyingDuck_video");
+    }
+
+    /// <summary>Takes the small amount of the ten-times offer; the drone goes home.</summary>
+    public void Close10xPanel()
+    {
+        PanelMotion.Close(droneReward10xPanel);
+        Wiggle?.StopAnimation();
+        if (!_offerPending || RewardServices.Game is not GameManager game)
+        {
+            return;
+        }
+
+        _offerPending = false;
+        Disable();
+        RewardServices.PayCoins(game, reward);
+        Ports.PlaySfx(closePanelSfx);
+    }
+
+    /// <summary>Collects the amount of the video-first mode.</summary>
+    public void ClosePanel()
+    {
+        PanelMotion.Close(droneRewardPanel);
+        if (!_offerPending || RewardServices.Game is not GameManager game)
+        {
+            return;
+        }
+
+        _offerPending = false;
+        RewardServices.PayCoins(game, reward);
+        Ports.PlaySfx(closePanelSfx);
+    }
+
+    public void AdAvailabilityChanged() => RewardServices.ShowVideoState(get10xRewardBtn, adPicture, adSprite, adNotAvailableSprite);
+
+    private ButtonWiggleAnimation? Wiggle => get10xRewardBtn?.GetComponentInParent<ButtonWiggleAnimation>();
+
+    private void AppendWiggle(Sequence s)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            s.Append(droneTransform!.DOScale(WiggleScale, WiggleHalfSeconds));
+            s.Append(droneTransform!.DOScale(1f, WiggleHalfSeconds));
+        }
+    }
+
+    /// <summary>The last touch in the drone layer's units (the canvas may scale pixels).</summary>
+    private Vector2 TouchInCanvas()
+    {
+        float scale = droneTransform?.gameObject.GetComponentInParent<Canvas>() is Canvas canvas && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
+        return lastTouchPosition / scale;
+    }
+}
