@@ -13,8 +13,9 @@ public sealed partial class DesktopProgramTests
     public void A_drag_pans_the_camera_and_a_part_drop_from_the_gem_shop_rains_parts_on_the_car()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        (string data, string map, Dictionary<string, string> env, WindowPlayer player) = WindowSession(display!);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        string map = player.MapPath;
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment);
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true } && m.Camera is not null, LongPatience, "the game screen never came up", game);
         player.FindWindow();
 
@@ -36,7 +37,9 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
         player.WaitFor(m => m.Parts.Placed > 0, LongPatience, "the first workers never placed a part", game);
         player.Click(player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true }, Patience, "the settings button stayed covered", game).Button("SettingsButton")!, game);
-        player.Click(player.WaitFor(m => m.Button("VersionButton") is { Reachable: true }, Patience, "the settings did not open", game).Button("VersionButton")!, game);
+        player.WaitFor(m => m.Button("VersionButton") is { Reachable: true }, Patience, "the settings did not open", game);
+        Thread.Sleep(800); // the card grows in; waiting on the other process so the tap lands where the line comes to rest
+        player.Click(player.WaitFor(m => m.Button("VersionButton") is { Reachable: true }, Patience, "the settings closed", game).Button("VersionButton")!, game);
         player.Click(player.WaitFor(m => m.Button("Add999DiamondsButton") is { Reachable: true }, Patience, "the developers' panel did not open", game).Button("Add999DiamondsButton")!, game);
         player.WaitFor(m => m.Text("DiamondsText")?.Value == "999", Patience, "the developers' gems did not arrive", game);
         player.Run("keydown", "--window", window, "Escape", "sleep", "0.1", "keyup", "--window", window, "Escape", "sleep", "0.6");
@@ -60,20 +63,6 @@ public sealed partial class DesktopProgramTests
         player.KeepScreenshots(data, "pan-and-drop");
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit");
-    }
-
-    /// <summary>The data folder, the interface map, the environment and the player of a window test; <paramref name="extra"/> adds settings.</summary>
-    private (string Data, string Map, Dictionary<string, string> Env, WindowPlayer Player) WindowSession(VirtualDisplay display, params (string Name, string Value)[] extra)
-    {
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["WRENCHWELL_UI_MAP"] = map };
-        foreach ((string name, string value) in extra)
-        {
-            env[name] = value;
-        }
-
-        return (data, map, env, new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map));
     }
 
     private static bool IsFirstDrop(UiElement b) => b.Path.EndsWith("Part_drops/Row0/Button", StringComparison.Ordinal);
