@@ -220,6 +220,12 @@ public sealed partial class DesktopProgramTests
         /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
         public (int Pointer, int Keys, int Floor) Counts { get; init; }
 
+        /// <summary>The camera's position (x, y, z), when the game scene has a camera.</summary>
+        public float[]? Camera { get; init; }
+
+        /// <summary>Parts put on cars, and of those the ones that fell from a drop.</summary>
+        public (long Placed, long Dropped) Parts { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -244,6 +250,8 @@ public sealed partial class DesktopProgramTests
                     root.TryGetProperty("height", out JsonElement height) ? height.GetInt32() : 0)
                 {
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
+                    Camera = root.TryGetProperty("camera", out JsonElement c) ? new[] { "x", "y", "z" }.Select(k => (float)c.GetProperty(k).GetDouble()).ToArray() : null,
+                    Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),
                 };
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)

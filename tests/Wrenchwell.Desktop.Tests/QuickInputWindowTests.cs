@@ -12,17 +12,9 @@ public sealed partial class DesktopProgramTests
     public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env); // the x8 button is a developer tool
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        string map = player.MapPath;
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment); // the x8 button is a developer tool
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();
 

@@ -19,7 +19,7 @@ public sealed partial class DesktopProgramTests
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (WindowPlayer player, string data) = NewPlayer(display!);
         string map = player.MapPath;
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off", "--dev" }, player.Environment);
 
         // Workers at work, the game sped up so the visits come sooner.
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
@@ -96,7 +96,7 @@ public sealed partial class DesktopProgramTests
 
         // A booster still running at the quit is back after a restart.
         File.Delete(map);
-        using DesktopProcess again = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
+        using DesktopProcess again = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off", "--dev" }, player.Environment);
         player.WaitFor(m => m.Text(running, "Time") is not null && m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the running booster did not come back after the restart", again);
         player.FindWindow();
         player.Screenshot();

@@ -61,11 +61,17 @@ internal sealed class InterfaceMap
             json.WriteNumber("pointerDowns", WindowInput.pointerDowns);
             json.WriteNumber("keyDowns", WindowInput.keyDowns);
             json.WriteNumber("floorTaps", Boosts.SpeedController.floorTaps);
+            if (EngineObject.FindObjectOfType<Workshop.ConstructionManager>() is Workshop.ConstructionManager floor)
+            {
+                json.WriteNumber("partsPlaced", floor.stats.partsPlaced);
+                json.WriteNumber("partsDropped", floor.stats.partsDropped);
+            }
+
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             if (Camera.main is Camera camera)
             {
-                // Where the floor camera looks, so a test can follow a glide.
+                // Where the floor camera looks, so a test can follow a glide or tell that a drag panned it.
                 Vector3 at = camera.transform.position;
                 json.WriteStartObject("camera");
                 json.WriteNumber("x", at.X);

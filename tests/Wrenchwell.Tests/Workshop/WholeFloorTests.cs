@@ -102,13 +102,7 @@ public sealed class WholeFloorTests : IDisposable
     [Fact]
     public void Forty_eight_workers_build_for_half_an_hour_with_every_part_and_coin_accounted_for()
     {
-        ConstructionManager manager = StartGame(location =>
-        {
-            location.workersLevel = 75;
-            location.profitLevel = 10;
-            location.speedLevel = 30;
-            location.softCurrency = 1;
-        });
+        ConstructionManager manager = StartGame(FortyEightWorkers);
         FloorStats stats = manager.stats;
         Assert.Equal(12, manager.activeGarageSlots);
         ulong startCoins = GameManager.Instance.softCurrency;
@@ -177,7 +171,73 @@ public sealed class WholeFloorTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void An_18000_second_skip_at_48_workers_pays_exactly_the_parts_the_floor_placed_and_ends_on_the_final_counters()
+    {
+        ConstructionManager manager = StartGame(FortyEightWorkers);
+        FloorStats stats = manager.stats;
+        RunUntil(() => stats.workersArrived == 48, 300, "all 48 workers in their bays");
+        _host.Seconds(2f); // past the built-in time-travel values
+        TimeTravel travel = EngineObject.FindObjectOfType<TimeTravel>()!;
+        Assert.Equal(18000f, travel.TimeTravelValue3);
+        GameManager game = GameManager.Instance;
+        game.progress.diamonds = (ulong)travel.TimeTravelCost3; // exactly the price
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
+        _host.Seconds(0.5f);
+
+        // What the skip must place: per slot, its workers times 300 whole minutes, capped by the parts its car still lacks.
+        long expectedParts = 0;
+        foreach (GarageSlot slot in manager.garageSlots.Take(manager.activeGarageSlots))
+        {
+            Assert.Equal(4, slot.workerList.Count);
+            expectedParts += Math.Min(slot.workerList.Count * 300L, slot.car?.partQueue.Count ?? 0);
+        }
+
+        Assert.True(expectedParts > 0);
+        long warpedBefore = stats.partsTimeWarped;
+        long paidBefore = stats.coinsPaid;
+        ulong coinsBefore = game.softCurrency;
+
+        Assert.True(travel.gems18KsecBtn!.Press()); // the skip runs inside the press
+        long warped = stats.partsTimeWarped - warpedBefore;
+        Assert.Equal(expectedParts, warped);
+        Assert.Equal(warped * manager.GetProfit() * BoostButtons.cashMultiplier, stats.coinsPaid - paidBefore);
+        Assert.Equal((ulong)(stats.coinsPaid - paidBefore), game.softCurrency - coinsBefore);
+        Assert.Equal(game.softCurrency - coinsBefore, travel.gained);
+        Assert.Equal(0UL, game.progress.diamonds);
+        Assert.Equal(TimeTravel.FastForwardTimeScale, Time.timeScale);
+
+        // The counters count up over five real seconds and stop on the skip's length and its whole gain.
+        _host.Seconds(2f);
+        Assert.True(travel.fastForwarding);
+        RunUntil(() => !travel.fastForwarding, 30, "the count-up");
+        Assert.Equal("18000 Sec", travel.timerTxt!.text);
+        Assert.Equal(NiceCurrencyFormat.GetValue(travel.gained, 2), travel.currencyTxt!.text);
+        Assert.True(travel.awesomeBtn!.gameObject.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Every car on the floor still has each part placed at most once, and the floor keeps building.
+        foreach (Car car in EngineObject.FindObjectsOfType<Car>())
+        {
+            Assert.All(car.allParts, p => Assert.InRange(p.timesPlaced, 0, 1));
+        }
+
+        long placedAfterSkip = stats.partsPlacedByWorkers;
+        RunUntil(() => stats.partsPlacedByWorkers > placedAfterSkip + 48, 120, "the workers placing parts again");
+        Assert.Equal(stats.partsPlaced * manager.GetProfit(), stats.coinsPaid);
+        Assert.Empty(_errors);
+    }
+
     private const int FloorLayoutSpots = 6;
+
+    /// <summary>Twelve bays of four workers, mid-game speed and profit.</summary>
+    private static void FortyEightWorkers(LocationData location)
+    {
+        location.workersLevel = 75;
+        location.profitLevel = 10;
+        location.speedLevel = 30;
+        location.softCurrency = 1;
+    }
 
     /// <summary>Live objects outside cars, customers and buses, and the number of cars.</summary>
     private (int Others, int Cars) SteadyObjects()

@@ -64,8 +64,10 @@ public static partial class ScreensBuilder
         consent.understandBtn = TextButton(c4, "UnderstandButton", "I understand", Palette.Green, Palette.GreenShadow, new Vector2(200f, -400f), 340f);
 
         // The windows show through their own switches, without the pop-up motion.
+        // Escape leaves them as their close does: nothing is stored.
         foreach (GameObject w in new[] { w1, w2, w3, w4 })
         {
+            w.AddComponent<EscapeCloses>().onBack = consent.CloseWindows;
             w.SetActive(false);
         }
 

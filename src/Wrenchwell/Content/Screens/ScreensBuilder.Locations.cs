@@ -31,6 +31,7 @@ public static partial class ScreensBuilder
         LocationsMenu menu = screen.AddComponent<LocationsMenu>();
         menu.panel = panel;
         menu.closeBtn = CloseButton(card, new Vector2(940f, 1460f));
+        panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
 
         for (int i = 0; i < LocationLooks.Count; i++)
         {
@@ -75,6 +76,7 @@ public static partial class ScreensBuilder
         LandmarkShop shop = screen.AddComponent<LandmarkShop>();
         shop.panel = panel;
         shop.closeBtn = CloseButton(card, size);
+        panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
         shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
         shop.bonusTxt = Ui.Label("Bonus", card, "", 38f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, 640f), new Vector2(880f, 50f), bold: true);
         Vector3 beach = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre;
@@ -105,6 +107,7 @@ public static partial class ScreensBuilder
         PrestigeMenu menu = screen.AddComponent<PrestigeMenu>();
         menu.panel = panel;
         menu.closeBtn = CloseButton(card, size);
+        panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
         Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 230f), 170f);
         Ui.Label("CostCaption", card, "Restart this workshop", 40f, Palette.Ink, Ui.Center, new Vector2(0f, 110f), new Vector2(700f, 50f), bold: true);
         menu.costTxt = Ui.Label("Cost", card, "", 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, 20f), new Vector2(700f, 120f), singleLine: false);
@@ -126,13 +129,14 @@ public static partial class ScreensBuilder
 
         RectTransform panel = Ui.Fill("NewLocationPanel", screen);
         Image backdrop = Ui.Backdrop(panel);
-        Button close = backdrop.gameObject.AddComponent<Button>();
+        Button close = panel.gameObject.AddComponent<Button>(); // on the panel, so showing the button shows the panel
         close.targetGraphic = backdrop;
         Ui.Label("Caption", panel, "Next stop", 56f, Palette.White, Ui.Center, new Vector2(0f, 420f), new Vector2(800f, 80f), bold: true);
         announcement.monumentName = Ui.Label("Monument", panel, "", 64f, Palette.Gold, Ui.Center, new Vector2(0f, -300f), new Vector2(900f, 90f), bold: true);
         Ui.Label("Hint", panel, "Tap to continue", 36f, Palette.White, Ui.Center, new Vector2(0f, -400f), new Vector2(600f, 50f));
         panel.gameObject.SetActive(false);
         announcement.newLocationPanel = close;
+        close.gameObject.AddComponent<EscapeCloses>().button = close;
 
         // Beside the panel, not inside it, so it stays while it flies to the map button.
         Image preview = Ui.Panel("LocationPreview", screen, Palette.Card, 40f, Ui.Center, new Vector2(0f, 60f), new Vector2(600f, 420f));
@@ -154,6 +158,7 @@ public static partial class ScreensBuilder
         RaisedButton ok = Ui.Raised("CloseButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(0f, -240f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         menu.closeBtn = ok.Button;
+        panel.AddComponent<EscapeCloses>().button = ok.Button;
     }
 
     /// <summary>A round close button at a card's top-right corner.</summary>

@@ -23,6 +23,7 @@ public static partial class ScreensBuilder
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
         menu.panel = panel;
         menu.closeBtn = CloseCross(card, new Vector2(860f, 1180f));
+        panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
 
         (menu.soundBtn, menu.soundLook) = SwitchRow(card, "Sound", IconKeys.Play, 360f);
         (menu.vibrationBtn, menu.vibrationLook) = SwitchRow(card, "Vibration", IconKeys.Workers, 220f);
@@ -61,6 +62,7 @@ public static partial class ScreensBuilder
         Ui.Label("Question", askCard, "Do you like running the workshop?", 44f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 130f), singleLine: false);
         rate.askNoBtn = TextButton(askCard, "NoButton", "Not really", Palette.Blue, Palette.BlueShadow, new Vector2(-190f, -150f), 320f);
         rate.askYesBtn = TextButton(askCard, "YesButton", "Yes!", Palette.Green, Palette.GreenShadow, new Vector2(190f, -150f), 320f);
+        ask.AddComponent<EscapeCloses>().button = rate.askNoBtn; // asks again another time, like "later"
 
         (GameObject rateScreen, GameObject ratePanel, RectTransform rateCard) = PopupShell(popups, "Rating", new Vector2(820f, 820f), "Rate us");
         rateScreen.name = "RatingScreen";
@@ -74,6 +76,7 @@ public static partial class ScreensBuilder
         rate.rateYesBtn = TextButton(rateCard, "RateYesButton", "Rate now", Palette.Green, Palette.GreenShadow, new Vector2(0f, -110f), 560f);
         rate.rateLaterBtn = TextButton(rateCard, "RateLaterButton", "Later", Palette.Blue, Palette.BlueShadow, new Vector2(-150f, -270f), 260f);
         rate.rateNeverBtn = TextButton(rateCard, "RateNeverButton", "Never", Palette.PanelEdge, Palette.Panel, new Vector2(150f, -270f), 260f);
+        ratePanel.AddComponent<EscapeCloses>().button = rate.rateLaterBtn;
     }
 
     private static void BuildDevelopersPanel(Transform popups, Transform hud)
@@ -83,6 +86,7 @@ public static partial class ScreensBuilder
         dev.keypad = keypad;
         dev.objectsToHide.Add(hud.gameObject);
         dev.keypadCloseBtn = CloseCross(keyCard, new Vector2(700f, 1040f));
+        keypad.AddComponent<EscapeCloses>().button = dev.keypadCloseBtn;
         dev.codeText = Ui.Label("Code", keyCard, "Enter code", 52f, Palette.Ink, Ui.Center, new Vector2(0f, 330f), new Vector2(560f, 80f), bold: true);
         for (int digit = 0; digit <= 9; digit++)
         {
@@ -96,6 +100,7 @@ public static partial class ScreensBuilder
         (GameObject _, GameObject hidden, RectTransform devCard) = PopupShell(popups, "Developers", new Vector2(760f, 900f), "Developers");
         dev.hiddenPanel = hidden;
         dev.panelCloseBtn = CloseCross(devCard, new Vector2(760f, 900f));
+        hidden.AddComponent<EscapeCloses>().button = dev.panelCloseBtn;
         dev.diamondsBtn = TextButton(devCard, "Add999DiamondsButton", "+999 gems", Palette.Blue, Palette.BlueShadow, new Vector2(0f, 220f), 520f);
         dev.speedBtn = TextButton(devCard, "SpeedButton", "Speed x8 on/off", Palette.Green, Palette.GreenShadow, new Vector2(0f, 70f), 520f);
         dev.hideUiBtn = TextButton(devCard, "HideUiButton", "Hide interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -80f), 520f);

@@ -60,6 +60,7 @@ public static partial class ScreensBuilder
         travel.menuPanel = panel;
         travel.travelPanel = card.gameObject;
         travel.closeBtn = CloseCross(card, new Vector2(880f, 1140f));
+        panel.AddComponent<EscapeCloses>().button = travel.closeBtn;
 
         Ui.Label("Caption", card, "Jump ahead and collect what your workshop earns meanwhile", 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 430f), new Vector2(720f, 110f), singleLine: false);
 
@@ -110,6 +111,10 @@ public static partial class ScreensBuilder
         Ui.ButtonLabel("Label", awesome.Content, "Awesome!", 56f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
         travel.awesomeBtn = awesome.Button;
 
+        // Escape on the fast-forward presses Awesome once the counters are done; while they run the button is
+        // hidden, so the key does nothing (the skip is never cut short).
+        forward.gameObject.AddComponent<EscapeCloses>().button = awesome.Button;
+
         if (nav?.timeTravelBtn is Button navButton)
         {
             travel.timeTravelButtonAnimator = Badge(navButton.transform, "FREE", new Vector2(46f, 52f)).AddComponent<Animator>();
@@ -126,6 +131,7 @@ public static partial class ScreensBuilder
         GemShop shop = screen.AddComponent<GemShop>();
         shop.menuPanel = panel;
         shop.closeBtn = CloseCross(card, cardSize);
+        panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
 
         Image balance = Ui.Panel("Balance", card, Palette.Bar, 40f, Ui.Center, new Vector2(0f, 640f), new Vector2(300f, 84f));
         Ui.Icon(IconKeys.Gem, balance.transform, Ui.Center, new Vector2(-104f, 0f), 70f);
@@ -225,6 +231,7 @@ public static partial class ScreensBuilder
         RaisedButton collect = Ui.Raised("CollectButton", successCard, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -220f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", collect.Content, "Collect", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         shop.getPurchasedGemsBtn = collect.Button;
+        success.AddComponent<EscapeCloses>().button = collect.Button; // the gems are credited already
         shop.successfullyPurchasePanel = success;
 
         if (nav?.storeBtn is Button navButton)
@@ -275,6 +282,7 @@ public static partial class ScreensBuilder
         NotEnoughGems notEnough = screen.AddComponent<NotEnoughGems>();
         notEnough.panel = panel;
         notEnough.closeBtn = CloseCross(card, size);
+        panel.AddComponent<EscapeCloses>().button = notEnough.closeBtn;
         Ui.Icon(IconKeys.Gem, card, Ui.Center, new Vector2(0f, 170f), 220f);
         Ui.Label("Text", card, "You need a few more gems for that. Get free gems or more in the shop.", 42f, Palette.InkSoft, Ui.Center, new Vector2(0f, -40f), new Vector2(680f, 150f), singleLine: false);
         RaisedButton more = Ui.Raised("GetMoreButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -250f), new Vector2(420f, 140f));
@@ -290,6 +298,7 @@ public static partial class ScreensBuilder
         RemoveAds removeAds = screen.AddComponent<RemoveAds>();
         removeAds.panel = panel;
         removeAds.closeBtn = CloseCross(card, size);
+        panel.AddComponent<EscapeCloses>().button = removeAds.closeBtn;
         removeAds.removeAdsSceneBtn = nav?.removeAdsBtn?.gameObject;
 
         Image sign = Ui.Panel("Sign", card, Palette.Card, 110f, Ui.Center, new Vector2(0f, 250f), new Vector2(220f, 220f));
@@ -322,6 +331,7 @@ public static partial class ScreensBuilder
         RaisedButton ok = Ui.Raised("OkButton", successCard, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -220f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         removeAds.successCloseBtn = ok.Button;
+        success.AddComponent<EscapeCloses>().button = ok.Button;
         removeAds.successfulPurchasePanel = success;
     }
 

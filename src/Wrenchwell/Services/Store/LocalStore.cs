@@ -101,6 +101,7 @@ public sealed class LocalStore : Component
 
         confirmButton = Choice(sheet.transform, "ConfirmButton", "Confirm", new Vector2(0f, -270f), Palette.Green, Palette.GreenShadow, Confirm);
         cancelButton = Choice(sheet.transform, "CancelButton", "Cancel", new Vector2(0f, -420f), Palette.InkSoft, Palette.Ink, Cancel);
+        panel.AddComponent<EscapeCloses>().button = cancelButton;
         panel.SetActive(false);
     }
 
