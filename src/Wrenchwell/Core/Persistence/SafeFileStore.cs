@@ -51,6 +51,26 @@ internal static class SafeFileStore
     }
 
     /// <summary>
+    /// Replaces a file that is not a record (a small text document) the same durable way, with no backup: the
+    /// previous content stays whole until the rename. False (and a log line) if the disk refused.
+    /// </summary>
+    public static bool WriteDocument(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            string temporary = path + TemporarySuffix;
+            WriteDurably(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not write {path}: {e.Message}. The previous file is unchanged.");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Reads the record in <paramref name="path"/>, or its backup when the file is missing or damaged.
     /// Null when neither holds a sound record of type <typeparamref name="T"/>.
     /// </summary>
