@@ -22,7 +22,7 @@ public sealed partial class DesktopProgramTests
             ["WRENCHWELL_ADS"] = "always",
         };
         var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();
 
@@ -34,7 +34,7 @@ public sealed partial class DesktopProgramTests
         Assert.True(screen.TimeScale > 1f, "the floor taps did not speed the game up");
         player.Screenshot();
 
-        // Twenty quick clicks on a button: it toggles twenty times, so it ends where it began.
+        // Twenty quick clicks on a button (the developer run's speed toggle): it toggles twenty times, so it ends where it began.
         UiElement toggle = screen.Button("DebugSpeedButton")!;
         pointer = screen.Counts.Pointer;
         player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
