@@ -19,16 +19,7 @@ public sealed partial class DesktopProgramTests
     public void A_new_player_hires_workers_levels_up_and_collects_a_tripled_reward_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
+        (WindowPlayer player, Dictionary<string, string> env, string data) = NewWindowPlayer(display!, ads: "always");
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
 
         // The starter coins pay for the first workers upgrade.
@@ -116,6 +107,9 @@ public sealed partial class DesktopProgramTests
 
         public void FindWindow() =>
             _window = Xdotool(_xdotool, _env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();
+
+        /// <summary>The map as the running program wrote it last, or null while it is being replaced.</summary>
+        public UiMap? ReadMap() => UiMap.TryRead(_map);
 
         /// <summary>Polls the map the running program writes until the condition holds.</summary>
         public UiMap WaitFor(Func<UiMap, bool> condition, TimeSpan patience, string failure, DesktopProcess game)

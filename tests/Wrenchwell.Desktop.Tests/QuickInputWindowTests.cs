@@ -12,16 +12,7 @@ public sealed partial class DesktopProgramTests
     public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display!.Name,
-            ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
-        };
-        var player = new WindowPlayer(xdotool, env, map);
+        (WindowPlayer player, Dictionary<string, string> env, string data) = NewWindowPlayer(display!, ads: "always");
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, env);
         UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
         player.FindWindow();
@@ -41,7 +32,7 @@ public sealed partial class DesktopProgramTests
         player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
         screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
         Thread.Sleep(500); // let the last toggle land; waiting on the other process
-        screen = UiMap.TryRead(map) ?? screen;
+        screen = player.ReadMap() ?? screen;
         Assert.Equal(pointer + 20, screen.Counts.Pointer);
         Assert.Equal(1f, screen.TimeScale);
 

@@ -18,7 +18,7 @@ public sealed partial class DesktopProgramTests
     public void The_settings_switches_are_kept_after_a_restart_and_a_normal_start_shows_no_debug_button()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        (WindowPlayer player, Dictionary<string, string> env, string data) = ServicesPlayer(display!);
+        (WindowPlayer player, Dictionary<string, string> env, string data) = NewWindowPlayer(display!);
 
         using (DesktopProcess game = StartFresh(["--data-dir", data], env))
         {
@@ -82,7 +82,7 @@ public sealed partial class DesktopProgramTests
     public void Turning_analytics_off_in_the_consent_screens_keeps_every_analytics_file_unchanged_while_playing()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        (WindowPlayer player, Dictionary<string, string> env, string data) = ServicesPlayer(display!);
+        (WindowPlayer player, Dictionary<string, string> env, string data) = NewWindowPlayer(display!);
         string analytics = Path.Combine(data, "analytics");
         Dictionary<string, string> before;
 
@@ -139,7 +139,7 @@ public sealed partial class DesktopProgramTests
     public void The_developer_keys_do_nothing_in_a_normal_start_and_work_with_dev()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        (WindowPlayer player, Dictionary<string, string> env, string data) = ServicesPlayer(display!);
+        (WindowPlayer player, Dictionary<string, string> env, string data) = NewWindowPlayer(display!);
 
         using (DesktopProcess game = StartFresh(["--data-dir", data], env))
         {
@@ -155,7 +155,7 @@ public sealed partial class DesktopProgramTests
             // Every key reached the game, and nothing came of them.
             screen = player.WaitFor(m => m.Counts.Keys >= keys + 5, Patience, "the keys did not reach the game", game);
             Thread.Sleep(2000); // a dropped part would land and pay by now; waiting on the other process
-            screen = UiMap.TryRead(Path.Combine(_folder, "ui-map.json")) ?? screen;
+            screen = player.ReadMap() ?? screen;
             Assert.Equal(coins, screen.Text("CoinsText")!.Value);
             Assert.Equal("Level 1", screen.Text("WorkersCard", "Level")!.Value);
             Assert.Equal("Level 1", screen.Text("SpeedCard", "Level")!.Value);
@@ -203,10 +203,11 @@ public sealed partial class DesktopProgramTests
         return DesktopProcess.StartProgram(args, env);
     }
 
-    private (WindowPlayer Player, Dictionary<string, string> Env, string Data) ServicesPlayer(VirtualDisplay display)
+    /// <summary>A player for a window test on this test's display, interface map and data folder; <paramref name="ads"/> is the stand-in ad network's mode.</summary>
+    private (WindowPlayer Player, Dictionary<string, string> Env, string Data) NewWindowPlayer(VirtualDisplay display, string ads = "never")
     {
         string map = Path.Combine(_folder, "ui-map.json");
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "never" };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = ads };
         return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), env, Path.Combine(_folder, "data"));
     }
 

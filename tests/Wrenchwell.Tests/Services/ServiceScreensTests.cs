@@ -219,6 +219,13 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal(workers, _world.Location.workersLevel);
     }
 
+    /// <summary>The gear, then the settings' privacy button: the choices window.</summary>
+    private void OpenChoices()
+    {
+        Open();
+        _world.Tap(Menu.privacyBtn!);
+    }
+
     private void Slide(ToggleController toggle)
     {
         _world.Tap(toggle.button!);
@@ -230,8 +237,7 @@ public sealed class ServiceScreensTests : IDisposable
     {
         bool? networkConsent = null;
         _consent.data.AdConsentChanged += v => networkConsent = v;
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Assert.True(_consent.thirdWindow!.activeSelf);
         Assert.Contains("Player:ClickedOnGDPRPopUp", _world.SentEvents);
 
@@ -252,8 +258,7 @@ public sealed class ServiceScreensTests : IDisposable
     [Fact]
     public void Turning_analytics_off_shows_the_fourth_window_and_from_then_on_no_sink_writes()
     {
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Slide(_consent.analyticsToggle!);
         _world.Tap(_consent.playThirdBtn!);
         Assert.True(_consent.fourthWindow!.activeSelf);
@@ -278,8 +283,7 @@ public sealed class ServiceScreensTests : IDisposable
     public void Turning_analytics_back_on_asks_for_consent_on_the_first_window_and_its_play_restarts_the_game()
     {
         _consent.data.SaveAnalyticsOff();
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Assert.False(_consent.analyticsToggle!.look!.showsOn);
         Slide(_consent.analyticsToggle);
         _world.Tap(_consent.playThirdBtn!);
@@ -303,8 +307,7 @@ public sealed class ServiceScreensTests : IDisposable
     [Fact]
     public void Save_on_the_choices_stores_both_and_change_on_the_fourth_window_goes_back_to_them()
     {
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Slide(_consent.analyticsToggle!);
         _world.Tap(_consent.playThirdBtn!);
         _world.Tap(_consent.fixSettingsBtn!);
@@ -326,8 +329,7 @@ public sealed class ServiceScreensTests : IDisposable
     [Fact]
     public void Closing_the_choices_without_saving_puts_the_switched_choices_back()
     {
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Slide(_consent.analyticsToggle!);
         Assert.False(_consent.data.analyticsOn);
 

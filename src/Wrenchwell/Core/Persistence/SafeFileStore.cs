@@ -37,9 +37,7 @@ internal static class SafeFileStore
             }
 
             KeepBackup(path, rules);
-            string temporary = path + TemporarySuffix;
-            WriteDurably(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            Replace(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -58,9 +56,7 @@ internal static class SafeFileStore
     {
         try
         {
-            string temporary = path + TemporarySuffix;
-            WriteDurably(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            Replace(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -207,6 +203,14 @@ internal static class SafeFileStore
         {
             Debug.LogWarning($"Could not back up {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
+    private static void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + TemporarySuffix;
+        WriteDurably(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
