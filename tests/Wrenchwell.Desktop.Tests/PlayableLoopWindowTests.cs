@@ -71,15 +71,18 @@ public sealed partial class DesktopProgramTests
         Assert.Equal(1, CountOccurrences(analytics, "\"playerLevelUpMultiplier_video\""));
     }
 
-    /// <summary>A player for a window on <paramref name="display"/> with videos always ready, and the data folder to start the game with.</summary>
-    private (WindowPlayer Player, string Data) NewPlayer(VirtualDisplay display)
+    /// <summary>
+    /// A player for a window on <paramref name="display"/>, and the data folder to start the game with;
+    /// <paramref name="ads"/> is the stand-in ad network's mode (videos always ready by default).
+    /// </summary>
+    private (WindowPlayer Player, string Data) NewPlayer(VirtualDisplay display, string ads = "always")
     {
         string map = Path.Combine(_folder, "ui-map.json");
         var env = new Dictionary<string, string>
         {
             ["DISPLAY"] = display.Name,
             ["WRENCHWELL_UI_MAP"] = map,
-            ["WRENCHWELL_ADS"] = "always",
+            ["WRENCHWELL_ADS"] = ads,
         };
         return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), Path.Combine(_folder, "data"));
     }
@@ -126,6 +129,9 @@ public sealed partial class DesktopProgramTests
 
         public void FindWindow() =>
             _window = Xdotool(_xdotool, _env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();
+
+        /// <summary>The map as the running program wrote it last, or null while it is being replaced.</summary>
+        public UiMap? ReadMap() => UiMap.TryRead(_map);
 
         /// <summary>Polls the map the running program writes until the condition holds.</summary>
         public UiMap WaitFor(Func<UiMap, bool> condition, TimeSpan patience, string failure, DesktopProcess game)

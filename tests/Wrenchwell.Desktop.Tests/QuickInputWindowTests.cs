@@ -26,14 +26,14 @@ public sealed partial class DesktopProgramTests
         Assert.True(screen.TimeScale > 1f, "the floor taps did not speed the game up");
         player.Screenshot();
 
-        // Twenty quick clicks on a button: it toggles twenty times, so it ends where it began.
+        // Twenty quick clicks on a button (the developer run's speed toggle): it toggles twenty times, so it ends where it began.
         UiElement toggle = screen.Button("DebugSpeedButton")!;
         pointer = screen.Counts.Pointer;
         player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
         player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
         screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
         Thread.Sleep(500); // let the last toggle land; waiting on the other process
-        screen = UiMap.TryRead(map) ?? screen;
+        screen = player.ReadMap() ?? screen;
         Assert.Equal(pointer + 20, screen.Counts.Pointer);
         Assert.Equal(1f, screen.TimeScale);
 

@@ -131,6 +131,9 @@ public class NotificationsTests
         Assert.Empty(world.Runner.Scheduled);
         Assert.Single(world.Services.Log, l => l.Contains("cannot be reached", StringComparison.Ordinal));
         Assert.Contains("wrenchwell-reminder-5", File.ReadAllText(ReminderStore.PathIn(Application.persistentDataPath)), StringComparison.Ordinal);
+
+        // Replacing the list is no damage to report.
+        Assert.DoesNotContain(world.Services.Log, l => l.Contains("damaged", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -140,6 +140,35 @@ public sealed class ServiceScreensTests : IDisposable
     }
 
     [Fact]
+    public void Later_only_closes_the_panel_the_next_level_asks_again_and_never_is_on_disk_for_the_next_start()
+    {
+        _world.Game.AddSoftCurrency(1_000_000_000UL, 0);
+        _world.Location.workersLevel = 4;
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(5.2f);
+        _world.Tap(Rate.askYesBtn!);
+        _world.Settle();
+        _world.Tap(Rate.rateLaterBtn!);
+        _world.Settle();
+        Assert.False(Rate.ratePanel!.activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt(Rate.RatedBeforeKey));
+
+        // Past the thirty seconds, the next level asks again; never then holds across a restart.
+        _world.Host.Seconds(30f);
+        _world.Location.workersLevel = 9;
+        _world.Game.UpgradeWorkers();
+        _world.Host.Seconds(5.2f);
+        Assert.True(Rate.askPanel!.activeSelf);
+        _world.Tap(Rate.askYesBtn!);
+        _world.Settle();
+        _world.Tap(Rate.rateNeverBtn!);
+
+        string prefs = Path.Combine(Application.persistentDataPath, PreferenceStore.FileName);
+        using System.Text.Json.JsonDocument stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(1, stored.RootElement.GetProperty("ints").GetProperty(Rate.RatedBeforeKey).GetInt32());
+    }
+
+    [Fact]
     public void Rating_yes_opens_the_store_page_and_stores_rated_before()
     {
         Rate.OpenRate(); // level 1: not asked
@@ -190,6 +219,13 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal(workers, _world.Location.workersLevel);
     }
 
+    /// <summary>The gear, then the settings' privacy button: the choices window.</summary>
+    private void OpenChoices()
+    {
+        Open();
+        _world.Tap(Menu.privacyBtn!);
+    }
+
     private void Slide(ToggleController toggle)
     {
         _world.Tap(toggle.button!);
@@ -201,8 +237,7 @@ public sealed class ServiceScreensTests : IDisposable
     {
         bool? networkConsent = null;
         _consent.data.AdConsentChanged += v => networkConsent = v;
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Assert.True(_consent.thirdWindow!.activeSelf);
         Assert.Contains("Player:ClickedOnGDPRPopUp", _world.SentEvents);
 
@@ -223,8 +258,7 @@ public sealed class ServiceScreensTests : IDisposable
     [Fact]
     public void Turning_analytics_off_shows_the_fourth_window_and_from_then_on_no_sink_writes()
     {
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Slide(_consent.analyticsToggle!);
         _world.Tap(_consent.playThirdBtn!);
         Assert.True(_consent.fourthWindow!.activeSelf);
@@ -246,10 +280,56 @@ public sealed class ServiceScreensTests : IDisposable
     }
 
     [Fact]
+    public void Turning_analytics_back_on_asks_for_consent_on_the_first_window_and_its_play_restarts_the_game()
+    {
+        _consent.data.SaveAnalyticsOff();
+        OpenChoices();
+        Assert.False(_consent.analyticsToggle!.look!.showsOn);
+        Slide(_consent.analyticsToggle);
+        _world.Tap(_consent.playThirdBtn!);
+
+        // The consent switch starts off: play waits for it.
+        Assert.False(_consent.thirdWindow!.activeSelf);
+        Assert.True(_consent.firstWindow!.activeSelf);
+        Assert.False(_consent.playFirstBtn!.interactable);
+        Slide(_consent.consentToggle!);
+        Assert.True(_consent.playFirstBtn.interactable);
+        _world.Tap(_consent.playFirstBtn);
+        _world.Host.Frames(2);
+
+        Assert.False(_consent.isOpen);
+        Assert.Equal(GameManager.StartupSceneBuildIndex, SceneManager.GetActiveScene().buildIndex);
+        PersistentData.ResetInstance();
+        Assert.True(PersistentData.Instance.analyticsOn);
+        Assert.True(PersistentData.Instance.hasAccepted);
+    }
+
+    [Fact]
+    public void Save_on_the_choices_stores_both_and_change_on_the_fourth_window_goes_back_to_them()
+    {
+        OpenChoices();
+        Slide(_consent.analyticsToggle!);
+        _world.Tap(_consent.playThirdBtn!);
+        _world.Tap(_consent.fixSettingsBtn!);
+        Assert.True(_consent.thirdWindow!.activeSelf);
+        Assert.False(_consent.fourthWindow!.activeSelf);
+
+        Slide(_consent.personalisedAdsToggle!);
+        int scene = SceneManager.GetActiveScene().buildIndex;
+        _world.Tap(_consent.saveThirdBtn!);
+        _world.Host.Frames(2);
+
+        Assert.False(_consent.isOpen);
+        Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex);
+        PersistentData.ResetInstance();
+        Assert.False(PersistentData.Instance.analyticsOn);
+        Assert.False(PersistentData.Instance.personalisedAds);
+    }
+
+    [Fact]
     public void Closing_the_choices_without_saving_puts_the_switched_choices_back()
     {
-        Open();
-        _world.Tap(Menu.privacyBtn!);
+        OpenChoices();
         Slide(_consent.analyticsToggle!);
         Assert.False(_consent.data.analyticsOn);
 

@@ -37,15 +37,31 @@ internal static class SafeFileStore
             }
 
             KeepBackup(path, rules);
-            string temporary = path + TemporarySuffix;
-            WriteDurably(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            Replace(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not write {path}: {e.Message}. The previous file is unchanged.");
             error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces a file that is not a record (a small text document) the same durable way, with no backup: the
+    /// previous content stays whole until the rename. False (and a log line) if the disk refused.
+    /// </summary>
+    public static bool WriteDocument(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            Replace(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not write {path}: {e.Message}. The previous file is unchanged.");
             return false;
         }
     }
@@ -187,6 +203,14 @@ internal static class SafeFileStore
         {
             Debug.LogWarning($"Could not back up {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
+    private static void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + TemporarySuffix;
+        WriteDurably(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)

@@ -113,8 +113,8 @@ public static class ReminderStore
             return false;
         }
 
-        // Written the safe way: a crash mid-write leaves the previous list or its backup.
-        return Core.Persistence.SafeFileStore.Write(PathIn(folder), buffer.ToArray());
+        // Written the safe way: a crash mid-write leaves the previous list whole.
+        return Core.Persistence.SafeFileStore.WriteDocument(PathIn(folder), buffer.ToArray());
     }
 
     /// <summary>The list as a player reads it, one reminder a line.</summary>
