@@ -228,7 +228,7 @@ public sealed class GarageSlot : Component, IMotionListener
 
         long minutes = seconds >= 60f ? (long)Math.Min(seconds / 60f, int.MaxValue) : 0;
         long count = workerList.Count * minutes;
-        FloorStats? stats = Stats;
+        long placed = 0;
         for (long n = 0; n < count; n++)
         {
             CarPart? part = car.GetNextPart();
@@ -240,11 +240,18 @@ public sealed class GarageSlot : Component, IMotionListener
             partsPut++;
             part.actualObject.SetActive(true);
             part.PutPart();
-            Pay();
-            if (stats is not null)
+            placed++;
+        }
+
+        // Every skipped part pays the same, so they are paid together: the same coins, level and level-ups
+        // as one payment per part, without running the coin listeners once per part.
+        if (placed > 0)
+        {
+            PayMany(placed);
+            if (Stats is { } stats)
             {
-                stats.partsPlaced++;
-                stats.partsTimeWarped++;
+                stats.partsPlaced += placed;
+                stats.partsTimeWarped += placed;
             }
         }
 
@@ -327,6 +334,25 @@ public sealed class GarageSlot : Component, IMotionListener
         }
 
         return amount;
+    }
+
+    /// <summary>Pays <paramref name="parts"/> parts at once, as that many calls of <see cref="Pay"/> would.</summary>
+    private void PayMany(long parts)
+    {
+        int profit = constructionManager?.GetProfit() ?? 0;
+        int amount = unchecked(BoostButtons.cashMultiplier * profit);
+        long total = unchecked(amount * parts);
+        GameManager? gm = GameManager.Instance;
+        if (gm.IsAlive())
+        {
+            gm.AddSoftCurrency(unchecked((ulong)total), gm.progress.currentLocation);
+            gm.AddProgress(amount, parts);
+        }
+
+        if (Stats is { } stats)
+        {
+            stats.coinsPaid += total;
+        }
     }
 
     private void ShowLabel(Vector3 at, int amount)
