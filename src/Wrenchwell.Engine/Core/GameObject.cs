@@ -31,6 +31,11 @@ public sealed class GameObject : EngineObject
             Runtime.Current.Scenes.AddRoot(this);
         }
 
+        if (!isTemplate)
+        {
+            Runtime.Current.CountLive(1);
+        }
+
         RefreshActive();
     }
 
@@ -267,6 +272,11 @@ public sealed class GameObject : EngineObject
 
     private void SetTemplateRecursive(bool value)
     {
+        if (isTemplate != value && !destroyed && Runtime.HasCurrent)
+        {
+            Runtime.Current.CountLive(value ? -1 : 1);
+        }
+
         isTemplate = value;
         Transform node = transform;
         for (int i = 0; i < node.childCount; i++)

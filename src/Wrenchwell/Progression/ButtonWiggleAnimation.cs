@@ -80,6 +80,10 @@ public sealed class ButtonWiggleAnimation : Component
         StartCoroutine(Loop());
     }
 
+    // Waits hold no state of their own once started, so one of each serves every pulse of every button.
+    private static readonly WaitForSeconds WaitPause = new(PauseSeconds);
+    private static readonly WaitForSeconds WaitPulseGap = new(PulseGapSeconds);
+
     private IEnumerator Loop()
     {
         if (!animationStarted)
@@ -87,20 +91,20 @@ public sealed class ButtonWiggleAnimation : Component
             yield break;
         }
 
-        yield return new WaitForSeconds(PauseSeconds);
+        yield return WaitPause;
         while (true)
         {
             Pulse();
-            yield return new WaitForSeconds(PulseGapSeconds);
+            yield return WaitPulseGap;
             Pulse();
-            yield return new WaitForSeconds(PulseGapSeconds);
+            yield return WaitPulseGap;
             Sweep();
             if (!animationStarted)
             {
                 yield break;
             }
 
-            yield return new WaitForSeconds(PauseSeconds);
+            yield return WaitPause;
         }
     }
 

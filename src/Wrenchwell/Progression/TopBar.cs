@@ -77,7 +77,7 @@ public sealed class TopBar : Component
     {
         if (coinsTxt is not null && Game is GameManager game)
         {
-            coinsTxt.text = NiceCurrencyFormat.GetValue(game.softCurrency, 2);
+            NiceCurrencyFormat.Show(coinsTxt, game.softCurrency);
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class TopBar : Component
     {
         if (diamondsTxt is not null && Game is GameManager game)
         {
-            diamondsTxt.text = NiceCurrencyFormat.GetValue(game.progress.diamonds, 2);
+            NiceCurrencyFormat.Show(diamondsTxt, game.progress.diamonds);
         }
     }
 

@@ -296,7 +296,7 @@ public sealed class UpgradeButtons : Component
         }
         else if (price is ulong p)
         {
-            priceLabel.text = NiceCurrencyFormat.GetValue(p, 2);
+            NiceCurrencyFormat.Show(priceLabel, p);
         }
     }
 
@@ -323,10 +323,50 @@ public sealed class UpgradeButtons : Component
         LocationSettings settings = game.GetCurrentLocationSettings();
         return kind switch
         {
-            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, settings.speedLevels.Find(r => r.level == location.speedLevel)?.nextLevelPrice, settings.multiplier),
-            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, settings.profitLevels.Find(r => r.level == location.profitLevel)?.nextLevelPrice, settings.multiplier),
-            _ => Row(location.workersLevel, settings.workersLevels.Count, settings.workersLevels.Find(r => r.level == location.workersLevel)?.nextLevelPrice, settings.multiplier),
+            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, SpeedPrice(settings.speedLevels, location.speedLevel), settings.multiplier),
+            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, ProfitPrice(settings.profitLevels, location.profitLevel), settings.multiplier),
+            _ => Row(location.workersLevel, settings.workersLevels.Count, WorkersPrice(settings.workersLevels, location.workersLevel), settings.multiplier),
         };
+
+        // Plain loops rather than capturing lookups: the buttons are refreshed on every coin change.
+        static ulong? SpeedPrice(List<SpeedParameters> rows, int level)
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i].level == level)
+                {
+                    return rows[i].nextLevelPrice;
+                }
+            }
+
+            return null;
+        }
+
+        static ulong? ProfitPrice(List<ProfitParameters> rows, int level)
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i].level == level)
+                {
+                    return rows[i].nextLevelPrice;
+                }
+            }
+
+            return null;
+        }
+
+        static ulong? WorkersPrice(List<WorkersParameters> rows, int level)
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i].level == level)
+                {
+                    return rows[i].nextLevelPrice;
+                }
+            }
+
+            return null;
+        }
 
         static (int, int, ulong?) Row(int level, int top, ulong? nextLevelPrice, int multiplier) =>
             (level, top, nextLevelPrice is ulong p ? GameManager.UpgradePrice(p, multiplier) : null);

@@ -86,6 +86,11 @@ public sealed class GarageSlot : Component, IMotionListener
     private bool _swapping;
     private int _walkIns;
     private Coroutine? _swapRoutine;
+    private Pool<Car>? _cars;
+    private GameObject? _routesTemplate;
+    private List<(List<Transform> To, List<Transform> From)>? _routes;
+    private Quaternion _carLocalRotation = Quaternion.Identity;
+    private Vector3 _carLocalScale = Vector3.One;
 
     /// <summary>True from the completing placement until the next car is created.</summary>
     public bool isSwapping => _swapping;
@@ -436,24 +441,76 @@ public sealed class GarageSlot : Component, IMotionListener
             return;
         }
 
-        GameObject go = Instantiate(carTemplate, carParent.transform);
-        go.transform.localPosition = Vector3.Zero;
-        car = go.GetComponent<Car>();
+        _cars ??= new Pool<Car>(MakeCar);
+        car = _cars.Take();
         if (car is null)
         {
-            Debug.LogError($"GarageSlot '{name}': the car template has no {nameof(Car)}.");
-            Destroy(go);
             return;
         }
 
-        car.stats = Stats;
-        car.SetupCar(pathAroundCar, pathCarAway, parkingLot);
+        car.ResetForReuse(_carLocalRotation, _carLocalScale);
         if (Stats is { } stats)
         {
             stats.carsStarted++;
         }
 
         partPile?.SetUpBrickPile(constructionManager, car);
+    }
+
+    /// <summary>A car that has left the floor comes back here, hidden, for a later swap.</summary>
+    internal void GiveBackCar(Car leaving)
+    {
+        leaving.gameObject.SetActive(false);
+        _cars?.GiveBack(leaving);
+    }
+
+    /// <summary>
+    /// A new copy of the car template for the pool. Its parts' walking routes are cut from the walkway once per
+    /// slot and template and shared by every copy; the copy keeps them for all its trips.
+    /// </summary>
+    private Car MakeCar()
+    {
+        GameObject go = Instantiate(carTemplate!, carParent!.transform);
+        go.transform.localPosition = Vector3.Zero;
+        Car? made = go.GetComponent<Car>();
+        if (made is null)
+        {
+            Debug.LogError($"GarageSlot '{name}': the car template has no {nameof(Car)}.");
+            Destroy(go);
+            return null!;
+        }
+
+        _carLocalRotation = go.transform.localRotation;
+        _carLocalScale = go.transform.localScale;
+        made.stats = Stats;
+        made.owner = this;
+        bool shared = _routes is not null && ReferenceEquals(_routesTemplate, carTemplate);
+        made.SetupCar(pathAroundCar, pathCarAway, parkingLot, cutRoutes: !shared);
+        if (shared && _routes!.Count == made.allParts.Count)
+        {
+            for (int i = 0; i < _routes.Count; i++)
+            {
+                made.allParts[i].pathTo = _routes[i].To;
+                made.allParts[i].pathFrom = _routes[i].From;
+            }
+        }
+        else
+        {
+            if (shared)
+            {
+                // A template whose parts differ from the first copy's: cut this copy's own routes.
+                Car.CutAllRoutes(made.allParts, pathAroundCar);
+            }
+
+            _routesTemplate = carTemplate;
+            _routes = new List<(List<Transform>, List<Transform>)>(made.allParts.Count);
+            foreach (CarPart part in made.allParts)
+            {
+                _routes.Add((part.pathTo, part.pathFrom));
+            }
+        }
+
+        return made;
     }
 
     private MotionTrack RentFall()
