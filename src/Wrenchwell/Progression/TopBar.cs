@@ -110,7 +110,18 @@ public sealed class TopBar : Component
 
         GlobalSettings? table = settings ?? game.GetGlobalSettings();
         LocationData location = game.currentLocationData;
-        LevelParameters? row = table?.levels.Find(l => l.level == location.locationLevel);
+        // A plain loop: the bar is refreshed on every placed part.
+        LevelParameters? row = null;
+        List<LevelParameters>? levels = table?.levels;
+        for (int i = 0; levels is not null && i < levels.Count; i++)
+        {
+            if (levels[i].level == location.locationLevel)
+            {
+                row = levels[i];
+                break;
+            }
+        }
+
         if (row is null)
         {
             return;
