@@ -323,45 +323,20 @@ public sealed class UpgradeButtons : Component
         LocationSettings settings = game.GetCurrentLocationSettings();
         return kind switch
         {
-            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, SpeedPrice(settings.speedLevels, location.speedLevel), settings.multiplier),
-            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, ProfitPrice(settings.profitLevels, location.profitLevel), settings.multiplier),
-            _ => Row(location.workersLevel, settings.workersLevels.Count, WorkersPrice(settings.workersLevels, location.workersLevel), settings.multiplier),
+            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, Price(settings.speedLevels, location.speedLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
+            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, Price(settings.profitLevels, location.profitLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
+            _ => Row(location.workersLevel, settings.workersLevels.Count, Price(settings.workersLevels, location.workersLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
         };
 
-        // Plain loops rather than capturing lookups: the buttons are refreshed on every coin change.
-        static ulong? SpeedPrice(List<SpeedParameters> rows, int level)
+        // A plain loop with non-capturing selectors rather than a capturing lookup: the buttons are refreshed on
+        // every coin change.
+        static ulong? Price<T>(List<T> rows, int level, Func<T, int> levelOf, Func<T, ulong> priceOf)
         {
             for (int i = 0; i < rows.Count; i++)
             {
-                if (rows[i].level == level)
+                if (levelOf(rows[i]) == level)
                 {
-                    return rows[i].nextLevelPrice;
-                }
-            }
-
-            return null;
-        }
-
-        static ulong? ProfitPrice(List<ProfitParameters> rows, int level)
-        {
-            for (int i = 0; i < rows.Count; i++)
-            {
-                if (rows[i].level == level)
-                {
-                    return rows[i].nextLevelPrice;
-                }
-            }
-
-            return null;
-        }
-
-        static ulong? WorkersPrice(List<WorkersParameters> rows, int level)
-        {
-            for (int i = 0; i < rows.Count; i++)
-            {
-                if (rows[i].level == level)
-                {
-                    return rows[i].nextLevelPrice;
+                    return priceOf(rows[i]);
                 }
             }
 
