@@ -108,6 +108,11 @@ public sealed class GameObject : EngineObject
 
         bool was = _activeInHierarchy;
         _activeSelf = value;
+        if (transform is RectTransform)
+        {
+            Transform.MarkInterfaceChanged();
+        }
+
         OnHierarchyActiveMaybeChanged(was);
     }
 
