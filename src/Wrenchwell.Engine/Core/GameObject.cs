@@ -79,7 +79,30 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Collision layer index (see <see cref="LayerMask"/>).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+
+            // Enabled colliders are listed by layer for the ray casts.
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Collider c)
+                {
+                    c.world?.Relayer(c);
+                }
+            }
+        }
+    }
+
+    private int _layer;
 
     public Transform transform { get; }
 
