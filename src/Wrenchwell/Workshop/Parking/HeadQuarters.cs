@@ -38,7 +38,7 @@ public sealed class HeadQuarters : Component
     public FloorStats? stats;
 
     private int _busesOut;
-    private readonly Stack<GameObject> _idleBuses = new();
+    private Pool<GameObject>? _buses;
     private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale) _busStart;
     private readonly Dictionary<GameObject, Pool<GameObject>> _customers = new();
     private readonly Dictionary<GameObject, Pool<GameObject>> _customerPoolOf = new();
@@ -75,20 +75,21 @@ public sealed class HeadQuarters : Component
             stats.customerBuses++;
         }
 
-        GameObject bus;
-        if (_idleBuses.Count > 0)
+        _buses ??= new Pool<GameObject>(() =>
+        {
+            GameObject made = Instantiate(busTemplate, transform);
+            _busStart = (made.transform.localPosition, made.transform.localRotation, made.transform.localScale);
+            return made;
+        });
+        bool reused = _buses.Idle > 0;
+        GameObject bus = _buses.Take();
+        if (reused)
         {
             // Back at the spot where a new copy would stand.
-            bus = _idleBuses.Pop();
             bus.transform.localPosition = _busStart.Position;
             bus.transform.localRotation = _busStart.Rotation;
             bus.transform.localScale = _busStart.Scale;
             bus.SetActive(true);
-        }
-        else
-        {
-            bus = Instantiate(busTemplate, transform);
-            _busStart = (bus.transform.localPosition, bus.transform.localRotation, bus.transform.localScale);
         }
 
         RoadVehicleBehaviour vehicle = bus.GetComponent<RoadVehicleBehaviour>()
@@ -121,8 +122,8 @@ public sealed class HeadQuarters : Component
 
         // Hidden for the next run; the routine ends here, so hiding its own bus stops nothing left to do.
         vehicle.ResetDrive();
-        _idleBuses.Push(bus);
         bus.SetActive(false);
+        _buses.GiveBack(bus);
     }
 
     /// <summary>A customer figure of <paramref name="template"/>: one that has gone home if there is one, else a new copy.</summary>
