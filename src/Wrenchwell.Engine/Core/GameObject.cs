@@ -31,6 +31,11 @@ public sealed class GameObject : EngineObject
             Runtime.Current.Scenes.AddRoot(this);
         }
 
+        if (!isTemplate)
+        {
+            Runtime.Current.CountLive(1);
+        }
+
         RefreshActive();
     }
 
@@ -74,7 +79,30 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Collision layer index (see <see cref="LayerMask"/>).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+
+            // Enabled colliders are listed by layer for the ray casts.
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Collider c)
+                {
+                    c.world?.Relayer(c);
+                }
+            }
+        }
+    }
+
+    private int _layer;
 
     public Transform transform { get; }
 
@@ -103,6 +131,11 @@ public sealed class GameObject : EngineObject
 
         bool was = _activeInHierarchy;
         _activeSelf = value;
+        if (transform is RectTransform)
+        {
+            Transform.MarkInterfaceChanged();
+        }
+
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -267,6 +300,11 @@ public sealed class GameObject : EngineObject
 
     private void SetTemplateRecursive(bool value)
     {
+        if (isTemplate != value && !destroyed && Runtime.HasCurrent)
+        {
+            Runtime.Current.CountLive(value ? -1 : 1);
+        }
+
         isTemplate = value;
         Transform node = transform;
         for (int i = 0; i < node.childCount; i++)

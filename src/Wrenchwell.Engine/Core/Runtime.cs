@@ -85,10 +85,20 @@ public sealed class Runtime
     /// <summary>Set when the game asked to quit (the host closes its window).</summary>
     public bool QuitRequested { get; internal set; }
 
-    /// <summary>Number of live (not destroyed) scene objects, templates excluded.</summary>
-    public int LiveObjectCount => Scenes.CountLiveObjects();
+    /// <summary>
+    /// Number of live (not destroyed) scene objects, templates excluded. Kept as objects are made, copied, put
+    /// under or taken from templates and destroyed, so reading it costs nothing.
+    /// </summary>
+    public int LiveObjectCount => _liveObjects;
+
+    /// <summary>The same figure counted by walking every scene tree; for checking <see cref="LiveObjectCount"/>.</summary>
+    internal int CountLiveObjectsByWalk() => Scenes.CountLiveObjects();
+
+    internal void CountLive(int change) => _liveObjects += change;
 
     internal long NextSequence() => ++_sequence;
+
+    private int _liveObjects;
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
@@ -392,6 +402,11 @@ public sealed class Runtime
         {
             Array.Clear(snapshot, 0, count);
             ArrayPool<Component>.Shared.Return(snapshot);
+        }
+
+        if (!go.destroyed && !go.isTemplate)
+        {
+            _liveObjects--;
         }
 
         go.destroyed = true;

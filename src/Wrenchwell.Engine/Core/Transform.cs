@@ -53,11 +53,36 @@ public class Transform
     /// <summary>Incremented on every change of this transform's local placement or parent.</summary>
     public int version { get; private set; }
 
-    private void Changed()
+    /// <param name="placesElement">
+    /// False for a turn or size of the transform: the layout places elements by position only (it squares a canvas
+    /// root's turn and size too, so those still count there).
+    /// </param>
+    private void Changed(bool placesElement = true)
     {
         version++;
         Interlocked.Increment(ref changeEpoch);
+        if (isInterfaceElement && !placingItself && (placesElement || parent is not RectTransform))
+        {
+            MarkInterfaceChanged();
+        }
     }
+
+    /// <summary>
+    /// Counts every change that can move the interface layout (a placement or parent of an interface element,
+    /// its anchors, size and pivot, a canvas, an element shown or hidden, a text); the layout is redone only when
+    /// it moved. Shared by all runtimes: a change anywhere only costs another layout.
+    /// </summary>
+    internal static long interfaceEpoch => Volatile.Read(ref _interfaceEpoch);
+
+    internal static void MarkInterfaceChanged() => Interlocked.Increment(ref _interfaceEpoch);
+
+    private static long _interfaceEpoch = 1;
+
+    /// <summary>True for a <see cref="RectTransform"/>.</summary>
+    private protected bool isInterfaceElement;
+
+    /// <summary>Set while an element lays itself out: its own move is already laid out and moves no child.</summary>
+    private protected bool placingItself;
 
     public string name
     {
@@ -76,13 +101,13 @@ public class Transform
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed(); }
+        set { _localRotation = Quaternion.Normalize(value); Changed(placesElement: false); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set { _localScale = value; Changed(placesElement: false); }
     }
 
     public Vector3 localEulerAngles

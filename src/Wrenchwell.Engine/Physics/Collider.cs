@@ -9,6 +9,9 @@ namespace Wrenchwell.Engine;
 public abstract class Collider : Component
 {
     internal int registryIndex = -1;
+
+    /// <summary>The layer under which the registry lists this collider.</summary>
+    internal int registeredLayer;
     internal PhysicsWorld? world;
 
     /// <summary>A trigger is hit by ray casts too unless <see cref="Physics.queriesHitTriggers"/> is off.</summary>

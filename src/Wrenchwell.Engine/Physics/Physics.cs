@@ -2,13 +2,22 @@ using System.Numerics;
 
 namespace Wrenchwell.Engine;
 
-/// <summary>A runtime's enabled colliders and cameras, kept as they are enabled and disabled.</summary>
+/// <summary>
+/// A runtime's enabled colliders and cameras, kept as they are enabled and disabled. Besides the one list of every
+/// collider, each layer keeps its own colliders in the same order (by their place in that list), so a ray cast
+/// for one layer walks only that layer's colliders and meets them in the order the full walk would.
+/// </summary>
 internal sealed class PhysicsWorld
 {
     public readonly List<Collider> colliders = new();
     public readonly List<Camera> cameras = new();
 
+    private readonly List<Collider>?[] _byLayer = new List<Collider>?[32];
+
     public bool queriesHitTriggers = true;
+
+    /// <summary>The enabled colliders of <paramref name="layer"/>, in the order of <see cref="colliders"/>.</summary>
+    public List<Collider>? OnLayer(int layer) => (uint)layer < 32u ? _byLayer[layer] : null;
 
     public void Add(Collider c)
     {
@@ -19,6 +28,8 @@ internal sealed class PhysicsWorld
 
         c.registryIndex = colliders.Count;
         colliders.Add(c);
+        c.registeredLayer = c.gameObject.layer;
+        LayerList(c.registeredLayer)?.Add(c); // the highest place: the end of its layer's list
     }
 
     public void Remove(Collider c)
@@ -29,16 +40,90 @@ internal sealed class PhysicsWorld
             return;
         }
 
+        RemoveFromLayer(c);
         int last = colliders.Count - 1;
         if (i != last)
         {
+            // The last collider takes the freed place; in its layer's list it moves from the end to that place.
             Collider moved = colliders[last];
+            RemoveFromLayer(moved);
             colliders[i] = moved;
             moved.registryIndex = i;
+            InsertInLayer(moved);
         }
 
         colliders.RemoveAt(last);
         c.registryIndex = -1;
+    }
+
+    /// <summary>A registered collider's object changed layer.</summary>
+    public void Relayer(Collider c)
+    {
+        int i = c.registryIndex;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c || c.registeredLayer == c.gameObject.layer)
+        {
+            return;
+        }
+
+        RemoveFromLayer(c);
+        c.registeredLayer = c.gameObject.layer;
+        InsertInLayer(c);
+    }
+
+    private List<Collider>? LayerList(int layer) =>
+        (uint)layer < 32u ? _byLayer[layer] ??= new List<Collider>() : null;
+
+    private void RemoveFromLayer(Collider c)
+    {
+        List<Collider>? list = OnLayer(c.registeredLayer);
+        if (list is null)
+        {
+            return;
+        }
+
+        int at = Find(list, c.registryIndex);
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+        }
+    }
+
+    private void InsertInLayer(Collider c)
+    {
+        List<Collider>? list = LayerList(c.registeredLayer);
+        if (list is null)
+        {
+            return;
+        }
+
+        int at = Find(list, c.registryIndex);
+        list.Insert(at >= 0 ? at : ~at, c);
+    }
+
+    /// <summary>Binary search by place in <see cref="colliders"/>: the position, or the complement of where it goes.</summary>
+    private static int Find(List<Collider> list, int registryIndex)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int at = list[mid].registryIndex;
+            if (at == registryIndex)
+            {
+                return mid;
+            }
+
+            if (at < registryIndex)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return ~lo;
     }
 }
 
@@ -47,6 +132,8 @@ public static class Physics
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
+
+    private static readonly List<Collider> NoColliders = new();
 
     /// <summary>Every layer but "Ignore Raycast" (2): the mask a ray cast uses unless told otherwise.</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
@@ -71,7 +158,11 @@ public static class Physics
         }
 
         PhysicsWorld world = RuntimeServices.Current.physics;
-        List<Collider> colliders = world.colliders;
+
+        // A mask of one layer (a vehicle looking ahead for vehicles) walks that layer's colliders only.
+        List<Collider> colliders = BitOperations.PopCount((uint)layerMask) == 1
+            ? world.OnLayer(BitOperations.TrailingZeroCount(layerMask)) ?? NoColliders
+            : world.colliders;
         float best = float.PositiveInfinity;
         bool found = false;
         for (int i = 0; i < colliders.Count; i++)

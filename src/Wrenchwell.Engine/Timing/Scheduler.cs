@@ -225,6 +225,12 @@ public sealed class Scheduler
                 return;
             }
 
+            // The step itself may have stopped the routine (its object hidden or destroyed from inside it).
+            if (co.isDone)
+            {
+                return;
+            }
+
             if (!moved)
             {
                 co.stack.Pop();

@@ -150,6 +150,7 @@ public sealed class Canvas : Component
 
     private void Relayout()
     {
+        Transform.MarkInterfaceChanged();
         if (gameObject?.rectTransform is RectTransform rt && isRootCanvas)
         {
             rt.SyncTree(false, default);

@@ -46,8 +46,28 @@ public sealed class InterfaceSystem
     public Button? hoveredButton => _hovered is { destroyed: false } ? _hovered : null;
 
     /// <summary>Brings the layout of every canvas up to date (the runtime does it at the start of each frame).</summary>
+    /// <summary>
+    /// Lays out every canvas again unless nothing that moves the layout has changed since the last layout (no
+    /// interface change counted by <see cref="Transform.MarkInterfaceChanged"/>, the same screen size). Runs before
+    /// every hit test and every draw; with no input and a still interface it costs two comparisons.
+    /// </summary>
+    internal void UpdateLayoutIfChanged()
+    {
+        ScreenState screen = _runtime.Screen;
+        if (Transform.interfaceEpoch == _laidOutEpoch && screen.width == _laidOutWidth && screen.height == _laidOutHeight)
+        {
+            return;
+        }
+
+        UpdateLayout();
+    }
+
+    /// <summary>Lays out every canvas now.</summary>
     public void UpdateLayout()
     {
+        ScreenState screen = _runtime.Screen;
+        _laidOutWidth = screen.width;
+        _laidOutHeight = screen.height;
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
@@ -56,19 +76,26 @@ public sealed class InterfaceSystem
                 rt.SyncTree(false, default);
             }
         }
+
+        // Read after the layout: the layout's own moves are part of what it has laid out.
+        _laidOutEpoch = Transform.interfaceEpoch;
     }
+
+    private long _laidOutEpoch;
+    private int _laidOutWidth = -1;
+    private int _laidOutHeight = -1;
 
     /// <summary>The top-most element a touch at <paramref name="screen"/> would hit, or null for the world.</summary>
     public GameObject? Hit(Vector2 screen)
     {
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         return HitElement(screen)?.gameObject;
     }
 
     /// <summary>The button a touch at <paramref name="screen"/> would press (interactable or not), or null.</summary>
     public Button? ButtonAt(Vector2 screen)
     {
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         return FindButton(HitElement(screen));
     }
 
@@ -76,7 +103,7 @@ public sealed class InterfaceSystem
     public void BuildDrawList(List<InterfaceDrawItem> items)
     {
         items.Clear();
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         EnsureSorted();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -95,7 +122,7 @@ public sealed class InterfaceSystem
 
     internal void ProcessInput()
     {
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         InputState input = _runtime.Input;
         IReadOnlyList<Touch> touches = input.touches;
         for (int i = 0; i < _pointers.Count; i++)
@@ -461,6 +488,7 @@ public sealed class InterfaceSystem
 
     internal void Register(Canvas canvas)
     {
+        Transform.MarkInterfaceChanged();
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
@@ -468,7 +496,11 @@ public sealed class InterfaceSystem
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        Transform.MarkInterfaceChanged();
+        _canvases.Remove(canvas);
+    }
 
     internal void MarkSortDirty() => _sortDirty = true;
 

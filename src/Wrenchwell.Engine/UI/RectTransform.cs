@@ -29,6 +29,8 @@ public sealed class RectTransform : Transform
     internal RectTransform(GameObject owner)
         : base(owner)
     {
+        isInterfaceElement = true;
+        MarkInterfaceChanged();
         _drivenVersion = version;
     }
 
@@ -42,6 +44,7 @@ public sealed class RectTransform : Transform
         {
             if (_anchorMin != value)
             {
+                MarkInterfaceChanged();
                 ResyncSubtree();
                 _anchorMin = value;
                 ResyncSubtree();
@@ -56,6 +59,7 @@ public sealed class RectTransform : Transform
         {
             if (_anchorMax != value)
             {
+                MarkInterfaceChanged();
                 ResyncSubtree();
                 _anchorMax = value;
                 ResyncSubtree();
@@ -70,6 +74,7 @@ public sealed class RectTransform : Transform
         {
             if (_pivot != value)
             {
+                MarkInterfaceChanged();
                 ResyncSubtree();
                 _pivot = value;
                 ResyncSubtree();
@@ -85,6 +90,7 @@ public sealed class RectTransform : Transform
         {
             if (_sizeDelta != value)
             {
+                MarkInterfaceChanged();
                 ResyncSubtree();
                 _sizeDelta = value;
                 ResyncSubtree();
@@ -107,8 +113,18 @@ public sealed class RectTransform : Transform
             SyncSelf(hasParent, parentRect);
             if (_anchoredPosition != value)
             {
+                // Placed here at once; children sit relative to this element's rectangle, not its place, so a
+                // new place leaves the rest of the layout as it is (a canvas root is laid out by the screen).
                 _anchoredPosition = value;
-                SyncSelf(hasParent, parentRect);
+                placingItself = parent is RectTransform;
+                try
+                {
+                    SyncSelf(hasParent, parentRect);
+                }
+                finally
+                {
+                    placingItself = false;
+                }
             }
         }
     }
@@ -237,6 +253,7 @@ public sealed class RectTransform : Transform
     internal void CopyRectFrom(RectTransform other)
     {
         other.SyncChain();
+        MarkInterfaceChanged();
         _anchorMin = other._anchorMin;
         _anchorMax = other._anchorMax;
         _pivot = other._pivot;

@@ -316,6 +316,58 @@ public sealed partial class GameManager : Component
         Trigger(EventKind.UPDATE_PLAYER_PROGRESS);
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> of level progress <paramref name="times"/> times in one step, with the result
+    /// of as many <see cref="AddProgress(int)"/> calls: the same level and progress, one LEVEL_UP for every level
+    /// crossed; the progress update is raised once at the end. Used where many parts pay at once (a time skip).
+    /// </summary>
+    public void AddProgress(int amount, long times)
+    {
+        if (amount <= 0)
+        {
+            // No arithmetic shortcut for progress that does not grow; these are rare and few.
+            for (long n = 0; n < times; n++)
+            {
+                AddProgress(amount);
+            }
+
+            return;
+        }
+
+        bool added = false;
+        while (times > 0 && level < globalSettings.levels.Count)
+        {
+            added = true;
+            LocationData location = currentLocationData;
+            LevelParameters? row = LevelRow(location.locationLevel);
+            if (row is null)
+            {
+                Debug.LogError($"GameManager: the levels table has no row for level {location.locationLevel}.");
+                location.locationLevelProgress = unchecked(location.locationLevelProgress + (ulong)amount * (ulong)times);
+                break;
+            }
+
+            // Steps until the threshold is reached; at least one, as the level check comes after an addition.
+            ulong progress = location.locationLevelProgress;
+            ulong need = progress >= row.pointsToLevelUp ? 1 : Math.Max(1, (row.pointsToLevelUp - progress + (ulong)amount - 1) / (ulong)amount);
+            if (need > (ulong)times)
+            {
+                location.locationLevelProgress = unchecked(progress + (ulong)amount * (ulong)times);
+                break;
+            }
+
+            times -= (long)need;
+            location.locationLevel++;
+            location.locationLevelProgress = 0;
+            Trigger(EventKind.LEVEL_UP);
+        }
+
+        if (added)
+        {
+            Trigger(EventKind.UPDATE_PLAYER_PROGRESS);
+        }
+    }
+
     /// <summary>The first row of the levels table for <paramref name="number"/>; a plain loop, as progress is added every placement.</summary>
     private LevelParameters? LevelRow(int number)
     {

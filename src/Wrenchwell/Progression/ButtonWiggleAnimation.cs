@@ -80,6 +80,12 @@ public sealed class ButtonWiggleAnimation : Component
         StartCoroutine(Loop());
     }
 
+    // Waits hold no state of their own once started, so one of each serves every pulse of every button.
+    private static readonly WaitForSeconds WaitPause = new(PauseSeconds);
+    private Vector3 _pulseFrom = Vector3.One;
+    private double _pulseAt = double.NaN;
+    private static readonly WaitForSeconds WaitPulseGap = new(PulseGapSeconds);
+
     private IEnumerator Loop()
     {
         if (!animationStarted)
@@ -87,31 +93,54 @@ public sealed class ButtonWiggleAnimation : Component
             yield break;
         }
 
-        yield return new WaitForSeconds(PauseSeconds);
+        yield return WaitPause;
         while (true)
         {
             Pulse();
-            yield return new WaitForSeconds(PulseGapSeconds);
+            yield return WaitPulseGap;
             Pulse();
-            yield return new WaitForSeconds(PulseGapSeconds);
+            yield return WaitPulseGap;
             Sweep();
             if (!animationStarted)
             {
                 yield break;
             }
 
-            yield return new WaitForSeconds(PauseSeconds);
+            yield return WaitPause;
         }
     }
 
+    // A pulse is played here rather than by a new tween sequence each time, so the steady cycle makes no garbage:
+    // up to the pop scale and back to full size, each half eased as a scale tween is, on real time. As a tween
+    // started now would, it takes its first step in this frame (late update runs after the routines).
     private void Pulse()
     {
-        Transform button = transform;
-        Tweens.Sequence()
-            .Append(button.DOScale(PopScale, PulseSeconds))
-            .Append(button.DOScale(1f, PulseSeconds))
-            .SetTarget(button)
-            .SetUpdate(true);
+        _pulseFrom = transform.localScale;
+        _pulseAt = Time.unscaledTimeAsDouble - Time.unscaledDeltaTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (double.IsNaN(_pulseAt))
+        {
+            return;
+        }
+
+        float elapsed = (float)(Time.unscaledTimeAsDouble - _pulseAt);
+        var pop = new Vector3(PopScale, PopScale, PopScale);
+        if (elapsed < PulseSeconds)
+        {
+            transform.localScale = Vector3.Lerp(_pulseFrom, pop, Easing.Evaluate(Tweens.defaultEase, elapsed / PulseSeconds));
+        }
+        else if (elapsed < 2f * PulseSeconds)
+        {
+            transform.localScale = Vector3.Lerp(pop, Vector3.One, Easing.Evaluate(Tweens.defaultEase, (elapsed - PulseSeconds) / PulseSeconds));
+        }
+        else
+        {
+            transform.localScale = Vector3.One;
+            _pulseAt = double.NaN;
+        }
     }
 
     private void Sweep()

@@ -77,7 +77,7 @@ public sealed class TopBar : Component
     {
         if (coinsTxt is not null && Game is GameManager game)
         {
-            coinsTxt.text = NiceCurrencyFormat.GetValue(game.softCurrency, 2);
+            NiceCurrencyFormat.Show(coinsTxt, game.softCurrency);
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class TopBar : Component
     {
         if (diamondsTxt is not null && Game is GameManager game)
         {
-            diamondsTxt.text = NiceCurrencyFormat.GetValue(game.progress.diamonds, 2);
+            NiceCurrencyFormat.Show(diamondsTxt, game.progress.diamonds);
         }
     }
 
@@ -110,7 +110,18 @@ public sealed class TopBar : Component
 
         GlobalSettings? table = settings ?? game.GetGlobalSettings();
         LocationData location = game.currentLocationData;
-        LevelParameters? row = table?.levels.Find(l => l.level == location.locationLevel);
+        // A plain loop: the bar is refreshed on every placed part.
+        LevelParameters? row = null;
+        List<LevelParameters>? levels = table?.levels;
+        for (int i = 0; levels is not null && i < levels.Count; i++)
+        {
+            if (levels[i].level == location.locationLevel)
+            {
+                row = levels[i];
+                break;
+            }
+        }
+
         if (row is null)
         {
             return;

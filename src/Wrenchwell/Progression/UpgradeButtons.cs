@@ -313,7 +313,7 @@ public sealed class UpgradeButtons : Component
         }
         else if (price is ulong p)
         {
-            priceLabel.text = NiceCurrencyFormat.GetValue(p, 2);
+            NiceCurrencyFormat.Show(priceLabel, p);
         }
     }
 
@@ -340,10 +340,25 @@ public sealed class UpgradeButtons : Component
         LocationSettings settings = game.GetCurrentLocationSettings();
         return kind switch
         {
-            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, settings.speedLevels.Find(r => r.level == location.speedLevel)?.nextLevelPrice, settings.multiplier),
-            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, settings.profitLevels.Find(r => r.level == location.profitLevel)?.nextLevelPrice, settings.multiplier),
-            _ => Row(location.workersLevel, settings.workersLevels.Count, settings.workersLevels.Find(r => r.level == location.workersLevel)?.nextLevelPrice, settings.multiplier),
+            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, Price(settings.speedLevels, location.speedLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
+            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, Price(settings.profitLevels, location.profitLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
+            _ => Row(location.workersLevel, settings.workersLevels.Count, Price(settings.workersLevels, location.workersLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
         };
+
+        // A plain loop with non-capturing selectors rather than a capturing lookup: the buttons are refreshed on
+        // every coin change.
+        static ulong? Price<T>(List<T> rows, int level, Func<T, int> levelOf, Func<T, ulong> priceOf)
+        {
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (levelOf(rows[i]) == level)
+                {
+                    return priceOf(rows[i]);
+                }
+            }
+
+            return null;
+        }
 
         static (int, int, ulong?) Row(int level, int top, ulong? nextLevelPrice, int multiplier) =>
             (level, top, nextLevelPrice is ulong p ? GameManager.UpgradePrice(p, multiplier) : null);

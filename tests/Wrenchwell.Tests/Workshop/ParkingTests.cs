@@ -204,11 +204,12 @@ public sealed class ParkingTests
         Assert.Equal("1000", label.cointTxt!.text);
         Assert.Equal(coins, world.Location.softCurrency);
         world.Host.Frame();
-        Assert.False(customer.IsAlive());
+        Assert.False(customer.activeInHierarchy); // gone home: kept hidden for the next bus
+        Assert.False(ring.gameObject.activeSelf);
 
-        // The car rolls back to P, drives the road away and is removed at its end.
-        world.RunUntil(() => !car.IsAlive(), 20f, "the car to leave the floor");
+        // The car rolls back to P, drives the road away and leaves the floor at its end.
+        world.RunUntil(() => !car.IsAlive() || !car.activeInHierarchy, 20f, "the car to leave the floor");
         Assert.Equal(1, floor.Stats.carsRemoved);
-        Assert.False(label.IsAlive());
+        Assert.False(label.gameObject.activeInHierarchy);
     }
 }

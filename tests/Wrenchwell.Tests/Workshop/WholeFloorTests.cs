@@ -93,7 +93,8 @@ public sealed class WholeFloorTests : IDisposable
         ulong coinsAtParking = GameManager.Instance.softCurrency;
         long paidAtParking = stats.coinsPaid;
 
-        RunUntil(() => !first.IsAlive(), 300, "a customer to drive the car away");
+        // A car that leaves the floor goes back to its bay hidden, for reuse.
+        RunUntil(() => !first.gameObject.activeInHierarchy, 300, "a customer to drive the car away");
         Assert.Equal(1, stats.carsSold);
         Assert.Equal(stats.coinsPaid - paidAtParking, (long)(GameManager.Instance.softCurrency - coinsAtParking));
         Assert.Empty(_errors);
@@ -243,7 +244,8 @@ public sealed class WholeFloorTests : IDisposable
     private (int Others, int Cars) SteadyObjects()
     {
         int transient = 0;
-        List<Car> cars = EngineObject.FindObjectsOfType<Car>();
+        // Cars waiting hidden in their bays for reuse are cars too.
+        List<Car> cars = EngineObject.FindObjectsOfType<Car>(includeInactive: true);
         foreach (Car car in cars)
         {
             transient += TreeSize(car.gameObject);

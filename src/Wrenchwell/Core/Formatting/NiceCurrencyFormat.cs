@@ -76,18 +76,76 @@ public static class NiceCurrencyFormat
             return PlainTexts[valueToConvert] ??= valueToConvert.ToString(CultureInfo.InvariantCulture);
         }
 
-        double quotient = valueToConvert / divisors[index];
-        string suffix = list[index].SuffixName;
-        CultureInfo culture = Utilities.DisplayCulture;
         Span<char> buffer = stackalloc char[64];
-        if (!quotient.TryFormat(buffer, out int written, "N2", culture) || written + 1 + suffix.Length > buffer.Length)
+        if (!TryFormatSuffixed(valueToConvert, index, buffer, out int written))
         {
-            return quotient.ToString("N2", culture) + " " + suffix;
+            double quotient = valueToConvert / divisors[index];
+            return quotient.ToString("N2", Utilities.DisplayCulture) + " " + list[index].SuffixName;
         }
 
-        buffer[written++] = ' ';
-        suffix.AsSpan().CopyTo(buffer[written..]);
-        return new string(buffer[..(written + suffix.Length)]);
+        return new string(buffer[..written]);
+    }
+
+    /// <summary>
+    /// Writes the text <see cref="GetValue"/> gives for <paramref name="valueToConvert"/> into
+    /// <paramref name="destination"/> without allocating; false when it does not fit.
+    /// </summary>
+    public static bool TryFormat(ulong valueToConvert, Span<char> destination, out int charsWritten)
+    {
+        charsWritten = 0;
+        EnsureFilled();
+        int index = FirstEntryAtOrBelow(_suffixPairList, Math.Log10(valueToConvert));
+        if (index < 0)
+        {
+            if (destination.Length < 1)
+            {
+                return false;
+            }
+
+            destination[0] = '0';
+            charsWritten = 1;
+            return true;
+        }
+
+        return valueToConvert <= PlainLimit
+            ? valueToConvert.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture)
+            : TryFormatSuffixed(valueToConvert, index, destination, out charsWritten);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> on <paramref name="label"/>, formatted into a stack buffer; a new string is
+    /// made only when the shown text changes (the coin counter is redrawn on every placed part).
+    /// </summary>
+    public static void Show(Wrenchwell.Engine.Text label, ulong value)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!TryFormat(value, buffer, out int written))
+        {
+            label.text = GetValue(value, 2);
+            return;
+        }
+
+        ReadOnlySpan<char> shown = buffer[..written];
+        if (!shown.SequenceEqual(label.text))
+        {
+            label.text = value <= PlainLimit ? GetValue(value, 2) : new string(shown);
+        }
+    }
+
+    private static bool TryFormatSuffixed(ulong valueToConvert, int index, Span<char> destination, out int charsWritten)
+    {
+        double quotient = valueToConvert / _divisors[index];
+        string suffix = _suffixPairList[index].SuffixName;
+        charsWritten = 0;
+        if (!quotient.TryFormat(destination, out int written, "N2", Utilities.DisplayCulture) || written + 1 + suffix.Length > destination.Length)
+        {
+            return false;
+        }
+
+        destination[written++] = ' ';
+        suffix.AsSpan().CopyTo(destination[written..]);
+        charsWritten = written + suffix.Length;
+        return true;
     }
 
     /// <summary>

@@ -52,8 +52,14 @@ public sealed class Car : Component
         }
     }
 
+    /// <summary>The bay that made this car and takes it back when it leaves the floor; null destroys it instead.</summary>
+    public GarageSlot? owner;
+
     /// <summary>Records and hides every part and derives each part's walking routes from the walkway.</summary>
-    public void SetupCar(List<Transform> pathAround, List<Transform> pa, ParkingLot? pl)
+    public void SetupCar(List<Transform> pathAround, List<Transform> pa, ParkingLot? pl) => SetupCar(pathAround, pa, pl, cutRoutes: true);
+
+    /// <summary>Records and hides every part; the routes are cut only when asked (a bay may share them between its cars).</summary>
+    public void SetupCar(List<Transform> pathAround, List<Transform> pa, ParkingLot? pl, bool cutRoutes)
     {
         onRoad = false;
         parkingLot = pl;
@@ -66,15 +72,50 @@ public sealed class Car : Component
         partAmount = partQueue.Count;
         allParts.Clear();
         allParts.AddRange(partQueue);
+        if (cutRoutes)
+        {
+            CutAllRoutes(partQueue, pathAround);
+        }
+
+        pathAway = pa;
+    }
+
+    /// <summary>Cuts the routes of every part from the walkway; nothing without a walkway.</summary>
+    public static void CutAllRoutes(List<CarPart> parts, List<Transform> pathAround)
+    {
         if (pathAround.Count > 0)
         {
-            foreach (CarPart part in partQueue)
+            foreach (CarPart part in parts)
             {
                 CutRoutes(part, pathAround);
             }
         }
+    }
 
-        pathAway = pa;
+    /// <summary>
+    /// Makes a car that has left the floor new again in its bay: back at the bay's spot with the template's turn
+    /// and size, every part hidden, unplaced and back in its place on the car, the queue full, off the roads.
+    /// Shown again; a car fresh from its template is left as it is.
+    /// </summary>
+    public void ResetForReuse(Quaternion localRotation, Vector3 localScale)
+    {
+        if (!gameObject.activeSelf)
+        {
+            transform.localPosition = Vector3.Zero;
+            transform.localRotation = localRotation;
+            transform.localScale = localScale;
+            foreach (CarPart part in allParts)
+            {
+                part.Restore();
+            }
+
+            partQueue.Clear();
+            partQueue.AddRange(allParts);
+            vehicle.ResetDrive();
+            gameObject.SetActive(true);
+        }
+
+        onRoad = false;
     }
 
     /// <summary>
@@ -199,6 +240,13 @@ public sealed class Car : Component
             }
         }
 
-        Destroy(gameObject);
+        if (owner.IsAlive())
+        {
+            owner!.GiveBackCar(this);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
     }
 }

@@ -44,6 +44,22 @@ public sealed class CarPart
         go.SetActive(false);
     }
 
+    /// <summary>Hides the part back in its place on its car, not yet placed, for the car's next trip through a bay.</summary>
+    public void Restore()
+    {
+        Transform t = actualObject.transform;
+        if (!ReferenceEquals(originalParent, actualObject) && !ReferenceEquals(t.parent, originalParent.transform))
+        {
+            t.SetParent(originalParent.transform, true);
+        }
+
+        t.position = position;
+        t.localRotation = originalRotation;
+        t.localScale = originalScale;
+        timesPlaced = 0;
+        actualObject.SetActive(false);
+    }
+
     /// <summary>Puts the part back exactly where the template had it, whatever carried or moved it before.</summary>
     public void PutPart()
     {

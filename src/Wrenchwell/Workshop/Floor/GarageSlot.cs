@@ -86,6 +86,11 @@ public sealed class GarageSlot : Component, IMotionListener
     private bool _swapping;
     private int _walkIns;
     private Coroutine? _swapRoutine;
+    private Pool<Car>? _cars;
+    private GameObject? _routesTemplate;
+    private List<(List<Transform> To, List<Transform> From)>? _routes;
+    private Quaternion _carLocalRotation = Quaternion.Identity;
+    private Vector3 _carLocalScale = Vector3.One;
 
     /// <summary>True from the completing placement until the next car is created.</summary>
     public bool isSwapping => _swapping;
@@ -228,7 +233,7 @@ public sealed class GarageSlot : Component, IMotionListener
 
         long minutes = seconds >= 60f ? (long)Math.Min(seconds / 60f, int.MaxValue) : 0;
         long count = workerList.Count * minutes;
-        FloorStats? stats = Stats;
+        long placed = 0;
         for (long n = 0; n < count; n++)
         {
             CarPart? part = car.GetNextPart();
@@ -240,11 +245,18 @@ public sealed class GarageSlot : Component, IMotionListener
             partsPut++;
             part.actualObject.SetActive(true);
             part.PutPart();
-            Pay();
-            if (stats is not null)
+            placed++;
+        }
+
+        // Every skipped part pays the same, so they are paid together: the same coins, level and level-ups
+        // as one payment per part, without running the coin listeners once per part.
+        if (placed > 0)
+        {
+            PayMany(placed);
+            if (Stats is { } stats)
             {
-                stats.partsPlaced++;
-                stats.partsTimeWarped++;
+                stats.partsPlaced += placed;
+                stats.partsTimeWarped += placed;
             }
         }
 
@@ -329,6 +341,25 @@ public sealed class GarageSlot : Component, IMotionListener
         return amount;
     }
 
+    /// <summary>Pays <paramref name="parts"/> parts at once, as that many calls of <see cref="Pay"/> would.</summary>
+    private void PayMany(long parts)
+    {
+        int profit = constructionManager?.GetProfit() ?? 0;
+        int amount = unchecked(BoostButtons.cashMultiplier * profit);
+        long total = unchecked(amount * parts);
+        GameManager? gm = GameManager.Instance;
+        if (gm.IsAlive())
+        {
+            gm.AddSoftCurrency(unchecked((ulong)total), gm.progress.currentLocation);
+            gm.AddProgress(amount, parts);
+        }
+
+        if (Stats is { } stats)
+        {
+            stats.coinsPaid += total;
+        }
+    }
+
     private void ShowLabel(Vector3 at, int amount)
     {
         CoinReward? label = null;
@@ -410,24 +441,76 @@ public sealed class GarageSlot : Component, IMotionListener
             return;
         }
 
-        GameObject go = Instantiate(carTemplate, carParent.transform);
-        go.transform.localPosition = Vector3.Zero;
-        car = go.GetComponent<Car>();
+        _cars ??= new Pool<Car>(MakeCar);
+        car = _cars.Take();
         if (car is null)
         {
-            Debug.LogError($"GarageSlot '{name}': the car template has no {nameof(Car)}.");
-            Destroy(go);
             return;
         }
 
-        car.stats = Stats;
-        car.SetupCar(pathAroundCar, pathCarAway, parkingLot);
+        car.ResetForReuse(_carLocalRotation, _carLocalScale);
         if (Stats is { } stats)
         {
             stats.carsStarted++;
         }
 
         partPile?.SetUpBrickPile(constructionManager, car);
+    }
+
+    /// <summary>A car that has left the floor comes back here, hidden, for a later swap.</summary>
+    internal void GiveBackCar(Car leaving)
+    {
+        leaving.gameObject.SetActive(false);
+        _cars?.GiveBack(leaving);
+    }
+
+    /// <summary>
+    /// A new copy of the car template for the pool. Its parts' walking routes are cut from the walkway once per
+    /// slot and template and shared by every copy; the copy keeps them for all its trips.
+    /// </summary>
+    private Car MakeCar()
+    {
+        GameObject go = Instantiate(carTemplate!, carParent!.transform);
+        go.transform.localPosition = Vector3.Zero;
+        Car? made = go.GetComponent<Car>();
+        if (made is null)
+        {
+            Debug.LogError($"GarageSlot '{name}': the car template has no {nameof(Car)}.");
+            Destroy(go);
+            return null!;
+        }
+
+        _carLocalRotation = go.transform.localRotation;
+        _carLocalScale = go.transform.localScale;
+        made.stats = Stats;
+        made.owner = this;
+        bool shared = _routes is not null && ReferenceEquals(_routesTemplate, carTemplate);
+        made.SetupCar(pathAroundCar, pathCarAway, parkingLot, cutRoutes: !shared);
+        if (shared && _routes!.Count == made.allParts.Count)
+        {
+            for (int i = 0; i < _routes.Count; i++)
+            {
+                made.allParts[i].pathTo = _routes[i].To;
+                made.allParts[i].pathFrom = _routes[i].From;
+            }
+        }
+        else
+        {
+            if (shared)
+            {
+                // A template whose parts differ from the first copy's: cut this copy's own routes.
+                Car.CutAllRoutes(made.allParts, pathAroundCar);
+            }
+
+            _routesTemplate = carTemplate;
+            _routes = new List<(List<Transform>, List<Transform>)>(made.allParts.Count);
+            foreach (CarPart part in made.allParts)
+            {
+                _routes.Add((part.pathTo, part.pathFrom));
+            }
+        }
+
+        return made;
     }
 
     private MotionTrack RentFall()

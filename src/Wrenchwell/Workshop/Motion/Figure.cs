@@ -48,6 +48,16 @@ public sealed class Figure : Component
         animator ??= GetComponent<Animator>();
     }
 
+    /// <summary>Back to how a new copy starts: standing at rest, no motion, the step cycle at its start.</summary>
+    public void ResetFigure()
+    {
+        track.Clear();
+        SetState(Idle);
+        Pose(0f, armsUp: false);
+        _phase = 0f;
+        _atRest = true;
+    }
+
     /// <summary>Sets the animation state (0 idle, 1 walking, 2 carrying).</summary>
     public void SetState(int value)
     {

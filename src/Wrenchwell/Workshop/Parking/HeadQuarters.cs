@@ -38,6 +38,10 @@ public sealed class HeadQuarters : Component
     public FloorStats? stats;
 
     private int _busesOut;
+    private Pool<GameObject>? _buses;
+    private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale) _busStart;
+    private readonly Dictionary<GameObject, Pool<GameObject>> _customers = new();
+    private readonly Dictionary<GameObject, Pool<GameObject>> _customerPoolOf = new();
 
     /// <summary>Customer buses on the road now.</summary>
     public int busesOut => _busesOut;
@@ -71,7 +75,23 @@ public sealed class HeadQuarters : Component
             stats.customerBuses++;
         }
 
-        GameObject bus = Instantiate(busTemplate, transform);
+        _buses ??= new Pool<GameObject>(() =>
+        {
+            GameObject made = Instantiate(busTemplate, transform);
+            _busStart = (made.transform.localPosition, made.transform.localRotation, made.transform.localScale);
+            return made;
+        });
+        bool reused = _buses.Idle > 0;
+        GameObject bus = _buses.Take();
+        if (reused)
+        {
+            // Back at the spot where a new copy would stand.
+            bus.transform.localPosition = _busStart.Position;
+            bus.transform.localRotation = _busStart.Rotation;
+            bus.transform.localScale = _busStart.Scale;
+            bus.SetActive(true);
+        }
+
         RoadVehicleBehaviour vehicle = bus.GetComponent<RoadVehicleBehaviour>()
             ?? throw new InvalidOperationException("The customer bus template has no road vehicle.");
         var arrived = new WaitUntil(() => vehicle.ReachedEnd);
@@ -86,7 +106,7 @@ public sealed class HeadQuarters : Component
         while (parkingQueue.Count > 0 && customerTemplates.Count > 0)
         {
             GameObject template = customerTemplates[Wrenchwell.Engine.Random.Range(0, customerTemplates.Count)];
-            GameObject customer = Instantiate(template, transform);
+            GameObject customer = TakeCustomer(template);
             if (stats is not null)
             {
                 stats.customers++;
@@ -98,7 +118,53 @@ public sealed class HeadQuarters : Component
 
         vehicle.SendThroughWaypoints(transportPathAway);
         yield return arrived;
-        Destroy(bus);
         _busesOut--;
+
+        // Hidden for the next run; the routine ends here, so hiding its own bus stops nothing left to do.
+        vehicle.ResetDrive();
+        bus.SetActive(false);
+        _buses.GiveBack(bus);
+    }
+
+    /// <summary>A customer figure of <paramref name="template"/>: one that has gone home if there is one, else a new copy.</summary>
+    private GameObject TakeCustomer(GameObject template)
+    {
+        if (!_customers.TryGetValue(template, out Pool<GameObject>? pool))
+        {
+            pool = new Pool<GameObject>(() => Instantiate(template, transform));
+            _customers.Add(template, pool);
+        }
+
+        bool reused = pool.Idle > 0;
+        GameObject customer = pool.Take();
+        if (reused)
+        {
+            customer.SetActive(true);
+        }
+
+        _customerPoolOf[customer] = pool;
+        return customer;
+    }
+
+    /// <summary>
+    /// Takes back a customer whose sale is over: hidden, its ring put away and its figure at rest, ready to walk
+    /// to the next car. A figure this headquarters did not send is destroyed.
+    /// </summary>
+    public void GiveBackCustomer(GameObject customer)
+    {
+        if (!_customerPoolOf.Remove(customer, out Pool<GameObject>? pool))
+        {
+            Destroy(customer);
+            return;
+        }
+
+        customer.GetComponent<Figure>()?.ResetFigure();
+        if (customer.transform.Find("CircleCanvas") is Transform ring)
+        {
+            ring.gameObject.SetActive(false);
+        }
+
+        customer.SetActive(false);
+        pool.GiveBack(customer);
     }
 }

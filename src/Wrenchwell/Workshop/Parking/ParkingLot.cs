@@ -57,6 +57,7 @@ public sealed class ParkingLot : Component, IMotionListener
 
     private readonly List<MotionTrack> _running = new();
     private readonly List<MotionTrack> _idle = new();
+    private readonly List<CoinReward> _saleLabels = new();
 
     /// <summary>Parking and sale sequences under way.</summary>
     public int runningSequences => _running.Count;
@@ -116,7 +117,7 @@ public sealed class ParkingLot : Component, IMotionListener
     {
         if (carsQueue.Count == 0 || customerPath.Count == 0)
         {
-            Destroy(customer);
+            ReleaseCustomer(customer);
             return;
         }
 
@@ -252,16 +253,39 @@ public sealed class ParkingLot : Component, IMotionListener
 
         if (coinRewardTemplate is not null && sale.Car.IsAlive())
         {
-            CoinReward? label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
+            CoinReward? label = null;
+            if (_saleLabels.Count > 0)
+            {
+                label = _saleLabels[^1];
+                _saleLabels.RemoveAt(_saleLabels.Count - 1);
+            }
+            else
+            {
+                label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
+            }
+
             if (label is not null)
             {
                 label.gameObject.SetActive(true);
                 label.SetNumber(SaleLabelAmount);
-                label.Rise(sale.Car.transform.position, 4f, 1f, null);
+                label.Rise(sale.Car.transform.position, 4f, 1f, _saleLabels);
             }
         }
 
-        Destroy(sale.Customer);
+        ReleaseCustomer(sale.Customer);
+    }
+
+    /// <summary>A customer done with the lot goes back to the headquarters that sent it, or is destroyed without one.</summary>
+    private void ReleaseCustomer(GameObject customer)
+    {
+        if (hq.IsAlive())
+        {
+            hq!.GiveBackCustomer(customer);
+        }
+        else
+        {
+            Destroy(customer);
+        }
     }
 
     /// <summary>The first spot from <paramref name="start"/> on (wrapping round) that no car holds; -1 when all are held.</summary>
