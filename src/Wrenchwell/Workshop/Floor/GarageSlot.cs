@@ -309,25 +309,7 @@ public sealed class GarageSlot : Component, IMotionListener
         }
     }
 
-    /// <summary>Pays one part: the cash multiplier times the profit, as coins and as level progress.</summary>
-    private int Pay()
-    {
-        int profit = constructionManager?.GetProfit() ?? 0;
-        int amount = unchecked(BoostButtons.cashMultiplier * profit);
-        GameManager? gm = GameManager.Instance;
-        if (gm.IsAlive())
-        {
-            gm.AddSoftCurrency(amount, gm.progress.currentLocation);
-            gm.AddProgress(amount);
-        }
-
-        if (Stats is { } stats)
-        {
-            stats.coinsPaid += amount;
-        }
-
-        return amount;
-    }
+    private int Pay() => PartPay.Pay(constructionManager);
 
     private void ShowLabel(Vector3 at, int amount)
     {
