@@ -321,25 +321,7 @@ public sealed class GarageSlot : Component, IMotionListener
         }
     }
 
-    /// <summary>Pays one part: the cash multiplier times the profit, as coins and as level progress.</summary>
-    private int Pay()
-    {
-        int profit = constructionManager?.GetProfit() ?? 0;
-        int amount = unchecked(BoostButtons.cashMultiplier * profit);
-        GameManager? gm = GameManager.Instance;
-        if (gm.IsAlive())
-        {
-            gm.AddSoftCurrency(amount, gm.progress.currentLocation);
-            gm.AddProgress(amount);
-        }
-
-        if (Stats is { } stats)
-        {
-            stats.coinsPaid += amount;
-        }
-
-        return amount;
-    }
+    private int Pay() => PartPay.Pay(constructionManager);
 
     /// <summary>Pays <paramref name="parts"/> parts at once, as that many calls of <see cref="Pay"/> would.</summary>
     private void PayMany(long parts)
