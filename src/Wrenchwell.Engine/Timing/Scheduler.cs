@@ -38,6 +38,32 @@ public sealed class Scheduler
         return co;
     }
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> in <paramref name="previous"/> again when that routine has ended (same owner,
+    /// not inside its own steps), else in a new one. It runs exactly as a new routine would, last in the order; the
+    /// caller must be the only one holding <paramref name="previous"/>.
+    /// </summary>
+    internal Coroutine Restart(Component owner, Coroutine? previous, IEnumerator routine)
+    {
+        if (previous is null || !previous.ReusableBy(owner))
+        {
+            return Start(owner, routine);
+        }
+
+        int at = _routines.IndexOf(previous);
+        if (at >= 0)
+        {
+            _routines[at] = Coroutine.Finished;
+            _routinesDirty = true;
+        }
+
+        previous.Rewind();
+        previous.stack.Push(routine);
+        _routines.Add(previous);
+        Advance(previous);
+        return previous;
+    }
+
     /// <summary>Runs a routine owned by no component (it lives until it finishes or the runtime ends).</summary>
     public Coroutine StartUnowned(IEnumerator routine) => Start(null, routine);
 
@@ -215,6 +241,23 @@ public sealed class Scheduler
 
     /// <summary>Runs the routine until its next wait that is not yet satisfied.</summary>
     private void Advance(Coroutine co)
+    {
+        bool outer = !co.advancing;
+        co.advancing = true;
+        try
+        {
+            AdvanceSteps(co);
+        }
+        finally
+        {
+            if (outer)
+            {
+                co.advancing = false;
+            }
+        }
+    }
+
+    private void AdvanceSteps(Coroutine co)
     {
         while (!co.isDone)
         {
