@@ -7,19 +7,24 @@ using Wrenchwell.Workshop;
 namespace Wrenchwell.Tests.Performance;
 
 /// <summary>
-/// The full floor (48 workers) on virtual time makes no garbage in its ordinary frames once warmed up: workers
-/// walking and placing parts, cars swapped, parked and driven off, labels rising, the booster offer's stars.
-/// The few frames that still allocate are left out one by one, each for a named reason, and must stay rare.
+/// The full floor (48 workers) on virtual time makes almost no garbage in its ordinary frames once warmed up:
+/// workers walking and placing parts, cars swapped, parked and driven off, labels rising, the booster offer's
+/// stars. The frames of a few named events are left out and must stay rare. The goal is nothing at all; what
+/// the quiet frames still allocate is held under a ceiling just above today's figure (the run is seeded and on
+/// virtual time, so the figure is exact), so a new source of garbage fails here at once.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
     private const double WarmupSeconds = 150;
     private const int MeasuredFrames = 6000;
 
-    // Still allocating in ordinary frames (found by this test, 2026-12-25): a car parking (88 B), a customer
-    // getting in (72 B), and a few frames with no floor event (32 - 736 B, one of 11 KB while the lot fills).
-    [Fact(Skip = "the parking, the customer's walk and a few unnamed frames still allocate; see docs/PERFORMANCE.md")]
-    public void A_steady_floor_frame_at_48_workers_allocates_nothing()
+    // Still allocating in quiet frames (2026-12-24): a car parking (88 B), a customer getting in (72 B), and a few
+    // frames with no floor event (32 - 736 B, one of 11 KB while the lot fills): 85,312 B in 5,304 quiet frames.
+    // Lower the ceiling as these go; at 0 the test asks for no garbage at all.
+    private const long MaxQuietBytes = 96 * 1024;
+
+    [Fact]
+    public void A_steady_floor_frame_at_48_workers_allocates_no_more_than_today()
     {
         using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 5 });
         session.RunFor(WarmupSeconds);
@@ -60,7 +65,7 @@ public sealed class SteadyFrameAllocationTests
             }
         }
 
-        Assert.True(quietBytes == 0, $"{quietBytes} B in {quiet} quiet frames: {string.Join("; ", allocating)}");
+        Assert.True(quietBytes <= MaxQuietBytes, $"{quietBytes} B in {quiet} quiet frames: {string.Join("; ", allocating)}");
 
         // The window proves the steady state only if most frames are ordinary ones.
         Assert.True(quiet > MeasuredFrames * 3 / 4, $"only {quiet} of {MeasuredFrames} frames without an event ({excluded} left out)");
