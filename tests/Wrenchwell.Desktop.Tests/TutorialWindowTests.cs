@@ -233,7 +233,8 @@ public sealed partial class DesktopProgramTests
     /// <summary>Waits for a bubble's words (and its finger) to be on screen, checks they sit inside the window, and keeps a picture of it.</summary>
     private static UiMap Bubble(WindowPlayer player, DesktopProcess game, string hint, TimeSpan patience, bool finger = false)
     {
-        UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null, patience, $"the bubble {hint} never came", game);
+        // Words on screen with something pressable: the loading cover has gone.
+        UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable), patience, $"the bubble {hint} never came", game);
         if (finger)
         {
             Thread.Sleep(700); // the finger follows the bubble half a second later; waiting on the other process
