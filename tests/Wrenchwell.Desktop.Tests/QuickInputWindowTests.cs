@@ -19,6 +19,7 @@ public sealed partial class DesktopProgramTests
         // A returning player with the first workers hired: the input is what is tried here, not the introduction.
         PlayerData saved = PlayerData.GetDefaultPlayerData();
         saved.locationProgressList[0].workersLevel = 2;
+        saved.locationProgressList[0].softCurrency = 10;
         saved.locationProgressList[0].lastDate = DateTime.Now;
         Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
         File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
