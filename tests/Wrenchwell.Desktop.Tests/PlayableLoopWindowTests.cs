@@ -1,3 +1,5 @@
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -82,6 +84,20 @@ public sealed partial class DesktopProgramTests
             ["WRENCHWELL_ADS"] = ads,
         };
         return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), Path.Combine(_folder, "data"));
+    }
+
+    /// <summary>
+    /// Writes the save of a returning player into <paramref name="data"/>: the first location with the price of
+    /// its first workers in hand and nothing hired yet. Not a new game, so no introduction runs; a window test
+    /// about something else starts here and closes the start panels (<c>DismissStartPanels</c>).
+    /// </summary>
+    private static void WriteReturningPlayer(string data, ulong coins = 150)
+    {
+        PlayerData saved = PlayerData.GetDefaultPlayerData();
+        saved.locationProgressList[0].softCurrency = coins;
+        saved.locationProgressList[0].lastDate = DateTime.Now;
+        Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
+        File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
     }
 
     private static JsonDocument DumpSave(string save)
