@@ -18,6 +18,9 @@ internal sealed class DesktopHost
 {
     public const string WindowTitle = "Wrenchwell";
 
+    /// <summary>Longest frame the game is told about; a stall (dragging the window, a debugger) is not a time skip.</summary>
+    private const float MaxFrameSeconds = 0.25f;
+
     /// <summary>Real seconds a screenshot run may wait beyond its game time, in case the game stopped its clock.</summary>
     private const float ScreenshotGrace = 20f;
 
@@ -135,6 +138,9 @@ internal sealed class DesktopHost
             RandomSeed = _options.Seed,
         });
 
+        // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
+        _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
+
         Debug.Log($"Wrenchwell {_runtime.Services.applicationVersion} on {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; data in {_runtime.Services.dataPath}");
         _fonts = FontSet.Load(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
         Debug.Log("Font: " + _fonts.Description);
@@ -181,7 +187,7 @@ internal sealed class DesktopHost
     /// <summary>
     /// The one frame loop of every run: play, a screenshot run (ends once its picture is taken) and the render
     /// benchmark (first frame drawn, the game run headless until the workers are at work, then frames timed
-    /// until enough are measured; prints the figures as JSON). The engine's clock caps a long frame.
+    /// until enough are measured; prints the figures as JSON).
     /// </summary>
     private int Frames()
     {
