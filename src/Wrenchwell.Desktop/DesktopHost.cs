@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Wrenchwell.Boot;
-using Wrenchwell.Content.Models;
 using Wrenchwell.Desktop.Audio;
 using Wrenchwell.Desktop.Platform;
 using Wrenchwell.Desktop.Rendering;
@@ -140,6 +138,9 @@ internal sealed class DesktopHost
             RandomSeed = _options.Seed,
         });
 
+        // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
+        _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
+
         Debug.Log($"Wrenchwell {_runtime.Services.applicationVersion} on {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; data in {_runtime.Services.dataPath}");
         _fonts = FontSet.Load(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
         Debug.Log("Font: " + _fonts.Description);
@@ -152,8 +153,7 @@ internal sealed class DesktopHost
         _interface = new InterfaceRenderer(_fonts);
         try
         {
-            StartGame();
-            return _bench is null ? Frames() : BenchFrames(_bench);
+            return GameStart.Start(_runtime, _options, Console.Error) ?? Frames();
         }
         finally
         {
@@ -165,43 +165,6 @@ internal sealed class DesktopHost
             _fonts.Dispose();
             DeleteBenchFolder(benchFolder);
         }
-    }
-
-    /// <summary>
-    /// The render benchmark: the first frame drawn, the game run headless until the workers are at work, then
-    /// frames (step, drawing and the buffer swap) timed until enough are measured; prints the figures as JSON.
-    /// </summary>
-    private int BenchFrames(RenderBenchmark bench)
-    {
-        _runtime.Step(0f);
-        Raylib.BeginDrawing();
-        DrawFrameSafely();
-        Raylib.EndDrawing();
-        bench.FirstFrameDrawn();
-        RenderBenchmark.FastForward(_runtime);
-
-        while (!bench.IsDone)
-        {
-            if (Raylib.WindowShouldClose() || _runtime.QuitRequested)
-            {
-                Console.Error.WriteLine("The render benchmark was stopped before it had measured enough frames.");
-                return 1;
-            }
-
-            bench.BeginFrame();
-            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            _runtime.Step(dt);
-            Raylib.BeginDrawing();
-            DrawFrameSafely();
-            Raylib.EndDrawing();
-            bench.EndFrame();
-        }
-
-        string renderer = string.Create(
-            System.Globalization.CultureInfo.InvariantCulture,
-            $"raylib {Rlgl.GetVersion()}, edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
-        bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
-        return 0;
     }
 
     private static void DeleteBenchFolder(string? folder)
@@ -221,57 +184,53 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Installs the game, or the demo scene when asked for it (or when the game cannot start).</summary>
-    private void StartGame()
-    {
-        if (_options.Gallery is string section)
-        {
-            ModelGallery.Register(_runtime, section);
-            _runtime.Scenes.LoadNow(ModelGallery.SceneName);
-            return;
-        }
-
-        if (!_options.Demo)
-        {
-            try
-            {
-                Wrenchwell.Dev.DevMode.enabled = _options.Dev;
-                GameBoot.Install(_runtime, new GameBootOptions { ConfigHost = _options.ConfigHost });
-                GameBoot.Start(_runtime);
-                return;
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Debug.LogError("The game could not start; showing the engine demo instead. " + e);
-            }
-        }
-
-        DemoScene.Install(_runtime);
-        DemoScene.Start(_runtime);
-    }
-
+    /// <summary>
+    /// The one frame loop of every run: play, a screenshot run (ends once its picture is taken) and the render
+    /// benchmark (first frame drawn, the game run headless until the workers are at work, then frames timed
+    /// until enough are measured; prints the figures as JSON).
+    /// </summary>
     private int Frames()
     {
         bool capture = _options.ScreenshotPath is not null;
+        if (_bench is not null)
+        {
+            _runtime.Step(0f);
+            Raylib.BeginDrawing();
+            DrawFrameSafely();
+            Raylib.EndDrawing();
+            _bench.FirstFrameDrawn();
+            RenderBenchmark.FastForward(_runtime);
+        }
+
         while (true)
         {
-            if (Raylib.WindowShouldClose())
+            bool closed = Raylib.WindowShouldClose();
+            if (closed || _runtime.QuitRequested || QuitKeyPressed())
             {
-                Debug.Log("Window closed.");
+                if (_bench is not null)
+                {
+                    Console.Error.WriteLine("The render benchmark was stopped before it had measured enough frames.");
+                    return 1;
+                }
+
+                Debug.Log(closed ? "Window closed." : "Quit requested.");
                 return 0;
             }
 
-            if (_runtime.QuitRequested || QuitKeyPressed())
+            _bench?.BeginFrame();
+            float dt = Raylib.GetFrameTime();
+            if (_bench is null)
             {
-                Debug.Log("Quit requested.");
-                return 0;
+                // A benchmark measures a steady floor: no pause on focus changes and no frame-rate cap.
+                HandleWindow();
+                _input.Feed(_runtime.Input, _runtime.Screen.height);
             }
 
-            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            HandleWindow();
-            _input.Feed(_runtime.Input, _runtime.Screen.height);
             _runtime.Step(dt);
-            ApplyFrameRate();
+            if (_bench is null)
+            {
+                ApplyFrameRate();
+            }
 
             Raylib.BeginDrawing();
             DrawFrameSafely();
@@ -288,9 +247,27 @@ internal sealed class DesktopHost
             }
 
             Raylib.EndDrawing();
+            if (_bench is not null)
+            {
+                _bench.EndFrame();
+                if (_bench.IsDone)
+                {
+                    WriteBenchFigures(_bench);
+                    return 0;
+                }
+            }
+
             _stats?.Frame(dt, _world, _interface);
             _map?.Frame(_runtime);
         }
+    }
+
+    private void WriteBenchFigures(RenderBenchmark bench)
+    {
+        string renderer = string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"raylib {Rlgl.GetVersion()}, edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
+        bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
     }
 
     /// <summary>Ctrl+Q quits, as desktop programs do; closing the window does the same.</summary>

@@ -38,7 +38,12 @@ public sealed class BuildingFinishedMenu : Component
     /// <summary>Closes the panel (its one close operation).</summary>
     public void Close() => PanelMotion.Close(panel);
 
+    /// <summary>Composes the support e-mail, as the settings menu's contact button does.</summary>
     public void Email()
     {
+        if (Services.SettingsMenu.ContactUrl() is string url)
+        {
+            Application.OpenURL(url);
+        }
     }
 }

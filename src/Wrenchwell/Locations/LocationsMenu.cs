@@ -78,8 +78,13 @@ public sealed class LocationsMenu : Component
         }
     }
 
+    /// <summary>Composes the support e-mail, as the settings menu's contact button does.</summary>
     public void EmailButtonPressed()
     {
+        if (Services.SettingsMenu.ContactUrl() is string url)
+        {
+            Application.OpenURL(url);
+        }
     }
 
     public void ShowPlusAnimation() => locationsPlusAnimator?.SetActive(true);
