@@ -146,7 +146,7 @@ public static class BalanceCommand
         wall.Stop();
         int broken = report.Runs.Count(r => !r.Passed);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each) in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each){(journey is null ? "" : $" and a journey of {options.JourneyHours:0.##} game h")} in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
@@ -269,8 +269,10 @@ public static class BalanceCommand
         JsonElement root = json.RootElement;
         JsonElement purchases = root.GetProperty("purchases");
         JsonElement end = root.GetProperty("end");
-        record.Location = root.GetProperty("location").GetInt32();
-        record.LocationName = root.GetProperty("locationName").GetString() ?? "";
+        // A run is named by the location it started at; "location" is where a travelling player ended up.
+        JsonElement start = root.TryGetProperty("journey", out JsonElement legs) && legs.GetArrayLength() > 0 ? legs[0] : root;
+        record.Location = start.GetProperty("location").GetInt32();
+        record.LocationName = start.GetProperty("locationName").GetString() ?? "";
         record.Passed = root.GetProperty("passed").GetBoolean();
         record.Failure = root.GetProperty("checks").EnumerateArray()
             .Where(c => !c.GetProperty("passed").GetBoolean())

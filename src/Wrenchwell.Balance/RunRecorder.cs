@@ -53,6 +53,10 @@ public sealed class RunRecorder : ISimulationObserver
         _player = session.Player;
         FollowFloor(session);
         _currentLocation = game.currentLocationNumber;
+
+        // The milestones of "this run's location" are those of the location it starts at.
+        _record.Location = _currentLocation;
+        _record.LocationName = Name(_currentLocation);
         _startLocationLevel = game.currentLocationData.locationLevel;
         RememberLevels(game);
         foreach (LocationData d in game.progress.locationProgressList)
@@ -96,12 +100,16 @@ public sealed class RunRecorder : ISimulationObserver
             m.FirstLevelUp = Round(t);
         }
 
-        if (data.isBuildingFinished && _finished.Add(location))
+        // Every location's record: the look that buys the last ornament may also travel on in the same frame.
+        foreach (LocationData d in game.progress.locationProgressList)
         {
-            m.LandmarksFinished.Add(new JourneyStep(Round(t), location, Name(location)));
-            if (location == _record.Location)
+            if (d.isBuildingFinished && _finished.Add(d.locationNumber))
             {
-                m.FirstLocationFinished ??= Round(t);
+                m.LandmarksFinished.Add(new JourneyStep(Round(t), d.locationNumber, Name(d.locationNumber)));
+                if (d.locationNumber == _record.Location)
+                {
+                    m.FirstLocationFinished ??= Round(t);
+                }
             }
         }
 
