@@ -68,7 +68,8 @@ public static class ReportWriter
         }
 
         html.Append("</section>\n<section id=\"earnings\">\n<h2>Idle against active play</h2>\n");
-        Figure(html, dir, "earnings.png", "Where the coins came from, all locations together", p => EarningsPlot(p, report));
+        Figure(html, dir, "earnings.png", "Where the coins came from: idle against active play, all locations together", p => EarningsPlot(p, report));
+        EarningsTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
         File.WriteAllText(path, html.ToString(), new UTF8Encoding(false));
@@ -138,11 +139,13 @@ public static class ReportWriter
     {
         foreach (RunRecord run in runs)
         {
-            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
-            double[] ys = run.Samples.Select(s => Math.Log10(Math.Max(1, (double)s.Coins))).ToArray();
+            Sample[] here = Here(run);
+            double[] xs = here.Select(s => s.Time / 60).ToArray();
+            double[] ys = here.Select(s => Math.Log10(Math.Max(1, (double)s.Coins))).ToArray();
             var line = plot.Add.ScatterLine(xs, ys, PlayerColor(report, run.Player));
             line.LegendText = run.Player;
             line.LineWidth = 2;
+            MarkDeparture(plot, report, run);
         }
 
         plot.XLabel("game time (minutes)");
@@ -160,19 +163,37 @@ public static class ReportWriter
     {
         foreach (RunRecord run in runs)
         {
-            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
-            var level = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.LocationLevel).ToArray(), PlayerColor(report, run.Player));
+            Sample[] here = Here(run);
+            double[] xs = here.Select(s => s.Time / 60).ToArray();
+            var level = plot.Add.ScatterLine(xs, here.Select(s => (double)s.LocationLevel).ToArray(), PlayerColor(report, run.Player));
             level.LegendText = $"{run.Player}: location level";
             level.LineWidth = 2;
-            var player = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.PlayerLevel).ToArray(), PlayerColor(report, run.Player));
+            var player = plot.Add.ScatterLine(xs, here.Select(s => (double)s.PlayerLevel).ToArray(), PlayerColor(report, run.Player));
             player.LegendText = $"{run.Player}: player level";
             player.LinePattern = LinePattern.Dashed;
             player.LineWidth = 2;
+            MarkDeparture(plot, report, run);
         }
 
         plot.XLabel("game time (minutes)");
         plot.YLabel($"level at {location}");
         plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    /// <summary>The samples taken at the run's own location (a player who travels on leaves the plot).</summary>
+    private static Sample[] Here(RunRecord run) => run.Samples.TakeWhile(s => s.Location == run.Location).ToArray();
+
+    /// <summary>A dotted line where the player left the run's location for the next one.</summary>
+    private static void MarkDeparture(Plot plot, BalanceReport report, RunRecord run)
+    {
+        if (run.Milestones.LocationsEntered.Count == 0)
+        {
+            return;
+        }
+
+        JourneyStep next = run.Milestones.LocationsEntered[0];
+        var line = plot.Add.VerticalLine(next.Time / 60, 1.5f, PlayerColor(report, run.Player), LinePattern.Dotted);
+        line.LegendText = $"{run.Player} left for {next.LocationName} ({BalanceReport.Clock(next.Time)})";
     }
 
     private static void UpgradesPlot(Plot plot, RunRecord run, string location)
@@ -324,19 +345,40 @@ public static class ReportWriter
         ("level-up rewards and offline earnings", "#ff7f0e"),
     ];
 
-    /// <summary>The four parts of a model's coins over all its runs: plain floor pay, boosts, time skips, rewards.</summary>
+    /// <summary>
+    /// The four parts of a model's coins over all its runs (plain floor pay, boosts, time skips, rewards), each run's
+    /// coins divided by its location's multiplier so that every location counts alike, in egypt's coins.
+    /// </summary>
     public static double[] EarningsOf(IEnumerable<RunRecord> runs)
     {
         double floor = 0, boosts = 0, skips = 0, rewards = 0;
         foreach (RunRecord r in runs)
         {
-            boosts += r.Earnings.BoostCoins;
-            skips += r.Earnings.TimeSkipCoins;
-            floor += r.Totals.CoinsEarned - r.Earnings.BoostCoins - r.Earnings.TimeSkipCoins;
-            rewards += r.Totals.RewardCoins;
+            double m = Math.Max(1, r.Multiplier);
+            boosts += r.Earnings.BoostCoins / m;
+            skips += r.Earnings.TimeSkipCoins / m;
+            floor += (r.Totals.CoinsEarned - r.Earnings.BoostCoins - r.Earnings.TimeSkipCoins) / m;
+            rewards += r.Totals.RewardCoins / m;
         }
 
         return [floor, boosts, skips, rewards];
+    }
+
+    private static void EarningsTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<table id=\"earnings-table\">\n<tr><th>Player</th><th>Floor, plain play</th><th>Added by boosts</th><th>Time skips</th><th>Rewards</th><th>Total</th><th>Times idle</th><th>Videos</th><th>Skips</th></tr>\n");
+        double idle = EarningsOf(report.Runs.Where(r => r.Player == "idle")).Sum();
+        foreach (string player in report.Players)
+        {
+            List<RunRecord> runs = report.Runs.Where(r => r.Player == player).ToList();
+            double[] parts = EarningsOf(runs);
+            string times = idle > 0 ? string.Create(CultureInfo.InvariantCulture, $"{parts.Sum() / idle:0.#}") : "–";
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(player)}</td><td>{Esc(Money(parts[0]))}</td><td>{Esc(Money(parts[1]))}</td><td>{Esc(Money(parts[2]))}</td><td>{Esc(Money(parts[3]))}</td>"
+                + $"<td>{Esc(Money(parts.Sum()))}</td><td>{times}</td><td>{runs.Sum(r => r.Totals.VideosWatched)}</td><td>{runs.Sum(r => r.Earnings.TimeSkips)}</td></tr>\n");
+        }
+
+        html.Append("</table>\n<p>Coins of each run divided by its location's multiplier, so every location counts alike (egypt coins).</p>\n");
     }
 
     private static void EarningsPlot(Plot plot, BalanceReport report)
@@ -372,7 +414,7 @@ public static class ReportWriter
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { LabelFormatter = y => Money(y) };
         plot.XLabel("player model (videos watched and time skips taken in all its runs)");
-        plot.YLabel("coins earned in all runs together");
+        plot.YLabel("coins earned / location multiplier (egypt coins)");
         plot.Axes.Margins(bottom: 0);
     }
 }

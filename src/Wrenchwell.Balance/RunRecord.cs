@@ -9,6 +9,9 @@ public sealed class RunRecord
 
     public string LocationName { get; set; } = "";
 
+    /// <summary>The starting location's coin multiplier (egypt's is 1): divides its coins into egypt's scale.</summary>
+    public int Multiplier { get; set; } = 1;
+
     public double Seconds { get; set; }
 
     public int Seed { get; set; }

@@ -57,6 +57,7 @@ public sealed class RunRecorder : ISimulationObserver
         // The milestones of "this run's location" are those of the location it starts at.
         _record.Location = _currentLocation;
         _record.LocationName = Name(_currentLocation);
+        _record.Multiplier = Math.Max(1, game.GetCertainLocationSettings(_currentLocation).multiplier);
         _startLocationLevel = game.currentLocationData.locationLevel;
         RememberLevels(game);
         foreach (LocationData d in game.progress.locationProgressList)
@@ -194,7 +195,7 @@ public sealed class RunRecorder : ISimulationObserver
     private void Sample(SimulationSession session, double t)
     {
         GameManager game = session.Game;
-        _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.progress.level, game.currentLocationNumber));
+        _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.level, game.currentLocationNumber));
     }
 
     private void CheckPurchases(GameManager game, LocationData data, int location, double t, long second)
