@@ -162,6 +162,33 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartCoroutine(IEnumerator)"/> does, reusing
+    /// <paramref name="finished"/> when it has ended (no new routine object). Only the caller may hold it.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? finished, IEnumerator routine) => Runtime.Current.Scheduler.Restart(this, finished, routine);
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> from its first step in <paramref name="last"/>, both kept by the caller: when the
+    /// last run has ended both are reused, otherwise (still running, or started from inside its own steps) new ones
+    /// are made with <paramref name="make"/>. The result is that of starting a new routine.
+    /// </summary>
+    protected Coroutine Rerun<TSteps>(ref Coroutine? last, ref TSteps? steps, Func<Component, TSteps> make)
+        where TSteps : RoutineSteps
+    {
+        if (steps is null || !CanRestart(last))
+        {
+            steps = make(this);
+        }
+
+        steps.Reset();
+        last = RestartCoroutine(last, steps);
+        return last;
+    }
+
+    /// <summary>True when <paramref name="routine"/> has ended and <see cref="RestartCoroutine"/> would reuse it.</summary>
+    public bool CanRestart(Coroutine? routine) => routine is not null && routine.ReusableBy(this);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null)

@@ -7,7 +7,7 @@ public sealed class Scheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _routines = new();
-    private readonly List<InvokeEntry> _invokes = new();
+    private readonly List<ScheduledCall> _invokes = new();
     private bool _routinesDirty;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -36,6 +36,32 @@ public sealed class Scheduler
         _routines.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> in <paramref name="previous"/> again when that routine has ended (same owner,
+    /// not inside its own steps), else in a new one. It runs exactly as a new routine would, last in the order; the
+    /// caller must be the only one holding <paramref name="previous"/>.
+    /// </summary>
+    internal Coroutine Restart(Component owner, Coroutine? previous, IEnumerator routine)
+    {
+        if (previous is null || !previous.ReusableBy(owner))
+        {
+            return Start(owner, routine);
+        }
+
+        int at = _routines.IndexOf(previous);
+        if (at >= 0)
+        {
+            _routines[at] = Coroutine.Finished;
+            _routinesDirty = true;
+        }
+
+        previous.Rewind();
+        previous.stack.Push(routine);
+        _routines.Add(previous);
+        Advance(previous);
+        return previous;
     }
 
     /// <summary>Runs a routine owned by no component (it lives until it finishes or the runtime ends).</summary>
@@ -73,14 +99,27 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, string name, Action action, float delay, float repeat)
     {
-        _invokes.Add(new InvokeEntry(owner, name, action, _runtime.Clock.timeAsDouble + Math.Max(0f, delay), repeat));
+        _invokes.Add(new ScheduledCall(owner, name, action, _runtime.Clock.timeAsDouble + Math.Max(0f, delay), repeat));
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> game seconds, among the frame's delayed calls,
+    /// and then every <paramref name="repeat"/> seconds when that is positive. The call is dropped when
+    /// <paramref name="owner"/> (if any) is destroyed; the handle cancels it at any time.
+    /// </summary>
+    public ScheduledCall Invoke(Action action, float delay, float repeat = 0f, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new ScheduledCall(owner, null, action, _runtime.Clock.timeAsDouble + Math.Max(0f, delay), repeat);
+        _invokes.Add(call);
+        return call;
     }
 
     internal void CancelInvoke(Component owner, string? name)
     {
         for (int i = _invokes.Count - 1; i >= 0; i--)
         {
-            InvokeEntry e = _invokes[i];
+            ScheduledCall e = _invokes[i];
             if (e.Owner == owner && (name is null || e.Name == name))
             {
                 e.Cancelled = true;
@@ -91,9 +130,9 @@ public sealed class Scheduler
 
     internal bool IsInvoking(Component owner, string? name)
     {
-        foreach (InvokeEntry e in _invokes)
+        foreach (ScheduledCall e in _invokes)
         {
-            if (e.Owner == owner && (name is null || e.Name == name))
+            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name))
             {
                 return true;
             }
@@ -145,13 +184,13 @@ public sealed class Scheduler
         int count = _invokes.Count;
         for (int i = 0; i < count && i < _invokes.Count; i++)
         {
-            InvokeEntry e = _invokes[i];
+            ScheduledCall e = _invokes[i];
             if (e.Cancelled || e.Due > now + 1e-9)
             {
                 continue;
             }
 
-            if (e.Owner.destroyed)
+            if (e.Owner is { destroyed: true })
             {
                 e.Cancelled = true;
                 continue;
@@ -172,7 +211,7 @@ public sealed class Scheduler
             }
             catch (Exception ex) when (!_runtime.Options.RethrowComponentExceptions)
             {
-                Debug.LogError($"{e.Owner.GetType().Name}.{e.Name} failed: {ex}");
+                Debug.LogError($"{e.Owner?.GetType().Name ?? "A delayed call"}.{e.Name ?? e.Action.Method.Name} failed: {ex}");
             }
         }
 
@@ -202,6 +241,23 @@ public sealed class Scheduler
 
     /// <summary>Runs the routine until its next wait that is not yet satisfied.</summary>
     private void Advance(Coroutine co)
+    {
+        bool outer = !co.advancing;
+        co.advancing = true;
+        try
+        {
+            AdvanceSteps(co);
+        }
+        finally
+        {
+            if (outer)
+            {
+                co.advancing = false;
+            }
+        }
+    }
+
+    private void AdvanceSteps(Coroutine co)
     {
         while (!co.isDone)
         {
@@ -311,28 +367,36 @@ public sealed class Scheduler
             }
         }
     }
+}
 
-    private sealed class InvokeEntry
+/// <summary>A delayed (or repeating) call waiting in the scheduler; <see cref="Cancel"/> drops it.</summary>
+public sealed class ScheduledCall
+{
+    internal ScheduledCall(Component? owner, string? name, Action action, double due, float repeat)
     {
-        public InvokeEntry(Component owner, string name, Action action, double due, float repeat)
-        {
-            Owner = owner;
-            Name = name;
-            Action = action;
-            Due = due;
-            Repeat = repeat;
-        }
-
-        public Component Owner { get; }
-
-        public string Name { get; }
-
-        public Action Action { get; }
-
-        public double Due { get; set; }
-
-        public float Repeat { get; }
-
-        public bool Cancelled { get; set; }
+        Owner = owner;
+        Name = name;
+        Action = action;
+        Due = due;
+        Repeat = repeat;
     }
+
+    /// <summary>True until the call has run for the last time, was cancelled or its owner was destroyed.</summary>
+    public bool IsPending => !Cancelled;
+
+    internal Component? Owner { get; }
+
+    /// <summary>The method name of a by-name call; null for a delegate call.</summary>
+    internal string? Name { get; }
+
+    internal Action Action { get; }
+
+    internal double Due { get; set; }
+
+    internal float Repeat { get; }
+
+    internal bool Cancelled { get; set; }
+
+    /// <summary>Drops the call; it does not run again. Cancelling twice, or after the last run, does nothing.</summary>
+    public void Cancel() => Cancelled = true;
 }

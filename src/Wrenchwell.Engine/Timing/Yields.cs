@@ -56,7 +56,28 @@ public sealed class Coroutine : YieldInstruction
 
     internal Component? owner { get; }
 
-    internal readonly Stack<System.Collections.IEnumerator> stack = new();
+    // The routine and the routines it yielded, innermost last; most routines never nest, so the first needs no stack.
+    internal RoutineStack stack;
+
+    // True while the scheduler runs this routine's steps; a routine is only started again from outside them.
+    internal bool advancing;
+
+    /// <summary>A finished routine standing in the scheduler's list where a reused one was, so the order stays.</summary>
+    internal static readonly Coroutine Finished = new(null) { isDone = true };
+
+    /// <summary>True when this routine has ended and can be started again for <paramref name="owner"/>.</summary>
+    internal bool ReusableBy(Component owner) => isDone && !advancing && this.owner == owner;
+
+    internal void Rewind()
+    {
+        isDone = false;
+        wait = WaitKind.NextFrame;
+        resumeAt = 0d;
+        resumeFrame = 0;
+        condition = null;
+        awaited = null;
+        stack.Clear();
+    }
 
     internal WaitKind wait;
     internal double resumeAt;
@@ -76,5 +97,47 @@ public sealed class Coroutine : YieldInstruction
         FixedStep,
         EndOfFrame,
         Routine,
+    }
+}
+
+/// <summary>A routine's iterators, innermost on top; holds the first one without a stack.</summary>
+internal struct RoutineStack
+{
+    private System.Collections.IEnumerator? _first;
+    private Stack<System.Collections.IEnumerator>? _nested;
+
+    public readonly int Count => _first is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    public void Push(System.Collections.IEnumerator routine)
+    {
+        if (_first is null)
+        {
+            _first = routine;
+        }
+        else
+        {
+            (_nested ??= new Stack<System.Collections.IEnumerator>()).Push(routine);
+        }
+    }
+
+    public readonly System.Collections.IEnumerator Peek() =>
+        _nested is { Count: > 0 } ? _nested.Peek() : _first ?? throw new InvalidOperationException("The routine has nothing left to run.");
+
+    public void Pop()
+    {
+        if (_nested is { Count: > 0 })
+        {
+            _nested.Pop();
+        }
+        else
+        {
+            _first = null;
+        }
+    }
+
+    public void Clear()
+    {
+        _first = null;
+        _nested?.Clear();
     }
 }

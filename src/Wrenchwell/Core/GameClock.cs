@@ -13,5 +13,8 @@ public static class GameClock
     /// <summary>Current local date and time (kind local). A test sets it after creating its runtime.</summary>
     public static Func<DateTime> Now { get; set; } = DeviceNow;
 
+    /// <summary>Puts the device clock back; a test that moved the clock calls it when it is done.</summary>
+    public static void UseDeviceClock() => Now = DeviceNow;
+
     private static DateTime DeviceNow() => DateTime.Now;
 }

@@ -385,48 +385,27 @@ public sealed partial class GameManager : Component
 
     // ---- Upgrades --------------------------------------------------------------------------------
 
-    public void UpgradeSpeed()
+    public void UpgradeSpeed() => Upgrade(UpgradeLadder.Speed);
+
+    public void UpgradeProfit() => Upgrade(UpgradeLadder.Profit);
+
+    public void UpgradeWorkers() => Upgrade(UpgradeLadder.Workers);
+
+    /// <summary>Climbs one step of <paramref name="ladder"/> at the current location when its price is affordable.</summary>
+    public void Upgrade(UpgradeLadder ladder)
     {
+        ArgumentNullException.ThrowIfNull(ladder);
         if (CurrentLadders() is not (LocationData location, LocationSettings settings))
         {
             return;
         }
 
-        SpeedParameters? row = settings.speedLevels.Find(r => r.level == location.speedLevel);
-        if (TryPay(location, row?.nextLevelPrice, settings, location.speedLevel, settings.speedLevels.Count, "speed", FirstWorkersRule.Reserve(location, settings)))
+        int current = ladder.LevelOf(location);
+        ulong reserve = ladder.KeepsFirstWorkersReserve ? FirstWorkersRule.Reserve(location, settings) : 0;
+        if (TryPay(location, ladder.NextLevelPrice(settings, current), settings, current, ladder.TopLevel(settings), ladder.Name, reserve))
         {
-            location.speedLevel++;
-            AnnounceUpgrade(EventKind.UPGRADE_SPEED, "speedButton_LevelUp");
-        }
-    }
-
-    public void UpgradeProfit()
-    {
-        if (CurrentLadders() is not (LocationData location, LocationSettings settings))
-        {
-            return;
-        }
-
-        ProfitParameters? row = settings.profitLevels.Find(r => r.level == location.profitLevel);
-        if (TryPay(location, row?.nextLevelPrice, settings, location.profitLevel, settings.profitLevels.Count, "profit", FirstWorkersRule.Reserve(location, settings)))
-        {
-            location.profitLevel++;
-            AnnounceUpgrade(EventKind.UPGRADE_PROFIT, "profitButton_LevelUp");
-        }
-    }
-
-    public void UpgradeWorkers()
-    {
-        if (CurrentLadders() is not (LocationData location, LocationSettings settings))
-        {
-            return;
-        }
-
-        WorkersParameters? row = settings.workersLevels.Find(r => r.level == location.workersLevel);
-        if (TryPay(location, row?.nextLevelPrice, settings, location.workersLevel, settings.workersLevels.Count, "workers"))
-        {
-            location.workersLevel++;
-            AnnounceUpgrade(EventKind.UPGRADE_WORKERS, "workersButton_LevelUp");
+            ladder.Climb(location);
+            AnnounceUpgrade(ladder.Announcement, ladder.AnalyticsName);
         }
     }
 

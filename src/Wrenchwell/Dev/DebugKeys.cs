@@ -30,13 +30,11 @@ public sealed class DebugKeys : Component
         }
         else if (Input.GetKeyDown(KeyCode.S))
         {
-            Grant(gm, gm.GetCurrentLocationSettings().speedLevels, gm.currentLocationData.speedLevel);
-            gm.UpgradeSpeed();
+            GrantAndBuy(gm, UpgradeLadder.Speed);
         }
         else if (Input.GetKeyDown(KeyCode.P))
         {
-            Grant(gm, gm.GetCurrentLocationSettings().profitLevels, gm.currentLocationData.profitLevel);
-            gm.UpgradeProfit();
+            GrantAndBuy(gm, UpgradeLadder.Profit);
         }
         else if (Input.GetKeyDown(KeyCode.D) && EventManager.Instance.IsAlive())
         {
@@ -49,36 +47,22 @@ public sealed class DebugKeys : Component
     }
 
     /// <summary>Grants the price of the next workers level and buys it.</summary>
-    public static void BuyWorkers(GameManager gm)
-    {
-        Grant(gm, gm.GetCurrentLocationSettings().workersLevels, gm.currentLocationData.workersLevel);
-        gm.UpgradeWorkers();
-    }
+    public static void BuyWorkers(GameManager gm) => GrantAndBuy(gm, UpgradeLadder.Workers);
 
-    private static void Grant<T>(GameManager gm, List<T> ladder, int level)
-        where T : class
+    /// <summary>Grants what the next step of <paramref name="ladder"/> costs, when the purse is short of it, and buys the step.</summary>
+    private static void GrantAndBuy(GameManager gm, UpgradeLadder ladder)
     {
-        foreach (T row in ladder)
+        LocationSettings settings = gm.GetCurrentLocationSettings();
+        if (ladder.NextLevelPrice(settings, ladder.LevelOf(gm.currentLocationData)) is ulong price)
         {
-            (int rowLevel, ulong price) = row switch
+            ulong cost = GameManager.UpgradePrice(price, settings.multiplier);
+            ulong have = gm.softCurrency;
+            if (have < cost)
             {
-                SpeedParameters s => (s.level, s.nextLevelPrice),
-                ProfitParameters p => (p.level, p.nextLevelPrice),
-                WorkersParameters w => (w.level, w.nextLevelPrice),
-                _ => (-1, 0UL),
-            };
-
-            if (rowLevel == level)
-            {
-                ulong cost = GameManager.UpgradePrice(price, gm.GetCurrentLocationSettings().multiplier);
-                ulong have = gm.softCurrency;
-                if (have < cost)
-                {
-                    gm.AddSoftCurrency(cost - have, gm.currentLocationNumber);
-                }
-
-                return;
+                gm.AddSoftCurrency(cost - have, gm.currentLocationNumber);
             }
         }
+
+        gm.Upgrade(ladder);
     }
 }

@@ -121,6 +121,11 @@ public sealed class ButtonWiggleAnimation : Component
 
     protected override void LateUpdate()
     {
+        if (!double.IsNaN(_sweepAt))
+        {
+            MoveStripe();
+        }
+
         if (double.IsNaN(_pulseAt))
         {
             return;
@@ -151,6 +156,30 @@ public sealed class ButtonWiggleAnimation : Component
         }
 
         stripe.anchoredPosition = stripe.anchoredPosition with { X = shiningMinPosX };
-        stripe.DOAnchorPosX(shiningMaxPosX, SweepSeconds).SetEase(Ease.InOutSine).SetUpdate(true);
+        _sweepAt = Time.unscaledTimeAsDouble - Time.unscaledDeltaTime;
+    }
+
+    // The sweep is played here as well, on real time and eased in and out along a sine, as the stripe's tween was.
+    private double _sweepAt = double.NaN;
+
+    private void MoveStripe()
+    {
+        if (Stripe is not RectTransform stripe)
+        {
+            _sweepAt = double.NaN;
+            return;
+        }
+
+        float t = (float)(Time.unscaledTimeAsDouble - _sweepAt) / SweepSeconds;
+        if (t >= 1f)
+        {
+            t = 1f;
+            _sweepAt = double.NaN;
+        }
+
+        stripe.anchoredPosition = stripe.anchoredPosition with
+        {
+            X = Mathf.LerpUnclamped(shiningMinPosX, shiningMaxPosX, Easing.Evaluate(Ease.InOutSine, t)),
+        };
     }
 }

@@ -27,36 +27,25 @@ public sealed class TopBar : Component
     /// <summary>The level ladder, fetched on the first frame.</summary>
     public GlobalSettings? settings;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins)
+        .On(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds)
+        .On(EventKind.LEVEL_UP, RenderLevel)
+        .On(EventKind.LEVEL_UP, LevelUp)
+        .On(EventKind.UPDATE_PLAYER_PROGRESS, RenderProgressBar)
+        .On(EventKind.LOCATION_SWITCHED, LocationSwitched);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins);
-            bus.StartListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds);
-            bus.StartListening(EventKind.LEVEL_UP, RenderLevel);
-            bus.StartListening(EventKind.LEVEL_UP, LevelUp);
-            bus.StartListening(EventKind.UPDATE_PLAYER_PROGRESS, RenderProgressBar);
-            bus.StartListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-        }
-
+        _bus.Subscribe();
         settingsBtn?.onClick.AddListener(Settings);
         lvlUpBtn?.onClick.AddListener(LevelUpButtonPressed);
     }
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins);
-            bus.StopListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds);
-            bus.StopListening(EventKind.LEVEL_UP, RenderLevel);
-            bus.StopListening(EventKind.LEVEL_UP, LevelUp);
-            bus.StopListening(EventKind.UPDATE_PLAYER_PROGRESS, RenderProgressBar);
-            bus.StopListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-        }
-
+        _bus.Unsubscribe();
         settingsBtn?.onClick.RemoveAllListeners();
         lvlUpBtn?.onClick.RemoveAllListeners();
     }

@@ -200,7 +200,7 @@ public sealed class SimulationSession : IDisposable
         if (Floor is not null)
         {
             Player.Act(Game);
-            _rate = unchecked(BoostButtons.cashMultiplier * Floor.GetProfit());
+            _rate = PartPay.PerPart(Floor);
         }
 
         Step();
@@ -253,7 +253,7 @@ public sealed class SimulationSession : IDisposable
             if (Floor is not null)
             {
                 Player.Act(Game);
-                _rate = unchecked(BoostButtons.cashMultiplier * Floor.GetProfit());
+                _rate = PartPay.PerPart(Floor);
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();

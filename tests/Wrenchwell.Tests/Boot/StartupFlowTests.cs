@@ -24,7 +24,11 @@ public sealed class StartupFlowTests : IDisposable
 
     private string ConsentFile => Path.Combine(_host.DataPath, "persistentDataPlayer.dat");
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameClock.UseDeviceClock();
+    }
 
     [Fact]
     public void A_first_start_goes_from_the_consent_scene_through_start_up_to_the_game_with_a_new_player()

@@ -89,6 +89,7 @@ internal sealed class CoreWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        GameClock.UseDeviceClock();
     }
 }
 

@@ -131,7 +131,11 @@ internal sealed class ScreensWorld : IDisposable
         where T : Component =>
         EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene.");
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameClock.UseDeviceClock();
+    }
 }
 
 /// <summary>Small tables whose numbers the tests can see.</summary>

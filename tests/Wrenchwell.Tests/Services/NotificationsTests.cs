@@ -57,7 +57,11 @@ public class NotificationsTests
             Services.Host.Frame();
         }
 
-        public void Dispose() => Services.Dispose();
+        public void Dispose()
+        {
+            Services.Dispose();
+            GameClock.UseDeviceClock();
+        }
     }
 
     [Fact]

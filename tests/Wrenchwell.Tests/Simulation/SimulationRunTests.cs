@@ -77,6 +77,7 @@ public sealed class SimulationRunTests : IDisposable
         { "coins from nowhere", s => s.Game.AddSoftCurrency(777, s.Location), Bookkeeping.CoinsRule },
         { "a part counted on its car twice", s => FirstPlacedPart(s).timesPlaced++, Bookkeeping.PartsRule },
         { "a second swap of a finished car", s => s.Floor!.stats.carsFinished++, Bookkeeping.ParkingRule },
+        { "every part paid one coin over the pay rule", PayOneCoinOverEveryPart, Bookkeeping.CoinsRule },
     };
 
     [Theory]
@@ -136,6 +137,13 @@ public sealed class SimulationRunTests : IDisposable
         Assert.Equal(session.Location, session.Game.currentLocationNumber);
         Assert.NotNull(session.Floor);
     }
+
+    /// <summary>
+    /// Stands for a profit off by one in the floor: from now on each placement credits the location one coin
+    /// more than the floor's books say it paid. Placements are the only source of level progress.
+    /// </summary>
+    private static void PayOneCoinOverEveryPart(SimulationSession s) =>
+        EventManager.Instance.StartListening(EventKind.UPDATE_PLAYER_PROGRESS, () => s.Game.AddSoftCurrency(1, s.Location));
 
     private static CarPart FirstPlacedPart(SimulationSession s)
     {

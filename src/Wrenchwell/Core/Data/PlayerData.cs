@@ -31,7 +31,7 @@ public class PlayerData
             diamonds = 0,
             level = 0,
             levelProgress = 0,
-            lastDate = DateTime.Now,
+            lastDate = GameClock.Now(),
             lastFreeDiamondDate = NeverTakenFreeDiamonds,
             currentLocation = 0,
             locationProgressList = new List<LocationData>(),
@@ -58,7 +58,7 @@ public class PlayerData
         var location = new LocationData
         {
             locationNumber = number,
-            lastDate = DateTime.Now,
+            lastDate = GameClock.Now(),
             locationLevel = 1,
             locationLevelProgress = 0,
             softCurrency = 0,

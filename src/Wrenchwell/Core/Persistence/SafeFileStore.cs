@@ -223,7 +223,7 @@ internal static class SafeFileStore
     /// <summary>Moves a damaged file out of the way under a new name; tells what became of it.</summary>
     private static string SetAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string stamp = GameClock.Now().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         string aside = path + DamagedSuffix + stamp;
         for (int n = 2; File.Exists(aside); n++)
         {

@@ -92,62 +92,58 @@ public static class SaveDump
         return 0;
     }
 
-    private static void WritePlayer(Utf8JsonWriter json, PlayerData data)
+    private static void WritePlayer(Utf8JsonWriter json, PlayerData data) => WriteRecord(json, SaveSchema.Player, data);
+
+    private static void WritePrivacy(Utf8JsonWriter json, PrivacyPlayerData data) => WriteRecord(json, SaveSchema.Privacy, data);
+
+    /// <summary>One JSON object per record, its members named and ordered as the save file has them.</summary>
+    private static void WriteRecord<T>(Utf8JsonWriter json, SaveRecord<T> schema, T record)
     {
         json.WriteStartObject();
-        json.WriteNumber("level", data.level);
-        json.WriteNumber("diamonds", data.diamonds);
-        json.WriteNumber("levelProgress", data.levelProgress);
-        WriteDate(json, "lastDate", data.lastDate);
-        WriteDate(json, "lastFreeDiamondDate", data.lastFreeDiamondDate);
-        json.WriteNumber("currentLocation", data.currentLocation);
-        WriteInts(json, "unlockedSkins", data.unlockedSkins);
-        WriteInts(json, "usedSkins", data.usedSkins);
-        json.WriteStartArray("locationProgressList");
-        foreach (var location in data.locationProgressList)
+        foreach (var field in schema.Fields)
         {
-            WriteLocation(json, location);
+            string name = field.Name;
+            switch (field.Type)
+            {
+                case SaveType.Int32:
+                    json.WriteNumber(name, (int)field.GetBits(record));
+                    break;
+                case SaveType.UInt64:
+                    json.WriteNumber(name, field.GetBits(record));
+                    break;
+                case SaveType.Boolean:
+                    json.WriteBoolean(name, field.GetBits(record) != 0);
+                    break;
+                case SaveType.Single:
+                    WriteSingle(json, name, BitConverter.Int32BitsToSingle((int)field.GetBits(record)));
+                    break;
+                case SaveType.Date:
+                    WriteDate(json, name, SaveSchema.DateOf(field.GetBits(record)));
+                    break;
+                case SaveType.IntList:
+                    WriteInts(json, name, (List<int>)field.GetObject(record)!);
+                    break;
+                case SaveType.LocationList:
+                    json.WriteStartArray(name);
+                    foreach (var location in (List<LocationData>)field.GetObject(record)!)
+                    {
+                        WriteRecord(json, SaveSchema.Location, location);
+                    }
+
+                    json.WriteEndArray();
+                    break;
+                case SaveType.OrnamentMap:
+                    json.WriteStartObject(name);
+                    foreach (var (key, level) in (Dictionary<string, int>)field.GetObject(record)!)
+                    {
+                        json.WriteNumber(key, level);
+                    }
+
+                    json.WriteEndObject();
+                    break;
+            }
         }
 
-        json.WriteEndArray();
-        json.WriteBoolean("sfxOn", data.sfxOn);
-        json.WriteBoolean("vibrationOn", data.vibrationOn);
-        json.WriteBoolean("notificationsOn", data.notificationsOn);
-        WriteSingle(json, "buildingTimer", data.buildingTimer);
-        json.WriteBoolean("hasPurchasedGems", data.hasPurchasedGems);
-        json.WriteBoolean("hasRemovedAds", data.hasRemovedAds);
-        json.WriteEndObject();
-    }
-
-    private static void WriteLocation(Utf8JsonWriter json, LocationData location)
-    {
-        json.WriteStartObject();
-        json.WriteNumber("locationNumber", location.locationNumber);
-        WriteDate(json, "lastDate", location.lastDate);
-        json.WriteNumber("locationLevel", location.locationLevel);
-        json.WriteNumber("locationLevelProgress", location.locationLevelProgress);
-        json.WriteNumber("softCurrency", location.softCurrency);
-        json.WriteNumber("speedLevel", location.speedLevel);
-        json.WriteNumber("profitLevel", location.profitLevel);
-        json.WriteNumber("workersLevel", location.workersLevel);
-        json.WriteStartObject("ornamentLevels");
-        foreach (var (name, level) in location.ornamentLevels)
-        {
-            json.WriteNumber(name, level);
-        }
-
-        json.WriteEndObject();
-        json.WriteBoolean("isBuildingFinished", location.isBuildingFinished);
-        json.WriteNumber("prestigesCount", location.prestigesCount);
-        json.WriteEndObject();
-    }
-
-    private static void WritePrivacy(Utf8JsonWriter json, PrivacyPlayerData data)
-    {
-        json.WriteStartObject();
-        json.WriteBoolean("hasAccepted", data.hasAccepted);
-        json.WriteBoolean("personalisedAds", data.personalisedAds);
-        json.WriteBoolean("analyticsOn", data.analyticsOn);
         json.WriteEndObject();
     }
 

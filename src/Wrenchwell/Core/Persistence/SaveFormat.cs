@@ -63,26 +63,21 @@ internal static class SaveFormat
     public static readonly string LocationDataArray = LocationDataType + "[]";
     public static readonly string ListOfLocationData = ListType + "[[" + LocationDataType + ", " + GameLibrary + "]]";
 
-    public static readonly string[] PlayerDataMembers =
-    [
-        "level", "diamonds", "levelProgress", "lastDate", "lastFreeDiamondDate", "currentLocation",
-        "unlockedSkins", "usedSkins", "locationProgressList", "sfxOn", "vibrationOn", "notificationsOn",
-        "buildingTimer", "hasPurchasedGems", "hasRemovedAds",
-    ];
+    // Member names in file order, read off the schema (SaveSchema holds the one list).
 
-    public static readonly string[] LocationDataMembers =
-    [
-        "locationNumber", "lastDate", "locationLevel", "locationLevelProgress", "softCurrency", "speedLevel",
-        "profitLevel", "workersLevel", "ornamentLevels", "isBuildingFinished", "prestigesCount",
-    ];
+    public static string[] PlayerDataMembers => Names(SaveSchema.Player.Layout);
 
-    public static readonly string[] PrivacyPlayerDataMembers = ["hasAccepted", "personalisedAds", "analyticsOn"];
+    public static string[] LocationDataMembers => Names(SaveSchema.Location.Layout);
 
-    public static readonly string[] ListMembers = ["_items", "_size", "_version"];
+    public static string[] PrivacyPlayerDataMembers => Names(SaveSchema.Privacy.Layout);
 
-    public static readonly string[] EmptyDictionaryMembers = ["Version", "Comparer", "HashSize"];
+    public static string[] ListMembers => Names(SaveSchema.IntList);
 
-    public static readonly string[] DictionaryMembers = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
+    public static string[] EmptyDictionaryMembers => Names(SaveSchema.EmptyMap);
 
-    public static readonly string[] KeyValuePairMembers = ["key", "value"];
+    public static string[] DictionaryMembers => Names(SaveSchema.Map);
+
+    public static string[] KeyValuePairMembers => Names(SaveSchema.Pair);
+
+    private static string[] Names(SaveLayout layout) => [.. layout.Members.Select(m => m.Name)];
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using static Wrenchwell.Core.Persistence.SaveFormat;
@@ -19,41 +18,15 @@ namespace Wrenchwell.Core.Persistence;
 /// </remarks>
 public sealed class SaveRecordWriter
 {
-    private static readonly byte[] PlayerDataMetadata = Metadata(PlayerDataType, withLibrary: true,
-        Primitive("level", PrimInt32), Primitive("diamonds", PrimUInt64), Primitive("levelProgress", PrimUInt64),
-        Primitive("lastDate", PrimDateTime), Primitive("lastFreeDiamondDate", PrimDateTime), Primitive("currentLocation", PrimInt32),
-        SystemClass("unlockedSkins", ListOfInt32), SystemClass("usedSkins", ListOfInt32),
-        SystemClass("locationProgressList", ListOfLocationData), Primitive("sfxOn", PrimBoolean),
-        Primitive("vibrationOn", PrimBoolean), Primitive("notificationsOn", PrimBoolean), Primitive("buildingTimer", PrimSingle),
-        Primitive("hasPurchasedGems", PrimBoolean), Primitive("hasRemovedAds", PrimBoolean));
-
-    private static readonly byte[] LocationDataMetadata = Metadata(LocationDataType, withLibrary: true,
-        Primitive("locationNumber", PrimInt32), Primitive("lastDate", PrimDateTime), Primitive("locationLevel", PrimInt32),
-        Primitive("locationLevelProgress", PrimUInt64), Primitive("softCurrency", PrimUInt64), Primitive("speedLevel", PrimInt32),
-        Primitive("profitLevel", PrimInt32), Primitive("workersLevel", PrimInt32),
-        SystemClass("ornamentLevels", DictionaryOfStringInt32), Primitive("isBuildingFinished", PrimBoolean),
-        Primitive("prestigesCount", PrimInt32));
-
-    private static readonly byte[] PrivacyMetadata = Metadata(PrivacyPlayerDataType, withLibrary: true,
-        Primitive("hasAccepted", PrimBoolean), Primitive("personalisedAds", PrimBoolean), Primitive("analyticsOn", PrimBoolean));
-
-    private static readonly byte[] IntListMetadata = Metadata(ListOfInt32, withLibrary: false,
-        new Member("_items", PrimitiveArrayMember, PrimInt32, null), Primitive("_size", PrimInt32), Primitive("_version", PrimInt32));
-
-    private static readonly byte[] LocationListMetadata = Metadata(ListOfLocationData, withLibrary: false,
-        new Member("_items", ClassMember, 0, LocationDataArray), Primitive("_size", PrimInt32), Primitive("_version", PrimInt32));
-
-    private static readonly byte[] EmptyMapMetadata = Metadata(DictionaryOfStringInt32, withLibrary: false,
-        Primitive("Version", PrimInt32), SystemClass("Comparer", DefaultStringComparer), Primitive("HashSize", PrimInt32));
-
-    private static readonly byte[] MapMetadata = Metadata(DictionaryOfStringInt32, withLibrary: false,
-        Primitive("Version", PrimInt32), SystemClass("Comparer", DefaultStringComparer), Primitive("HashSize", PrimInt32),
-        SystemClass("KeyValuePairs", KeyValuePairArray));
-
-    private static readonly byte[] ComparerMetadata = Metadata(DefaultStringComparer, withLibrary: false);
-
-    private static readonly byte[] PairMetadata = Metadata(KeyValuePairOfStringInt32, withLibrary: false,
-        new Member("key", StringMember, 0, null), Primitive("value", PrimInt32));
+    private static readonly byte[] PlayerDataMetadata = Metadata(SaveSchema.Player.Layout, withLibrary: true);
+    private static readonly byte[] LocationDataMetadata = Metadata(SaveSchema.Location.Layout, withLibrary: true);
+    private static readonly byte[] PrivacyMetadata = Metadata(SaveSchema.Privacy.Layout, withLibrary: true);
+    private static readonly byte[] IntListMetadata = Metadata(SaveSchema.IntList, withLibrary: false);
+    private static readonly byte[] LocationListMetadata = Metadata(SaveSchema.LocationList, withLibrary: false);
+    private static readonly byte[] EmptyMapMetadata = Metadata(SaveSchema.EmptyMap, withLibrary: false);
+    private static readonly byte[] MapMetadata = Metadata(SaveSchema.Map, withLibrary: false);
+    private static readonly byte[] ComparerMetadata = Metadata(SaveSchema.Comparer, withLibrary: false);
+    private static readonly byte[] PairMetadata = Metadata(SaveSchema.Pair, withLibrary: false);
 
     private static readonly byte[] GameLibraryName = LengthPrefixed(GameLibrary);
     private static readonly byte[] LocationElementType = LengthPrefixed(LocationDataType);
@@ -105,21 +78,7 @@ public sealed class SaveRecordWriter
         WriteByte(ClassWithMembersAndTypes);
         WriteInt32(RootId);
         WriteBytes(PlayerDataMetadata);
-        WriteInt32(data.level);
-        WriteUInt64(data.diamonds);
-        WriteUInt64(data.levelProgress);
-        WriteDate(data.lastDate);
-        WriteDate(data.lastFreeDiamondDate);
-        WriteInt32(data.currentLocation);
-        WriteReference(data.unlockedSkins, Kind.IntList);
-        WriteReference(data.usedSkins, Kind.IntList);
-        WriteReference(data.locationProgressList, Kind.LocationList);
-        WriteBoolean(data.sfxOn);
-        WriteBoolean(data.vibrationOn);
-        WriteBoolean(data.notificationsOn);
-        WriteSingle(data.buildingTimer);
-        WriteBoolean(data.hasPurchasedGems);
-        WriteBoolean(data.hasRemovedAds);
+        WriteFields(SaveSchema.Player, data);
         return End();
     }
 
@@ -131,9 +90,7 @@ public sealed class SaveRecordWriter
         WriteByte(ClassWithMembersAndTypes);
         WriteInt32(RootId);
         WriteBytes(PrivacyMetadata);
-        WriteBoolean(data.hasAccepted);
-        WriteBoolean(data.personalisedAds);
-        WriteBoolean(data.analyticsOn);
+        WriteFields(SaveSchema.Privacy, data);
         return End();
     }
 
@@ -270,17 +227,7 @@ public sealed class SaveRecordWriter
     private void WriteLocation(LocationData location, int id)
     {
         WriteClassHeader(id, ref _locationMetadataId, ClassWithMembersAndTypes, LocationDataMetadata);
-        WriteInt32(location.locationNumber);
-        WriteDate(location.lastDate);
-        WriteInt32(location.locationLevel);
-        WriteUInt64(location.locationLevelProgress);
-        WriteUInt64(location.softCurrency);
-        WriteInt32(location.speedLevel);
-        WriteInt32(location.profitLevel);
-        WriteInt32(location.workersLevel);
-        WriteReference(location.ornamentLevels, Kind.Map);
-        WriteBoolean(location.isBuildingFinished);
-        WriteInt32(location.prestigesCount);
+        WriteFields(SaveSchema.Location, location);
     }
 
     private void WriteMap(Dictionary<string, int> map, int id)
@@ -356,6 +303,37 @@ public sealed class SaveRecordWriter
             }
 
             WriteInt32(value);
+        }
+    }
+
+    /// <summary>A record's member values in the schema's order: primitives in place, collections as references.</summary>
+    private void WriteFields<T>(SaveRecord<T> schema, T record)
+    {
+        foreach (var field in schema.Fields)
+        {
+            switch (field.Type)
+            {
+                case SaveType.Int32:
+                case SaveType.Single:
+                    WriteInt32((int)field.GetBits(record));
+                    break;
+                case SaveType.UInt64:
+                case SaveType.Date:
+                    WriteUInt64(field.GetBits(record));
+                    break;
+                case SaveType.Boolean:
+                    WriteByte((byte)field.GetBits(record));
+                    break;
+                case SaveType.IntList:
+                    WriteReference(field.GetObject(record), Kind.IntList);
+                    break;
+                case SaveType.LocationList:
+                    WriteReference(field.GetObject(record), Kind.LocationList);
+                    break;
+                case SaveType.OrnamentMap:
+                    WriteReference(field.GetObject(record), Kind.Map);
+                    break;
+            }
         }
     }
 
@@ -452,22 +430,11 @@ public sealed class SaveRecordWriter
         return _lastId;
     }
 
-    private void WriteDate(DateTime value)
-    {
-        // The stored form is the platform's own 64-bit value: ticks in the low 62 bits, the kind in the
-        // top two (including the flag that tells the two occurrences of a repeated local hour apart).
-        WriteUInt64(Unsafe.As<DateTime, ulong>(ref value));
-    }
-
     private void WriteByte(byte value) => Reserve(1)[0] = value;
-
-    private void WriteBoolean(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
     private void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
 
     private void WriteUInt64(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Reserve(8), value);
-
-    private void WriteSingle(float value) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
 
     private void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 
@@ -502,15 +469,12 @@ public sealed class SaveRecordWriter
         return span;
     }
 
-    private static Member Primitive(string name, byte type) => new(name, PrimitiveMember, type, null);
-
-    private static Member SystemClass(string name, string typeName) => new(name, SystemClassMember, 0, typeName);
-
     /// <summary>Class name, member names, member kinds and their extra type facts, and the library id.</summary>
-    private static byte[] Metadata(string className, bool withLibrary, params Member[] members)
+    private static byte[] Metadata(SaveLayout layout, bool withLibrary)
     {
+        var members = layout.Members;
         var bytes = new List<byte>(256);
-        bytes.AddRange(LengthPrefixed(className));
+        bytes.AddRange(LengthPrefixed(layout.ClassName));
         AddInt32(bytes, members.Length);
         foreach (var member in members)
         {
@@ -570,8 +534,6 @@ public sealed class SaveRecordWriter
         bytes.AddRange(body);
         return bytes.ToArray();
     }
-
-    private readonly record struct Member(string Name, byte Kind, byte Primitive, string? TypeName);
 
     private readonly record struct Pending(object Value, Kind Kind, int Id);
 }

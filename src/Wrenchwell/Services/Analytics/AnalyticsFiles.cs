@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services;
@@ -38,7 +39,7 @@ public static class AnalyticsFiles
             return;
         }
 
-        string line = Format(service, kind, name, DateTime.UtcNow, parameters);
+        string line = Format(service, kind, name, GameClock.Now().ToUniversalTime(), parameters);
         string path = PathOf(fileName);
         try
         {

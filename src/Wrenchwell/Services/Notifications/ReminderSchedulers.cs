@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Xml;
+using Wrenchwell.Core;
 
 namespace Wrenchwell.Services.Notifications;
 
@@ -173,7 +174,7 @@ public sealed class WindowsTaskScheduler : IReminderScheduler
         ArgumentNullException.ThrowIfNull(workFolder);
         _runner = runner;
         _workFolder = workFolder;
-        _nowLocal = nowLocal ?? (static () => DateTime.Now);
+        _nowLocal = nowLocal ?? (static () => GameClock.Now());
     }
 
     public string Name => "Windows task scheduler";

@@ -31,6 +31,11 @@ public sealed class Car : Component
     private RoadVehicleBehaviour? _vehicle;
     private BoxCollider? _collider;
     private WaitUntil? _waitArrived;
+    private Coroutine? _parkRun;
+    private ParkSteps? _parkSteps;
+    private Coroutine? _driveRun;
+    private DriveAwaySteps? _driveSteps;
+    private List<Transform>? _road;
 
     public RoadVehicleBehaviour vehicle => _vehicle ??= GetComponent<RoadVehicleBehaviour>()
         ?? throw new InvalidOperationException($"Car '{name}' has no {nameof(RoadVehicleBehaviour)}.");
@@ -192,10 +197,15 @@ public sealed class Car : Component
     public bool CheckIfFinished() => partQueue.Count == 0;
 
     /// <summary>Drives the finished car along its road to the parking lot.</summary>
-    public void Park() => StartCoroutine(ParkRoutine());
+    public void Park() => Rerun(ref _parkRun, ref _parkSteps, static car => new ParkSteps((Car)car));
 
     /// <summary>Drives along <paramref name="road"/> and removes the car at its end (a sold car leaving the floor).</summary>
-    public void DriveAwayAndVanish(List<Transform> road) => StartCoroutine(DriveAwayRoutine(road));
+    public void DriveAwayAndVanish(List<Transform> road)
+    {
+        // The road is read by the first step, which runs at once.
+        _road = road;
+        Rerun(ref _driveRun, ref _driveSteps, static car => new DriveAwaySteps((Car)car));
+    }
 
     /// <summary>Counts the parts that were not placed exactly once.</summary>
     public int CountMiscountedParts()
@@ -214,23 +224,62 @@ public sealed class Car : Component
 
     private WaitUntil WaitArrived => _waitArrived ??= new WaitUntil(() => vehicle.ReachedEnd);
 
-    private IEnumerator ParkRoutine()
+    /// <summary>Drives the finished car to the parking lot and parks it there.</summary>
+    private sealed class ParkSteps(Car car) : RoutineSteps
     {
-        onRoad = true;
-        vehicle.SendThroughWaypoints(pathAway);
-        yield return WaitArrived;
-        if (parkingLot.IsAlive())
+        public override bool MoveNext()
         {
-            parkingLot!.ParkCar(this);
+            switch (step)
+            {
+                case 0:
+                    car.onRoad = true;
+                    car.vehicle.SendThroughWaypoints(car.pathAway);
+                    Current = car.WaitArrived;
+                    step = 1;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    if (car.parkingLot.IsAlive())
+                    {
+                        car.parkingLot!.ParkCar(car);
+                    }
+
+                    return false;
+                default:
+                    return false;
+            }
         }
     }
 
-    private IEnumerator DriveAwayRoutine(List<Transform> road)
+    /// <summary>A sold car drives its road off the floor and goes back to its bay's pool.</summary>
+    private sealed class DriveAwaySteps(Car car) : RoutineSteps
     {
-        vehicle.ResetDrive();
-        onRoad = true;
-        vehicle.SendThroughWaypoints(road);
-        yield return WaitArrived;
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    car.vehicle.ResetDrive();
+                    car.onRoad = true;
+                    car.vehicle.SendThroughWaypoints(car._road!);
+                    car._road = null;
+                    Current = car.WaitArrived;
+                    step = 1;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    car.Arrived();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private void Arrived()
+    {
         if (stats is not null)
         {
             stats.carsRemoved++;

@@ -47,14 +47,7 @@ public sealed class ConstructionManager : Component
     /// <summary>The floor's bookkeeping (parts placed, coins paid, cars finished, parked and sold).</summary>
     public FloorStats stats = new();
 
-    private Action? _locationSwitched;
-    private Action? _upgradeProfit;
-    private Action? _upgradeSpeed;
-    private Action? _upgradeWorkers;
-    private Action? _dropFromAds;
-    private Action? _drop40;
-    private Action? _drop100;
-    private Action? _drop250;
+    private readonly BusSubscriptions _bus = new();
     private TimeTravelDelegate? _timeWarp;
 
     /// <summary>World position of the upper map part for a number of workers.</summary>
@@ -63,52 +56,28 @@ public sealed class ConstructionManager : Component
 
     protected override void Awake()
     {
-        _locationSwitched = LocationSwitched;
-        _upgradeProfit = UpgradeProfit;
-        _upgradeSpeed = UpgradeSpeed;
-        _upgradeWorkers = UpgradeWorkers;
-        _dropFromAds = DropBricksFromAds;
-        _drop40 = DropParts40;
-        _drop100 = DropParts100;
-        _drop250 = DropParts250;
+        Action upgradeProfit = UpgradeProfit;
+        _bus.On(EventKind.LOCATION_SWITCHED, LocationSwitched)
+            .On(EventKind.UPGRADE_PROFIT, upgradeProfit)
+            .On(EventKind.UPGRADE_ORNAMENT, upgradeProfit)
+            .On(EventKind.UPGRADE_SPEED, UpgradeSpeed)
+            .On(EventKind.UPGRADE_WORKERS, UpgradeWorkers)
+            .On(EventKind.DROP_PARTS, DropBricksFromAds)
+            .On(EventKind.DROP_PARTS_40, DropParts40)
+            .On(EventKind.DROP_PARTS_100, DropParts100)
+            .On(EventKind.DROP_PARTS_250, DropParts250);
         _timeWarp = TimeWarp;
     }
 
     protected override void OnEnable()
     {
-        EventManager? bus = EventManager.Instance;
-        if (bus.IsAlive())
-        {
-            bus.StartListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
-            bus.StartListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
-            bus.StartListening(EventKind.UPGRADE_ORNAMENT, _upgradeProfit!);
-            bus.StartListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
-            bus.StartListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
-            bus.StartListening(EventKind.DROP_PARTS, _dropFromAds!);
-            bus.StartListening(EventKind.DROP_PARTS_40, _drop40!);
-            bus.StartListening(EventKind.DROP_PARTS_100, _drop100!);
-            bus.StartListening(EventKind.DROP_PARTS_250, _drop250!);
-        }
-
+        _bus.Subscribe();
         TimeTravel.TimeTravelEvent += _timeWarp;
     }
 
     protected override void OnDisable()
     {
-        EventManager? bus = EventManager.Instance;
-        if (bus.IsAlive())
-        {
-            bus.StopListening(EventKind.LOCATION_SWITCHED, _locationSwitched!);
-            bus.StopListening(EventKind.UPGRADE_PROFIT, _upgradeProfit!);
-            bus.StopListening(EventKind.UPGRADE_ORNAMENT, _upgradeProfit!);
-            bus.StopListening(EventKind.UPGRADE_SPEED, _upgradeSpeed!);
-            bus.StopListening(EventKind.UPGRADE_WORKERS, _upgradeWorkers!);
-            bus.StopListening(EventKind.DROP_PARTS, _dropFromAds!);
-            bus.StopListening(EventKind.DROP_PARTS_40, _drop40!);
-            bus.StopListening(EventKind.DROP_PARTS_100, _drop100!);
-            bus.StopListening(EventKind.DROP_PARTS_250, _drop250!);
-        }
-
+        _bus.Unsubscribe();
         TimeTravel.TimeTravelEvent -= _timeWarp;
     }
 

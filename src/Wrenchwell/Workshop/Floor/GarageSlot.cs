@@ -86,6 +86,8 @@ public sealed class GarageSlot : Component, IMotionListener
     private bool _swapping;
     private int _walkIns;
     private Coroutine? _swapRoutine;
+    private Coroutine? _swapCoroutine;
+    private SwapSteps? _swapSteps;
     private Pool<Car>? _cars;
     private GameObject? _routesTemplate;
     private List<(List<Transform> To, List<Transform> From)>? _routes;
@@ -321,25 +323,7 @@ public sealed class GarageSlot : Component, IMotionListener
         }
     }
 
-    /// <summary>Pays one part: the cash multiplier times the profit, as coins and as level progress.</summary>
-    private int Pay()
-    {
-        int profit = constructionManager?.GetProfit() ?? 0;
-        int amount = unchecked(BoostButtons.cashMultiplier * profit);
-        GameManager? gm = GameManager.Instance;
-        if (gm.IsAlive())
-        {
-            gm.AddSoftCurrency(amount, gm.progress.currentLocation);
-            gm.AddProgress(amount);
-        }
-
-        if (Stats is { } stats)
-        {
-            stats.coinsPaid += amount;
-        }
-
-        return amount;
-    }
+    private int Pay() => PartPay.Pay(constructionManager);
 
     /// <summary>Pays <paramref name="parts"/> parts at once, as that many calls of <see cref="Pay"/> would.</summary>
     private void PayMany(long parts)
@@ -410,25 +394,54 @@ public sealed class GarageSlot : Component, IMotionListener
             StopCoroutine(_swapRoutine);
         }
 
-        _swapRoutine = StartCoroutine(SwapCars());
+        _swapRoutine = Rerun(ref _swapCoroutine, ref _swapSteps, static slot => new SwapSteps((GarageSlot)slot));
     }
 
-    private IEnumerator SwapCars()
+    /// <summary>
+    /// The swap: the finished car drives off, a new one stands in after a pause, and the workers are handed to it
+    /// one by one. Kept by the slot and run again for every swap.
+    /// </summary>
+    private sealed class SwapSteps(GarageSlot slot) : RoutineSteps
     {
-        car!.Park();
-        yield return WaitSwap;
-        NewCar();
-        for (int i = 0; i < workerList.Count; i++)
+        private int _worker;
+
+        public override bool MoveNext()
         {
-            if (car is not null && constructionManager is not null && partPile is not null)
+            switch (step)
             {
-                workerList[i].SetDependencies(this, constructionManager, car, partPile);
+                case 0:
+                    slot.car!.Park();
+                    Current = WaitSwap;
+                    step = 1;
+                    return true;
+                case 1:
+                    slot.NewCar();
+                    _worker = 0;
+                    break;
+                case 2:
+                    _worker++;
+                    break;
+                default:
+                    return false;
             }
 
-            yield return WaitReturn;
-        }
+            if (_worker < slot.workerList.Count)
+            {
+                if (slot.car is not null && slot.constructionManager is not null && slot.partPile is not null)
+                {
+                    slot.workerList[_worker].SetDependencies(slot, slot.constructionManager, slot.car, slot.partPile);
+                }
 
-        _swapRoutine = null;
+                Current = WaitReturn;
+                step = 2;
+                return true;
+            }
+
+            slot._swapRoutine = null;
+            step = 3;
+            Current = null;
+            return false;
+        }
     }
 
     private void NewCar()

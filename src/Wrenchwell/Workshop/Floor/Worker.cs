@@ -45,11 +45,7 @@ public sealed class Worker : Component, IMotionListener
 
     private Figure? _figure;
     private CarPart? _part;
-    private Action? _onPileReady;
-    private Action? _onStartBoost;
-    private Action? _onStopBoost;
-    private Action? _onProfit;
-    private Action? _onBuildingFinished;
+    private readonly BusSubscriptions _bus = new();
 
     public Figure figure => _figure ??= GetComponent<Figure>() ?? gameObject.AddComponent<Figure>();
 
@@ -63,42 +59,16 @@ public sealed class Worker : Component, IMotionListener
     {
         _figure = GetComponent<Figure>();
         animator ??= GetComponent<Animator>();
-        _onPileReady = TakeAndPutTheBrick;
-        _onStartBoost = EnableEffects;
-        _onStopBoost = DisableEffects;
-        _onProfit = CoinSplash;
-        _onBuildingFinished = BuildingFinished;
+        _bus.On(EventKind.BRICK_PILE_READY, TakeAndPutTheBrick)
+            .On(EventKind.START_BOOST, EnableEffects)
+            .On(EventKind.STOP_BOOST, DisableEffects)
+            .On(EventKind.UPGRADE_PROFIT, CoinSplash)
+            .On(EventKind.BUILDING_FINISHED, BuildingFinished);
     }
 
-    protected override void OnEnable()
-    {
-        EventManager? bus = EventManager.Instance;
-        if (!bus.IsAlive())
-        {
-            return;
-        }
+    protected override void OnEnable() => _bus.Subscribe();
 
-        bus.StartListening(EventKind.BRICK_PILE_READY, _onPileReady!);
-        bus.StartListening(EventKind.START_BOOST, _onStartBoost!);
-        bus.StartListening(EventKind.STOP_BOOST, _onStopBoost!);
-        bus.StartListening(EventKind.UPGRADE_PROFIT, _onProfit!);
-        bus.StartListening(EventKind.BUILDING_FINISHED, _onBuildingFinished!);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager? bus = EventManager.Instance;
-        if (!bus.IsAlive())
-        {
-            return;
-        }
-
-        bus.StopListening(EventKind.BRICK_PILE_READY, _onPileReady!);
-        bus.StopListening(EventKind.START_BOOST, _onStartBoost!);
-        bus.StopListening(EventKind.STOP_BOOST, _onStopBoost!);
-        bus.StopListening(EventKind.UPGRADE_PROFIT, _onProfit!);
-        bus.StopListening(EventKind.BUILDING_FINISHED, _onBuildingFinished!);
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     /// <summary>Gives the worker its slot, manager, car and pile and starts a cycle; a running cycle is dropped.</summary>
     public void SetDependencies(GarageSlot gs, ConstructionManager cm, Car b, CarPartPile bp)
