@@ -34,6 +34,9 @@ public static class BalanceCommand
     /// <summary>The hidden word that makes a child process play one run and write its record.</summary>
     public const string RunOne = "run-one";
 
+    /// <summary>The name of the journey run's record among the runs' files.</summary>
+    private const string JourneyRun = "journey";
+
     public static int Run(IReadOnlyList<string> args, ChildLauncher launcher, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -70,12 +73,18 @@ public static class BalanceCommand
         }
 
         var wall = Stopwatch.StartNew();
-        var jobs = new List<(int Location, string Player)>();
+        // The journey run is the longest: it starts first so the short runs fill the other cores around it.
+        var jobs = new List<(int Location, string Player, double Seconds, string Name)>();
+        if (options.JourneyHours > 0)
+        {
+            jobs.Add((0, "greedy", options.JourneyHours * 3600, JourneyRun));
+        }
+
         foreach (int location in locations)
         {
             foreach (string player in options.Players)
             {
-                jobs.Add((location, player));
+                jobs.Add((location, player, options.Hours * 3600, $"{location}-{player}"));
             }
         }
 
@@ -91,12 +100,12 @@ public static class BalanceCommand
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
             .Start(ctx =>
             {
-                ProgressTask[] bars = jobs.Select(j => ctx.AddTask($"{settings.locations[j.Location].sceneName} {j.Player}", maxValue: 1)).ToArray();
+                ProgressTask[] bars = jobs.Select(j => ctx.AddTask(j.Name == JourneyRun ? "journey greedy" : $"{settings.locations[j.Location].sceneName} {j.Player}", maxValue: 1)).ToArray();
                 Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
                 {
-                    (int location, string player) = jobs[i];
-                    string result = Path.Combine(work, $"{location}-{player}.json");
-                    string? error = StartChild(launcher, options, location, player, result, f => bars[i].Value = f);
+                    (int location, string player, double seconds, string name) = jobs[i];
+                    string result = Path.Combine(work, name + ".json");
+                    string? error = StartChild(launcher, options, location, player, seconds, result, f => bars[i].Value = f);
                     bars[i].Value = 1;
                     if (error is null)
                     {
@@ -122,7 +131,9 @@ public static class BalanceCommand
             return Sim.ExitRuleBroken;
         }
 
-        BalanceReport report = BalanceReport.Build(options, settings, records.Select(r => r!).ToList());
+        List<RunRecord> done = records.Select(r => r!).ToList();
+        RunRecord? journey = options.JourneyHours > 0 ? done[0] : null;
+        BalanceReport report = BalanceReport.Build(options, settings, journey is null ? done : done.Skip(1).ToList(), journey);
         string html = ReportWriter.Write(report, outDir);
         try
         {
@@ -135,14 +146,14 @@ public static class BalanceCommand
         wall.Stop();
         int broken = report.Runs.Count(r => !r.Passed);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each) in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each){(journey is null ? "" : $" and a journey of {options.JourneyHours:0.##} game h")} in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
     }
 
     /// <summary>Starts one child run and waits for it; returns null when it wrote its record, else what went wrong.</summary>
-    private static string? StartChild(ChildLauncher launcher, BalanceOptions options, int location, string player, string result, Action<double> progress)
+    private static string? StartChild(ChildLauncher launcher, BalanceOptions options, int location, string player, double seconds, string result, Action<double> progress)
     {
         var start = new ProcessStartInfo(launcher.FileName)
         {
@@ -158,7 +169,7 @@ public static class BalanceCommand
         string[] words =
         [
             Name, RunOne, "--player", player, "--location", location.ToString(CultureInfo.InvariantCulture),
-            "--seconds", (options.Hours * 3600).ToString("R", CultureInfo.InvariantCulture),
+            "--seconds", seconds.ToString("R", CultureInfo.InvariantCulture),
             "--seed", options.Seed.ToString(CultureInfo.InvariantCulture), "--result", result,
         ];
         foreach (string word in words)
@@ -258,8 +269,10 @@ public static class BalanceCommand
         JsonElement root = json.RootElement;
         JsonElement purchases = root.GetProperty("purchases");
         JsonElement end = root.GetProperty("end");
-        record.Location = root.GetProperty("location").GetInt32();
-        record.LocationName = root.GetProperty("locationName").GetString() ?? "";
+        // A run is named by the location it started at; "location" is where a travelling player ended up.
+        JsonElement start = root.TryGetProperty("journey", out JsonElement legs) && legs.GetArrayLength() > 0 ? legs[0] : root;
+        record.Location = start.GetProperty("location").GetInt32();
+        record.LocationName = start.GetProperty("locationName").GetString() ?? "";
         record.Passed = root.GetProperty("passed").GetBoolean();
         record.Failure = root.GetProperty("checks").EnumerateArray()
             .Where(c => !c.GetProperty("passed").GetBoolean())

@@ -16,6 +16,11 @@ public sealed record BalanceOptions
 
     public const string DefaultOut = "balance-report";
 
+    /// <summary>Long enough for a greedy player to finish every landmark of the shipped tables (about 17 game hours).</summary>
+    public const double DefaultJourneyHours = 20;
+
+    public const double MaxJourneyHours = SimulationOptions.MaxSeconds / 3600;
+
     public static readonly IReadOnlyList<string> AllPlayers = ["idle", "greedy", "casual"];
 
     public const string Usage =
@@ -32,6 +37,8 @@ public sealed record BalanceOptions
           --locations LIST      locations by number or name, comma-separated, or "all" (default all)
           --seed S              seed of the game's random numbers (default 1)
           --out DIR             folder for the report (default balance-report)
+          --journey-hours H     game hours of the journey run: a greedy player from the first location
+                                who finishes each landmark and travels on (default 20; 0 for none)
           --stall-minutes M     warn when a greedy player waits longer than M game minutes between two
                                 purchases (default 15)
           --content DIR         designer tables to use instead of the Content folder next to the program
@@ -52,6 +59,9 @@ public sealed record BalanceOptions
 
     public double StallMinutes { get; init; } = DefaultStallMinutes;
 
+    /// <summary>Game hours of the journey run; 0 runs none.</summary>
+    public double JourneyHours { get; init; } = DefaultJourneyHours;
+
     public string? ContentFolder { get; init; }
 
     public int Jobs { get; init; } = Environment.ProcessorCount;
@@ -63,7 +73,7 @@ public sealed record BalanceOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         List<(string Name, string Value)>? words = SimulationOptions.ReadWords(
-            args, static n => n is "--hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs");
+            args, static n => n is "--hours" or "--journey-hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs");
         if (words is null)
         {
             return new BalanceOptions { ShowHelp = true };
@@ -112,6 +122,14 @@ public sealed record BalanceOptions
                 }
 
                 return o with { Hours = hours };
+            case "--journey-hours":
+                double journey = value == "0" ? 0 : Number(name, value, 0, MaxJourneyHours);
+                if (journey > 0 && journey * 3600 < 60)
+                {
+                    throw new SimulationUsageException($"Option --journey-hours needs 0 or at least one game minute (0.0167 hours), not '{value}'.");
+                }
+
+                return o with { JourneyHours = journey };
             case "--stall-minutes":
                 return o with { StallMinutes = Number(name, value, 0, MaxHours * 60) };
             case "--players":

@@ -23,7 +23,16 @@ public sealed class BalanceReport
 
     public List<RunRecord> Runs { get; set; } = new();
 
-    public static BalanceReport Build(BalanceOptions options, GlobalSettings settings, List<RunRecord> runs)
+    /// <summary>Game hours of the journey run; 0 when none ran.</summary>
+    public double JourneyHours { get; set; }
+
+    /// <summary>Each location the journey run reached, in order: when it was entered and when its landmark was finished.</summary>
+    public List<JourneyRow> Journey { get; set; } = new();
+
+    /// <summary>The journey run: a greedy player from the first location who travels on; null when none ran.</summary>
+    public RunRecord? JourneyRun { get; set; }
+
+    public static BalanceReport Build(BalanceOptions options, GlobalSettings settings, List<RunRecord> runs, RunRecord? journey = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
@@ -36,6 +45,8 @@ public sealed class BalanceReport
             Players = options.Players.ToList(),
             Locations = runs.Select(r => r.LocationName).Distinct().ToList(),
             Runs = runs,
+            JourneyHours = journey is null ? 0 : options.JourneyHours,
+            JourneyRun = journey,
         };
 
         foreach (RunRecord run in runs)
@@ -58,7 +69,49 @@ public sealed class BalanceReport
             }
         }
 
+        if (journey is not null)
+        {
+            BuildJourney(report, settings, journey);
+        }
+
         return report;
+    }
+
+    /// <summary>
+    /// The journey's rows, and its warnings: a run that failed its checks, a journey that did not reach the last
+    /// landmark, and a landmark that took no longer than the one before (each should take longer).
+    /// </summary>
+    private static void BuildJourney(BalanceReport report, GlobalSettings settings, RunRecord run)
+    {
+        Milestones m = run.Milestones;
+        var entered = new List<JourneyStep> { new(0, run.Location, run.LocationName) };
+        entered.AddRange(m.LocationsEntered);
+        foreach (JourneyStep step in entered)
+        {
+            double? finished = m.LandmarksFinished.Find(f => f.Location == step.Location && f.Time >= step.Time)?.Time;
+            report.Journey.Add(new JourneyRow(step.LocationName, step.Time, finished, finished - step.Time));
+        }
+
+        if (!run.Passed)
+        {
+            report.Warnings.Add($"Bookkeeping check failed in the journey run: {run.Failure}");
+        }
+
+        for (int i = 1; i < report.Journey.Count; i++)
+        {
+            JourneyRow before = report.Journey[i - 1], row = report.Journey[i];
+            if (row.LandmarkSeconds is double t && before.LandmarkSeconds is double b && t <= b)
+            {
+                report.Warnings.Add($"The {row.Location} landmark took {Clock(t)}, no longer than the {before.Location} landmark before it ({Clock(b)}).");
+            }
+        }
+
+        JourneyRow last = report.Journey[^1];
+        if (last.LandmarkFinishedAt is null || report.Journey.Count < settings.locations.Count)
+        {
+            report.Warnings.Add(string.Create(CultureInfo.InvariantCulture,
+                $"The journey run reached {last.Location} (location {report.Journey.Count} of {settings.locations.Count}) within {report.JourneyHours:0.##} game hours and {(last.LandmarkFinishedAt is null ? "did not finish its landmark" : "finished its landmark")}."));
+        }
     }
 
     /// <summary>Game time as h:mm:ss.</summary>
@@ -68,6 +121,9 @@ public sealed class BalanceReport
         return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}");
     }
 }
+
+/// <summary>One location of the journey: game seconds from the start to entering it and to finishing its landmark, and the time it took there.</summary>
+public sealed record JourneyRow(string Location, double EnteredAt, double? LandmarkFinishedAt, double? LandmarkSeconds);
 
 /// <summary>The figures a designer watches for one run; times in game seconds, null when it did not happen.</summary>
 public sealed record FigureRow(

@@ -53,13 +53,23 @@ public static class ReportWriter
         }
 
         html.Append("<section id=\"journey\">\n<h2>The journey</h2>\n");
-        bool travelled = report.Runs.Any(r => r.Milestones.LocationsEntered.Count > 0 || r.Milestones.LandmarksFinished.Count > 0);
-        html.Append(travelled
-            ? "<p>Game time at which each location was unlocked and entered and each landmark finished, by the players who travelled.</p>\n"
-            : "<p>No player unlocked a further location in these runs; the plot shows each location's first milestones instead.</p>\n");
-        Figure(html, dir, "journey.png", travelled ? "Game time to unlock each location and finish each landmark" : "Game time to each location's first milestones", p => JourneyPlot(p, report, travelled));
+        if (report.JourneyRun is not null)
+        {
+            JourneyTable(html, report);
+            Figure(html, dir, "journey.png", "Game time to unlock each location and finish each landmark (greedy journey)", p => JourneyGantt(p, report));
+        }
+        else
+        {
+            bool travelled = report.Runs.Any(r => r.Milestones.LocationsEntered.Count > 0 || r.Milestones.LandmarksFinished.Count > 0);
+            html.Append(travelled
+                ? "<p>No journey run (--journey-hours 0). Game time at which each location was entered and each landmark finished, by the players who travelled within their runs.</p>\n"
+                : "<p>No journey run (--journey-hours 0), and no player unlocked a further location in these runs; the plot shows each location's first milestones instead.</p>\n");
+            Figure(html, dir, "journey.png", travelled ? "Game time to unlock each location and finish each landmark" : "Game time to each location's first milestones", p => JourneyPlot(p, report, travelled));
+        }
+
         html.Append("</section>\n<section id=\"earnings\">\n<h2>Idle against active play</h2>\n");
-        Figure(html, dir, "earnings.png", "Where the coins came from, all locations together", p => EarningsPlot(p, report));
+        Figure(html, dir, "earnings.png", "Where the coins came from: idle against active play, all locations together", p => EarningsPlot(p, report));
+        EarningsTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
         File.WriteAllText(path, html.ToString(), new UTF8Encoding(false));
@@ -129,11 +139,13 @@ public static class ReportWriter
     {
         foreach (RunRecord run in runs)
         {
-            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
-            double[] ys = run.Samples.Select(s => Math.Log10(Math.Max(1, (double)s.Coins))).ToArray();
+            Sample[] here = Here(run);
+            double[] xs = here.Select(s => s.Time / 60).ToArray();
+            double[] ys = here.Select(s => Math.Log10(Math.Max(1, (double)s.Coins))).ToArray();
             var line = plot.Add.ScatterLine(xs, ys, PlayerColor(report, run.Player));
             line.LegendText = run.Player;
             line.LineWidth = 2;
+            MarkDeparture(plot, report, run);
         }
 
         plot.XLabel("game time (minutes)");
@@ -151,19 +163,37 @@ public static class ReportWriter
     {
         foreach (RunRecord run in runs)
         {
-            double[] xs = run.Samples.Select(s => s.Time / 60).ToArray();
-            var level = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.LocationLevel).ToArray(), PlayerColor(report, run.Player));
+            Sample[] here = Here(run);
+            double[] xs = here.Select(s => s.Time / 60).ToArray();
+            var level = plot.Add.ScatterLine(xs, here.Select(s => (double)s.LocationLevel).ToArray(), PlayerColor(report, run.Player));
             level.LegendText = $"{run.Player}: location level";
             level.LineWidth = 2;
-            var player = plot.Add.ScatterLine(xs, run.Samples.Select(s => (double)s.PlayerLevel).ToArray(), PlayerColor(report, run.Player));
+            var player = plot.Add.ScatterLine(xs, here.Select(s => (double)s.PlayerLevel).ToArray(), PlayerColor(report, run.Player));
             player.LegendText = $"{run.Player}: player level";
             player.LinePattern = LinePattern.Dashed;
             player.LineWidth = 2;
+            MarkDeparture(plot, report, run);
         }
 
         plot.XLabel("game time (minutes)");
         plot.YLabel($"level at {location}");
         plot.ShowLegend(Alignment.UpperLeft);
+    }
+
+    /// <summary>The samples taken at the run's own location (a player who travels on leaves the plot).</summary>
+    private static Sample[] Here(RunRecord run) => run.Samples.TakeWhile(s => s.Location == run.Location).ToArray();
+
+    /// <summary>A dotted line where the player left the run's location for the next one.</summary>
+    private static void MarkDeparture(Plot plot, BalanceReport report, RunRecord run)
+    {
+        if (run.Milestones.LocationsEntered.Count == 0)
+        {
+            return;
+        }
+
+        JourneyStep next = run.Milestones.LocationsEntered[0];
+        var line = plot.Add.VerticalLine(next.Time / 60, 1.5f, PlayerColor(report, run.Player), LinePattern.Dotted);
+        line.LegendText = $"{run.Player} left for {next.LocationName} ({BalanceReport.Clock(next.Time)})";
     }
 
     private static void UpgradesPlot(Plot plot, RunRecord run, string location)
@@ -197,6 +227,57 @@ public static class ReportWriter
             dots.LegendText = ladder;
             dots.MarkerSize = 6;
         }
+    }
+
+    private static void JourneyTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append(CultureInfo.InvariantCulture,
+            $"<p>A greedy player starts a fresh game at the first location and plays {report.JourneyHours:0.##} game hours: it buys every ornament as soon as it can, finishes each landmark and travels on. Times from the start of the game.</p>\n");
+        html.Append("<table id=\"journey-table\">\n<tr><th>Location</th><th>Unlocked and entered</th><th>Landmark finished</th><th>Time at the location to finish it</th></tr>\n");
+        foreach (JourneyRow row in report.Journey)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(row.Location)}</td><td>{Time(row.EnteredAt)}</td><td>{Time(row.LandmarkFinishedAt)}</td><td>{Time(row.LandmarkSeconds)}</td></tr>\n");
+        }
+
+        html.Append("</table>\n");
+    }
+
+    /// <summary>One bar per location of the journey, from entering it to finishing its landmark (to the end of the run when unfinished).</summary>
+    private static void JourneyGantt(Plot plot, BalanceReport report)
+    {
+        var ticks = new List<Tick>();
+        double end = report.JourneyHours;
+        for (int i = 0; i < report.Journey.Count; i++)
+        {
+            JourneyRow row = report.Journey[i];
+            bool finished = row.LandmarkFinishedAt is not null;
+            double from = row.EnteredAt / 3600, to = (row.LandmarkFinishedAt ?? (end * 3600)) / 3600;
+            plot.Add.Bar(new Bar
+            {
+                Position = i,
+                ValueBase = from,
+                Value = to,
+                FillColor = Color.FromHex(finished ? "#2ca02c" : "#bbbbbb"),
+                Label = finished ? BalanceReport.Clock(row.LandmarkSeconds!.Value) : "unfinished",
+                Orientation = Orientation.Horizontal,
+            });
+            ticks.Add(new Tick(i, row.Location));
+        }
+
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "at the location until its landmark was finished (label: h:mm:ss there)", FillColor = Color.FromHex("#2ca02c") });
+        if (report.Journey.Any(r => r.LandmarkFinishedAt is null))
+        {
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = "landmark not finished by the end of the run", FillColor = Color.FromHex("#bbbbbb") });
+        }
+
+        plot.ShowLegend(Alignment.LowerRight);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plot.Axes.Left.MajorTickStyle.Length = 0;
+        plot.Axes.InvertY();
+        plot.XLabel("game time since the start of the game (hours)");
+        plot.YLabel("location, in the order of the journey");
+        plot.Axes.Margins(left: 0, right: 0.15);
     }
 
     private static void JourneyPlot(Plot plot, BalanceReport report, bool travelled)
@@ -256,6 +337,50 @@ public static class ReportWriter
         plot.Axes.Margins(bottom: 0);
     }
 
+    private static readonly (string Label, string Color)[] EarningParts =
+    [
+        ("coins paid by the floor in plain play", "#1f77b4"),
+        ("added by profit boosts", "#9467bd"),
+        ("paid at once by time skips", "#2ca02c"),
+        ("level-up rewards and offline earnings", "#ff7f0e"),
+    ];
+
+    /// <summary>
+    /// The four parts of a model's coins over all its runs (plain floor pay, boosts, time skips, rewards), each run's
+    /// coins divided by its location's multiplier so that every location counts alike, in egypt's coins.
+    /// </summary>
+    public static double[] EarningsOf(IEnumerable<RunRecord> runs)
+    {
+        double floor = 0, boosts = 0, skips = 0, rewards = 0;
+        foreach (RunRecord r in runs)
+        {
+            double m = Math.Max(1, r.Multiplier);
+            boosts += r.Earnings.BoostCoins / m;
+            skips += r.Earnings.TimeSkipCoins / m;
+            floor += (r.Totals.CoinsEarned - r.Earnings.BoostCoins - r.Earnings.TimeSkipCoins) / m;
+            rewards += r.Totals.RewardCoins / m;
+        }
+
+        return [floor, boosts, skips, rewards];
+    }
+
+    private static void EarningsTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<table id=\"earnings-table\">\n<tr><th>Player</th><th>Floor, plain play</th><th>Added by boosts</th><th>Time skips</th><th>Rewards</th><th>Total</th><th>Times idle</th><th>Videos</th><th>Skips</th></tr>\n");
+        double idle = EarningsOf(report.Runs.Where(r => r.Player == "idle")).Sum();
+        foreach (string player in report.Players)
+        {
+            List<RunRecord> runs = report.Runs.Where(r => r.Player == player).ToList();
+            double[] parts = EarningsOf(runs);
+            string times = idle > 0 ? string.Create(CultureInfo.InvariantCulture, $"{parts.Sum() / idle:0.#}") : "–";
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(player)}</td><td>{Esc(Money(parts[0]))}</td><td>{Esc(Money(parts[1]))}</td><td>{Esc(Money(parts[2]))}</td><td>{Esc(Money(parts[3]))}</td>"
+                + $"<td>{Esc(Money(parts.Sum()))}</td><td>{times}</td><td>{runs.Sum(r => r.Totals.VideosWatched)}</td><td>{runs.Sum(r => r.Earnings.TimeSkips)}</td></tr>\n");
+        }
+
+        html.Append("</table>\n<p>Coins of each run divided by its location's multiplier, so every location counts alike (egypt coins).</p>\n");
+    }
+
     private static void EarningsPlot(Plot plot, BalanceReport report)
     {
         var ticks = new List<Tick>();
@@ -263,22 +388,33 @@ public static class ReportWriter
         {
             string player = report.Players[i];
             List<RunRecord> runs = report.Runs.Where(r => r.Player == player).ToList();
-            double floor = runs.Sum(r => (double)r.Totals.CoinsEarned);
-            double rewards = runs.Sum(r => (double)r.Totals.RewardCoins);
-            plot.Add.Bar(new Bar { Position = i, ValueBase = 0, Value = floor, FillColor = Color.FromHex("#1f77b4") });
-            plot.Add.Bar(new Bar { Position = i, ValueBase = floor, Value = floor + rewards, FillColor = Color.FromHex("#ff7f0e") });
+            double[] parts = EarningsOf(runs);
+            double at = 0;
+            for (int k = 0; k < parts.Length; k++)
+            {
+                if (parts[k] > 0)
+                {
+                    plot.Add.Bar(new Bar { Position = i, ValueBase = at, Value = at + parts[k], FillColor = Color.FromHex(EarningParts[k].Color) });
+                    at += parts[k];
+                }
+            }
+
             int videos = runs.Sum(r => r.Totals.VideosWatched);
-            ticks.Add(new Tick(i, string.Create(CultureInfo.InvariantCulture, $"{player} ({videos} videos)")));
+            int skips = runs.Sum(r => r.Earnings.TimeSkips);
+            ticks.Add(new Tick(i, string.Create(CultureInfo.InvariantCulture, $"{player}\n{videos} videos, {skips} skips")));
         }
 
-        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "coins paid by the floor", FillColor = Color.FromHex("#1f77b4") });
-        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "level-up rewards and offline earnings", FillColor = Color.FromHex("#ff7f0e") });
+        foreach ((string label, string color) in EarningParts)
+        {
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, FillColor = Color.FromHex(color) });
+        }
+
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { LabelFormatter = y => Money(y) };
-        plot.XLabel("player model");
-        plot.YLabel("coins earned in all runs together");
+        plot.XLabel("player model (videos watched and time skips taken in all its runs)");
+        plot.YLabel("coins earned / location multiplier (egypt coins)");
         plot.Axes.Margins(bottom: 0);
     }
 }

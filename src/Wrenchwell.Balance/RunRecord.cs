@@ -9,6 +9,9 @@ public sealed class RunRecord
 
     public string LocationName { get; set; } = "";
 
+    /// <summary>The starting location's coin multiplier (egypt's is 1): divides its coins into egypt's scale.</summary>
+    public int Multiplier { get; set; } = 1;
+
     public double Seconds { get; set; }
 
     public int Seed { get; set; }
@@ -27,6 +30,25 @@ public sealed class RunRecord
     public List<Purchase> Purchases { get; set; } = new();
 
     public Milestones Milestones { get; set; } = new();
+
+    /// <summary>Where the floor's coins came from besides plain play.</summary>
+    public Earnings Earnings { get; set; } = new();
+}
+
+/// <summary>The floor's coins that time skips and profit boosts brought, and the videos that started them.</summary>
+public sealed class Earnings
+{
+    /// <summary>Coins the floor paid at once for the work of skipped time.</summary>
+    public long TimeSkipCoins { get; set; }
+
+    /// <summary>Coins a profit boost added on top of the plain pay (outside time skips).</summary>
+    public long BoostCoins { get; set; }
+
+    /// <summary>Time skips taken (the free one included).</summary>
+    public int TimeSkips { get; set; }
+
+    /// <summary>Profit-boost videos watched.</summary>
+    public int BoostVideos { get; set; }
 }
 
 /// <summary>The end figures of a run: the same names as in <c>simulate</c>'s output.</summary>

@@ -3,6 +3,7 @@ using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 using Wrenchwell.Simulation;
+using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Balance;
 
@@ -31,6 +32,10 @@ public sealed class RunRecorder : ISimulationObserver
     private int _startLocationLevel;
     private int _currentLocation;
     private GlobalSettings? _settings;
+    private SimulatedPlayer? _player;
+    private ConstructionManager? _floor;
+    private long _lastPaid;
+    private long _lastWarped;
 
     /// <param name="progress">Gets a line "progress F" (F from 0 to 1) every game minute; null for none.</param>
     public RunRecorder(RunRecord record, double totalSeconds, TextWriter? progress)
@@ -45,7 +50,14 @@ public sealed class RunRecorder : ISimulationObserver
         ArgumentNullException.ThrowIfNull(session);
         GameManager game = session.Game;
         _settings = game.GetGlobalSettings();
+        _player = session.Player;
+        FollowFloor(session);
         _currentLocation = game.currentLocationNumber;
+
+        // The milestones of "this run's location" are those of the location it starts at.
+        _record.Location = _currentLocation;
+        _record.LocationName = Name(_currentLocation);
+        _record.Multiplier = Math.Max(1, game.GetCertainLocationSettings(_currentLocation).multiplier);
         _startLocationLevel = game.currentLocationData.locationLevel;
         RememberLevels(game);
         foreach (LocationData d in game.progress.locationProgressList)
@@ -72,6 +84,7 @@ public sealed class RunRecorder : ISimulationObserver
             _secondsSeen = second + 1;
         }
 
+        SplitPay(session);
         LocationData data = game.currentLocationData;
         int location = game.currentLocationNumber;
         if (location != _currentLocation)
@@ -88,12 +101,16 @@ public sealed class RunRecorder : ISimulationObserver
             m.FirstLevelUp = Round(t);
         }
 
-        if (data.isBuildingFinished && _finished.Add(location))
+        // Every location's record: the look that buys the last ornament may also travel on in the same frame.
+        foreach (LocationData d in game.progress.locationProgressList)
         {
-            m.LandmarksFinished.Add(new JourneyStep(Round(t), location, Name(location)));
-            if (location == _record.Location)
+            if (d.isBuildingFinished && _finished.Add(d.locationNumber))
             {
-                m.FirstLocationFinished ??= Round(t);
+                m.LandmarksFinished.Add(new JourneyStep(Round(t), d.locationNumber, Name(d.locationNumber)));
+                if (d.locationNumber == _record.Location)
+                {
+                    m.FirstLocationFinished ??= Round(t);
+                }
             }
         }
 
@@ -112,7 +129,55 @@ public sealed class RunRecorder : ISimulationObserver
     }
 
     /// <summary>Closes the time lines when the run is over: the wait that runs to the end counts too.</summary>
-    public void Finish() => Wait(_totalSeconds);
+    public void Finish()
+    {
+        Wait(_totalSeconds);
+        if (_player is CasualPlayer casual)
+        {
+            _record.Earnings.BoostVideos = casual.BoostVideos;
+            _record.Earnings.TimeSkips = casual.TimeSkips;
+        }
+    }
+
+    /// <summary>
+    /// Sorts the floor's pay of the frame: what a time skip paid at once (parts placed by the skip), and the part of
+    /// the rest that a profit boost added (everything above the plain pay while the cash multiplier is above 1).
+    /// </summary>
+    private void SplitPay(SimulationSession session)
+    {
+        if (!ReferenceEquals(session.Floor, _floor))
+        {
+            FollowFloor(session);
+            return;
+        }
+
+        if (_floor is null || !_floor.IsAlive())
+        {
+            return;
+        }
+
+        long paid = _floor.stats.coinsPaid - _lastPaid;
+        long warped = _floor.stats.partsTimeWarped;
+        Earnings e = _record.Earnings;
+        if (warped != _lastWarped)
+        {
+            e.TimeSkipCoins += paid;
+        }
+        else if (BoostButtons.cashMultiplier > 1 && paid > 0)
+        {
+            e.BoostCoins += paid - (paid / BoostButtons.cashMultiplier);
+        }
+
+        _lastPaid = _floor.stats.coinsPaid;
+        _lastWarped = warped;
+    }
+
+    private void FollowFloor(SimulationSession session)
+    {
+        _floor = session.Floor;
+        _lastPaid = _floor?.stats.coinsPaid ?? 0;
+        _lastWarped = _floor?.stats.partsTimeWarped ?? 0;
+    }
 
     private static double Round(double seconds) => Math.Round(seconds, 3);
 
@@ -130,7 +195,7 @@ public sealed class RunRecorder : ISimulationObserver
     private void Sample(SimulationSession session, double t)
     {
         GameManager game = session.Game;
-        _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.progress.level, game.currentLocationNumber));
+        _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.level, game.currentLocationNumber));
     }
 
     private void CheckPurchases(GameManager game, LocationData data, int location, double t, long second)

@@ -83,6 +83,62 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
     }
 
     [Fact]
+    public void The_journey_shows_when_each_location_was_entered_and_its_landmark_finished_as_simulate_does()
+    {
+        // Cheap ornaments open from the first level: the landmarks fall within the six minutes of the run.
+        string content = Path.Combine(_fixture.Root, "cheap-ornaments");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
+        foreach (string file in Directory.GetFiles(Path.Combine(content, "locations"), "*.json"))
+        {
+            JsonNode location = JsonNode.Parse(File.ReadAllText(file))!;
+            foreach (JsonNode? step in location["locationSettings"]!["ornaments"]!.AsArray().SelectMany(o => o!["levels"]!.AsArray()))
+            {
+                step!["nextLevelPrice"] = 20;
+                step["unlocksAtLevel"] = 1;
+            }
+
+            File.WriteAllText(file, location.ToJsonString());
+        }
+
+        string dir = _fixture.Report("journey", ["--players", "greedy", "--content", content]);
+        using JsonDocument report = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, ReportWriter.JsonFile)));
+        JsonElement[] rows = report.RootElement.GetProperty("journey").EnumerateArray().ToArray();
+        using JsonDocument simulate = ReportFixture.Simulate("--seconds", ReportFixture.Seconds.ToString(), "--player", "greedy", "--seed", "7", "--content", content);
+        JsonElement[] legs = simulate.RootElement.GetProperty("journey").EnumerateArray().ToArray();
+
+        Assert.True(legs.Length >= 2, "the greedy player travelled on within the run");
+        Assert.Equal(legs.Select(l => l.GetProperty("locationName").GetString()), rows.Select(r => r.GetProperty("location").GetString()));
+        for (int i = 0; i < legs.Length; i++)
+        {
+            Assert.Equal(legs[i].GetProperty("enteredAt").GetDouble(), rows[i].GetProperty("enteredAt").GetDouble(), 3);
+            JsonElement finished = rows[i].GetProperty("landmarkFinishedAt");
+            if (legs[i].TryGetProperty("landmarkFinishedAt", out JsonElement f))
+            {
+                Assert.Equal(f.GetDouble(), finished.GetDouble(), 3);
+            }
+            else
+            {
+                Assert.Equal(JsonValueKind.Null, finished.ValueKind);
+            }
+        }
+
+        // A landmark that took no longer than the one before is a warning; one that took longer is not.
+        string[] warnings = report.RootElement.GetProperty("warnings").EnumerateArray().Select(w => w.GetString()!).ToArray();
+        for (int i = 1; i < rows.Length; i++)
+        {
+            if (rows[i].GetProperty("landmarkSeconds") is { ValueKind: JsonValueKind.Number } now
+                && rows[i - 1].GetProperty("landmarkSeconds") is { ValueKind: JsonValueKind.Number } before)
+            {
+                string name = rows[i].GetProperty("location").GetString()!;
+                Assert.Equal(now.GetDouble() <= before.GetDouble(), warnings.Any(w => w.StartsWith($"The {name} landmark took", StringComparison.Ordinal)));
+            }
+        }
+
+        string html = File.ReadAllText(Path.Combine(dir, ReportWriter.HtmlFile));
+        Assert.Equal(rows.Length, new HtmlParser().ParseDocument(html).QuerySelectorAll("table#journey-table tr").Length - 1);
+    }
+
+    [Fact]
     public void The_page_has_its_table_and_every_image_it_names_exists_and_is_not_blank()
     {
         string html = File.ReadAllText(Path.Combine(_fixture.FirstReport, ReportWriter.HtmlFile));
@@ -93,6 +149,7 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
         string[] images = document.QuerySelectorAll("img").Select(i => i.GetAttribute("src")!).ToArray();
         Assert.Contains("coins-egypt.png", images);
         Assert.Contains("earnings.png", images);
+        Assert.Contains("journey.png", images);
         foreach (string src in images)
         {
             string path = Path.Combine(_fixture.FirstReport, src);

@@ -22,7 +22,7 @@ public sealed class ReportFixture : IDisposable
 
     public string Root { get; }
 
-    /// <summary>A report of all three players at the first location with the shipped tables.</summary>
+    /// <summary>A report of all three players at the first location with the shipped tables, and as short a journey run.</summary>
     public string FirstReport { get; }
 
     public string FirstJson { get; }
@@ -46,7 +46,7 @@ public sealed class ReportFixture : IDisposable
         string dir = Path.Combine(Root, name);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        string[] args = ["--hours", Hours, "--locations", "egypt", "--seed", "7", "--out", dir, .. extra];
+        string[] args = ["--hours", Hours, "--journey-hours", Hours, "--locations", "egypt", "--seed", "7", "--out", dir, .. extra];
         int code = BalanceCommand.Run(args, Launcher, stdout, stderr);
         Assert.True(code == 0, $"exit {code}: {stderr}\n{stdout}");
         Assert.Contains(Path.Combine(dir, ReportWriter.HtmlFile), stdout.ToString(), StringComparison.Ordinal);

@@ -83,14 +83,9 @@ public sealed class LandmarkJourney
             return; // the shop stays open until the video has paid, so the piece appears when it closes
         }
 
-        LocalAdNetwork ads = LocalAdNetwork.Agent;
-        if (ads.showing == AdFormat.RewardedVideo && ads.videoSecondsLeft <= 0f)
+        if (LocalAdNetwork.Agent.showing == AdFormat.RewardedVideo)
         {
-            // The video has paid; the player closes it as the overlay's button asks.
-            if (!(ads.overlay?.closeButton is Button close && close.Press()))
-            {
-                ads.CloseAd();
-            }
+            AdViewer.CloseWhenDone(); // the video has paid once it has run; the player closes it
         }
 
         bool bought = false;

@@ -121,7 +121,9 @@ LIGHTHOUSE_BOOST = 0.05
 # step j unlocks at location level ORN_FIRST_LEVEL + j * spacing, spacing growing per location, and costs
 # ORN_PRICE_SHARE times the workers price of a workshop at that location level (see simulate)
 ORN_FIRST_LEVEL = 2
-ORN_SPACING = [0.80, 0.86, 0.94, 1.02, 1.10, 1.18]
+# washington and maya are spaced wider than this sheet's model alone asks: in the game washington's landmark
+# otherwise came sooner than empire's (Content/README.md, "Landmarks and ornaments")
+ORN_SPACING = [0.80, 0.86, 0.94, 1.02, 1.18, 1.26]
 ORN_PRICE_SHARE = [2.0, 2.1, 2.2, 2.3, 2.4, 2.5]
 # workers level a greedy player has at each location level, from `simulate` (used to price the steps)
 WORKERS_LEVEL_PER_LOCATION_LEVEL = 2.2
