@@ -52,8 +52,10 @@ internal sealed class ConfigWorld : IDisposable
         int frames = 0;
         while (manager.RunsFinished < runs)
         {
+            // Frames of no game time: the loop goes on while the real request is out, but however long the
+            // network takes on a busy machine, the game's clock (and so the push moments) stays where the test put it.
             Assert.True(wall.Elapsed < TimeSpan.FromSeconds(30), "the download run never finished");
-            host.Frame();
+            host.Runtime.Step(0f);
             frames++;
         }
 
