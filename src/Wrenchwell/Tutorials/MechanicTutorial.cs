@@ -75,7 +75,16 @@ public sealed class MechanicTutorial : Component, ITutorialSwitch
     /// <summary>The tutorial is on screen.</summary>
     public bool IsRunning => tutorialEnabled;
 
-    protected override void Awake() => instance = this;
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        _bus.On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated)
+            .On(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded)
+            .On(EventKind.UPGRADE_PROFIT, OnProfitUpgraded)
+            .On(EventKind.UPGRADE_SPEED, OnSpeedUpgraded);
+    }
 
     protected override void OnDestroy()
     {
@@ -85,33 +94,9 @@ public sealed class MechanicTutorial : Component, ITutorialSwitch
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (!EventManager.Instance.IsAlive())
-        {
-            return;
-        }
+    protected override void OnEnable() => _bus.Subscribe();
 
-        EventManager bus = EventManager.Instance;
-        bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
-        bus.StartListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
-        bus.StartListening(EventKind.UPGRADE_PROFIT, OnProfitUpgraded);
-        bus.StartListening(EventKind.UPGRADE_SPEED, OnSpeedUpgraded);
-    }
-
-    protected override void OnDisable()
-    {
-        if (!EventManager.Instance.IsAlive())
-        {
-            return;
-        }
-
-        EventManager bus = EventManager.Instance;
-        bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
-        bus.StopListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
-        bus.StopListening(EventKind.UPGRADE_PROFIT, OnProfitUpgraded);
-        bus.StopListening(EventKind.UPGRADE_SPEED, OnSpeedUpgraded);
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     /// <summary>
     /// Starts the tutorial at once in a brand-new game. Anywhere else it does nothing and the tutorial reports itself

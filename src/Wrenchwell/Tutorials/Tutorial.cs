@@ -80,7 +80,20 @@ public sealed class Tutorial : Component
     /// <summary>The tutorial is on screen (its controls are hidden, its steps are live).</summary>
     public bool IsRunning => _started && !IsFinished();
 
-    protected override void Awake() => instance = this;
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        _bus.On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated)
+            .On(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded)
+            .On(EventKind.OPEN_TIME_TRAVEL_MENU, OnOpenTimeTravelPanel)
+            .On(EventKind.TIME_TRAVEL_FREE_STARTED, OnStartedFreeTimeTravel)
+            .On(EventKind.TIME_TRAVEL_ENDED, OnTimeTravelEnded)
+            .On(EventKind.LEVEL_UP, OnLevelUp)
+            .On(EventKind.SHOW_LEVEL_UP, OnShowLevelUp)
+            .On(EventKind.CLOSE_LEVEL_UP, ShowGemsWithDelay);
+    }
 
     protected override void OnDestroy()
     {
@@ -90,41 +103,9 @@ public sealed class Tutorial : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (!EventManager.Instance.IsAlive())
-        {
-            return;
-        }
+    protected override void OnEnable() => _bus.Subscribe();
 
-        EventManager bus = EventManager.Instance;
-        bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
-        bus.StartListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
-        bus.StartListening(EventKind.OPEN_TIME_TRAVEL_MENU, OnOpenTimeTravelPanel);
-        bus.StartListening(EventKind.TIME_TRAVEL_FREE_STARTED, OnStartedFreeTimeTravel);
-        bus.StartListening(EventKind.TIME_TRAVEL_ENDED, OnTimeTravelEnded);
-        bus.StartListening(EventKind.LEVEL_UP, OnLevelUp);
-        bus.StartListening(EventKind.SHOW_LEVEL_UP, OnShowLevelUp);
-        bus.StartListening(EventKind.CLOSE_LEVEL_UP, ShowGemsWithDelay);
-    }
-
-    protected override void OnDisable()
-    {
-        if (!EventManager.Instance.IsAlive())
-        {
-            return;
-        }
-
-        EventManager bus = EventManager.Instance;
-        bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, OnSoftCurrencyUpdated);
-        bus.StopListening(EventKind.UPGRADE_WORKERS, OnWorkersUpgraded);
-        bus.StopListening(EventKind.OPEN_TIME_TRAVEL_MENU, OnOpenTimeTravelPanel);
-        bus.StopListening(EventKind.TIME_TRAVEL_FREE_STARTED, OnStartedFreeTimeTravel);
-        bus.StopListening(EventKind.TIME_TRAVEL_ENDED, OnTimeTravelEnded);
-        bus.StopListening(EventKind.LEVEL_UP, OnLevelUp);
-        bus.StopListening(EventKind.SHOW_LEVEL_UP, OnShowLevelUp);
-        bus.StopListening(EventKind.CLOSE_LEVEL_UP, ShowGemsWithDelay);
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     /// <summary>
     /// Starts the tutorial 12 seconds later when this is a brand-new game; otherwise does nothing, and the tutorial
