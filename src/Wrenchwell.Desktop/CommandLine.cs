@@ -1,5 +1,5 @@
-using Wrenchwell.Desktop.Rendering;
 using System.Globalization;
+using Wrenchwell.Desktop.Rendering;
 
 namespace Wrenchwell.Desktop;
 

@@ -1,8 +1,8 @@
-using Wrenchwell.Core;
-using Wrenchwell.Core.Persistence;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 
 namespace Wrenchwell.Desktop.Tests;
 

@@ -84,7 +84,7 @@ public sealed class ConfigServerTests : TempFolder
     [InlineData(new[] { "check" }, 2)]
     [InlineData(new[] { "check", "/nonexistent/wrenchwell.json" }, 1)]
     [InlineData(new[] { "serve", "--port", "0" }, 2)]
-    [InlineData(new[] { "serve", "--colour" , "x"}, 2)]
+    [InlineData(new[] { "serve", "--colour", "x" }, 2)]
     [InlineData(new[] { "reload" }, 2)]
     public void Wrong_use_of_the_command_says_so(string[] args, int exit) =>
         Assert.Equal(exit, ConfigCommand.Run(args, TextWriter.Null, TextWriter.Null));

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
-using Wrenchwell.Boosts;
 using Wrenchwell.Progression;
 using Wrenchwell.Shop;
 
