@@ -66,6 +66,7 @@ internal sealed class DesktopHost
             return 1;
         }
 
+        StartupTrace.Mark("window and GL context");
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -80,6 +81,7 @@ internal sealed class DesktopHost
             }
 
             Raylib.SetTargetFPS(_targetFps);
+            StartupTrace.Mark("window fitted");
             if (!_options.Demo && _options.Gallery is null && TablesErrorScreen.Problem() is string tables)
             {
                 return TablesErrorScreen.Show(tables, _options);
@@ -153,6 +155,7 @@ internal sealed class DesktopHost
         try
         {
             StartGame();
+            StartupTrace.Mark("game installed");
             return _bench is null ? Frames() : BenchFrames(_bench);
         }
         finally
@@ -177,6 +180,7 @@ internal sealed class DesktopHost
         Raylib.BeginDrawing();
         DrawFrameSafely();
         Raylib.EndDrawing();
+        StartupTrace.FirstFrameShown(Debug.Log);
         bench.FirstFrameDrawn();
         RenderBenchmark.FastForward(_runtime);
 
@@ -271,10 +275,12 @@ internal sealed class DesktopHost
             HandleWindow();
             _input.Feed(_runtime.Input, _runtime.Screen.height);
             _runtime.Step(dt);
+            StartupTrace.Mark("first step");
             ApplyFrameRate();
 
             Raylib.BeginDrawing();
             DrawFrameSafely();
+            StartupTrace.Mark("first frame drawn");
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 SaveScreenshot(NextScreenshotPath());
@@ -284,10 +290,12 @@ internal sealed class DesktopHost
             {
                 bool saved = SaveScreenshot(_options.ScreenshotPath!);
                 Raylib.EndDrawing();
+                StartupTrace.FirstFrameShown(Debug.Log);
                 return saved ? 0 : 1;
             }
 
             Raylib.EndDrawing();
+            StartupTrace.FirstFrameShown(Debug.Log);
             _stats?.Frame(dt, _world, _interface);
             _map?.Frame(_runtime);
         }
@@ -412,6 +420,7 @@ internal sealed class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        StartupTrace.Mark("frame read back for the screenshot");
         try
         {
             string full = Path.GetFullPath(path);

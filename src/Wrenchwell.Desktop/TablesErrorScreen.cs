@@ -13,8 +13,15 @@ internal static class TablesErrorScreen
 {
     public const int ExitCode = 3;
 
-    /// <summary>Why the shipped tables cannot be loaded, or null when they load.</summary>
-    public static string? Problem()
+    private static Task<string?>? s_check;
+
+    /// <summary>Starts checking the tables on a worker thread, so the check overlaps the window opening.</summary>
+    public static void BeginCheck() => s_check = Task.Run(Check);
+
+    /// <summary>Why the shipped tables cannot be loaded, or null when they load (the result of the check begun, once).</summary>
+    public static string? Problem() => Interlocked.Exchange(ref s_check, null)?.Result ?? Check();
+
+    private static string? Check()
     {
         try
         {

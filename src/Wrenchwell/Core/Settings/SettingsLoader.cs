@@ -84,6 +84,7 @@ public static partial class SettingsLoader
             SettingsValidator.ValidateSkins(files.DisplayName(skinsFile), settings.skinAndJumpSettings);
         }
 
+        Wrenchwell.Engine.StartupTrace.Mark("tables loaded and checked");
         return settings;
     }
 
