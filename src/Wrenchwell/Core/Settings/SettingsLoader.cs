@@ -57,7 +57,10 @@ public static partial class SettingsLoader
             : Load(DefaultContentDirectory);
 
     /// <summary>Starts loading the shipped tables on a worker thread, for a program that has other start-up work to do meanwhile.</summary>
-    public static void BeginLoad() => s_early = Task.Run(static () => Load(DefaultContentDirectory));
+    public static void BeginLoad() => BeginLoad(DefaultContentDirectory);
+
+    /// <summary>The same from another folder (tests): the next <see cref="Load()"/> takes these tables.</summary>
+    internal static void BeginLoad(string contentDir) => s_early = Task.Run(() => Load(contentDir));
 
     /// <summary>
     /// Waits for the load begun with <see cref="BeginLoad"/> and says why the tables cannot be loaded, or null when
