@@ -18,7 +18,7 @@ public sealed partial class DesktopProgramTests
     public void A_fresh_player_who_presses_speed_first_still_hires_workers_earns_coins_and_can_pan_the_floor()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        (WindowPlayer player, DesktopProcess game, string data) = StartGame(display!, "fresh");
+        (WindowPlayer player, DesktopProcess game, string data) = StartGame(display!, "fresh", null, "--dev"); // the x8 button is a developer tool
         using DesktopProcess _ = game;
 
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true }, LongPatience, "the workers upgrade never became affordable", game);
@@ -103,6 +103,8 @@ public sealed partial class DesktopProgramTests
 
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true }, LongPatience, "the workers upgrade never became affordable", game);
         player.FindWindow();
+        DismissStartPanels(player, game);
+        screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true }, Patience, "the workers upgrade went away", game);
         Thread.Sleep(8000); // the first bus ride of the scene, if any, ends on the home view
         WindowCamera home = player.WaitForCamera(_ => true, Patience, game);
         player.Click(screen.Button("UpgradeWorkersButton")!, game);

@@ -84,7 +84,18 @@ public sealed partial class DesktopProgramTests
     private static void DismissStartPanels(WindowPlayer player, DesktopProcess game)
     {
         UiMap screen = player.WaitFor(m => m.Button("RemoveAds", "CloseButton") is { Reachable: true }, LongPatience, "the remove-ads offer of a returning player did not open", game);
-        player.Click(screen.Button("RemoveAds", "CloseButton")!, game);
+        for (int attempt = 0; attempt < 3 && screen.Button("RemoveAds", "CloseButton") is { Reachable: true } close; attempt++)
+        {
+            // A press while the card still slides in can miss it on a loaded machine: look again and press again.
+            player.Click(close, game);
+            if (player.WaitForOrNull(m => m.Button("RemoveAds", "CloseButton") is null, TimeSpan.FromSeconds(3)))
+            {
+                break;
+            }
+
+            screen = player.ReadMap() ?? screen;
+        }
+
         screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
         if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect)
         {

@@ -15,9 +15,12 @@ public sealed partial class DesktopProgramTests
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (WindowPlayer player, string data) = NewPlayer(display!);
         string map = player.MapPath;
+        WriteReturningPlayer(data); // the pan and the drop are tried here, not the introduction
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment);
-        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true } && m.Camera is not null, LongPatience, "the game screen never came up", game);
+        player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
         player.FindWindow();
+        DismissStartPanels(player, game);
+        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true } && m.Camera is not null, LongPatience, "the game screen never came up", game);
 
         // The camera rests at its home view; then a drag across the floor moves it.
         float[] rest = WaitForStillCamera(player, game);

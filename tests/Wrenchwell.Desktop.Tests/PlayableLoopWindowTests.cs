@@ -1,3 +1,5 @@
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -22,24 +24,21 @@ public sealed partial class DesktopProgramTests
         (WindowPlayer player, string data) = NewPlayer(display!);
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment);
 
-        // The starter coins pay for the first workers upgrade.
-        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
-        player.FindWindow();
-        player.Screenshot();
-        player.Click(screen.Button("UpgradeWorkersButton")!, game);
-        screen = player.WaitFor(m => m.Text("CoinsText")?.Value == "0", Patience, "buying the workers upgrade did not spend the coins", game);
+        // The introduction greets the new player; the starter coins pay for the first workers upgrade it points at.
+        UiMap screen = FollowIntroductionToTheWorkers(player, game);
 
-        // Run the floor fast with the debug speed button, and watch the coins rise as parts are placed.
+        // The debug speed button runs the floor fast and back; the coins rise as parts are placed.
         player.Click(screen.Button("DebugSpeedButton")!, game);
         player.WaitFor(m => m.TimeScale > 1f, Patience, "the debug speed button did not speed the game up", game);
+        screen = player.WaitFor(m => m.Button("DebugSpeedButton") is { Reachable: true }, Patience, "the debug speed button went away", game);
+        player.Click(screen.Button("DebugSpeedButton")!, game);
+        player.WaitFor(m => m.TimeScale <= 1f, Patience, "the debug speed button did not return the game to normal speed", game);
         player.WaitFor(m => m.Text("CoinsText") is { Value: not "0" }, LongPatience, "no coins came in from placed parts", game);
         player.Screenshot();
 
-        // A level gained shows the level-up button; it opens the reward screen.
-        screen = player.WaitFor(m => m.Button("LevelUpButton") is not null, LongPatience, "the location never levelled up", game);
-        player.Click(screen.Button("DebugSpeedButton")!, game);
-        player.WaitFor(m => m.TimeScale <= 1f, Patience, "the debug speed button did not return the game to normal speed", game);
-        player.Click(player.WaitFor(m => m.Button("LevelUpButton") is not null, Patience, "the level-up button went away", game).Button("LevelUpButton")!, game);
+        // The tutorial's free time travel, then the level-up button it points at opens the reward screen.
+        TakeTheOfferedFreeSkip(player, game);
+        PressTheLevelUpPointedAt(player, game);
         screen = player.WaitFor(m => m.Button("LevelUp", "CollectVideoButton") is { Interactable: true }, LongPatience, "the level-up screen offered no video", game);
         string tripled = screen.Text("LevelUp", "TripleAmount")?.Value ?? screen.TextUnder("LevelUp", "CollectVideoButton") ?? string.Empty;
         player.Screenshot();
@@ -85,6 +84,20 @@ public sealed partial class DesktopProgramTests
             ["WRENCHWELL_ADS"] = ads,
         };
         return (new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map), Path.Combine(_folder, "data"));
+    }
+
+    /// <summary>
+    /// Writes the save of a returning player into <paramref name="data"/>: the first location with the price of
+    /// its first workers in hand and nothing hired yet. Not a new game, so no introduction runs; a window test
+    /// about something else starts here and closes the start panels (<c>DismissStartPanels</c>).
+    /// </summary>
+    private static void WriteReturningPlayer(string data, ulong coins = 150)
+    {
+        PlayerData saved = PlayerData.GetDefaultPlayerData();
+        saved.locationProgressList[0].softCurrency = coins;
+        saved.locationProgressList[0].lastDate = DateTime.Now;
+        Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
+        File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
     }
 
     private static JsonDocument DumpSave(string save)
@@ -232,6 +245,9 @@ public sealed partial class DesktopProgramTests
         /// <summary>Parts put on cars, and of those the ones that fell from a drop.</summary>
         public (long Placed, long Dropped) Parts { get; init; }
 
+        /// <summary>The step of the running introductory tutorial and the state of the mechanic tutorial, when there is one.</summary>
+        public (string? Intro, string? Mechanic) Tutorial { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -258,6 +274,7 @@ public sealed partial class DesktopProgramTests
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                     Camera = root.TryGetProperty("camera", out JsonElement c) ? new[] { "x", "y", "z" }.Select(k => (float)c.GetProperty(k).GetDouble()).ToArray() : null,
                     Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),
+                    Tutorial = (root.TryGetProperty("introTutorial", out JsonElement it) ? it.GetString() : null, root.TryGetProperty("mechanicTutorial", out JsonElement mt) ? mt.GetString() : null),
                 };
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 
 namespace Wrenchwell.Desktop.Tests;
 
@@ -13,10 +15,19 @@ public sealed partial class DesktopProgramTests
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (WindowPlayer player, string data) = NewPlayer(display!);
-        string map = player.MapPath;
+
+        // A returning player with the first workers hired: the input is what is tried here, not the introduction.
+        PlayerData saved = PlayerData.GetDefaultPlayerData();
+        saved.locationProgressList[0].workersLevel = 2;
+        saved.locationProgressList[0].softCurrency = 10;
+        saved.locationProgressList[0].lastDate = DateTime.Now;
+        Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
+        File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--dev" }, player.Environment); // the x8 button is a developer tool
-        UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
+        player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
         player.FindWindow();
+        DismissStartPanels(player, game);
+        UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
 
         // Twenty quick clicks on the floor: twenty speed-ups.
         (int pointer, int keys, int floor) = screen.Counts;

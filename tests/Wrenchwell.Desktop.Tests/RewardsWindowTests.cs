@@ -19,11 +19,14 @@ public sealed partial class DesktopProgramTests
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (WindowPlayer player, string data) = NewPlayer(display!);
         string map = player.MapPath;
+        WriteReturningPlayer(data); // the rewards are tried here, not the introduction
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off", "--dev" }, player.Environment);
 
         // Workers at work, the game sped up so the visits come sooner.
-        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
+        player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
         player.FindWindow();
+        DismissStartPanels(player, game);
+        UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true }, LongPatience, "the workers upgrade never became affordable", game);
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
         player.Click(screen.Button("DebugSpeedButton")!, game);
         player.WaitFor(m => m.TimeScale > 1f, Patience, "the debug speed button did not speed the game up", game);
@@ -54,9 +57,15 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.Button("DroneReward10x", "Get10xButton") is null && m.Text("CoinsText")?.Value != coinsBefore, Patience, "the drone's video reward was not paid", game);
         player.Screenshot();
 
-        // Back to normal speed, then take offers until each booster kind has been seen working.
-        player.Click(player.WaitFor(m => m.Button("DebugSpeedButton") is { Reachable: true }, Patience, "the speed button went away", game).Button("DebugSpeedButton")!, game);
-        player.WaitFor(m => m.TimeScale <= 1f, Patience, "the debug speed button did not return the game to normal speed", game);
+        // Back to normal speed (a tap on the floor, such as the one on the VIP car, ends in normal speed by itself
+        // once its short boost is over), then take offers until each booster kind has been seen working.
+        screen = player.WaitFor(m => m.Button("DebugSpeedButton") is { Reachable: true }, Patience, "the speed button went away", game);
+        if (screen.TimeScale > 1f)
+        {
+            player.Click(screen.Button("DebugSpeedButton")!, game);
+        }
+
+        player.WaitFor(m => m.TimeScale <= 1f, Patience, "the game did not return to normal speed", game);
         var seen = new HashSet<string>();
         string last = string.Empty;
         for (int offer = 0; offer < 4 && (seen.Count < 3 || last == "parts"); offer++)

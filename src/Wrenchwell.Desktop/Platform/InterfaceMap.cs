@@ -67,6 +67,16 @@ internal sealed class InterfaceMap
                 json.WriteNumber("partsDropped", floor.stats.partsDropped);
             }
 
+            if (Tutorials.Tutorial.Instance is Tutorials.Tutorial intro && intro.tutorialEnabled)
+            {
+                json.WriteString("introTutorial", intro.currentStep.ToString());
+            }
+
+            if (Tutorials.MechanicTutorial.Instance is Tutorials.MechanicTutorial mechanic && (mechanic.tutorialEnabled || mechanic.state == Tutorials.MechanicTutorial.TutorialState.Finished))
+            {
+                json.WriteString("mechanicTutorial", mechanic.state.ToString());
+            }
+
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             if (Camera.main is Camera camera)

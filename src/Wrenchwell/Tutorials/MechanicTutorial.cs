@@ -316,9 +316,14 @@ public sealed class MechanicTutorial : Component, ITutorialSwitch
         TapTimer(2f);
     }
 
-    /// <summary>The bubble accepts a tap <paramref name="seconds"/> of game time from now, and moves on by itself 8 real seconds from now.</summary>
+    /// <summary>
+    /// The bubble accepts a tap <paramref name="seconds"/> of game time from now, and moves on by itself 8 real
+    /// seconds from now. A tap allowance left over from an earlier bubble (one left by the pinch, or set by a timer
+    /// that ran on after its bubble went) is taken back first, so no bubble is tapped away the moment it shows.
+    /// </summary>
     private void TapTimer(float seconds)
     {
+        canTap = false;
         if (_tapTimer is not null)
         {
             StopCoroutine(_tapTimer);

@@ -71,14 +71,20 @@ public sealed class MechanicTutorialTests : IDisposable
         Assert.False(_w.Shown(M.goodJob));
         _w.Host.GameSeconds(8.1f);
         Assert.True(_w.Shown(M.letsPinch));
-        _w.Host.Seconds(0.6f);
+        _w.Host.GameSeconds(2.1f); // the pinch bubble has taken taps for a while: the bubble after it must not inherit that
         _w.Wheel();
         Assert.False(_w.Shown(M.letsPinch));
         _w.Host.GameSeconds(1.1f);
         Assert.Equal(State.GoodJob, M.state);
-        _w.Host.GameSeconds(2f);
+        _w.TapFloor(); // too early for the new bubble
+        Assert.True(_w.Shown(M.goodJob));
+        _w.Host.GameSeconds(2.1f); // from 2 s on it takes the tap
         _w.TapFloor();
+        Assert.False(_w.Shown(M.goodJob));
         _w.Host.GameSeconds(4.1f);
+        Assert.Equal(State.WhenYouTouch, M.state);
+        _w.TapFloor(); // too early again
+        Assert.True(_w.Shown(M.whenYouTouch));
         _w.Host.GameSeconds(2f);
         ulong before = _w.Game.softCurrency;
         _w.TapFloor();

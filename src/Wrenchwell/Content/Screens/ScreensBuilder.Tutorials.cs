@@ -82,7 +82,7 @@ public static partial class ScreensBuilder
         intro.tapToSpeedUp = Hint(t, "TapToSpeedUp", "Tutorial_TapToSpeedUp", Ui.Bottom, LowBubble, tapOn: true);
         intro.tapToUpgrade = Hint(t, "TapToUpgrade", "Tutorial_TapToUpgrade", Ui.Bottom, LowBubble, pointAt: workers);
         intro.timeTravel = Hint(t, "TimeTravelOffer", "Tutorial_TimeTravel", Ui.Bottom, LowBubble, pointAt: (RectTransform?)nav.timeTravelBtn?.transform);
-        intro.tapTimeTravel = Hint(t, "TapTimeTravel", "Tutorial_TapTimeTravel", Ui.Bottom, new Vector2(0f, 210f), pointAt: (RectTransform?)travel.advertisementBtn?.transform, fingerSide: new Vector2(0.6f, -1f));
+        intro.tapTimeTravel = Hint(t, "TapTimeTravel", "Tutorial_TapTimeTravel", Ui.Bottom, new Vector2(0f, 210f), pointAt: (RectTransform?)travel.advertisementBtn?.transform, fingerSide: new Vector2(1f, 0f));
         intro.tapToLevelUp = Hint(t, "TapToLevelUp", "Tutorial_TapToLevelUp", Ui.Top, new Vector2(0f, -520f), pointAt: (RectTransform?)top.lvlUpBtn?.transform, fingerSide: new Vector2(0f, -1f));
         intro.giveGems = Hint(t, "GiveGems", "Tutorial_GiveGems", Ui.Bottom, LowBubble, tapOn: true);
         intro.flyingGems = FlyingGemsEffect(t, (RectTransform?)top.diamondsTxt?.transform);

@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// The two tutorials in the real window at 540×960, followed as a new player follows them: each bubble is waited
+/// for, kept in a picture and tapped away, and what a hint points at is pressed. The introductory tutorial ends with
+/// its five diamonds in the save; the mechanic tutorial, chosen by a configuration served on 127.0.0.1, takes a
+/// wheel step as its pinch and ends finished with the controls back. A player who quits in the middle of the
+/// introduction finds every control on the next start.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    private const string MechanicTutorialDocument =
+        """
+        {
+          "DefaultValues": {
+            "tutorial": "true",
+            "ab_test_new_users": "0"
+          },
+          "ABTests": []
+        }
+        """;
+
+    /// <summary>The game screen's controls a tutorial takes away while it runs.</summary>
+    private static readonly string[] NavigationButtons = ["TimeTravelButton", "GemShopButton", "LocationsButton", "RemoveAdsButton"];
+
+    [SkippableFact]
+    public void A_new_player_follows_the_introductory_tutorial_to_its_diamond_gift_in_the_window()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
+
+        FollowIntroductionToTheWorkers(player, game);
+        TakeTheOfferedFreeSkip(player, game);
+
+        // The level-up button, held back until now, is pointed at and opens the reward; its plain collect closes it.
+        PressTheLevelUpPointedAt(player, game);
+        UiMap screen = player.WaitFor(m => m.Button("LevelUp", "CollectButton") is { Reachable: true }, Patience, "the level-up screen did not open", game);
+        player.Click(screen.Button("LevelUp", "CollectButton")!, game);
+
+        // The gift: tapped, the diamonds fly to the counter and the controls come back.
+        Bubble(player, game, "Introduction/GiveGems/", Patience);
+        TapBubble(player, game, "Introduction/GiveGems/", 1.0);
+        screen = player.WaitFor(m => m.Text("DiamondsText")?.Value == "5" && m.Tutorial.Intro == "Finished", Patience, "the five diamonds did not arrive", game);
+        screen = player.WaitFor(m => NavigationButtons.All(b => m.Button(b) is { Reachable: true }), Patience, "the controls did not come back", game);
+        player.Screenshot();
+        Assert.DoesNotContain(screen.Texts, t => t.Path.Contains("/Introduction/", StringComparison.Ordinal));
+
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+        player.KeepScreenshots(data, "intro-tutorial");
+        using JsonDocument save = DumpSave(Path.Combine(data, "SaveGame", "data.bin"));
+        Assert.Equal(5UL, save.RootElement.GetProperty("diamonds").GetUInt64());
+        string analytics = File.ReadAllText(Path.Combine(data, "analytics", "engine-events.jsonl"));
+        string[] events = ["Tutorial_HiBoss", "Tutorial_WeNeedHelp", "Tutorial_TapToSpeedUp", "Tutorial_WorkerUpgrade", "Tutorial_TimeTravelAppear", "Tutorial_TimeTravelFree", "Tutorial_LevelUp", "Tutorial_Give5Gems"];
+        int at = -1;
+        foreach (string e in events)
+        {
+            Assert.Equal(1, CountOccurrences(analytics, $"\"{e}\""));
+            int next = analytics.IndexOf($"\"{e}\"", StringComparison.Ordinal);
+            Assert.True(next > at, $"{e} came out of order");
+            at = next;
+        }
+    }
+
+    [SkippableFact]
+    public void A_new_player_follows_the_mechanic_tutorial_with_a_wheel_pinch_when_the_configuration_turns_it_on()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string designs = Path.Combine(_folder, "designs");
+        Directory.CreateDirectory(Path.Combine(designs, "json"));
+        File.WriteAllText(Path.Combine(designs, "json", "Wrenchwell_Live.json"), MechanicTutorialDocument);
+        string port = FreeLoopbackPort().ToString(CultureInfo.InvariantCulture);
+        using DesktopProcess server = DesktopProcess.StartProgram(new[] { "config", "serve", "--dir", designs, "--port", port });
+        Assert.True(server.WaitForOutput("Ctrl+C stops it", Patience), "the configuration server did not start:\n" + server.Output + server.Errors);
+
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off", "--config-host", "http://127.0.0.1:" + port }, player.Environment);
+
+        // Three bubbles of introduction; the third gives the coins of the first worker.
+        UiMap screen = Bubble(player, game, "Mechanic/HiBoss/", LongPatience);
+        Assert.Equal("0", screen.Text("CoinsText")?.Value);
+        Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
+        TapBubble(player, game, "Mechanic/HiBoss/", 3.0);
+        Bubble(player, game, "Mechanic/MyName/", Patience);
+        TapBubble(player, game, "Mechanic/MyName/", 2.0);
+        Bubble(player, game, "Mechanic/INeedHelp/", Patience);
+        TapBubble(player, game, "Mechanic/INeedHelp/", 2.0);
+        screen = Bubble(player, game, "Mechanic/EveryFactory/", Patience, finger: true);
+        Assert.Equal("150", player.WaitFor(m => m.Text("CoinsText")?.Value == "150", Patience, "the first worker's coins were not given", game).Text("CoinsText")!.Value);
+        player.Click(screen.Button("UpgradeWorkersButton")!, game);
+
+        // The worker comes and builds; then the wheel is turned one step, the desktop's pinch.
+        Bubble(player, game, "Mechanic/WorkerCome/", Patience);
+        TapBubble(player, game, "Mechanic/WorkerCome/", 2.0);
+        Bubble(player, game, "Mechanic/WorkerBuild/", Patience);
+        TapBubble(player, game, "Mechanic/WorkerBuild/", 2.0);
+        screen = Bubble(player, game, "Mechanic/LetsPinch/", LongPatience);
+        player.Run("mousemove", "--window", player.Window, Num(screen.Width / 2), Num(screen.Height / 3), "sleep", "0.2", "click", "5", "sleep", "0.3");
+        player.WaitFor(m => m.Text("Mechanic/LetsPinch/", "Words") is null, Patience, "the wheel step did not count as the pinch", game);
+        Bubble(player, game, "Mechanic/GoodJob/", Patience);
+        TapBubble(player, game, "Mechanic/GoodJob/", 2.0);
+        Bubble(player, game, "Mechanic/WhenYouTouch/", Patience);
+        TapBubble(player, game, "Mechanic/WhenYouTouch/", 2.0);
+
+        // The coins for profit and speed, with the background dimmed round the profit card, then round the speed card.
+        screen = Bubble(player, game, "Mechanic/NiceLetsIncrease/", Patience);
+        Assert.False(screen.Button("UpgradeWorkersButton")!.Reachable, "the dim left the workers card pressable");
+        player.Click(screen.Button("UpgradeProfitButton")!, game);
+        screen = player.WaitFor(m => m.Button("UpgradeSpeedButton") is { Reachable: true, Interactable: true } && m.Button("UpgradeProfitButton") is { Reachable: false }, Patience, "the light did not move to the speed card", game);
+        player.Screenshot();
+        player.Click(screen.Button("UpgradeSpeedButton")!, game);
+        player.WaitFor(m => m.Text("Mechanic/NiceLetsIncrease/", "Words") is null, Patience, "buying speed did not close the bubble", game);
+
+        // Taps on the floor speed the workers up until a second worker can be hired.
+        screen = player.WaitFor(m => m.Text("CoinsText") is not null, Patience, "no coins label", game);
+        bool asked = false;
+        for (int i = 0; i < 60 && !asked; i++)
+        {
+            player.Run(Repeat(["mousemove", "--window", player.Window, Num(screen.Width / 2), Num(screen.Height * 2 / 5), "sleep", "0.1"], ["mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1"], 10));
+            asked = player.WaitForOrNull(m => m.Text("Mechanic/HireMoreWorker/", "Words") is not null, TimeSpan.FromSeconds(1));
+        }
+
+        Assert.True(asked, "the tutorial never asked for more workers");
+        screen = Bubble(player, game, "Mechanic/HireMoreWorker/", Patience, finger: true);
+        player.Click(player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true, Interactable: true }, Patience, "the workers card was not pressable", game).Button("UpgradeWorkersButton")!, game);
+        Bubble(player, game, "Mechanic/GoodLuck/", Patience);
+        TapBubble(player, game, "Mechanic/GoodLuck/", 2.0);
+
+        screen = player.WaitFor(m => m.Tutorial.Mechanic == "Finished" && NavigationButtons.All(b => m.Button(b) is { Reachable: true }), Patience, "the tutorial did not finish with the controls back", game);
+        Assert.DoesNotContain(screen.Texts, t => t.Path.Contains("/Mechanic/", StringComparison.Ordinal));
+        player.Screenshot();
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+        player.KeepScreenshots(data, "mechanic-tutorial");
+        using JsonDocument save = DumpSave(Path.Combine(data, "SaveGame", "data.bin"));
+        JsonElement location = save.RootElement.GetProperty("locationProgressList")[0];
+        Assert.Equal((3, 2, 2), (location.GetProperty("workersLevel").GetInt32(), location.GetProperty("profitLevel").GetInt32(), location.GetProperty("speedLevel").GetInt32()));
+    }
+
+    [SkippableFact]
+    public void A_player_who_quits_during_the_introductory_tutorial_finds_every_control_on_the_next_start()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        using (DesktopProcess first = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment))
+        {
+            UiMap during = Bubble(player, first, "Introduction/HiBoss/", LongPatience);
+            Assert.All(NavigationButtons, b => Assert.Null(during.Button(b)));
+            player.Quit();
+            Assert.True(first.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+            Assert.True(first.ExitCode == 0, "the game failed:\n" + first.Output + first.Errors);
+        }
+
+        File.Delete(player.MapPath);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
+        player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
+        player.FindWindow();
+        DismissStartPanels(player, game);
+
+        // Every control is there and answers; no bubble, no dim, and the level-up button is not held back.
+        UiMap screen = player.WaitFor(m => NavigationButtons.All(b => m.Button(b) is { Reachable: true }), Patience, "a control stayed hidden after the restart", game);
+        Assert.Null(screen.Tutorial.Intro);
+        Assert.DoesNotContain(screen.Texts, t => t.Path.Contains("Tutorials/", StringComparison.Ordinal));
+        Assert.Equal("150", screen.Text("CoinsText")?.Value);
+        player.Screenshot();
+        player.Click(screen.Button("UpgradeWorkersButton")!, game);
+        player.Click(player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, Patience, "the time-travel button went", game).Button("TimeTravelButton")!, game);
+        screen = player.WaitFor(m => m.Button("FreeSkipButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
+        screen = TakeSkip(player, screen.Button("FreeSkipButton")!, "400 Sec", game);
+        player.Click(screen.Button("AwesomeButton")!, game);
+        screen = player.WaitFor(m => m.Button("LevelUpButton") is { Reachable: true, Interactable: true }, LongPatience, "the level-up button never came or stayed held back", game);
+        player.Click(screen.Button("LevelUpButton")!, game);
+        player.WaitFor(m => m.Button("LevelUp", "CollectButton") is { Reachable: true }, Patience, "the level-up button did not open the reward", game);
+        player.Screenshot();
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        player.KeepScreenshots(data, "tutorial-quit");
+    }
+
+    /// <summary>
+    /// A new player's introduction up to the first workers: the greeting and the call for help tapped away, a tap on
+    /// the floor, and the workers card pressed where the finger points. The controls are away all the while.
+    /// </summary>
+    private static UiMap FollowIntroductionToTheWorkers(WindowPlayer player, DesktopProcess game)
+    {
+        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", LongPatience);
+        Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
+        TapBubble(player, game, "Introduction/HiBoss/", 1.0);
+        Bubble(player, game, "Introduction/WeNeedHelp/", Patience);
+        TapBubble(player, game, "Introduction/WeNeedHelp/", 1.0);
+
+        // "Tap anywhere on the workshop": a tap on the floor.
+        Bubble(player, game, "Introduction/TapToSpeedUp/", Patience);
+        TapBubble(player, game, "Introduction/TapToSpeedUp/", 1.0, onFloor: true);
+
+        screen = Bubble(player, game, "Introduction/TapToUpgrade/", Patience, finger: true);
+        player.Click(screen.Button("UpgradeWorkersButton")!, game);
+        return player.WaitFor(m => m.Tutorial.Intro == "TimeTravel" && m.Text("CoinsText")?.Value == "0", Patience, "buying the workers did not move the tutorial on", game);
+    }
+
+    /// <summary>The time-travel offer brings its button back; it is pressed and the free skip taken and closed.</summary>
+    private static void TakeTheOfferedFreeSkip(WindowPlayer player, DesktopProcess game)
+    {
+        // A player who lets the offer wait gets the screen opened for them; one who answers presses the button.
+        UiMap screen = player.WaitFor(m => m.Text("Introduction/TimeTravelOffer/", "Words") is not null || m.Text("Introduction/TapTimeTravel/", "Words") is not null, LongPatience, "the time travel was never offered", game);
+        if (screen.Text("Introduction/TimeTravelOffer/", "Words") is not null)
+        {
+            screen = Bubble(player, game, "Introduction/TimeTravelOffer/", Patience, finger: true);
+            if (screen.Button("TimeTravelButton") is { Reachable: true } button)
+            {
+                player.Click(button, game);
+            }
+        }
+
+        screen = Bubble(player, game, "Introduction/TapTimeTravel/", Patience, finger: true);
+        screen = TakeSkip(player, screen.Button("FreeSkipButton")!, "400 Sec", game);
+        player.Click(screen.Button("AwesomeButton")!, game);
+    }
+
+    /// <summary>Waits for the finger at the level-up button, which the tutorial has held back until now, and presses it.</summary>
+    private static void PressTheLevelUpPointedAt(WindowPlayer player, DesktopProcess game)
+    {
+        Bubble(player, game, "Introduction/TapToLevelUp/", LongPatience, finger: true);
+        player.Click(player.WaitFor(m => m.Button("LevelUpButton") is { Reachable: true, Interactable: true }, Patience, "the level-up button stayed held back", game).Button("LevelUpButton")!, game);
+    }
+
+    /// <summary>Waits for a bubble's words (and its finger) to be on screen, checks they sit inside the window, and keeps a picture of it.</summary>
+    private static UiMap Bubble(WindowPlayer player, DesktopProcess game, string hint, TimeSpan patience, bool finger = false)
+    {
+        // Words on screen with something pressable: the loading cover has gone.
+        UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable), patience, $"the bubble {hint} never came", game);
+        if (finger)
+        {
+            Thread.Sleep(700); // the finger follows the bubble half a second later; waiting on the other process
+            screen = player.ReadMap() ?? screen;
+        }
+
+        if (string.IsNullOrEmpty(player.Window))
+        {
+            player.FindWindow();
+        }
+
+        UiElement words = screen.Text(hint, "Words")!;
+        Assert.False(string.IsNullOrWhiteSpace(words.Value), $"the bubble {hint} has no words");
+        Assert.True(words.X - (words.W / 2) >= 0 && words.X + (words.W / 2) <= screen.Width && words.Y - (words.H / 2) >= 0 && words.Y + (words.H / 2) <= screen.Height, $"the words of {hint} run off the window");
+        player.Screenshot();
+        return screen;
+    }
+
+    /// <summary>
+    /// Taps a bubble once it takes taps (<paramref name="readySeconds"/> after its hint came, half a second before its
+    /// words) and waits for it to go; a tap the window missed under load is made again.
+    /// </summary>
+    private static void TapBubble(WindowPlayer player, DesktopProcess game, string hint, double readySeconds, bool onFloor = false)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.2, readySeconds - 0.3))); // the bubble takes taps a moment after it came; waiting on the other process
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            UiMap? screen = player.ReadMap();
+            UiElement? words = screen?.Text(hint, "Words");
+            if (screen is null || words is null)
+            {
+                return;
+            }
+
+            (int x, int y) = onFloor ? (screen.Width / 2, screen.Height / 3) : (words.X, words.Y);
+            player.ClickAt(x, y);
+            if (player.WaitForOrNull(m => m.Text(hint, "Words") is null, TimeSpan.FromSeconds(3)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"tapping the bubble {hint} did not move the tutorial on");
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
