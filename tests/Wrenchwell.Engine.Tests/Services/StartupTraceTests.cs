@@ -35,7 +35,7 @@ public sealed class StartupTraceTests : IDisposable
 
         string report = Assert.Single(logged);
         string[] lines = report.Split('\n');
-        Assert.Equal(["window", "fonts", "first frame shown"], lines.Skip(1).Select(l => l.Trim().Split("  ", 2)[1]));
+        Assert.Equal(["window", "fonts", "first frame shown"], lines.Skip(1).Select(l => l.Trim().Split(' ', 3, StringSplitOptions.RemoveEmptyEntries)[2].Trim()));
         Assert.False(StartupTrace.Enabled);
 
         // Each line: the step's end since the start, then its own length; the ends add up from the lengths.
