@@ -64,6 +64,7 @@ internal sealed class DesktopHost
             return 1;
         }
 
+        StartupTrace.Mark("window and GL context");
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -78,6 +79,7 @@ internal sealed class DesktopHost
             }
 
             Raylib.SetTargetFPS(_targetFps);
+            StartupTrace.Mark("window fitted");
             if (!_options.Demo && _options.Gallery is null && TablesErrorScreen.Problem() is string tables)
             {
                 return TablesErrorScreen.Show(tables, _options);
@@ -153,7 +155,9 @@ internal sealed class DesktopHost
         _interface = new InterfaceRenderer(_fonts);
         try
         {
-            return GameStart.Start(_runtime, _options, Console.Error) ?? Frames();
+            int? failed = GameStart.Start(_runtime, _options, Console.Error);
+            StartupTrace.Mark("game installed");
+            return failed ?? Frames();
         }
         finally
         {
@@ -227,6 +231,7 @@ internal sealed class DesktopHost
             }
 
             _runtime.Step(dt);
+            StartupTrace.Mark("first step");
             if (_bench is null)
             {
                 ApplyFrameRate();
@@ -234,6 +239,7 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             DrawFrameSafely();
+            StartupTrace.Mark("first frame drawn");
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 SaveScreenshot(NextScreenshotPath());
@@ -243,10 +249,12 @@ internal sealed class DesktopHost
             {
                 bool saved = SaveScreenshot(_options.ScreenshotPath!);
                 Raylib.EndDrawing();
+                StartupTrace.FirstFrameShown(Debug.Log);
                 return saved ? 0 : 1;
             }
 
             Raylib.EndDrawing();
+            StartupTrace.FirstFrameShown(Debug.Log);
             if (_bench is not null)
             {
                 _bench.EndFrame();
@@ -389,6 +397,7 @@ internal sealed class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        StartupTrace.Mark("frame read back for the screenshot");
         try
         {
             string full = Path.GetFullPath(path);

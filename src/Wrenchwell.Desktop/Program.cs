@@ -5,6 +5,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Wrenchwell.Engine.StartupTrace.Mark("runtime started");
         LaunchOptions options = CommandLine.Parse(args);
         switch (options.Mode)
         {
@@ -24,11 +25,24 @@ internal static class Program
                     return refused;
                 }
 
+                Wrenchwell.Engine.StartupTrace.Mark("options read, data folder locked");
+                BeginBackgroundWork(options);
                 // The data folder stays locked until the process ends.
                 using (held)
                 {
                     return new DesktopHost(options).Run();
                 }
         }
+    }
+
+    /// <summary>Start-up work that needs no window, begun on worker threads while the window opens.</summary>
+    private static void BeginBackgroundWork(LaunchOptions options)
+    {
+        if (!options.Demo && options.Gallery is null)
+        {
+            TablesErrorScreen.BeginCheck();
+        }
+
+        Rendering.FontPreparation.Begin(options.FontPath ?? Environment.GetEnvironmentVariable(Rendering.FontLocator.FontVariable));
     }
 }

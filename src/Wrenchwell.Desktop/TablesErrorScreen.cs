@@ -13,12 +13,26 @@ internal static class TablesErrorScreen
 {
     public const int ExitCode = 3;
 
+    private static bool s_begun;
+
+    /// <summary>Starts loading the tables on a worker thread, so the load overlaps the window opening; the game takes them.</summary>
+    public static void BeginCheck()
+    {
+        SettingsLoader.BeginLoad();
+        s_begun = true;
+    }
+
     /// <summary>Why the shipped tables cannot be loaded, or null when they load.</summary>
     public static string? Problem()
     {
+        if (s_begun)
+        {
+            return SettingsLoader.EarlyLoadProblem();
+        }
+
         try
         {
-            SettingsLoader.Load();
+            SettingsLoader.Load(SettingsLoader.DefaultContentDirectory);
             return null;
         }
         catch (SettingsException e)

@@ -39,6 +39,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Wrenchwell.Engine.StartupTrace.Mark("sound device");
 
             if (!Raylib.IsAudioDeviceReady())
             {
@@ -52,6 +53,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 output.Add(name, ClipSynth.Make(name));
             }
 
+            Wrenchwell.Engine.StartupTrace.Mark("sound clips made");
             return output;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ExternalException)

@@ -20,6 +20,7 @@ internal sealed class EdgeSmoothingPass : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        Wrenchwell.Engine.StartupTrace.Mark("edge smoothing shader");
     }
 
     /// <summary>Starts drawing the world off screen, at the window's size (made again when the window changes size).</summary>

@@ -55,11 +55,16 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the chosen font, falling back to the built-in one; never throws for a bad font file.</summary>
+    /// <summary>
+    /// Loads the chosen font, falling back to the built-in one; never throws for a bad font file. The glyphs come
+    /// from the preparation begun for the same setting (<see cref="FontPreparation.Begin"/>) when there is one.
+    /// </summary>
     public static FontSet Load(string? setting, Action<string> log)
     {
-        FontChoice? choice = FontLocator.Find(setting, FontLocator.SystemFolders(), out string? problem);
-        if (problem is not null)
+        FontPreparation prepared = FontPreparation.Take(setting);
+        FontChoice? choice = prepared.Choice;
+        Wrenchwell.Engine.StartupTrace.Mark("font found");
+        if (prepared.Problem is string problem)
         {
             log(problem);
         }
@@ -70,8 +75,7 @@ internal sealed class FontSet : IDisposable
             return BuiltIn();
         }
 
-        int[] codepoints = Codepoints();
-        if (!TryLoad(choice.Regular, codepoints, out Font regular))
+        if (!TryLoad(prepared.Face(bold: false), out Font regular))
         {
             log($"Font '{choice.Regular}' could not be loaded; using the built-in font.");
             return BuiltIn();
@@ -79,12 +83,13 @@ internal sealed class FontSet : IDisposable
 
         bool ownsBold = false;
         Font bold = regular;
-        if (choice.Bold is not null && TryLoad(choice.Bold, codepoints, out Font b))
+        if (choice.Bold is not null && TryLoad(prepared.Face(bold: true), out Font b))
         {
             bold = b;
             ownsBold = true;
         }
 
+        Wrenchwell.Engine.StartupTrace.Mark("fonts uploaded");
         return new FontSet(regular, bold, true, ownsBold, $"{Path.GetFileName(choice.Regular)} ({choice.Source})");
     }
 
@@ -94,17 +99,28 @@ internal sealed class FontSet : IDisposable
         return new FontSet(f, f, false, false, "built-in");
     }
 
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    private static bool TryLoad(PreparedFace? face, out Font font)
     {
-        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        font = default;
+        if (face is null)
         {
             return false;
         }
 
-        Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        font = face.ToFont();
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        {
+            Raylib.UnloadFont(font);
+            return false;
+        }
+
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Texture2D texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            font.Texture = texture;
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }

@@ -58,6 +58,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColor.White;
+        Wrenchwell.Engine.StartupTrace.Mark("world shaders");
     }
 
     /// <summary>Direction towards the sun in engine space: high, from behind the viewer's left shoulder.</summary>

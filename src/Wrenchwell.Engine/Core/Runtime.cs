@@ -48,6 +48,7 @@ public sealed class Runtime
         Tweens = new TweenManager();
         Interface = new InterfaceSystem(this);
         Services = new RuntimeServices(this, options);
+        StartupTrace.Mark("engine runtime");
     }
 
     /// <summary>The runtime the calling code belongs to (the one created last).</summary>

@@ -119,6 +119,10 @@ public sealed class SceneRegistry
         active = scene;
         build(scene);
         sceneLoaded?.Invoke(scene);
+        if (StartupTrace.Enabled)
+        {
+            StartupTrace.Mark($"scene {name} built");
+        }
     }
 
     internal void AddRoot(GameObject go) => active.Add(go);

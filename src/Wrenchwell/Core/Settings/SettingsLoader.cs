@@ -47,9 +47,43 @@ public static partial class SettingsLoader
     /// <summary>The Content folder copied next to the game's binary.</summary>
     public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Loads the tables shipped next to the game's binary.</summary>
+    private static Task<GlobalSettings>? s_early;
+
+    /// <summary>Loads the tables shipped next to the game's binary (the result of <see cref="BeginLoad"/>, once, when one was begun).</summary>
     /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule.</exception>
-    public static GlobalSettings Load() => Load(DefaultContentDirectory);
+    public static GlobalSettings Load() =>
+        Interlocked.Exchange(ref s_early, null) is Task<GlobalSettings> early
+            ? early.GetAwaiter().GetResult()
+            : Load(DefaultContentDirectory);
+
+    /// <summary>Starts loading the shipped tables on a worker thread, for a program that has other start-up work to do meanwhile.</summary>
+    public static void BeginLoad() => BeginLoad(DefaultContentDirectory);
+
+    /// <summary>The same from another folder (tests): the next <see cref="Load()"/> takes these tables.</summary>
+    internal static void BeginLoad(string contentDir) => s_early = Task.Run(() => Load(contentDir));
+
+    /// <summary>
+    /// Waits for the load begun with <see cref="BeginLoad"/> and says why the tables cannot be loaded, or null when
+    /// they load or no load was begun; the tables stay for the next <see cref="Load()"/>.
+    /// </summary>
+    public static string? EarlyLoadProblem()
+    {
+        Task<GlobalSettings>? early = Volatile.Read(ref s_early);
+        if (early is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            early.GetAwaiter().GetResult();
+            return null;
+        }
+        catch (SettingsException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>Loads and validates the tables below <paramref name="contentDir"/>.</summary>
     /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule.</exception>
@@ -84,6 +118,7 @@ public static partial class SettingsLoader
             SettingsValidator.ValidateSkins(files.DisplayName(skinsFile), settings.skinAndJumpSettings);
         }
 
+        Wrenchwell.Engine.StartupTrace.Mark("tables loaded and checked");
         return settings;
     }
 
