@@ -273,16 +273,16 @@ public sealed class ConfigHandler : GameSceneListener
 
     private void Store(string key, string text, string source)
     {
-        ConfigKey spec = ConfigKeys.Find(key)!;
+        ConfigKey entry = ConfigKeys.Find(key)!;
         CultureInfo culture = CultureInfo.CurrentCulture;
         string? why = null;
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case ConfigValueKind.Bool:
                 SetBool(key, ConfigValues.ReadBool(text));
                 return;
             case ConfigValueKind.Int:
-                if (ConfigValues.TryReadInt(spec, text, culture, out int number, out why))
+                if (ConfigValues.TryReadInt(entry, text, culture, out int number, out why))
                 {
                     SetInt(key, number);
                     return;
@@ -290,7 +290,7 @@ public sealed class ConfigHandler : GameSceneListener
 
                 break;
             default:
-                if (ConfigValues.TryReadFloat(spec, text, culture, out float value, out why))
+                if (ConfigValues.TryReadFloat(entry, text, culture, out float value, out why))
                 {
                     SetFloat(key, value);
                     return;
