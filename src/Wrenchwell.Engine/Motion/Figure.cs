@@ -1,11 +1,10 @@
 using System.Numerics;
-using Wrenchwell.Engine;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Engine;
 
 /// <summary>
-/// A walking figure of the floor (a worker or a customer): plays its motion track in game time and shows its
-/// animation state with its limbs: standing (0), walking (1), or walking with a part held over the head (2).
+/// A walking figure (the game's workers and customers are ones): plays its motion track in game time and shows
+/// its animation state with its limbs: standing (0), walking (1), or walking with a load held over the head (2).
 /// It stays enabled while the figure's own behaviour is switched off, so a walk-in keeps moving.
 /// </summary>
 public sealed class Figure : Component
@@ -42,7 +41,7 @@ public sealed class Figure : Component
 
     public int state => _state;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         _track = new MotionTrack(transform);
         animator ??= GetComponent<Animator>();
@@ -65,7 +64,7 @@ public sealed class Figure : Component
         animator?.SetInteger(StateParameter, value);
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         MotionTrack? t = _track;
         if (t is not null && t.isPlaying)
@@ -123,7 +122,7 @@ public sealed class Figure : Component
 
         if (armsUp)
         {
-            // Both hands straight up under the part, held still while the legs walk.
+            // Both hands straight up under the load, held still while the legs walk.
             if (!_armsRaised)
             {
                 Quaternion up = Hinge(180f);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Wrenchwell.Engine;
 using Wrenchwell.Engine.Testing;
-using Wrenchwell.Workshop;
 
-namespace Wrenchwell.Tests.Workshop;
+namespace Wrenchwell.Engine.Tests.Motion;
 
 public sealed class FigurePoseTests
 {

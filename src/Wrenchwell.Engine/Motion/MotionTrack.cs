@@ -1,7 +1,6 @@
 using System.Numerics;
-using Wrenchwell.Engine;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Engine;
 
 /// <summary>Receives the callback steps and progress steps of a <see cref="MotionTrack"/>.</summary>
 public interface IMotionListener
@@ -16,11 +15,11 @@ public interface IMotionListener
 }
 
 /// <summary>
-/// A reusable motion sequence for floor objects: straight moves with a joined turn, turns on their own, waits,
+/// A reusable motion sequence for scene objects: straight moves with a joined turn, turns on their own, waits,
 /// progress steps and callbacks, played one after another in game time.
 ///
-/// The floor builds hundreds of these per minute (every work cycle of every worker is one), so the track keeps
-/// its step buffer between uses instead of allocating a new timeline each time. Time left over when a step ends
+/// A game may build hundreds of these per minute (every work cycle of a walking figure can be one), so the track
+/// keeps its step buffer between uses instead of allocating a new timeline each time. Time left over when a step ends
 /// flows into the next step in the same frame, across callbacks that rebuild the track, so a cycle lasts exactly
 /// its designed length whatever the frame length or the time scale.
 /// </summary>
