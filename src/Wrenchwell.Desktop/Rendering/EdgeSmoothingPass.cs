@@ -52,9 +52,6 @@ internal sealed class EdgeSmoothingPass : IDisposable
         // Render targets are stored bottom-up: a negative source height draws them the right way round.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
-
-        // The pass fills the whole window: start it now, while the labels and the interface are built.
-        GlInfo.Flush();
     }
 
     public void Dispose()
