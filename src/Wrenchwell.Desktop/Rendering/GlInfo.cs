@@ -4,11 +4,48 @@ namespace Wrenchwell.Desktop.Rendering;
 
 /// <summary>
 /// The OpenGL driver's own name for its renderer (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), read from the
-/// system's OpenGL library with the window's context current. The graphics library does not pass it on.
+/// system's OpenGL library with the window's context current, and the one driver call the graphics library does
+/// not pass on that the renderer needs (<see cref="Flush"/>).
 /// </summary>
 internal static unsafe class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
+
+    private static delegate* unmanaged<void> _flush;
+    private static bool _flushLooked;
+
+    /// <summary>
+    /// Hands what was drawn so far to the driver to draw while the program goes on (glFlush). A software renderer
+    /// otherwise keeps the whole frame's triangles until the buffer swap, then rasterises while the program waits;
+    /// flushed after the world, its threads fill the world while the interface is still being built. Does
+    /// nothing where the library is missing.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_flushLooked)
+        {
+            _flushLooked = true;
+            _flush = (delegate* unmanaged<void>)Export("glFlush");
+        }
+
+        if (_flush is not null)
+        {
+            _flush();
+        }
+    }
+
+    private static IntPtr Export(string name)
+    {
+        foreach (string library in Libraries)
+        {
+            if (NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, name, out IntPtr export))
+            {
+                return export;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
 
     private static readonly string[] Libraries = OperatingSystem.IsWindows()
         ? new[] { "opengl32.dll" }
@@ -19,21 +56,14 @@ internal static unsafe class GlInfo
     /// <summary>The renderer's name, or null where the library or its answer is missing.</summary>
     public static string? Renderer()
     {
-        foreach (string library in Libraries)
+        IntPtr export = Export("glGetString");
+        if (export == IntPtr.Zero)
         {
-            if (!NativeLibrary.TryLoad(library, out IntPtr handle))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(handle, "glGetString", out IntPtr export))
-            {
-                var getString = (delegate* unmanaged<uint, byte*>)export;
-                byte* text = getString(GlRenderer);
-                return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
-            }
+            return null;
         }
 
-        return null;
+        var getString = (delegate* unmanaged<uint, byte*>)export;
+        byte* text = getString(GlRenderer);
+        return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
     }
 }

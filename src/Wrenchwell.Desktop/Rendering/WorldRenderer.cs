@@ -130,6 +130,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _particles.Draw(camera);
         Raylib.EndMode3D();
+
+        // Start the fill of the world now rather than at the swap, so it overlaps the labels and the interface.
+        GlInfo.Flush();
     }
 
     /// <summary>Draws the labels collected by the last <see cref="DrawWorld"/>, far ones first.</summary>
