@@ -62,7 +62,8 @@ public sealed class RenderBenchmark
     /// <summary>
     /// Writes a save for the full workshop of <paramref name="location"/> into <paramref name="dataDir"/>: a fresh
     /// player at the first workers level with <see cref="FullWorkshopWorkers"/> workers (or the top of the ladder),
-    /// with one coin so the floor places them at once. Returns the workers level.
+    /// with one coin so the floor places them at once, and no ads (nothing pops up over the floor). Returns the
+    /// workers level.
     /// </summary>
     public static int PrepareFullWorkshop(string dataDir, string? contentFolder = null, int location = 0)
     {
@@ -84,6 +85,9 @@ public sealed class RenderBenchmark
         LocationData data = progress.locationProgressList[location];
         data.workersLevel = level;
         data.softCurrency = SimulationSession.FreshPlayerCoins;
+
+        // The measured view is the floor: a returning player's remove-ads offer would cover most of it.
+        progress.hasRemovedAds = true;
         string folder = Path.Combine(dataDir, "SaveGame");
         Directory.CreateDirectory(folder);
         SafeFileStore.Write(Path.Combine(folder, GameManager.SaveFileName + ".bin"), new SaveRecordWriter().Write(progress));
