@@ -57,6 +57,33 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Flat faces, lit on the processor (<see cref="FaceLighting"/>): only the position is transformed.</summary>
+    public const string FlatVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fills a flat face with its lit colour.</summary>
+    public const string FlatFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Shadow blobs: quads whose texture coordinates give the distance from the blob's centre.</summary>
     public const string BlobVertex =
         """
