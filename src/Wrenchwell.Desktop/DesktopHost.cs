@@ -381,6 +381,7 @@ internal sealed class DesktopHost
             _smoothingPass?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.ClearBackground(WorldRenderer.ToRay(camera.backgroundColor.WithAlpha(1f)));
             _world.DrawWorld(_runtime, view, camera.cullingMask, w, h);
+            _interface.Prepare(_runtime);
             _smoothingPass?.End();
             _world.DrawLabels(_fonts, h);
         }

@@ -19,6 +19,7 @@ internal sealed class InterfaceRenderer
     private readonly TextLayouts _layouts = new();
     private readonly FontSet _fonts;
     private bool _scissorOn;
+    private bool _prepared;
     private Rectangle _scissor;
 
     public InterfaceRenderer(FontSet fonts) => _fonts = fonts;
@@ -26,9 +27,33 @@ internal sealed class InterfaceRenderer
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
 
-    public void Draw(Runtime runtime, in ViewMath.CameraView camera, bool hasCamera, float screenWidth, float screenHeight)
+    /// <summary>
+    /// Lists the graphics to draw and lays out their texts, which needs no drawing: done while the renderer is
+    /// busy (the edge-smoothing pass waits for the world's fill), so <see cref="Draw"/> only submits.
+    /// </summary>
+    public void Prepare(Runtime runtime)
     {
         runtime.Interface.BuildDrawList(_items);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].graphic is Text text && text.text.Length > 0)
+            {
+                _layouts.Get(text, _items[i].rect.size, _fonts);
+            }
+        }
+
+        _prepared = true;
+    }
+
+    /// <summary>Draws the interface, listed by <see cref="Prepare"/> this frame or else here.</summary>
+    public void Draw(Runtime runtime, in ViewMath.CameraView camera, bool hasCamera, float screenWidth, float screenHeight)
+    {
+        if (!_prepared)
+        {
+            runtime.Interface.BuildDrawList(_items);
+        }
+
+        _prepared = false;
         GraphicsDrawn = 0;
         _scissorOn = false;
         for (int i = 0; i < _items.Count; i++)

@@ -57,6 +57,33 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Flat faces, lit on the processor (<see cref="FaceLighting"/>): only the position is transformed.</summary>
+    public const string FlatVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fills a flat face with its lit colour.</summary>
+    public const string FlatFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Shadow blobs: quads whose texture coordinates give the distance from the blob's centre.</summary>
     public const string BlobVertex =
         """
@@ -98,6 +125,8 @@ internal static class ShaderSources
     /// direction across an edge; two and then four samples along the edge are blended, and the wider blend is
     /// kept unless it reaches past the local brightness range (then it crossed another edge). Flat areas, where
     /// the range is small, are copied as they are. The result is opaque: the world's alpha only served the shadows.
+    /// The pixel and its four neighbours are read whole (no filtering), the picture's border pixels standing in for
+    /// those beyond it; only the blends along an edge are filtered.
     /// </summary>
     public const string EdgeSmoothingFragment =
         """
@@ -111,11 +140,13 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            ivec2 p = ivec2(uv / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));

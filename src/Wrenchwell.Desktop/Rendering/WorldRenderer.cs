@@ -31,12 +31,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Height of the shadow blobs above the floor (y = 0).</summary>
     private const float BlobHeight = 0.02f;
 
-    private readonly ShapeBatch _batch = new();
+    private readonly ShapeBatch _batch;
     private readonly Shader _litShader;
+    private readonly Shader _flatShader;
     private readonly Shader _blobShader;
     private readonly int _sunDirectionLoc;
     private readonly int _viewDirectionLoc;
     private Material _litMaterial;
+    private Material _flatMaterial;
 
     private readonly List<ShapeItem> _transparent = new();
     private readonly List<Blob> _blobs = new();
@@ -51,13 +53,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blobShader = Raylib.LoadShaderFromMemory(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
         _sunDirectionLoc = Raylib.GetShaderLocation(_litShader, "sunDirection");
         _viewDirectionLoc = Raylib.GetShaderLocation(_litShader, "viewDirection");
-        SetVec3(_litShader, "sunColor", new Vector3(0.66f, 0.62f, 0.54f));
-        SetVec3(_litShader, "skyColor", new Vector3(0.42f, 0.45f, 0.52f));
-        SetVec3(_litShader, "groundColor", new Vector3(0.3f, 0.28f, 0.27f));
+        SetVec3(_litShader, "sunColor", FaceLighting.SunColor);
+        SetVec3(_litShader, "skyColor", FaceLighting.SkyColor);
+        SetVec3(_litShader, "groundColor", FaceLighting.GroundColor);
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColor.White;
+        _flatShader = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader;
+        _flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColor.White;
+        _batch = new ShapeBatch(_litMaterial, _flatMaterial);
         Wrenchwell.Engine.StartupTrace.Mark("world shaders");
     }
 
@@ -87,7 +94,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent.Clear();
         _blobs.Clear();
         _labels.Clear();
-        _batch.ResetStatistics();
         ShapesDrawn = 0;
         ShapesCulled = 0;
 
@@ -96,8 +102,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(camera.View);
 
         Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
+        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
         Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, ViewMath.ToRenderSpace(camera.EngineForward), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
+        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), camera.Orthographic));
 
         _particles.Begin();
         Scene persistent = runtime.Scenes.persistent;
@@ -112,7 +120,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Visit(active.rootObjects[i].transform, camera, cullingMask, screenWidth, screenHeight);
         }
 
-        _batch.Flush(_litMaterial);
+        _batch.Flush();
         DrawBlobs(camera);
 
         // Translucent shapes last, far to near, over the opaque world.
@@ -122,10 +130,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 ShapeItem item = _transparent[i];
-                _batch.Add(item.Shape, item.Detail, item.World, ToRay(item.Color), _litMaterial);
+                _batch.AddInOrder(item.Shape, item.Detail, item.World, ToRay(item.Color));
             }
 
-            _batch.Flush(_litMaterial);
+            _batch.FlushInOrder();
         }
 
         _particles.Draw(camera);
@@ -223,7 +231,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else
         {
-            _batch.Add(shape.shape, detail, world, ToRay(color), _litMaterial);
+            _batch.Add(shape.shape, detail, world, ToRay(color));
         }
 
         if (shape.castShadow && shape.shape != MeshShape.Plane)
@@ -372,6 +380,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _batch.Dispose();
         Raylib.UnloadShader(_litShader);
+        Raylib.UnloadShader(_flatShader);
         Raylib.UnloadShader(_blobShader);
     }
 
