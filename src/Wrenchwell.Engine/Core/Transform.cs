@@ -55,20 +55,49 @@ public class Transform
         MarkWorldStale();
         if (isInterfaceElement && !placingItself && (placesElement || parent is not RectTransform))
         {
-            MarkInterfaceChanged();
+            MarkLayoutChanged();
         }
     }
 
     /// <summary>
-    /// Counts every change that can move the interface layout (a placement or parent of an interface element,
-    /// its anchors, size and pivot, a canvas, an element shown or hidden, a text); the layout is redone only when
-    /// it moved. Shared by all runtimes: a change anywhere only costs another layout.
+    /// Counts every change that can move the whole interface layout (a canvas's scaling, a canvas root set up anew);
+    /// the layout of every canvas is redone after one. Shared by all runtimes: a change anywhere only costs another
+    /// layout.
     /// </summary>
     internal static long interfaceEpoch => Volatile.Read(ref _interfaceEpoch);
 
     internal static void MarkInterfaceChanged() => Interlocked.Increment(ref _interfaceEpoch);
 
     private static long _interfaceEpoch = 1;
+
+    /// <summary>Counts the interface trees marked by <see cref="MarkLayoutChanged"/> (all runtimes together).</summary>
+    internal static long layoutMarks => Volatile.Read(ref _layoutMarks);
+
+    private static long _layoutMarks;
+
+    /// <summary>
+    /// Set on the top element of an interface tree (the first one up the chain whose parent is not an interface
+    /// element) after a change that can move something in that tree; the layout redoes only the marked trees of its
+    /// canvases and clears their marks. A mark left on an element that is no longer a top one is never read.
+    /// </summary>
+    internal bool layoutPending;
+
+    /// <summary>
+    /// Marks the interface tree of this element for layout: a placement or parent of one of its elements, their
+    /// anchors, sizes and pivots, a canvas enabled or disabled. Showing or hiding an element does not move anything
+    /// (hidden elements are laid out as well), nor does a text: no element is sized by its text.
+    /// </summary>
+    internal void MarkLayoutChanged()
+    {
+        Transform top = this;
+        while (top.parent is RectTransform up)
+        {
+            top = up;
+        }
+
+        top.layoutPending = true;
+        Interlocked.Increment(ref _layoutMarks);
+    }
 
     /// <summary>True for a <see cref="RectTransform"/>.</summary>
     private protected bool isInterfaceElement;
