@@ -28,6 +28,7 @@ public class Transform
     // Set when the cached world values may be out of date; a marked transform's descendants are all marked.
     private bool _worldStale = true;
     private bool _inverseStale = true;
+    private int _worldVersion;
 
     internal Transform(GameObject owner)
     {
@@ -166,6 +167,16 @@ public class Transform
             }
 
             return _worldInverse;
+        }
+    }
+
+    /// <summary>Changes whenever this transform's world values are recomputed; for caches of values derived from them.</summary>
+    internal int worldVersion
+    {
+        get
+        {
+            RefreshWorld();
+            return _worldVersion;
         }
     }
 
@@ -405,5 +416,6 @@ public class Transform
 
         _worldStale = false;
         _inverseStale = true;
+        _worldVersion++;
     }
 }
