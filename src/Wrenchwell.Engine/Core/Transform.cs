@@ -126,6 +126,16 @@ public class Transform
         set { _localRotation = Quaternion.Normalize(value); Changed(placesElement: false); }
     }
 
+    /// <summary>
+    /// Sets a local rotation that is already the result of <see cref="Quaternion.Normalize"/>: exactly what the
+    /// <see cref="localRotation"/> setter stores, without normalising again (for limbs posed every frame).
+    /// </summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        _localRotation = normalized;
+        Changed(placesElement: false);
+    }
+
     public Vector3 localScale
     {
         get => _localScale;
