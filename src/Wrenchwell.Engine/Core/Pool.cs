@@ -40,6 +40,9 @@ public sealed class Pool<T>
     /// <summary>Items waiting for reuse.</summary>
     public int Idle => _idle.Count;
 
+    /// <summary>The items waiting for reuse, the next to be taken first (for inspection).</summary>
+    public IReadOnlyCollection<T> IdleItems => _idle;
+
     /// <summary>Items the pool has made so far.</summary>
     public int Created { get; private set; }
 

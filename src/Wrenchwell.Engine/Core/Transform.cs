@@ -329,13 +329,17 @@ public class Transform
     /// <summary>Finds a direct child by name, or a descendant by a slash-separated path.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path one name at a time without splitting it into new strings (it is looked up during play).
         Transform current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (Transform c in current._children)
             {
-                if (c.name == part)
+                if (part.SequenceEqual(c.name))
                 {
                     next = c;
                     break;
@@ -348,9 +352,13 @@ public class Transform
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     public bool IsChildOf(Transform other)

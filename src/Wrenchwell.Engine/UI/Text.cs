@@ -31,7 +31,10 @@ public static class TextAnchorExtensions
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _text = string.Empty;
+    // The shown text: a string, or (after SetText) characters in a kept buffer whose string is made on first read.
+    private string? _text = string.Empty;
+    private char[]? _chars;
+    private int _charCount;
 
     public Text()
     {
@@ -41,8 +44,42 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars!, 0, _charCount);
         set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>The shown characters, read without making a string.</summary>
+    public ReadOnlySpan<char> textSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without a new string: the characters go into a buffer the label keeps, and
+    /// <see cref="text"/> makes their string only when it is read (by the renderer, once per change). A label
+    /// redrawn on every change of a counter thus makes no garbage while nobody looks at it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(textSpan))
+        {
+            return;
+        }
+
+        if (_chars is null || _chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(32, value.Length)];
+        }
+
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+    }
+
+    /// <summary>A copy keeps the shown text as a string of its own, not the original's character buffer.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _text = ((Text)original).text;
+        _chars = null;
+        _charCount = 0;
     }
 
     /// <summary>Font size in reference pixels (the height of a line).</summary>
@@ -105,7 +142,7 @@ public sealed class Text : Graphic
         }
 
         Vector2 box = gameObject.rectTransform?.rect.size ?? new Vector2(float.MaxValue, float.MaxValue);
-        return FitFontSize(_text, fontSize, minFontSize, box, measure);
+        return FitFontSize(text, fontSize, minFontSize, box, measure);
     }
 
     /// <summary>

@@ -31,22 +31,20 @@ public sealed class SpeedController : Component
 
     static SpeedController() => Runtime.RegisterStaticReset(static () => floorTaps = 0);
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.UPGRADE_SPEED, Boost);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.UPGRADE_SPEED, Boost);
-        }
+        _bus.Subscribe();
 
         boostBtn?.onClick.AddListener(Boost);
     }
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.UPGRADE_SPEED, Boost);
-        }
+        _bus.Unsubscribe();
 
         boostBtn?.onClick.RemoveAllListeners();
     }

@@ -5,7 +5,8 @@ namespace Wrenchwell.Core;
 /// <summary>
 /// A component's bus callbacks, listed once: <see cref="On"/> in <c>Awake</c> (the delegates are made there,
 /// once), <see cref="Subscribe"/> from <c>OnEnable</c> and <see cref="Unsubscribe"/> from <c>OnDisable</c>.
-/// Both do nothing while there is no live bus.
+/// Both do nothing while there is no live bus; a second <see cref="Subscribe"/> before <see cref="Unsubscribe"/> adds
+/// nothing, so a component whose bus may come after it can also subscribe from <c>Start</c>.
 /// </summary>
 /// <example>
 /// <code>
@@ -18,6 +19,7 @@ namespace Wrenchwell.Core;
 public sealed class BusSubscriptions
 {
     private readonly List<(EventKind Kind, Action Callback)> _entries = [];
+    private bool _subscribed;
 
     /// <summary>The listed callbacks, in the order they are added to the bus.</summary>
     public int Count => _entries.Count;
@@ -30,14 +32,19 @@ public sealed class BusSubscriptions
         return this;
     }
 
-    /// <summary>Adds every listed callback to the live bus, in the order listed.</summary>
+    /// <summary>True from a <see cref="Subscribe"/> that found a live bus until the next <see cref="Unsubscribe"/>.</summary>
+    public bool IsSubscribed => _subscribed;
+
+    /// <summary>Adds every listed callback to the live bus, in the order listed, unless they are on it already.</summary>
     public void Subscribe()
     {
         EventManager? bus = EventManager.Instance;
-        if (!bus.IsAlive())
+        if (_subscribed || !bus.IsAlive())
         {
             return;
         }
+
+        _subscribed = true;
 
         foreach (var (kind, callback) in _entries)
         {
@@ -48,6 +55,7 @@ public sealed class BusSubscriptions
     /// <summary>Removes every listed callback from the live bus.</summary>
     public void Unsubscribe()
     {
+        _subscribed = false;
         EventManager? bus = EventManager.Instance;
         if (!bus.IsAlive())
         {

@@ -12,21 +12,13 @@ public sealed class LocationsManager : Component
     /// <summary>Entry i is the root of everything that belongs to location number i.</summary>
     public List<GameObject> locations = new();
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-        }
-    }
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-        }
-    }
+    protected override void Awake() => _bus.On(EventKind.LOCATION_SWITCHED, LocationSwitched);
+
+    protected override void OnEnable() => _bus.Subscribe();
+
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     protected override void Start() => LocationSwitched();
 

@@ -11,12 +11,13 @@ public sealed class BuildingFinishedMenu : Component
     public Button? emailBtn;
     public Button? closeBtn;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.BUILDING_FINISHED, ShowCongratulations);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.BUILDING_FINISHED, ShowCongratulations);
-        }
+        _bus.Subscribe();
 
         emailBtn?.onClick.AddListener(Email);
         closeBtn?.onClick.AddListener(Close);
@@ -24,10 +25,7 @@ public sealed class BuildingFinishedMenu : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.BUILDING_FINISHED, ShowCongratulations);
-        }
+        _bus.Unsubscribe();
 
         emailBtn?.onClick.RemoveAllListeners();
         closeBtn?.onClick.RemoveAllListeners();

@@ -46,21 +46,20 @@ public sealed class LandmarkShop : Component
     /// <summary>The ornament whose video is playing.</summary>
     public string? pendingVideoKey;
 
-    private Action? _refresh;
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_ORNAMENT_MENU, OpenPanel)
+            .On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, Refresh)
+            .On(EventKind.UPGRADE_ORNAMENT, Refresh)
+            .On(EventKind.LEVEL_UP, Refresh)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, Refresh)
+            .On(EventKind.ORNAMENT_AD_WATCHED, OrnamentVideoWatched);
 
     protected override void OnEnable()
     {
-        _refresh ??= Refresh;
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_ORNAMENT_MENU, OpenPanel);
-            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, _refresh);
-            bus.StartListening(EventKind.UPGRADE_ORNAMENT, _refresh);
-            bus.StartListening(EventKind.LEVEL_UP, _refresh);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, _refresh);
-            bus.StartListening(EventKind.ORNAMENT_AD_WATCHED, OrnamentVideoWatched);
-        }
+        _bus.Subscribe();
 
         closeBtn?.onClick.AddListener(ClosePanel);
         foreach (LandmarkShopItem item in items)
@@ -72,16 +71,7 @@ public sealed class LandmarkShop : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_ORNAMENT_MENU, OpenPanel);
-            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, _refresh!);
-            bus.StopListening(EventKind.UPGRADE_ORNAMENT, _refresh!);
-            bus.StopListening(EventKind.LEVEL_UP, _refresh!);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, _refresh!);
-            bus.StopListening(EventKind.ORNAMENT_AD_WATCHED, OrnamentVideoWatched);
-        }
+        _bus.Unsubscribe();
 
         closeBtn?.onClick.RemoveAllListeners();
         foreach (LandmarkShopItem item in items)

@@ -12,21 +12,13 @@ public sealed class LandmarkWatcher : Component
 {
     private bool _raised;
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.UPGRADE_ORNAMENT, Check);
-        }
-    }
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.UPGRADE_ORNAMENT, Check);
-        }
-    }
+    protected override void Awake() => _bus.On(EventKind.UPGRADE_ORNAMENT, Check);
+
+    protected override void OnEnable() => _bus.Subscribe();
+
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     protected override void Start() => Check();
 

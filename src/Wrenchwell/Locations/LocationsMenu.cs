@@ -26,15 +26,17 @@ public sealed class LocationsMenu : Component
 
     public List<LocationsMenuElement> elements = new();
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_LOCATIONS_MENU, OpenPanel)
+            .On(EventKind.LOCATION_SWITCHED, ClosePanel)
+            .On(EventKind.BUILDING_FINISHED, ShowPlusAnimation);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_LOCATIONS_MENU, OpenPanel);
-            bus.StartListening(EventKind.LOCATION_SWITCHED, ClosePanel);
-            bus.StartListening(EventKind.BUILDING_FINISHED, ShowPlusAnimation);
-        }
+        _bus.Subscribe();
 
         closeBtn?.onClick.AddListener(ClosePanel);
         emailBtn?.onClick.AddListener(EmailButtonPressed);
@@ -43,13 +45,7 @@ public sealed class LocationsMenu : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_LOCATIONS_MENU, OpenPanel);
-            bus.StopListening(EventKind.LOCATION_SWITCHED, ClosePanel);
-            bus.StopListening(EventKind.BUILDING_FINISHED, ShowPlusAnimation);
-        }
+        _bus.Unsubscribe();
 
         closeBtn?.onClick.RemoveAllListeners();
         emailBtn?.onClick.RemoveAllListeners();

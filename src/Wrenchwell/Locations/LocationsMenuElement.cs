@@ -33,6 +33,10 @@ public sealed class LocationsMenuElement : Component
     public LocationsMenu? menu;
     public LocationParameters? lp;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.LEVEL_UP, UpdateButtonStatus);
+
     protected override void OnEnable()
     {
         if (lp is null && GameManager.Instance.IsAlive())
@@ -40,10 +44,7 @@ public sealed class LocationsMenuElement : Component
             lp = GameManager.Instance.LocationRow(number);
         }
 
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.LEVEL_UP, UpdateButtonStatus);
-        }
+        _bus.Subscribe();
 
         button?.onClick.AddListener(ButtonPressed);
         UpdateButtonStatus();
@@ -51,10 +52,7 @@ public sealed class LocationsMenuElement : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.LEVEL_UP, UpdateButtonStatus);
-        }
+        _bus.Unsubscribe();
 
         button?.onClick.RemoveAllListeners();
     }

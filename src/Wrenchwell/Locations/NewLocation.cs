@@ -24,12 +24,13 @@ public sealed class NewLocation : Component
     public List<GameObject> hideableObjects = new();
     public bool sendAnalyticsEventFlag;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.BUILDING_FINISHED, BuildingFinished);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.BUILDING_FINISHED, BuildingFinished);
-        }
+        _bus.Subscribe();
 
         newLocationPanel?.onClick.AddListener(HidePanel);
         backgroundButton?.onClick.AddListener(ShowNewLocation);
@@ -37,10 +38,7 @@ public sealed class NewLocation : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.BUILDING_FINISHED, BuildingFinished);
-        }
+        _bus.Unsubscribe();
 
         newLocationPanel?.onClick.RemoveAllListeners();
         backgroundButton?.onClick.RemoveAllListeners();

@@ -45,23 +45,16 @@ public sealed class OrnamentsManager : Component
 
     private readonly HashSet<string> _clampLogged = new(StringComparer.Ordinal);
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.UPGRADE_ORNAMENT, OrnamentUpgraded);
-            EventManager.Instance.StartListening(EventKind.CLOSE_ORNAMENT_MENU, OrnamentMenuClosed);
-        }
-    }
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.UPGRADE_ORNAMENT, OrnamentUpgraded);
-            EventManager.Instance.StopListening(EventKind.CLOSE_ORNAMENT_MENU, OrnamentMenuClosed);
-        }
-    }
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.UPGRADE_ORNAMENT, OrnamentUpgraded)
+            .On(EventKind.CLOSE_ORNAMENT_MENU, OrnamentMenuClosed);
+
+    protected override void OnEnable() => _bus.Subscribe();
+
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     protected override void Start()
     {

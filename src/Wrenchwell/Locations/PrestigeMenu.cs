@@ -19,12 +19,13 @@ public sealed class PrestigeMenu : Component
     public Text? costTxt;
     public Text? gainTxt;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.OPEN_PRESTIGE_MENU, OpenPanel);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.OPEN_PRESTIGE_MENU, OpenPanel);
-        }
+        _bus.Subscribe();
 
         confirmBtn?.onClick.AddListener(Confirm);
         closeBtn?.onClick.AddListener(ClosePanel);
@@ -32,10 +33,7 @@ public sealed class PrestigeMenu : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.OPEN_PRESTIGE_MENU, OpenPanel);
-        }
+        _bus.Unsubscribe();
 
         confirmBtn?.onClick.RemoveAllListeners();
         closeBtn?.onClick.RemoveAllListeners();

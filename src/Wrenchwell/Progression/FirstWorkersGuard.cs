@@ -14,23 +14,16 @@ public sealed class FirstWorkersGuard : Component
     /// <summary>Preference key prefix; the location number follows. Cleared with the rest by a reset.</summary>
     public const string PrefKeyPrefix = "FirstWorkersShortfall_";
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, Check);
-            EventManager.Instance.StartListening(EventKind.LOCATION_SWITCHED, Check);
-        }
-    }
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, Check);
-            EventManager.Instance.StopListening(EventKind.LOCATION_SWITCHED, Check);
-        }
-    }
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, Check)
+            .On(EventKind.LOCATION_SWITCHED, Check);
+
+    protected override void OnEnable() => _bus.Subscribe();
+
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     protected override void Start() => Check();
 

@@ -40,15 +40,17 @@ public sealed class LevelUp : Component
     /// <summary>The plain reward for a next workers price of <paramref name="price"/>: two thirds of it, rounded up.</summary>
     public static ulong RewardFor(ulong price) => price - (price / 3);
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_LEVEL_UP, ShowLevelUp)
+            .On(EventKind.LEVEL_UP_REWARD_TRIPLED, RewardTrippled)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_LEVEL_UP, ShowLevelUp);
-            bus.StartListening(EventKind.LEVEL_UP_REWARD_TRIPLED, RewardTrippled);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Subscribe();
 
         collectBtn?.onClick.AddListener(Collect);
         x3CollectBtn?.onClick.AddListener(Collect3x);
@@ -56,13 +58,7 @@ public sealed class LevelUp : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_LEVEL_UP, ShowLevelUp);
-            bus.StopListening(EventKind.LEVEL_UP_REWARD_TRIPLED, RewardTrippled);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Unsubscribe();
 
         collectBtn?.onClick.RemoveAllListeners();
         x3CollectBtn?.onClick.RemoveAllListeners();

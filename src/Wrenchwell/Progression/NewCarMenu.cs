@@ -28,22 +28,20 @@ public sealed class NewCarMenu : Component
 
     public string openPanelSfx = "newcar_unlock";
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.UPGRADE_WORKERS, OpenPanel);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.UPGRADE_WORKERS, OpenPanel);
-        }
+        _bus.Subscribe();
 
         closePanel?.onClick.AddListener(ClosePanel);
     }
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.UPGRADE_WORKERS, OpenPanel);
-        }
+        _bus.Unsubscribe();
 
         closePanel?.onClick.RemoveAllListeners();
     }

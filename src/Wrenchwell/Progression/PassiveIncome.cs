@@ -42,15 +42,17 @@ public sealed class PassiveIncome : Component
         + away.Hours.ToString(CultureInfo.InvariantCulture) + "H:"
         + away.Minutes.ToString(CultureInfo.InvariantCulture) + "M";
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_OFFLINE_EARNINGS, ShowPassiveIncome)
+            .On(EventKind.PASSIVE_INCOME_TRIPLED, RewardTrippled)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_OFFLINE_EARNINGS, ShowPassiveIncome);
-            bus.StartListening(EventKind.PASSIVE_INCOME_TRIPLED, RewardTrippled);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Subscribe();
 
         collectBtn?.onClick.AddListener(Collect);
         x3CollectBtn?.onClick.AddListener(CollectX3);
@@ -58,13 +60,7 @@ public sealed class PassiveIncome : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_OFFLINE_EARNINGS, ShowPassiveIncome);
-            bus.StopListening(EventKind.PASSIVE_INCOME_TRIPLED, RewardTrippled);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Unsubscribe();
 
         collectBtn?.onClick.RemoveAllListeners();
         x3CollectBtn?.onClick.RemoveAllListeners();

@@ -58,25 +58,28 @@ public sealed class UpgradeButtons : Component
         Workers,
     }
 
-    protected override void Awake() => _sceneStartTime = Time.timeAsDouble;
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake()
+    {
+        _sceneStartTime = Time.timeAsDouble;
+        _bus
+            .On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, UpdateButtonStates)
+            .On(EventKind.UPGRADE_SPEED, UpdateSpeedPrice)
+            .On(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp)
+            .On(EventKind.UPGRADE_PROFIT, UpdateProfit)
+            .On(EventKind.UPGRADE_ORNAMENT, UpdateProfit)
+            .On(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp)
+            .On(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice)
+            .On(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp)
+            .On(EventKind.LOCATION_SWITCHED, LocationSwitched)
+            .On(EventKind.LEVEL_UP, CheckNewLocationAvailability)
+            .On(EventKind.HIDE_NEW_LOCATION_PANEL, ShowPrestigeBtn);
+    }
 
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, UpdateButtonStates);
-            bus.StartListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
-            bus.StartListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
-            bus.StartListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
-            bus.StartListening(EventKind.UPGRADE_ORNAMENT, UpdateProfit);
-            bus.StartListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
-            bus.StartListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
-            bus.StartListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
-            bus.StartListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-            bus.StartListening(EventKind.LEVEL_UP, CheckNewLocationAvailability);
-            bus.StartListening(EventKind.HIDE_NEW_LOCATION_PANEL, ShowPrestigeBtn);
-        }
+        _bus.Subscribe();
 
         upgradeSpeedBtn?.onClick.AddListener(UpgradeSpeed);
         upgradeProfitBtn?.onClick.AddListener(UpgradeProfit);
@@ -91,21 +94,7 @@ public sealed class UpgradeButtons : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, UpdateButtonStates);
-            bus.StopListening(EventKind.UPGRADE_SPEED, UpdateSpeedPrice);
-            bus.StopListening(EventKind.UPGRADE_SPEED, ShowSpeedLevelUp);
-            bus.StopListening(EventKind.UPGRADE_PROFIT, UpdateProfit);
-            bus.StopListening(EventKind.UPGRADE_ORNAMENT, UpdateProfit);
-            bus.StopListening(EventKind.UPGRADE_PROFIT, ShowProfitLevelUp);
-            bus.StopListening(EventKind.UPGRADE_WORKERS, UpdateWorkersPrice);
-            bus.StopListening(EventKind.UPGRADE_WORKERS, ShowWorkersLevelUp);
-            bus.StopListening(EventKind.LOCATION_SWITCHED, LocationSwitched);
-            bus.StopListening(EventKind.LEVEL_UP, CheckNewLocationAvailability);
-            bus.StopListening(EventKind.HIDE_NEW_LOCATION_PANEL, ShowPrestigeBtn);
-        }
+        _bus.Unsubscribe();
 
         foreach (Button? b in new[] { upgradeSpeedBtn, upgradeProfitBtn, upgradeWorkersBtn, locationsBtn, storeBtn, timeTravelBtn, addSpeedBtn, prestigeBtn, removeAdsBtn })
         {

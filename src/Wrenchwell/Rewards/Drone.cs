@@ -84,10 +84,15 @@ public sealed class Drone : Component
 
     public void SetDroneX10Reward(int rewardType) => droneX10Reward = rewardType != 0;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus.On(EventKind.DRONE_AD_WATCHED, AdWatched)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+
     protected override void OnEnable()
     {
-        RewardServices.Listen(EventKind.DRONE_AD_WATCHED, AdWatched);
-        RewardServices.Listen(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        _bus.Subscribe();
         droneBtn?.onClick.AddListener(DroneClicked);
         closeRewardBtn?.onClick.AddListener(ClosePanel);
         get10xRewardBtn?.onClick.AddListener(WatchAd);
@@ -100,8 +105,7 @@ public sealed class Drone : Component
         closeRewardBtn?.onClick.RemoveAllListeners();
         get10xRewardBtn?.onClick.RemoveAllListeners();
         close10xRewardBtn?.onClick.RemoveAllListeners();
-        RewardServices.StopListening(EventKind.DRONE_AD_WATCHED, AdWatched);
-        RewardServices.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        _bus.Unsubscribe();
     }
 
     protected override void Start()

@@ -79,22 +79,6 @@ public static class RewardServices
         }
     }
 
-    public static void Listen(EventKind kind, Action callback)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(kind, callback);
-        }
-    }
-
-    public static void StopListening(EventKind kind, Action callback)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(kind, callback);
-        }
-    }
-
     public static void SetText(Text? label, string text)
     {
         if (label is not null)

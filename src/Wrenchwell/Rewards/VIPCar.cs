@@ -50,9 +50,13 @@ public sealed class VIPCar : Component
     /// </summary>
     public static bool IsTutorialFinished() => Tutorials.MechanicTutorial.IsFinished();
 
-    protected override void OnEnable() => RewardServices.Listen(EventKind.TUTORIAL_FINISHED, OnTutorialFinished);
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnDisable() => RewardServices.StopListening(EventKind.TUTORIAL_FINISHED, OnTutorialFinished);
+    protected override void Awake() => _bus.On(EventKind.TUTORIAL_FINISHED, OnTutorialFinished);
+
+    protected override void OnEnable() => _bus.Subscribe();
+
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     protected override void Start() => Invoke(nameof(Init), 1f);
 

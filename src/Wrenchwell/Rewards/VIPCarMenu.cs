@@ -38,20 +38,23 @@ public sealed class VIPCarMenu : Component
     /// <summary>The VIP offer for a location: five times its recent workers price.</summary>
     public static ulong RewardFor(GameManager game) => RewardServices.Times(RewardServices.RecentWorkersPrice(game), RewardFactor);
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus.On(EventKind.VIP_CAR_CLICKED, OpenPanel)
+            .On(EventKind.VIP_AD_WATCHED, AdWatched)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+
     protected override void OnEnable()
     {
-        RewardServices.Listen(EventKind.VIP_CAR_CLICKED, OpenPanel);
-        RewardServices.Listen(EventKind.VIP_AD_WATCHED, AdWatched);
-        RewardServices.Listen(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        _bus.Subscribe();
         closeBtn?.onClick.AddListener(ClosePanel);
         getRewardBtn?.onClick.AddListener(WatchAd);
     }
 
     protected override void OnDisable()
     {
-        RewardServices.StopListening(EventKind.VIP_CAR_CLICKED, OpenPanel);
-        RewardServices.StopListening(EventKind.VIP_AD_WATCHED, AdWatched);
-        RewardServices.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+        _bus.Unsubscribe();
         closeBtn?.onClick.RemoveAllListeners();
         getRewardBtn?.onClick.RemoveAllListeners();
     }

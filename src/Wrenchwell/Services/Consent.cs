@@ -39,7 +39,7 @@ public sealed partial class Consent : Component
     /// <summary>The player opened the privacy policy from the consent screens; read and cleared by analytics.</summary>
     public bool clickedPrivacyPolicy;
 
-    private bool _listening;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>
     /// The player's analytics choice. Without a consent holder (tools, tests) the stored record itself is read.
@@ -50,6 +50,7 @@ public sealed partial class Consent : Component
 
     protected override void Awake()
     {
+        _bus.On(EventKind.OPEN_GDPR, ClickOnSettings);
         if (!KeepAsSingleton(Instance))
         {
             return;
@@ -61,11 +62,7 @@ public sealed partial class Consent : Component
 
     protected override void Start()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.OPEN_GDPR, ClickOnSettings);
-            _listening = true;
-        }
+        _bus.Subscribe();
 
         AttachScreenButtons();
 
@@ -74,15 +71,7 @@ public sealed partial class Consent : Component
         SceneManager.LoadScene(GameManager.StartupSceneBuildIndex);
     }
 
-    protected override void OnDisable()
-    {
-        if (_listening && EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.OPEN_GDPR, ClickOnSettings);
-        }
-
-        _listening = false;
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     /// <summary>The privacy button of the settings menu: shows the choices window and remembers the choices it starts from.</summary>
     public void ClickOnSettings()

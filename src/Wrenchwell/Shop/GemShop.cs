@@ -111,16 +111,18 @@ public sealed class GemShop : Component
         return string.Create(CultureInfo.InvariantCulture, $"{whole / 3600}:{whole / 60 % 60}:{whole % 60}");
     }
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_GEM_SHOP_MENU, OpenPanel)
+            .On(EventKind.DIAMONDS_AD_WATCHED, AdWatched)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged)
+            .On(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, UpdateDiamonds);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_GEM_SHOP_MENU, OpenPanel);
-            bus.StartListening(EventKind.DIAMONDS_AD_WATCHED, AdWatched);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-            bus.StartListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, UpdateDiamonds);
-        }
+        _bus.Subscribe();
 
         closeBtn?.onClick.AddListener(ClosePanel);
         free12HourBtn?.onClick.AddListener(GetFreeDiamondsButtonPresed);
@@ -139,14 +141,7 @@ public sealed class GemShop : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_GEM_SHOP_MENU, OpenPanel);
-            bus.StopListening(EventKind.DIAMONDS_AD_WATCHED, AdWatched);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-            bus.StopListening(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, UpdateDiamonds);
-        }
+        _bus.Unsubscribe();
 
         foreach (Button? b in AllButtons)
         {

@@ -11,12 +11,13 @@ public sealed class NotEnoughGems : Component
     public Button? closeBtn;
     public Button? getMoreBtn;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.OPEN_NOT_ENOUGH_GEMS, OpenPanel);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.OPEN_NOT_ENOUGH_GEMS, OpenPanel);
-        }
+        _bus.Subscribe();
 
         closeBtn?.onClick.AddListener(ClosePanel);
         getMoreBtn?.onClick.AddListener(GetMoreBtnPressed);
@@ -24,10 +25,7 @@ public sealed class NotEnoughGems : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.OPEN_NOT_ENOUGH_GEMS, OpenPanel);
-        }
+        _bus.Unsubscribe();
 
         closeBtn?.onClick.RemoveAllListeners();
         getMoreBtn?.onClick.RemoveAllListeners();

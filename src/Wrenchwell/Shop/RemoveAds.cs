@@ -28,12 +28,13 @@ public sealed class RemoveAds : Component
     public ButtonWiggleAnimation? buttonWiggle;
     public bool firstOpen = true;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.OPEN_REMOVE_ADS, OpenPanel);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.OPEN_REMOVE_ADS, OpenPanel);
-        }
+        _bus.Subscribe();
 
         closeBtn?.onClick.AddListener(ClosePanel);
         successCloseBtn?.onClick.AddListener(CloseSuccessPanel);
@@ -41,10 +42,7 @@ public sealed class RemoveAds : Component
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.OPEN_REMOVE_ADS, OpenPanel);
-        }
+        _bus.Unsubscribe();
 
         closeBtn?.onClick.RemoveAllListeners();
         successCloseBtn?.onClick.RemoveAllListeners();

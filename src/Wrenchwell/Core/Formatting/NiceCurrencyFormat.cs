@@ -113,8 +113,8 @@ public static class NiceCurrencyFormat
     }
 
     /// <summary>
-    /// Shows <paramref name="value"/> on <paramref name="label"/>, formatted into a stack buffer; a new string is
-    /// made only when the shown text changes (the coin counter is redrawn on every placed part).
+    /// Shows <paramref name="value"/> on <paramref name="label"/>, formatted into a stack buffer and handed to the
+    /// label's kept character buffer: no new string (the coin counter is redrawn on every placed part).
     /// </summary>
     public static void Show(Wrenchwell.Engine.Text label, ulong value)
     {
@@ -125,11 +125,7 @@ public static class NiceCurrencyFormat
             return;
         }
 
-        ReadOnlySpan<char> shown = buffer[..written];
-        if (!shown.SequenceEqual(label.text))
-        {
-            label.text = value <= PlainLimit ? GetValue(value, 2) : new string(shown);
-        }
+        label.SetText(buffer[..written]);
     }
 
     private static bool TryFormatSuffixed(ulong valueToConvert, int index, Span<char> destination, out int charsWritten)

@@ -31,14 +31,16 @@ public sealed class InterstitialsManager : Component
     /// <summary>Interstitials are allowed (set by the remote configuration).</summary>
     public bool interstitialsEnabled;
 
-    private bool _listening;
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void OnEnable() => Listen();
+    protected override void Awake() => _bus.On(EventKind.CLOSE_LEVEL_UP, OnClosePanel);
+
+    protected override void OnEnable() => _bus.Subscribe();
 
     protected override void Start()
     {
         // The bus may have come after this object; listen now if it did.
-        Listen();
+        _bus.Subscribe();
         currTimer = frequency;
         Invoke(nameof(LoadInterstitial), ReloadDelaySeconds);
     }
@@ -60,15 +62,7 @@ public sealed class InterstitialsManager : Component
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (_listening && EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.CLOSE_LEVEL_UP, OnClosePanel);
-        }
-
-        _listening = false;
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     /// <summary>Allows or forbids interstitials.</summary>
     public void Enable(bool enable) => interstitialsEnabled = enable;
@@ -118,15 +112,4 @@ public sealed class InterstitialsManager : Component
     }
 
     private void LoadInterstitial() => LocalAdNetwork.Agent.LoadInterstitial();
-
-    private void Listen()
-    {
-        if (_listening || !EventManager.Instance.IsAlive())
-        {
-            return;
-        }
-
-        EventManager.Instance.StartListening(EventKind.CLOSE_LEVEL_UP, OnClosePanel);
-        _listening = true;
-    }
 }

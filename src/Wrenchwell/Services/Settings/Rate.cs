@@ -39,15 +39,13 @@ public sealed class Rate : Component
     /// <summary>Kept from the phone version; nothing reads it.</summary>
     public float currentTimer;
 
-    private bool _listening;
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() => _bus.On(EventKind.UPGRADE_WORKERS, RateUs);
 
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.UPGRADE_WORKERS, RateUs);
-            _listening = true;
-        }
+        _bus.Subscribe();
 
         askYesBtn?.onClick.AddListener(AskYes);
         askNoBtn?.onClick.AddListener(AskNo);
@@ -58,12 +56,7 @@ public sealed class Rate : Component
 
     protected override void OnDisable()
     {
-        if (_listening && EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.UPGRADE_WORKERS, RateUs);
-        }
-
-        _listening = false;
+        _bus.Unsubscribe();
         foreach (Button? b in new[] { askYesBtn, askNoBtn, rateLaterBtn, rateNeverBtn, rateYesBtn })
         {
             b?.onClick.RemoveAllListeners();

@@ -43,18 +43,16 @@ public sealed class SettingsMenu : Component
     public string closeSound = "close";
     public string clickSound = "click";
 
-    private bool _listening;
+    private readonly BusSubscriptions _bus = new();
 
     /// <summary>Whether the panel is showing.</summary>
     public bool isOpen => panel is not null && panel.activeSelf && panel.GetComponent<PanelMotion>() is not { closing: true };
 
+    protected override void Awake() => _bus.On(EventKind.OPEN_SETTINGS_MENU, OpenSettingsMenu);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.OPEN_SETTINGS_MENU, OpenSettingsMenu);
-            _listening = true;
-        }
+        _bus.Subscribe();
 
         vibrationBtn?.onClick.AddListener(ToggleVibration);
         soundBtn?.onClick.AddListener(ToggleSound);
@@ -71,12 +69,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnDisable()
     {
-        if (_listening && EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.OPEN_SETTINGS_MENU, OpenSettingsMenu);
-        }
-
-        _listening = false;
+        _bus.Unsubscribe();
         foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn })
         {
             b?.onClick.RemoveAllListeners();

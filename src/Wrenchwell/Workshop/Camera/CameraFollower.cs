@@ -29,37 +29,20 @@ public sealed class CameraFollower : Component
     /// <summary>Camera position relative to the bus.</summary>
     public Vector3 offset = new(4f, 9.25f, 5f);
 
-    private Action? _start;
-    private Action? _stop;
+    private readonly BusSubscriptions _bus = new();
     private bool _gliding;
     private float _glideFrom;
     private float _glideTime;
 
     public bool isGliding => _gliding;
 
-    protected override void Awake()
-    {
-        _start = StartFollowingBus;
-        _stop = StopFollowingBus;
-    }
+    protected override void Awake() =>
+        _bus.On(EventKind.CUSTOMER_BUS_STARTED, StartFollowingBus)
+            .On(EventKind.CUSTOMER_BUS_SPAWNING, StopFollowingBus);
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.CUSTOMER_BUS_STARTED, _start!);
-            EventManager.Instance.StartListening(EventKind.CUSTOMER_BUS_SPAWNING, _stop!);
-        }
-    }
+    protected override void OnEnable() => _bus.Subscribe();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.CUSTOMER_BUS_STARTED, _start!);
-            EventManager.Instance.StopListening(EventKind.CUSTOMER_BUS_SPAWNING, _stop!);
-        }
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     public void StartFollowingBus()
     {

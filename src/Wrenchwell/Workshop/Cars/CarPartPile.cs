@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
@@ -61,12 +60,18 @@ public sealed class CarPartPile : Component, IMotionListener
     public FloorStats? stats;
 
     private readonly List<GameObject> _load = new();
-    private readonly List<GameObject> _spareCopies = new();
+    private Pool<GameObject>? _copies;
+    private GameObject? _copyOf;
+
+    /// <summary>The pile's spare copies; a new one is a copy of the part being loaded.</summary>
+    private Pool<GameObject> Copies => _copies ??= new Pool<GameObject>(() => Instantiate(_copyOf!, transform));
     private MotionTrack? _unload;
     private bool _unloading;
     private WaitUntil? _waitTruck;
     private WaitWhile? _waitUnloaded;
     private RoadVehicleBehaviour? _truck;
+    private Coroutine? _deliveryRun;
+    private DeliverySteps? _delivery;
 
     /// <summary>Copies riding on the truck during a delivery.</summary>
     public IReadOnlyList<GameObject> load => _load;
@@ -100,12 +105,12 @@ public sealed class CarPartPile : Component, IMotionListener
         if (isReady && currentCar.IsAlive() && !currentCar!.CheckIfFinished() && gameObject.activeInHierarchy)
         {
             isReady = false;
-            StartCoroutine(Delivery());
+            Rerun(ref _deliveryRun, ref _delivery, static pile => new DeliverySteps((CarPartPile)pile));
         }
     }
 
     /// <summary>Copies taken off the pile and kept, hidden, for the next deliveries.</summary>
-    public int spareCopies => _spareCopies.Count;
+    public int spareCopies => _copies?.Idle ?? 0;
 
     /// <summary>A worker picks a part up: the front copy goes, and a short pile orders the next delivery.</summary>
     public void GetNextBrick()
@@ -158,7 +163,73 @@ public sealed class CarPartPile : Component, IMotionListener
         }
     }
 
-    private IEnumerator Delivery()
+    /// <summary>
+    /// A delivery: the truck is loaded at its start, drives in, the copies move one after another onto the pile
+    /// grid (the pile is swapped at the end), and the truck drives off and is hidden. Kept by the pile and run
+    /// again for every delivery.
+    /// </summary>
+    private sealed class DeliverySteps(CarPartPile pile) : RoutineSteps
+    {
+        private Car? _deliveredFor;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    return pile.BeginDelivery(this);
+                case 1:
+                    pile._truck!.SendThroughWaypoints(pile.transportPath!);
+                    Current = pile._waitTruck;
+                    step = 2;
+                    return true;
+                case 2:
+                    pile.BeginUnloading();
+                    Current = pile._waitUnloaded;
+                    step = 3;
+                    return true;
+                case 3:
+                    if (pile.transportPathAway is not null)
+                    {
+                        pile._truck!.SendThroughWaypoints(pile.transportPathAway);
+                        Current = pile._waitTruck;
+                        step = 4;
+                        return true;
+                    }
+
+                    break;
+                case 4:
+                    break;
+                default:
+                    return false;
+            }
+
+            step = 5;
+            Current = null;
+            Car? deliveredFor = _deliveredFor;
+            _deliveredFor = null;
+            pile.EndDelivery(deliveredFor);
+            return false;
+        }
+
+        /// <summary>The first step: false when the pile has no truck or road (the delivery ends at once).</summary>
+        internal bool Loaded(Car? deliveredFor)
+        {
+            _deliveredFor = deliveredFor;
+            Current = WaitLoading;
+            step = 1;
+            return true;
+        }
+
+        internal bool Failed()
+        {
+            step = 5;
+            Current = null;
+            return false;
+        }
+    }
+
+    private bool BeginDelivery(DeliverySteps steps)
     {
         isReady = false;
         Car? deliveredFor = currentCar;
@@ -166,7 +237,7 @@ public sealed class CarPartPile : Component, IMotionListener
         {
             Debug.LogError($"CarPartPile '{name}' has no truck or truck road.");
             isReady = true;
-            yield break;
+            return steps.Failed();
         }
 
         if (stats is not null)
@@ -188,13 +259,13 @@ public sealed class CarPartPile : Component, IMotionListener
         }
 
         Load(truck);
-        yield return WaitLoading;
+        return steps.Loaded(deliveredFor);
+    }
 
-        _truck!.SendThroughWaypoints(transportPath);
-        yield return _waitTruck;
-
+    private void BeginUnloading()
+    {
         // Unloading: the copies move one after another onto the pile grid; the pile is swapped at the end.
-        _unload.Clear();
+        _unload!.Clear();
         _unload.listener = this;
         Vector3 pilePosition = transform.position;
         for (int j = 0; j < _load.Count; j++)
@@ -204,16 +275,12 @@ public sealed class CarPartPile : Component, IMotionListener
 
         _unload.AppendCallback(Stacked);
         _unloading = true;
-        yield return _waitUnloaded;
+    }
 
-        if (transportPathAway is not null)
-        {
-            _truck.SendThroughWaypoints(transportPathAway);
-            yield return _waitTruck;
-        }
-
+    private void EndDelivery(Car? deliveredFor)
+    {
         isReady = true;
-        partTransport.SetActive(false);
+        partTransport!.SetActive(false);
 
         // A delivery loaded for the previous car leaves that car's copies; the new car gets its own at once.
         if (!ReferenceEquals(deliveredFor, currentCar))
@@ -230,10 +297,10 @@ public sealed class CarPartPile : Component, IMotionListener
     private GameObject Copy(GameObject part)
     {
         ShapeRenderer? look = part.GetComponent<ShapeRenderer>();
-        if (_spareCopies.Count > 0 && look is not null && part.transform.childCount == 0)
+        bool plain = look is not null && part.transform.childCount == 0;
+        if (plain && look is not null && Copies.Idle > 0)
         {
-            GameObject copy = _spareCopies[^1];
-            _spareCopies.RemoveAt(_spareCopies.Count - 1);
+            GameObject copy = Copies.Take();
             ShapeRenderer r = copy.GetComponent<ShapeRenderer>()!;
             r.shape = look.shape;
             r.color = look.color;
@@ -244,7 +311,10 @@ public sealed class CarPartPile : Component, IMotionListener
             return copy;
         }
 
-        GameObject made = Instantiate(part, transform);
+        // A plain picture comes from the pool (made new when none is spare); anything else is a copy of its own.
+        _copyOf = part;
+        GameObject made = plain ? Copies.Take() : Instantiate(part, transform);
+        _copyOf = null;
         made.name = part.name;
         return made;
     }
@@ -261,7 +331,7 @@ public sealed class CarPartPile : Component, IMotionListener
         {
             copy.SetActive(false);
             copy.transform.SetParent(transform, false);
-            _spareCopies.Add(copy);
+            Copies.GiveBack(copy);
             return;
         }
 

@@ -44,7 +44,7 @@ public sealed class CoinBurst : Component
     private readonly List<Flight> _flights = new();
     private readonly Stack<Image> _idle = new();
     private readonly System.Random _random = new(4711);
-    private Action? _onSplash;
+    private readonly BusSubscriptions _bus = new();
     private int _playedFrame = -1;
     private bool _splashPending;
     private float _bounce;
@@ -69,15 +69,14 @@ public sealed class CoinBurst : Component
         _current.Launch(from is not null && from.IsAlive() && from.transform is RectTransform rect ? rect.GetScreenCenter() : null);
     }
 
-    protected override void Awake() => _onSplash = () => _splashPending = true;
+    protected override void Awake() => _bus.On(EventKind.SHOW_COIN_SPLASH, SplashAnnounced);
+
+    private void SplashAnnounced() => _splashPending = true;
 
     protected override void OnEnable()
     {
         _current = this;
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.SHOW_COIN_SPLASH, _onSplash!);
-        }
+        _bus.Subscribe();
     }
 
     protected override void OnDisable()
@@ -87,10 +86,7 @@ public sealed class CoinBurst : Component
             _current = null;
         }
 
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.SHOW_COIN_SPLASH, _onSplash!);
-        }
+        _bus.Unsubscribe();
 
         for (int i = _flights.Count - 1; i >= 0; i--)
         {

@@ -23,7 +23,7 @@ public sealed class CoinReward : Component
     private float _seconds;
     private float _elapsed;
     private bool _rising;
-    private List<CoinReward>? _pool;
+    private Pool<CoinReward>? _pool;
     private Color _baseColor;
     private bool _baseColorKnown;
 
@@ -49,9 +49,9 @@ public sealed class CoinReward : Component
 
     /// <summary>
     /// Rises from <paramref name="from"/> by <paramref name="rise"/> in <paramref name="seconds"/> of game time
-    /// (default easing). Then the label is hidden and appended to <paramref name="pool"/>, or destroyed without one.
+    /// (default easing). Then the label is hidden and given back to <paramref name="pool"/>, or destroyed without one.
     /// </summary>
-    public void Rise(Vector3 from, float rise, float seconds, List<CoinReward>? pool)
+    public void Rise(Vector3 from, float rise, float seconds, Pool<CoinReward>? pool)
     {
         cointTxt ??= GetComponentInChildren<TextMesh>(includeInactive: true);
         if (cointTxt is not null)
@@ -102,8 +102,9 @@ public sealed class CoinReward : Component
         if (_pool is not null)
         {
             gameObject.SetActive(false);
-            _pool.Add(this);
+            Pool<CoinReward> pool = _pool;
             _pool = null;
+            pool.GiveBack(this);
         }
         else
         {

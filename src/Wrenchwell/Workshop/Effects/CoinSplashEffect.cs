@@ -8,25 +8,13 @@ public sealed class CoinSplashEffect : Component
 {
     public ParticleSystem? particles;
 
-    private Action? _show;
+    private readonly BusSubscriptions _bus = new();
 
-    protected override void Awake() => _show = ShowSplashEffect;
+    protected override void Awake() => _bus.On(EventKind.SHOW_COIN_SPLASH, ShowSplashEffect);
 
-    protected override void OnEnable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.SHOW_COIN_SPLASH, _show!);
-        }
-    }
+    protected override void OnEnable() => _bus.Subscribe();
 
-    protected override void OnDisable()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.SHOW_COIN_SPLASH, _show!);
-        }
-    }
+    protected override void OnDisable() => _bus.Unsubscribe();
 
     public void ShowSplashEffect() => particles?.Play();
 }

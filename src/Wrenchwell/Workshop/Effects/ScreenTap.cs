@@ -20,8 +20,11 @@ public sealed class ScreenTap : Component
     /// <summary>The screen-space layer holding the markers.</summary>
     public GameObject? canvasTransform;
 
-    /// <summary>The marker pool.</summary>
+    /// <summary>Every marker made, in the order they were made.</summary>
     public List<ScreenTapObject> objects = new();
+
+    // The hidden markers, ready for the next tap.
+    private Pool<ScreenTapObject>? _markers;
 
     protected override void Start()
     {
@@ -30,10 +33,9 @@ public sealed class ScreenTap : Component
             return;
         }
 
-        for (int i = 0; i < InitialMarkers; i++)
-        {
-            CreateMarker(tapObj);
-        }
+        ScreenTapObject sample = tapObj;
+        _markers = new Pool<ScreenTapObject>(() => CreateMarker(objects.Count > 0 ? objects[0] : sample), capacity: InitialMarkers);
+        _markers.WarmUp(InitialMarkers);
     }
 
     protected override void Update()
@@ -45,6 +47,7 @@ public sealed class ScreenTap : Component
             if (marker.gameObject.activeSelf && now >= marker.hideAt)
             {
                 marker.gameObject.SetActive(false);
+                _markers?.GiveBack(marker);
             }
         }
 
@@ -53,26 +56,12 @@ public sealed class ScreenTap : Component
             return;
         }
 
-        ScreenTapObject? free = null;
-        for (int i = 0; i < objects.Count; i++)
+        if (_markers is null)
         {
-            if (!objects[i].gameObject.activeSelf)
-            {
-                free = objects[i];
-                break;
-            }
+            return;
         }
 
-        if (free is null)
-        {
-            if (objects.Count == 0)
-            {
-                return;
-            }
-
-            free = CreateMarker(objects[0]);
-        }
-
+        ScreenTapObject free = _markers.Take();
         free.gameObject.SetActive(true);
         free.transform.position = new System.Numerics.Vector3(Input.mousePosition, 0f);
         free.PlayAnimation();

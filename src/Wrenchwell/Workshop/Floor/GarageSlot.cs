@@ -70,7 +70,9 @@ public sealed class GarageSlot : Component, IMotionListener
     public List<Worker> workerList = new();
 
     /// <summary>Idle coin labels ready for reuse.</summary>
-    public List<CoinReward> coinRewardList = new();
+    public IReadOnlyCollection<CoinReward> coinRewardList => CoinLabels.IdleItems;
+
+    private Pool<CoinReward>? _coinLabels;
 
     /// <summary>The car currently in the bay.</summary>
     public Car? car;
@@ -344,23 +346,27 @@ public sealed class GarageSlot : Component, IMotionListener
         }
     }
 
-    private void ShowLabel(Vector3 at, int amount)
+    /// <summary>The bay's coin labels; a new copy of the template only when every label is rising.</summary>
+    private Pool<CoinReward> CoinLabels => _coinLabels ??= new Pool<CoinReward>(MakeCoinLabel);
+
+    private CoinReward MakeCoinLabel()
     {
-        CoinReward? label = null;
-        if (coinRewardList.Count > 0)
+        if (Stats is { } stats)
         {
-            label = coinRewardList[0];
-            coinRewardList.RemoveAt(0);
-        }
-        else if (coinRewardTemplate is not null)
-        {
-            label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
-            if (Stats is { } stats)
-            {
-                stats.coinLabelsCreated++;
-            }
+            stats.coinLabelsCreated++;
         }
 
+        return Instantiate(coinRewardTemplate!, transform).GetComponent<CoinReward>()!;
+    }
+
+    private void ShowLabel(Vector3 at, int amount)
+    {
+        if (CoinLabels.Idle == 0 && coinRewardTemplate is null)
+        {
+            return;
+        }
+
+        CoinReward? label = CoinLabels.Take();
         if (label is null)
         {
             return;
@@ -368,7 +374,7 @@ public sealed class GarageSlot : Component, IMotionListener
 
         label.gameObject.SetActive(true);
         label.SetNumber(amount);
-        label.Rise(at, LabelRise, LabelSeconds, coinRewardList);
+        label.Rise(at, LabelRise, LabelSeconds, CoinLabels);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Workshop;
@@ -56,17 +55,96 @@ public sealed class HeadQuarters : Component
             timer = 0f;
             if (parkingQueue.Count > 0)
             {
-                StartCoroutine(BusRoutine());
+                StartBus();
             }
         }
     }
 
-    private IEnumerator BusRoutine()
+    /// <summary>
+    /// One bus run: the bus drives to its stop, lets one customer off every 2 seconds while cars wait, and drives
+    /// off the floor, where it is hidden for the next run. Kept by the headquarters and run again for every bus.
+    /// </summary>
+    private sealed class BusSteps(HeadQuarters hq) : RoutineSteps
     {
+        private GameObject? _bus;
+        private RoadVehicleBehaviour? _vehicle;
+        private WaitUntil? _arrived;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (!hq.SendBus(out _bus, out RoadVehicleBehaviour? vehicle))
+                    {
+                        return End();
+                    }
+
+                    if (!ReferenceEquals(vehicle, _vehicle))
+                    {
+                        _vehicle = vehicle;
+                        _arrived = Arrival(vehicle!);
+                    }
+
+                    _vehicle!.SendThroughWaypoints(hq.transportPath);
+                    Current = _arrived;
+                    step = 1;
+                    return true;
+                case 1:
+                    if (hq.customerTemplates.Count == 0)
+                    {
+                        Debug.LogError($"HeadQuarters '{hq.name}' has no customer templates; the cars keep waiting.");
+                    }
+
+                    break;
+                case 2:
+                    break;
+                case 3:
+                    hq.BusHome(_bus!, _vehicle!);
+                    _bus = null;
+                    return End();
+                default:
+                    return false;
+            }
+
+            if (hq.LetCustomerOff())
+            {
+                Current = WaitCustomer;
+                step = 2;
+                return true;
+            }
+
+            _vehicle!.SendThroughWaypoints(hq.transportPathAway);
+            Current = _arrived;
+            step = 3;
+            return true;
+        }
+
+        // Its own method: a lambda in MoveNext would make its closure on every step, not only for a new bus.
+        private static WaitUntil Arrival(RoadVehicleBehaviour vehicle) => new(() => vehicle.ReachedEnd);
+
+        private bool End()
+        {
+            step = 4;
+            Current = null;
+            return false;
+        }
+    }
+
+    private Coroutine? _busRun;
+    private BusSteps? _busSteps;
+
+    private void StartBus() => Rerun(ref _busRun, ref _busSteps, static hq => new BusSteps((HeadQuarters)hq));
+
+    /// <summary>A bus out of the pool at its start, counted; false (logged) without a bus template.</summary>
+    private bool SendBus(out GameObject? bus, out RoadVehicleBehaviour? vehicle)
+    {
+        bus = null;
+        vehicle = null;
         if (busTemplate is null)
         {
             Debug.LogError($"HeadQuarters '{name}' has no bus template.");
-            yield break;
+            return false;
         }
 
         _busesOut++;
@@ -82,7 +160,7 @@ public sealed class HeadQuarters : Component
             return made;
         });
         bool reused = _buses.Idle > 0;
-        GameObject bus = _buses.Take();
+        bus = _buses.Take();
         if (reused)
         {
             // Back at the spot where a new copy would stand.
@@ -92,38 +170,38 @@ public sealed class HeadQuarters : Component
             bus.SetActive(true);
         }
 
-        RoadVehicleBehaviour vehicle = bus.GetComponent<RoadVehicleBehaviour>()
+        vehicle = bus.GetComponent<RoadVehicleBehaviour>()
             ?? throw new InvalidOperationException("The customer bus template has no road vehicle.");
-        var arrived = new WaitUntil(() => vehicle.ReachedEnd);
-        vehicle.SendThroughWaypoints(transportPath);
-        yield return arrived;
+        return true;
+    }
 
-        if (customerTemplates.Count == 0)
+    /// <summary>Sends the next customer to the oldest waiting car; false when no car waits (or no figure exists).</summary>
+    private bool LetCustomerOff()
+    {
+        if (parkingQueue.Count == 0 || customerTemplates.Count == 0)
         {
-            Debug.LogError($"HeadQuarters '{name}' has no customer templates; the cars keep waiting.");
+            return false;
         }
 
-        while (parkingQueue.Count > 0 && customerTemplates.Count > 0)
+        GameObject template = customerTemplates[Wrenchwell.Engine.Random.Range(0, customerTemplates.Count)];
+        GameObject customer = TakeCustomer(template);
+        if (stats is not null)
         {
-            GameObject template = customerTemplates[Wrenchwell.Engine.Random.Range(0, customerTemplates.Count)];
-            GameObject customer = TakeCustomer(template);
-            if (stats is not null)
-            {
-                stats.customers++;
-            }
-
-            parkingQueue.Dequeue().GetInACarAndDriveAway(customer);
-            yield return WaitCustomer;
+            stats.customers++;
         }
 
-        vehicle.SendThroughWaypoints(transportPathAway);
-        yield return arrived;
+        parkingQueue.Dequeue().GetInACarAndDriveAway(customer);
+        return true;
+    }
+
+    private void BusHome(GameObject bus, RoadVehicleBehaviour vehicle)
+    {
         _busesOut--;
 
         // Hidden for the next run; the routine ends here, so hiding its own bus stops nothing left to do.
         vehicle.ResetDrive();
         bus.SetActive(false);
-        _buses.GiveBack(bus);
+        _buses!.GiveBack(bus);
     }
 
     /// <summary>A customer figure of <paramref name="template"/>: one that has gone home if there is one, else a new copy.</summary>
@@ -131,7 +209,7 @@ public sealed class HeadQuarters : Component
     {
         if (!_customers.TryGetValue(template, out Pool<GameObject>? pool))
         {
-            pool = new Pool<GameObject>(() => Instantiate(template, transform));
+            pool = CustomerPool(template);
             _customers.Add(template, pool);
         }
 
@@ -145,6 +223,9 @@ public sealed class HeadQuarters : Component
         _customerPoolOf[customer] = pool;
         return customer;
     }
+
+    // Its own method: a lambda in TakeCustomer would make its closure on every call, not only the first.
+    private Pool<GameObject> CustomerPool(GameObject template) => new(() => Instantiate(template, transform));
 
     /// <summary>
     /// Takes back a customer whose sale is over: hidden, its ring put away and its figure at rest, ready to walk

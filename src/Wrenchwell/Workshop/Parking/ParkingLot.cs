@@ -56,8 +56,9 @@ public sealed class ParkingLot : Component, IMotionListener
     public FloorStats? stats;
 
     private readonly List<MotionTrack> _running = new();
-    private readonly List<MotionTrack> _idle = new();
-    private readonly List<CoinReward> _saleLabels = new();
+    private readonly Pool<MotionTrack> _tracks = new(static () => new MotionTrack());
+    private readonly Pool<Sale> _sales = new(static () => new Sale());
+    private Pool<CoinReward>? _saleLabels;
 
     /// <summary>Parking and sale sequences under way.</summary>
     public int runningSequences => _running.Count;
@@ -125,7 +126,10 @@ public sealed class ParkingLot : Component, IMotionListener
         figure?.SetState(Figure.Walking);
         customer.transform.SetPositionAndRotation(customerPath[0].position, customerPath[0].rotation);
 
-        var sale = new Sale(customer, carsQueue.Dequeue());
+        Sale sale = _sales.Take();
+        sale.Customer = customer;
+        sale.Car = carsQueue.Dequeue();
+        sale.Ring = null;
         MotionTrack seq = Rent(customer.transform);
         seq.context = sale;
         for (int k = 1; k < customerPath.Count; k++)
@@ -167,9 +171,18 @@ public sealed class ParkingLot : Component, IMotionListener
             if (!seq.isPlaying)
             {
                 _running.RemoveAt(i);
+                if (seq.context is Sale done)
+                {
+                    done.Customer = null!;
+                    done.Car = null!;
+                    done.Ring = null;
+                    _sales.GiveBack(done);
+                }
+
                 seq.Clear();
                 seq.target = null;
-                _idle.Add(seq);
+
+                _tracks.GiveBack(seq);
             }
         }
     }
@@ -253,16 +266,8 @@ public sealed class ParkingLot : Component, IMotionListener
 
         if (coinRewardTemplate is not null && sale.Car.IsAlive())
         {
-            CoinReward? label = null;
-            if (_saleLabels.Count > 0)
-            {
-                label = _saleLabels[^1];
-                _saleLabels.RemoveAt(_saleLabels.Count - 1);
-            }
-            else
-            {
-                label = Instantiate(coinRewardTemplate, transform).GetComponent<CoinReward>();
-            }
+            _saleLabels ??= SaleLabels(coinRewardTemplate);
+            CoinReward? label = _saleLabels.Take();
 
             if (label is not null)
             {
@@ -274,6 +279,9 @@ public sealed class ParkingLot : Component, IMotionListener
 
         ReleaseCustomer(sale.Customer);
     }
+
+    // Its own method: a lambda in SellCar would make its closure on every sale, not only the first.
+    private Pool<CoinReward> SaleLabels(GameObject template) => new(() => Instantiate(template, transform).GetComponent<CoinReward>()!);
 
     /// <summary>A customer done with the lot goes back to the headquarters that sent it, or is destroyed without one.</summary>
     private void ReleaseCustomer(GameObject customer)
@@ -319,17 +327,7 @@ public sealed class ParkingLot : Component, IMotionListener
 
     private MotionTrack Rent(Transform target)
     {
-        MotionTrack seq;
-        if (_idle.Count > 0)
-        {
-            seq = _idle[^1];
-            _idle.RemoveAt(_idle.Count - 1);
-        }
-        else
-        {
-            seq = new MotionTrack();
-        }
-
+        MotionTrack seq = _tracks.Take();
         seq.Clear();
         seq.target = target;
         seq.listener = this;
@@ -337,17 +335,12 @@ public sealed class ParkingLot : Component, IMotionListener
         return seq;
     }
 
+    /// <summary>One customer's sale, kept in a pool and used again for later sales.</summary>
     private sealed class Sale
     {
-        public Sale(GameObject customer, GameObject car)
-        {
-            Customer = customer;
-            Car = car;
-        }
+        public GameObject Customer { get; set; } = null!;
 
-        public GameObject Customer { get; }
-
-        public GameObject Car { get; }
+        public GameObject Car { get; set; } = null!;
 
         public Image? Ring { get; set; }
     }

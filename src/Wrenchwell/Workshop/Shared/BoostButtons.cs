@@ -37,30 +37,25 @@ public sealed class BoostButtons : Component
     public int adsWatched;
     public float double10minTimer;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.PROFIT_DOUBLED_10MINS, DoubleProfit10MinsSuccess)
+            .On(EventKind.PROFIT_DOUBLED_30SECS, ProfitDoubled)
+            .On(EventKind.PROFIT_DOUBLED_30SECS_ENDED, ProfitDoubleStopped)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.PROFIT_DOUBLED_10MINS, DoubleProfit10MinsSuccess);
-            bus.StartListening(EventKind.PROFIT_DOUBLED_30SECS, ProfitDoubled);
-            bus.StartListening(EventKind.PROFIT_DOUBLED_30SECS_ENDED, ProfitDoubleStopped);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Subscribe();
 
         doubleProfit10MinsBtn?.onClick.AddListener(DoubleProfit10Mins);
     }
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.PROFIT_DOUBLED_10MINS, DoubleProfit10MinsSuccess);
-            bus.StopListening(EventKind.PROFIT_DOUBLED_30SECS, ProfitDoubled);
-            bus.StopListening(EventKind.PROFIT_DOUBLED_30SECS_ENDED, ProfitDoubleStopped);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-        }
+        _bus.Unsubscribe();
 
         doubleProfit10MinsBtn?.onClick.RemoveAllListeners();
     }

@@ -113,16 +113,18 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
     private static bool FreeSkipUsed => PlayerPrefs.GetInt(FreeTravelKey, 0) != 0;
 
+    private readonly BusSubscriptions _bus = new();
+
+    protected override void Awake() =>
+        _bus
+            .On(EventKind.OPEN_TIME_TRAVEL_MENU, OpenPanel)
+            .On(EventKind.BUILDING_FINISHED, BuildingFinished)
+            .On(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged)
+            .On(EventKind.TIME_TRAVEL_AD_WATCHED, AdWatched);
+
     protected override void OnEnable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.OPEN_TIME_TRAVEL_MENU, OpenPanel);
-            bus.StartListening(EventKind.BUILDING_FINISHED, BuildingFinished);
-            bus.StartListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-            bus.StartListening(EventKind.TIME_TRAVEL_AD_WATCHED, AdWatched);
-        }
+        _bus.Subscribe();
 
         gems1500secBtn?.onClick.AddListener(Forward1500secs);
         gems7500secBtn?.onClick.AddListener(Forward7500secs);
@@ -135,14 +137,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
     protected override void OnDisable()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.OPEN_TIME_TRAVEL_MENU, OpenPanel);
-            bus.StopListening(EventKind.BUILDING_FINISHED, BuildingFinished);
-            bus.StopListening(EventKind.AD_AVAILABILITY_CHANGED, AdAvailabilityChanged);
-            bus.StopListening(EventKind.TIME_TRAVEL_AD_WATCHED, AdWatched);
-        }
+        _bus.Unsubscribe();
 
         foreach (Button? b in new[] { gems1500secBtn, gems7500secBtn, gems18KsecBtn, advertisementBtn, closeBtn, awesomeBtn })
         {
