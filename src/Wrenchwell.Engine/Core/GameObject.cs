@@ -131,10 +131,6 @@ public sealed class GameObject : EngineObject
 
         bool was = _activeInHierarchy;
         _activeSelf = value;
-        if (transform is RectTransform)
-        {
-            Transform.MarkInterfaceChanged();
-        }
 
         OnHierarchyActiveMaybeChanged(was);
     }

@@ -10,18 +10,12 @@ namespace Wrenchwell.Engine;
 /// <remarks>
 /// World values are read and written every frame by everything that moves, so each transform keeps its world
 /// matrix, world rotation and inverse world matrix, and recomputes them only when its own placement or parent
-/// changed or an ancestor's were recomputed (each recomputation takes a new stamp that the children compare).
-/// A read walks the parent chain comparing numbers instead of multiplying matrices at every level, and stops at
-/// the first ancestor already checked since the last change of any transform; the values are the same as
-/// computing them afresh.
+/// changed or an ancestor's did. A change marks the transform and everything below it out of date, stopping at a
+/// branch already marked (a marked transform's descendants are always marked too), so a read of a current
+/// transform is one flag test. The values are the same as computing them afresh.
 /// </remarks>
 public class Transform
 {
-    private static long worldStampSource;
-
-    /// <summary>Advanced by every change of any transform's local placement or parent.</summary>
-    private static long changeEpoch = 1;
-
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -30,12 +24,11 @@ public class Transform
     private Matrix4x4 _world;
     private Matrix4x4 _worldInverse;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private long _worldStamp;
-    private long _inverseStamp;
-    private long _cachedParentStamp;
-    private long _checkedEpoch;
-    private int _cachedVersion;
-    private Transform? _cachedParent;
+
+    // Set when the cached world values may be out of date; a marked transform's descendants are all marked.
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private int _worldVersion;
 
     internal Transform(GameObject owner)
     {
@@ -60,23 +53,52 @@ public class Transform
     private void Changed(bool placesElement = true)
     {
         version++;
-        Interlocked.Increment(ref changeEpoch);
+        MarkWorldStale();
         if (isInterfaceElement && !placingItself && (placesElement || parent is not RectTransform))
         {
-            MarkInterfaceChanged();
+            MarkLayoutChanged();
         }
     }
 
     /// <summary>
-    /// Counts every change that can move the interface layout (a placement or parent of an interface element,
-    /// its anchors, size and pivot, a canvas, an element shown or hidden, a text); the layout is redone only when
-    /// it moved. Shared by all runtimes: a change anywhere only costs another layout.
+    /// Counts every change that can move the whole interface layout (a canvas's scaling, a canvas root set up anew);
+    /// the layout of every canvas is redone after one. Shared by all runtimes: a change anywhere only costs another
+    /// layout.
     /// </summary>
     internal static long interfaceEpoch => Volatile.Read(ref _interfaceEpoch);
 
     internal static void MarkInterfaceChanged() => Interlocked.Increment(ref _interfaceEpoch);
 
     private static long _interfaceEpoch = 1;
+
+    /// <summary>Counts the interface trees marked by <see cref="MarkLayoutChanged"/> (all runtimes together).</summary>
+    internal static long layoutMarks => Volatile.Read(ref _layoutMarks);
+
+    private static long _layoutMarks;
+
+    /// <summary>
+    /// Set on the top element of an interface tree (the first one up the chain whose parent is not an interface
+    /// element) after a change that can move something in that tree; the layout redoes only the marked trees of its
+    /// canvases and clears their marks. A mark left on an element that is no longer a top one is never read.
+    /// </summary>
+    internal bool layoutPending;
+
+    /// <summary>
+    /// Marks the interface tree of this element for layout: a placement or parent of one of its elements, their
+    /// anchors, sizes and pivots, a canvas enabled or disabled. Showing or hiding an element does not move anything
+    /// (hidden elements are laid out as well), nor does a text: no element is sized by its text.
+    /// </summary>
+    internal void MarkLayoutChanged()
+    {
+        Transform top = this;
+        while (top.parent is RectTransform up)
+        {
+            top = up;
+        }
+
+        top.layoutPending = true;
+        Interlocked.Increment(ref _layoutMarks);
+    }
 
     /// <summary>True for a <see cref="RectTransform"/>.</summary>
     private protected bool isInterfaceElement;
@@ -102,6 +124,16 @@ public class Transform
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Changed(placesElement: false); }
+    }
+
+    /// <summary>
+    /// Sets a local rotation that is already the result of <see cref="Quaternion.Normalize"/>: exactly what the
+    /// <see cref="localRotation"/> setter stores, without normalising again (for limbs posed every frame).
+    /// </summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        _localRotation = normalized;
+        Changed(placesElement: false);
     }
 
     public Vector3 localScale
@@ -138,13 +170,23 @@ public class Transform
         get
         {
             RefreshWorld();
-            if (_inverseStamp != _worldStamp)
+            if (_inverseStale)
             {
                 Matrix4x4.Invert(_world, out _worldInverse);
-                _inverseStamp = _worldStamp;
+                _inverseStale = false;
             }
 
             return _worldInverse;
+        }
+    }
+
+    /// <summary>Changes whenever this transform's world values are recomputed; for caches of values derived from them.</summary>
+    internal int worldVersion
+    {
+        get
+        {
+            RefreshWorld();
+            return _worldVersion;
         }
     }
 
@@ -248,6 +290,7 @@ public class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        MarkWorldStale();
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -351,29 +394,32 @@ public class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Marks this transform and everything below it as needing new world values.</summary>
+    private void MarkWorldStale()
+    {
+        if (_worldStale)
+        {
+            return; // everything below is marked already
+        }
+
+        _worldStale = true;
+        List<Transform> kids = _children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            kids[i].MarkWorldStale();
+        }
+    }
+
     /// <summary>Brings the cached world values up to date with the local placement and the parent chain.</summary>
     private void RefreshWorld()
     {
-        long epoch = Volatile.Read(ref changeEpoch);
-        if (_checkedEpoch == epoch)
+        if (!_worldStale)
         {
             return;
         }
 
         Transform? p = parent;
-        long parentStamp = 0;
-        if (p is not null)
-        {
-            p.RefreshWorld();
-            parentStamp = p._worldStamp;
-        }
-
-        _checkedEpoch = epoch;
-        if (_worldStamp != 0 && _cachedVersion == version && ReferenceEquals(_cachedParent, p) && _cachedParentStamp == parentStamp)
-        {
-            return;
-        }
-
+        p?.RefreshWorld();
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (p is null)
         {
@@ -386,9 +432,8 @@ public class Transform
             _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
         }
 
-        _cachedVersion = version;
-        _cachedParent = p;
-        _cachedParentStamp = parentStamp;
-        _worldStamp = Interlocked.Increment(ref worldStampSource);
+        _worldStale = false;
+        _inverseStale = true;
+        _worldVersion++;
     }
 }

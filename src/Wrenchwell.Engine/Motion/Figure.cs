@@ -106,36 +106,24 @@ public sealed class Figure : Component
         return new Quaternion(sin, 0f, 0f, cos);
     }
 
+    /// <remarks>
+    /// The turns are normalised once here and stored as they are: the rotation setter would normalise each again and
+    /// store the same values, the mirrored turn (the conjugate) included, since normalising is blind to the signs.
+    /// </remarks>
     private void Pose(float swing, bool armsUp)
     {
-        Quaternion forward = Hinge(swing);
+        Quaternion forward = Quaternion.Normalize(Hinge(swing));
         Quaternion back = Quaternion.Conjugate(forward);
-        if (leftLeg is not null)
-        {
-            leftLeg.localRotation = forward;
-        }
-
-        if (rightLeg is not null)
-        {
-            rightLeg.localRotation = back;
-        }
-
+        leftLeg?.SetNormalizedLocalRotation(forward);
+        rightLeg?.SetNormalizedLocalRotation(back);
         if (armsUp)
         {
             // Both hands straight up under the load, held still while the legs walk.
             if (!_armsRaised)
             {
-                Quaternion up = Hinge(180f);
-                if (leftArm is not null)
-                {
-                    leftArm.localRotation = up;
-                }
-
-                if (rightArm is not null)
-                {
-                    rightArm.localRotation = up;
-                }
-
+                Quaternion up = Quaternion.Normalize(Hinge(180f));
+                leftArm?.SetNormalizedLocalRotation(up);
+                rightArm?.SetNormalizedLocalRotation(up);
                 _armsRaised = true;
             }
 
@@ -143,15 +131,7 @@ public sealed class Figure : Component
         }
 
         _armsRaised = false;
-
-        if (leftArm is not null)
-        {
-            leftArm.localRotation = back;
-        }
-
-        if (rightArm is not null)
-        {
-            rightArm.localRotation = forward;
-        }
+        leftArm?.SetNormalizedLocalRotation(back);
+        rightArm?.SetNormalizedLocalRotation(forward);
     }
 }

@@ -45,6 +45,19 @@ public sealed class BoxCollider : Collider
     /// <summary>Full edge lengths of the box in local units.</summary>
     public Vector3 size = Vector3.One;
 
+    // The bounding sphere of the box as last computed, and what it was computed from: a vehicle looking ahead tests
+    // the same parked or slower boxes every frame.
+    private Transform? _sphereOf;
+    private int _sphereVersion;
+    private Vector3 _sphereCenterLocal;
+    private Vector3 _sphereHalf;
+    private Vector3 _sphereCenter;
+    private float _sphereRadius;
+    private bool _sphereUsable;
+
+    // A copy's transform is mapped to the copy's own, whose world values may carry the same version.
+    protected internal override void OnCloned(Component original) => _sphereOf = null;
+
     internal override bool Intersect(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -53,7 +66,7 @@ public sealed class BoxCollider : Collider
 
         // Most rays pass far from most boxes: a sphere around the box turns them away before the exact test.
         Transform t = transform;
-        if (MissesBoundingSphere(ray, maxDistance, t.localToWorldMatrix, half))
+        if (MissesBoundingSphere(ray, maxDistance, t, half))
         {
             return false;
         }
@@ -134,18 +147,30 @@ public sealed class BoxCollider : Collider
     /// The radius adds up each half edge times the length its axis has in the world, which bounds every corner
     /// under any rotation, shear or scale; a small margin keeps rounding from turning away a grazing hit.
     /// </summary>
-    private bool MissesBoundingSphere(in Ray ray, float maxDistance, in Matrix4x4 toWorld, Vector3 half)
+    private bool MissesBoundingSphere(in Ray ray, float maxDistance, Transform t, Vector3 half)
     {
-        Vector3 c = Vector3.Transform(center, toWorld);
-        float radius = (half.X * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length())
-            + (half.Y * new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length())
-            + (half.Z * new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length());
-        if (!float.IsFinite(radius) || !float.IsFinite(c.X + c.Y + c.Z))
+        int version = t.worldVersion;
+        if (!ReferenceEquals(_sphereOf, t) || _sphereVersion != version || _sphereCenterLocal != center || _sphereHalf != half)
+        {
+            Matrix4x4 toWorld = t.localToWorldMatrix;
+            Vector3 c = Vector3.Transform(center, toWorld);
+            float r = (half.X * new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length())
+                + (half.Y * new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length())
+                + (half.Z * new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length());
+            _sphereOf = t;
+            _sphereVersion = version;
+            _sphereCenterLocal = center;
+            _sphereHalf = half;
+            _sphereCenter = c;
+            _sphereUsable = float.IsFinite(r) && float.IsFinite(c.X + c.Y + c.Z);
+            _sphereRadius = r + ((r * 1e-4f) + 1e-4f);
+        }
+
+        if (!_sphereUsable)
         {
             return false; // let the exact test decide
         }
 
-        radius += (radius * 1e-4f) + 1e-4f;
         Vector3 dir = ray.direction;
         float dd = dir.LengthSquared();
         if (dd <= 0f)
@@ -153,10 +178,10 @@ public sealed class BoxCollider : Collider
             return false;
         }
 
-        Vector3 oc = c - ray.origin;
+        Vector3 oc = _sphereCenter - ray.origin;
         float along = Math.Clamp(Vector3.Dot(oc, dir) / dd, 0f, maxDistance);
         Vector3 gap = oc - (dir * along);
-        return gap.LengthSquared() > radius * radius;
+        return gap.LengthSquared() > _sphereRadius * _sphereRadius;
     }
 
     private static float Axis(Vector3 v, int axis) => axis switch

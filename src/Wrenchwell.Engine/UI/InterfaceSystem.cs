@@ -45,21 +45,42 @@ public sealed class InterfaceSystem
     /// <summary>The button under the resting desktop pointer, if any.</summary>
     public Button? hoveredButton => _hovered is { destroyed: false } ? _hovered : null;
 
-    /// <summary>Brings the layout of every canvas up to date (the runtime does it at the start of each frame).</summary>
     /// <summary>
-    /// Lays out every canvas again unless nothing that moves the layout has changed since the last layout (no
-    /// interface change counted by <see cref="Transform.MarkInterfaceChanged"/>, the same screen size). Runs before
-    /// every hit test and every draw; with no input and a still interface it costs two comparisons.
+    /// Brings the layout up to date: every canvas again after a change that moves them all (counted by
+    /// <see cref="Transform.MarkInterfaceChanged"/>) or a new screen size, else only the canvases whose trees were
+    /// marked by <see cref="Transform.MarkLayoutChanged"/>. Runs before every hit test and every draw; with no input
+    /// and a still interface it costs three comparisons.
     /// </summary>
     internal void UpdateLayoutIfChanged()
     {
         ScreenState screen = _runtime.Screen;
-        if (Transform.interfaceEpoch == _laidOutEpoch && screen.width == _laidOutWidth && screen.height == _laidOutHeight)
+        if (Transform.interfaceEpoch != _laidOutEpoch || screen.width != _laidOutWidth || screen.height != _laidOutHeight)
+        {
+            UpdateLayout();
+            return;
+        }
+
+        long marks = Transform.layoutMarks;
+        if (marks == _laidOutMarks)
         {
             return;
         }
 
-        UpdateLayout();
+        // A tree laid out by itself is laid out exactly as a full layout would: trees do not reach into each other.
+        // A screen canvas hanging under a world object is placed by that object's world place, so it goes too.
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c.isRootCanvas && c.gameObject.rectTransform is RectTransform rt
+                && (rt.layoutPending || (rt.parent is not null && c.renderMode == RenderMode.ScreenSpaceOverlay)))
+            {
+                rt.SyncTree(false, default);
+                rt.layoutPending = false;
+            }
+        }
+
+        // Read after the layout: the layout's own moves are part of what it has laid out.
+        _laidOutMarks = Transform.layoutMarks;
     }
 
     /// <summary>Lays out every canvas now.</summary>
@@ -74,14 +95,17 @@ public sealed class InterfaceSystem
             if (c.isRootCanvas && c.gameObject.rectTransform is RectTransform rt)
             {
                 rt.SyncTree(false, default);
+                rt.layoutPending = false;
             }
         }
 
         // Read after the layout: the layout's own moves are part of what it has laid out.
         _laidOutEpoch = Transform.interfaceEpoch;
+        _laidOutMarks = Transform.layoutMarks;
     }
 
     private long _laidOutEpoch;
+    private long _laidOutMarks = -1;
     private int _laidOutWidth = -1;
     private int _laidOutHeight = -1;
 
@@ -488,7 +512,7 @@ public sealed class InterfaceSystem
 
     internal void Register(Canvas canvas)
     {
-        Transform.MarkInterfaceChanged();
+        canvas.transform.MarkLayoutChanged();
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
@@ -498,7 +522,7 @@ public sealed class InterfaceSystem
 
     internal void Unregister(Canvas canvas)
     {
-        Transform.MarkInterfaceChanged();
+        canvas.transform.MarkLayoutChanged();
         _canvases.Remove(canvas);
     }
 

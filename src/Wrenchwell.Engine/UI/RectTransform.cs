@@ -30,7 +30,7 @@ public sealed class RectTransform : Transform
         : base(owner)
     {
         isInterfaceElement = true;
-        MarkInterfaceChanged();
+        MarkLayoutChanged();
         _drivenVersion = version;
     }
 
@@ -44,7 +44,7 @@ public sealed class RectTransform : Transform
         {
             if (_anchorMin != value)
             {
-                MarkInterfaceChanged();
+                MarkLayoutChanged();
                 ResyncSubtree();
                 _anchorMin = value;
                 ResyncSubtree();
@@ -59,7 +59,7 @@ public sealed class RectTransform : Transform
         {
             if (_anchorMax != value)
             {
-                MarkInterfaceChanged();
+                MarkLayoutChanged();
                 ResyncSubtree();
                 _anchorMax = value;
                 ResyncSubtree();
@@ -74,7 +74,7 @@ public sealed class RectTransform : Transform
         {
             if (_pivot != value)
             {
-                MarkInterfaceChanged();
+                MarkLayoutChanged();
                 ResyncSubtree();
                 _pivot = value;
                 ResyncSubtree();
@@ -90,7 +90,7 @@ public sealed class RectTransform : Transform
         {
             if (_sizeDelta != value)
             {
-                MarkInterfaceChanged();
+                MarkLayoutChanged();
                 ResyncSubtree();
                 _sizeDelta = value;
                 ResyncSubtree();
@@ -253,7 +253,7 @@ public sealed class RectTransform : Transform
     internal void CopyRectFrom(RectTransform other)
     {
         other.SyncChain();
-        MarkInterfaceChanged();
+        MarkLayoutChanged();
         _anchorMin = other._anchorMin;
         _anchorMax = other._anchorMax;
         _pivot = other._pivot;

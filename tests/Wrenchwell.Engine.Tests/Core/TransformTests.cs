@@ -82,4 +82,72 @@ public sealed class TransformTests : IDisposable
         var b = new GameObject("b", a.transform);
         Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
     }
+
+    /// <summary>
+    /// The cached world values must equal a fresh computation down the parent chain after any mix of moves, turns,
+    /// scales and re-parenting anywhere in a tree, read in any order: a stale cache shows up as a mismatch.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_values_equal_a_fresh_computation_after_random_changes(int seed)
+    {
+        var random = new System.Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            Transform? parent = i == 0 || random.Next(4) == 0 ? null : nodes[random.Next(nodes.Count)];
+            nodes.Add(new GameObject("n" + i, parent).transform);
+        }
+
+        float R() => (float)((random.NextDouble() * 4) - 2);
+        for (int step = 0; step < 2000; step++)
+        {
+            Transform t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(7))
+            {
+                case 0:
+                    t.localPosition = new Vector3(R(), R(), R());
+                    break;
+                case 1:
+                    t.localRotation = Mathf.Euler(R() * 90, R() * 90, R() * 90);
+                    break;
+                case 2:
+                    t.localScale = new Vector3(1 + (R() * 0.2f), 1 + (R() * 0.2f), 1 + (R() * 0.2f));
+                    break;
+                case 3:
+                    t.position = new Vector3(R(), R(), R());
+                    break;
+                case 4:
+                    Transform other = nodes[random.Next(nodes.Count)];
+                    if (!other.IsChildOf(t))
+                    {
+                        t.SetParent(random.Next(3) == 0 ? null : other, worldPositionStays: random.Next(2) == 0);
+                    }
+
+                    break;
+                default:
+                    Transform read = nodes[random.Next(nodes.Count)];
+                    (Matrix4x4 world, Quaternion rotation) = Fresh(read);
+                    Assert.Equal(world, read.localToWorldMatrix);
+                    Assert.Equal(rotation, read.rotation);
+                    Matrix4x4.Invert(world, out Matrix4x4 inverse);
+                    Assert.Equal(inverse, read.worldToLocalMatrix);
+                    break;
+            }
+        }
+    }
+
+    private static (Matrix4x4 World, Quaternion Rotation) Fresh(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        if (t.parent is null)
+        {
+            return (local, t.localRotation);
+        }
+
+        (Matrix4x4 world, Quaternion rotation) = Fresh(t.parent);
+        return (local * world, Quaternion.Normalize(rotation * t.localRotation));
+    }
 }

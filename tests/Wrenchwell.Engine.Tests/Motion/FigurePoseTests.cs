@@ -66,6 +66,23 @@ public sealed class FigurePoseTests
         Assert.True(seen.Count > 10, "the legs should move from frame to frame");
     }
 
+    /// <summary>
+    /// The figure stores each pose normalised once, its mirror as the conjugate: that is exactly what normalising the
+    /// mirrored turn gives, bit for bit, over the whole swing.
+    /// </summary>
+    [Fact]
+    public void A_normalised_turn_mirrored_equals_the_mirrored_turn_normalised()
+    {
+        var random = new System.Random(5);
+        for (int i = 0; i < 20000; i++)
+        {
+            float degrees = (float)((random.NextDouble() * 400) - 200);
+            (float sin, float cos) = MathF.SinCos(degrees * Mathf.Deg2Rad * 0.5f);
+            var hinge = new Quaternion(sin, 0f, 0f, cos);
+            Assert.Equal(Quaternion.Normalize(Quaternion.Conjugate(hinge)), Quaternion.Conjugate(Quaternion.Normalize(hinge)));
+        }
+    }
+
     [Fact]
     public void A_figure_that_stops_stands_straight_and_lowers_its_arms_when_it_walks_again()
     {

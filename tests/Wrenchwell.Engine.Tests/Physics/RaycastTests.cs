@@ -247,6 +247,32 @@ public class RaycastTests
         Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out _));
     }
 
+    /// <summary>A box's bounding sphere is kept between casts; every change that moves or sizes the box must reach the next cast.</summary>
+    public static TheoryData<string, float, Action<BoxCollider, Transform>> ChangesBetweenCasts() => new()
+    {
+        { "the box moves off the ray", 0f, (box, _) => box.transform.position = new Vector3(5, 3, 0) },
+        { "its parent carries it off the ray", 0f, (_, parent) => parent.position = new Vector3(0, 3, 0) },
+        { "its parent turns it off the ray", 0f, (_, parent) => parent.rotation = Mathf.Euler(0, 90, 0) },
+        { "it grows into a ray that passed beside it", 2f, (box, _) => box.size = new Vector3(1, 6, 1) },
+        { "its centre moves onto the ray", 2f, (box, _) => box.center = new Vector3(0, 2, 0) },
+        { "a copy is made on the ray", 2f, (box, _) => EngineObject.Instantiate(box.gameObject, new Vector3(5, 2, 0), Quaternion.Identity) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenCasts))]
+    public void A_cast_after_a_change_sees_the_box_where_it_is_now(string change, float rayHeight, Action<BoxCollider, Transform> apply)
+    {
+        using var host = new TestHost();
+        var parent = new GameObject("parent");
+        BoxCollider box = Box("box", new Vector3(5, 0, 0), parent: parent.transform);
+        var ray = new Ray(new Vector3(0, rayHeight, 0), Vector3.UnitX);
+        bool before = Physics.Raycast(ray, out _);
+
+        apply(box, parent.transform);
+
+        Assert.True(before != Physics.Raycast(ray, out _), $"{change}: the cast still says {(before ? "hit" : "miss")}");
+    }
+
     [Fact]
     public void RaycastNonAlloc_keeps_the_nearest_hits_that_fit()
     {

@@ -50,4 +50,50 @@ public sealed class LayoutOnChangeTests : IDisposable
         _ui.Interface.BuildDrawList(items);
         return items.Single(i => i.graphic.gameObject.name == "Child").screenRect;
     }
+
+    /// <summary>Changes in one of two canvases, or between them: each canvas is laid out again only for its own tree's changes.</summary>
+    public static TheoryData<string, Action<RectTransform, RectTransform, RectTransform>> ChangesBetweenCanvases() => new()
+    {
+        { "a panel of the other canvas is resized", (_, otherPanel, _) => otherPanel.sizeDelta = new Vector2(800f, 200f) },
+        { "the child moves under a panel of the other canvas", (_, otherPanel, child) => child.SetParent(otherPanel, false) },
+        { "the child's panel moves under a panel of the other canvas", (panel, otherPanel, _) => panel.SetParent(otherPanel, false) },
+        { "the other canvas's panel is shown again and resized", (_, otherPanel, _) =>
+            {
+                otherPanel.gameObject.SetActive(false);
+                otherPanel.sizeDelta = new Vector2(600f, 300f);
+                otherPanel.gameObject.SetActive(true);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenCanvases))]
+    public void Every_canvas_touched_by_a_change_is_laid_out_again(string change, Action<RectTransform, RectTransform, RectTransform> apply)
+    {
+        var half = new Vector2(0.5f, 0.5f);
+        RectTransform otherRoot = GameObject.CreateUI("Other").AddComponent<Canvas>().rectTransform;
+        RectTransform panel = UiFixture.Element("Panel", _ui.Root, half, half, half, new Vector2(-200f, 300f), new Vector2(400f, 400f));
+        RectTransform otherPanel = UiFixture.Element("OtherPanel", otherRoot, half, half, half, new Vector2(200f, -300f), new Vector2(300f, 500f));
+        RectTransform child = UiFixture.Element("Child", panel, new Vector2(0.5f, 0f), Vector2.One, half, Vector2.Zero, Vector2.Zero);
+        child.gameObject.AddComponent<Image>();
+        otherPanel.gameObject.AddComponent<Image>().gameObject.name = "OtherPanel";
+        _ui.Host.Frames(3);
+        (Rect childBefore, Rect otherBefore) = (DrawnRect("Child"), DrawnRect("OtherPanel"));
+
+        apply(panel, otherPanel, child);
+        _ui.Host.Frames(2);
+
+        (Rect childDrawn, Rect otherDrawn) = (DrawnRect("Child"), DrawnRect("OtherPanel"));
+        _ui.Interface.UpdateLayout();
+        Assert.True(childDrawn != childBefore || otherDrawn != otherBefore, $"{change}: nothing moved");
+        Assert.True(childDrawn == DrawnRect("Child"), $"{change}: the child is drawn at {childDrawn}, laid out at {DrawnRect("Child")}");
+        Assert.True(otherDrawn == DrawnRect("OtherPanel"), $"{change}: the other panel is drawn at {otherDrawn}, laid out at {DrawnRect("OtherPanel")}");
+    }
+
+    private Rect DrawnRect(string name)
+    {
+        var items = new List<InterfaceDrawItem>();
+        _ui.Interface.BuildDrawList(items);
+        return items.Single(i => i.graphic.gameObject.name == name).screenRect;
+    }
 }
