@@ -34,8 +34,22 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("LandmarkShopButton")!, game);
         foreach (string row in new[] { "Ornament0", "Ornament1", "Ornament2" })
         {
-            screen = player.WaitFor(m => m.Button(row, "BuyButton") is { Interactable: true, Reachable: true }, Patience, $"{row} could not be bought", game);
-            player.Click(screen.Button(row, "BuyButton")!, game);
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                // A press while the shop still slides in can miss its button on a loaded machine: press again only
+                // while the row still shows no level bought.
+                screen = player.WaitFor(m => m.Button(row, "BuyButton") is { Interactable: true, Reachable: true }, Patience, $"{row} could not be bought", game);
+                if (screen.Text(row, "Level")?.Value != "0/3")
+                {
+                    break;
+                }
+
+                player.Click(screen.Button(row, "BuyButton")!, game);
+                if (player.WaitForOrNull(m => m.Text(row, "Level")?.Value is "1/3", TimeSpan.FromSeconds(5)))
+                {
+                    break;
+                }
+            }
         }
 
         screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);

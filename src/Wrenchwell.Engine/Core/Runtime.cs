@@ -510,4 +510,10 @@ public sealed class RuntimeOptions
 
     /// <summary>Also write the debug log to the console.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>
+    /// Whether anything draws the scene. A headless run (the simulation) says no, and motion that is only seen and
+    /// never read, such as a walking figure's swinging limbs, is then not computed.
+    /// </summary>
+    public bool Drawn { get; init; } = true;
 }

@@ -35,6 +35,7 @@ public sealed class Figure : Component
     private int _state;
     private bool _atRest = true;
     private bool _armsRaised;
+    private bool _drawn = true;
 
     /// <summary>The figure's current motion.</summary>
     public MotionTrack track => _track ??= new MotionTrack(transform);
@@ -45,6 +46,7 @@ public sealed class Figure : Component
     {
         _track = new MotionTrack(transform);
         animator ??= GetComponent<Animator>();
+        _drawn = Runtime.Current.Options.Drawn;
     }
 
     /// <summary>Back to how a new copy starts: standing at rest, no motion, the step cycle at its start.</summary>
@@ -75,9 +77,18 @@ public sealed class Figure : Component
         Animate();
     }
 
-    /// <summary>Swings the limbs for the current state; a standing figure is put at rest once and then left alone.</summary>
+    /// <summary>
+    /// Swings the limbs for the current state; a standing figure is put at rest once and then left alone. Where
+    /// nothing draws the scene only the step cycle moves on: the limbs are seen, never read.
+    /// </summary>
     private void Animate()
     {
+        if (!_drawn)
+        {
+            _phase = AdvancePhase(_phase, _state == Idle ? 0f : Time.deltaTime * stepRate);
+            return;
+        }
+
         if (_state == Idle)
         {
             if (!_atRest)
@@ -89,14 +100,15 @@ public sealed class Figure : Component
             return;
         }
 
-        _phase += Time.deltaTime * stepRate * MathF.PI * 2f;
-        if (_phase > MathF.PI * 2f)
-        {
-            _phase -= MathF.PI * 2f;
-        }
-
+        _phase = AdvancePhase(_phase, Time.deltaTime * stepRate);
         Pose(MathF.Sin(_phase) * swingDegrees, _state == Carrying);
         _atRest = false;
+    }
+
+    private static float AdvancePhase(float phase, float steps)
+    {
+        phase += steps * MathF.PI * 2f;
+        return phase > MathF.PI * 2f ? phase - MathF.PI * 2f : phase;
     }
 
     /// <summary>A turn of <paramref name="degrees"/> about the local x axis (the hip and shoulder hinge).</summary>

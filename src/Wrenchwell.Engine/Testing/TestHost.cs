@@ -27,6 +27,7 @@ public sealed class TestHost : IDisposable
                 RandomSeed = options.RandomSeed ?? 12345,
                 RethrowComponentExceptions = options.RethrowComponentExceptions,
                 LogToConsole = false,
+                Drawn = options.Drawn,
             };
             _ownsDataPath = true;
         }

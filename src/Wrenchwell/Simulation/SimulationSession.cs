@@ -38,6 +38,7 @@ public sealed partial class SimulationSession : IDisposable
             DataPath = dataPath,
             RandomSeed = options.Seed,
             LogToConsole = false,
+            Drawn = false,
         });
         Runtime.Services.logMessageReceived += OnLog;
         Player = SimulatedPlayer.Create(options.Player);

@@ -66,6 +66,27 @@ public sealed class FigurePoseTests
         Assert.True(seen.Count > 10, "the legs should move from frame to frame");
     }
 
+    [Fact]
+    public void Where_nothing_draws_the_scene_a_walking_figure_moves_along_its_track_with_its_limbs_left_alone()
+    {
+        using var host = new TestHost(new RuntimeOptions { Drawn = false });
+        var rig = new Rig();
+        Figure f = rig.Figure;
+        f.SetState(Figure.Carrying);
+        f.track.AppendMove(new Vector3(0f, 0f, 2f), 1f);
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            host.Frame();
+        }
+
+        Assert.Equal(new Vector3(0f, 0f, 2f), f.transform.position);
+        foreach (Transform limb in new[] { f.leftLeg!, f.rightLeg!, f.leftArm!, f.rightArm! })
+        {
+            Assert.Equal(Quaternion.Identity, limb.localRotation);
+        }
+    }
+
     /// <summary>
     /// The figure stores each pose normalised once, its mirror as the conjugate: that is exactly what normalising the
     /// mirrored turn gives, bit for bit, over the whole swing.
