@@ -46,3 +46,39 @@ internal static class KeptLeg
     public static Vector3 Lerp(Vector3 from, Vector3 to, float raw, Ease ease) =>
         raw >= 1f ? to : raw <= 0f ? from : from + ((to - from) * Easing.Evaluate(ease, raw));
 }
+
+/// <summary>
+/// The time played of a kept leg, summed as a tween sums it. A leg started during a frame takes its first step with
+/// that frame's delta, as a tween started before the tween phase does, even when its component's late update does
+/// not run in that frame (a component on an object shown in this frame starts in the next).
+/// </summary>
+internal struct KeptClock
+{
+    private double _elapsed;
+    private int _startFrame;
+    private float _firstDelta;
+    private bool _stepped;
+
+    public readonly double elapsed => _elapsed;
+
+    public void Start(bool realTime)
+    {
+        _elapsed = 0;
+        _startFrame = Time.frameCount;
+        _firstDelta = realTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        _stepped = false;
+    }
+
+    /// <summary>Adds this frame's delta (and a missed first step), holds at <paramref name="limit"/>, and returns the time played.</summary>
+    public double Step(bool realTime, double limit = double.PositiveInfinity)
+    {
+        if (!_stepped && Time.frameCount != _startFrame)
+        {
+            _elapsed = Math.Min(_elapsed + _firstDelta, limit);
+        }
+
+        _stepped = true;
+        _elapsed = Math.Min(_elapsed + (realTime ? Time.unscaledDeltaTime : Time.deltaTime), limit);
+        return _elapsed;
+    }
+}

@@ -30,26 +30,30 @@ public sealed class OfferButtonMotion : Component
     private bool _sliding;
     private bool _slideBegun;
     private bool _hideAtEnd;
-    private double _slideElapsed;
+    private KeptClock _slideClock;
     private float _slideFrom;
     private float _slideTo;
     private Ease _slideEase;
 
     private bool _pulsing;
     private bool _pulseBegun;
-    private double _pulseElapsed;
+    private KeptClock _pulseClock;
     private Vector3 _pulseFrom;
+
+    // Made once: the button is shown and put away with every offer, and a method group makes a new delegate each time.
+    private Action<Animator, string>? _onTrigger;
 
     protected override void OnEnable()
     {
+        _onTrigger ??= OnTrigger;
         if (slideAnimator is not null)
         {
-            slideAnimator.triggerSet += OnTrigger;
+            slideAnimator.triggerSet += _onTrigger;
         }
 
         if (pulseAnimator is not null && pulseAnimator != slideAnimator)
         {
-            pulseAnimator.triggerSet += OnTrigger;
+            pulseAnimator.triggerSet += _onTrigger;
         }
     }
 
@@ -57,12 +61,12 @@ public sealed class OfferButtonMotion : Component
     {
         if (slideAnimator is not null)
         {
-            slideAnimator.triggerSet -= OnTrigger;
+            slideAnimator.triggerSet -= _onTrigger;
         }
 
         if (pulseAnimator is not null)
         {
-            pulseAnimator.triggerSet -= OnTrigger;
+            pulseAnimator.triggerSet -= _onTrigger;
         }
     }
 
@@ -92,7 +96,7 @@ public sealed class OfferButtonMotion : Component
                 {
                     _pulsing = true;
                     _pulseBegun = false;
-                    _pulseElapsed = 0;
+                    _pulseClock.Start(realTime: true);
                 }
 
                 break;
@@ -106,7 +110,7 @@ public sealed class OfferButtonMotion : Component
     {
         _sliding = true;
         _slideBegun = false;
-        _slideElapsed = 0;
+        _slideClock.Start(realTime: true);
         _slideTo = toX;
         _slideEase = ease;
         _hideAtEnd = hideAtEnd;
@@ -123,14 +127,14 @@ public sealed class OfferButtonMotion : Component
             }
             else
             {
-                _pulseElapsed += Time.unscaledDeltaTime;
+                double elapsed = _pulseClock.Step(realTime: true);
                 if (!_pulseBegun)
                 {
                     _pulseFrom = face.localScale;
                     _pulseBegun = true;
                 }
 
-                face.localScale = KeptLeg.Lerp(_pulseFrom, new Vector3(PulseScale), KeptLeg.YoyoProgress(_pulseElapsed, PulseSeconds), Ease.InOutSine);
+                face.localScale = KeptLeg.Lerp(_pulseFrom, new Vector3(PulseScale), KeptLeg.YoyoProgress(elapsed, PulseSeconds), Ease.InOutSine);
             }
         }
 
@@ -140,8 +144,7 @@ public sealed class OfferButtonMotion : Component
         }
 
         RectTransform rt = rectTransform;
-        double now = Math.Min(_slideElapsed + Time.unscaledDeltaTime, SlideSeconds);
-        _slideElapsed = now;
+        double now = _slideClock.Step(realTime: true, SlideSeconds);
         if (!_slideBegun)
         {
             _slideFrom = rt.anchoredPosition.X;

@@ -200,9 +200,9 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         }
 
         timer = videoWaitingDuration;
-        startBoosterAction = booster.StartEffect;
+        startBoosterAction = booster.StartEffectAction;
         RoundBoosterTimer? intervalTimer = Timer;
-        onWaitingVideoTimeOver = intervalTimer is null ? null : intervalTimer.StartTimer;
+        onWaitingVideoTimeOver = intervalTimer?.StartTimerAction;
         if (videoWaitingProgressbar is not null)
         {
             videoWaitingProgressbar.sprite = booster.CircleSprite;

@@ -22,6 +22,11 @@ public sealed class RoundBoosterTimer : Component
     // The next try after a miss, kept here rather than a new delayed call per try (NaN: none due).
     private double _retryAt = double.NaN;
 
+    private Action? _startTimer;
+
+    /// <summary><see cref="StartTimer"/> as one delegate made once (an offer hands it on each time).</summary>
+    public Action StartTimerAction => _startTimer ??= StartTimer;
+
     public void StartTimer()
     {
         _retryAt = double.NaN;
