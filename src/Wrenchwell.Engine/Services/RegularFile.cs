@@ -96,6 +96,61 @@ public static class RegularFile
     }
 
     /// <summary>
+    /// As <see cref="TryReadAllBytes(string, long, out byte[], out string)"/>, into <paramref name="buffer"/> (replaced
+    /// by a larger one only when the file does not fit): the first <paramref name="length"/> bytes are the file.
+    /// </summary>
+    public static bool TryReadAllBytes(string path, long maxBytes, ref byte[] buffer, out int length, out string? problem)
+    {
+        length = 0;
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder, not a file";
+            return false;
+        }
+
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            using FileStream? stream = OpenWithoutWaiting(path);
+            if (stream is null)
+            {
+                problem = NotRegular;
+                return false;
+            }
+
+            long size = stream.Length;
+            if (size > maxBytes)
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"the file is {size} bytes long, more than it can be");
+                return false;
+            }
+
+            if (buffer.Length < size)
+            {
+                buffer = new byte[Math.Max(size, Math.Min(maxBytes, 2L * buffer.Length))];
+            }
+
+            stream.ReadExactly(buffer, 0, (int)size);
+            length = (int)size;
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "the file cannot be read: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Moves a special file at <paramref name="path"/> out of the way (renaming never opens it), so a regular file
     /// can be made in its place. Returns what became of it, or null when there was nothing to move.
     /// </summary>
