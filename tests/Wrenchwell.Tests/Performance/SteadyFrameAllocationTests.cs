@@ -16,8 +16,9 @@ namespace Wrenchwell.Tests.Performance;
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
-    // Long enough for every pool of the floor (cars per bay, customers, pile copies, labels, tracks) to have grown
-    // to what the floor ever holds at once, and for the runtime to have compiled what the floor runs.
+    // The cars and customer figures are made when the floor opens (checked below); the warm-up covers the first runs
+    // of each car's kept routines and lists, the labels, tracks and pile copies reaching what the floor holds at
+    // once (by about 250 s), and the runtime compiling what the floor runs.
     private const double WarmupSeconds = 900;
     private const int MeasuredFrames = 12000;
 
@@ -95,5 +96,29 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(flightFrames > 300, $"the drone flew in only {flightFrames} frames");
         Assert.True(offerFrames > 1000, $"the round booster offer waited in only {offerFrames} frames");
         Assert.True(reported <= MeasuredFrames / 100, $"{reported} frames reported analytics events");
+    }
+
+    [Fact]
+    public void The_floor_makes_every_car_and_customer_figure_it_will_need_when_its_bays_open()
+    {
+        using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 5 });
+        session.RunFor(1);
+        Assert.Equal(12 * GarageSlot.CarsAtOnce, Count().Cars);
+
+        // By the first customers every figure of their kinds is made; ten minutes of sales later (every bay has had
+        // all its cars out, the lot full) nothing more has been.
+        session.RunFor(150);
+        (int cars, int customers) = Count();
+        Assert.Equal(12 * GarageSlot.CarsAtOnce, cars);
+        Assert.Equal(0, customers % HeadQuarters.CustomersAtOnce);
+        session.RunFor(600);
+        Assert.True(session.Floor!.stats.carsSold > 100);
+        Assert.Equal((cars, customers), Count());
+
+        static (int Cars, int Customers) Count()
+        {
+            HeadQuarters hq = EngineObject.FindObjectOfType<HeadQuarters>(true)!;
+            return (EngineObject.FindObjectsOfType<Car>(true).Count, hq.GetComponentsInChildren<Figure>(true).Count);
+        }
     }
 }
