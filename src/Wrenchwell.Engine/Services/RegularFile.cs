@@ -50,49 +50,10 @@ public static class RegularFile
     /// </summary>
     public static bool TryReadAllBytes(string path, long maxBytes, [NotNullWhen(true)] out byte[]? bytes, out string? problem)
     {
-        bytes = null;
-        problem = null;
-        if (Directory.Exists(path))
-        {
-            problem = "it is a folder, not a file";
-            return false;
-        }
-
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
-        try
-        {
-            using FileStream? stream = OpenWithoutWaiting(path);
-            if (stream is null)
-            {
-                problem = NotRegular;
-                return false;
-            }
-
-            long length = stream.Length;
-            if (length > maxBytes)
-            {
-                problem = string.Create(CultureInfo.InvariantCulture, $"the file is {length} bytes long, more than it can be");
-                return false;
-            }
-
-            var buffer = new byte[length];
-            stream.ReadExactly(buffer);
-            bytes = buffer;
-            return true;
-        }
-        catch (FileNotFoundException)
-        {
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "the file cannot be read: " + e.Message;
-            return false;
-        }
+        // An empty buffer grows to exactly the file's length.
+        byte[] buffer = [];
+        bytes = TryReadAllBytes(path, maxBytes, ref buffer, out _, out problem) ? buffer : null;
+        return bytes is not null;
     }
 
     /// <summary>

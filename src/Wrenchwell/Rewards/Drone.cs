@@ -201,26 +201,28 @@ public sealed class Drone : Component
     // flight takes its first step in the next frame, as a tween started by a tween's end would.
     protected override void LateUpdate()
     {
-        if (_homing)
+        // A drone destroyed on the way stops where it is, as its tweens did.
+        RectTransform? drone = droneTransform is { } d && !d.gameObject.destroyed ? d : null;
+        if (drone is null)
         {
-            FlyHome();
-        }
-
-        if (_leg != NotFlying)
-        {
-            Fly();
-        }
-    }
-
-    private void Fly()
-    {
-        RectTransform? drone = droneTransform;
-        if (drone is null || drone.gameObject.destroyed)
-        {
+            _homing = false;
             _leg = NotFlying;
             return;
         }
 
+        if (_homing)
+        {
+            FlyHome(drone);
+        }
+
+        if (_leg != NotFlying)
+        {
+            Fly(drone);
+        }
+    }
+
+    private void Fly(RectTransform drone)
+    {
         double span = LegStarts[FlightLegs];
         double now = Math.Min(_flightElapsed + Time.unscaledDeltaTime, span);
         _flightElapsed = now;
@@ -264,15 +266,8 @@ public sealed class Drone : Component
         }
     }
 
-    private void FlyHome()
+    private void FlyHome(RectTransform drone)
     {
-        RectTransform? drone = droneTransform;
-        if (drone is null || drone.gameObject.destroyed)
-        {
-            _homing = false;
-            return;
-        }
-
         double now = Math.Min(_homeElapsed + Time.deltaTime, HomeSeconds);
         _homeElapsed = now;
         if (!_homeBegun)

@@ -155,7 +155,7 @@ internal static class SafeFileStore
         return false;
     }
 
-    private static bool TryDecode<T>(string path, byte[] bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    private static bool TryDecode<T>(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
         where T : class
     {
         try
@@ -243,20 +243,6 @@ internal static class SafeFileStore
         }
     }
 
-    private static bool TryDecode(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out object? record, [NotNullWhen(false)] out string? error)
-    {
-        try
-        {
-            return SaveRecordReader.TryRead(bytes, out record, out error);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError($"Reading {path} failed unexpectedly: {e}");
-            record = null;
-            error = "the reader failed: " + e.Message;
-            return false;
-        }
-    }
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
