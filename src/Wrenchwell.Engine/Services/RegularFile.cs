@@ -50,7 +50,19 @@ public static class RegularFile
     /// </summary>
     public static bool TryReadAllBytes(string path, long maxBytes, [NotNullWhen(true)] out byte[]? bytes, out string? problem)
     {
-        bytes = null;
+        // An empty buffer grows to exactly the file's length.
+        byte[] buffer = [];
+        bytes = TryReadAllBytes(path, maxBytes, ref buffer, out _, out problem) ? buffer : null;
+        return bytes is not null;
+    }
+
+    /// <summary>
+    /// As <see cref="TryReadAllBytes(string, long, out byte[], out string)"/>, into <paramref name="buffer"/> (replaced
+    /// by a larger one only when the file does not fit): the first <paramref name="length"/> bytes are the file.
+    /// </summary>
+    public static bool TryReadAllBytes(string path, long maxBytes, ref byte[] buffer, out int length, out string? problem)
+    {
+        length = 0;
         problem = null;
         if (Directory.Exists(path))
         {
@@ -72,16 +84,20 @@ public static class RegularFile
                 return false;
             }
 
-            long length = stream.Length;
-            if (length > maxBytes)
+            long size = stream.Length;
+            if (size > maxBytes)
             {
-                problem = string.Create(CultureInfo.InvariantCulture, $"the file is {length} bytes long, more than it can be");
+                problem = string.Create(CultureInfo.InvariantCulture, $"the file is {size} bytes long, more than it can be");
                 return false;
             }
 
-            var buffer = new byte[length];
-            stream.ReadExactly(buffer);
-            bytes = buffer;
+            if (buffer.Length < size)
+            {
+                buffer = new byte[Math.Max(size, Math.Min(maxBytes, 2L * buffer.Length))];
+            }
+
+            stream.ReadExactly(buffer, 0, (int)size);
+            length = (int)size;
             return true;
         }
         catch (FileNotFoundException)

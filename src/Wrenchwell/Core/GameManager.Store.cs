@@ -31,12 +31,15 @@ public sealed partial class GameManager
     private string? RecordProblem(PlayerData record) => settingsProblem is null ? SaveRules.Check(record, globalSettings) : null;
 
     /// <summary>Stamps the save and the current location with now and writes the save file.</summary>
+    // The check of a saved record, made once (it reads the settings of the moment each time).
+    private Func<object, string?>? _saveRules;
+
     public void SaveProgress()
     {
         DateTime now = GameClock.Now();
         progress.lastDate = now;
         currentLocationData.lastDate = now;
-        Func<object, string?>? rules = settingsProblem is null ? record => SaveRules.CheckRecord(record, globalSettings) : null;
+        Func<object, string?>? rules = settingsProblem is null ? _saveRules ??= record => SaveRules.CheckRecord(record, globalSettings) : null;
         bool saved = ProgressStore.TrySave(progress, SaveFileName, rules, out string? error);
         if (saved && saveProblem is not null)
         {

@@ -26,8 +26,11 @@ public static class LocationRules
     /// <summary>Whether <paramref name="row"/> opens on the previous landmark, and otherwise at which level.</summary>
     private static (bool Landmark, int Level) RuleOf(LocationParameters row)
     {
-        foreach (LocationUnlockRule rule in configured ?? [])
+        // Indexed: a foreach over the list's interface makes an enumerator on every call (every level-up asks).
+        IReadOnlyList<LocationUnlockRule>? rules = configured;
+        for (int i = 0; rules is not null && i < rules.Count; i++)
         {
+            LocationUnlockRule rule = rules[i];
             if (rule.Location == row.sceneName)
             {
                 return (rule.FinishPrevious, rule.ReachLevel);

@@ -180,16 +180,38 @@ public sealed class OrnamentsManager : Component
         yield return new WaitForSeconds(EffectSeconds);
         foreach (GameObject effect in effects)
         {
-            Destroy(effect);
+            if (!effect.destroyed)
+            {
+                effect.SetActive(false);
+                _effects?.GiveBack(effect);
+            }
         }
 
         unlockedObjects.Clear();
     }
 
+    // The effect copies are kept hidden between reveals and shown again (showing a copy plays its effect anew).
+    private Pool<GameObject>? _effects;
+    private GameObject? _effectsOf;
+
     private GameObject Burst(Vector3 at)
     {
-        GameObject copy = Instantiate(effectTemplate!, at, Quaternion.Identity);
+        if (_effects is null || !ReferenceEquals(_effectsOf, effectTemplate))
+        {
+            _effects = new Pool<GameObject>(MakeEffect);
+            _effectsOf = effectTemplate;
+        }
+
+        GameObject copy = _effects.Take();
+        copy.transform.SetPositionAndRotation(at, Quaternion.Identity);
         copy.SetActive(true);
+        return copy;
+    }
+
+    private GameObject MakeEffect()
+    {
+        GameObject copy = Instantiate(effectTemplate!, Vector3.Zero, Quaternion.Identity);
+        copy.SetActive(false);
         return copy;
     }
 }

@@ -82,7 +82,11 @@ public sealed class TopBar : Component
     {
         if (levelTxt is not null && Game is GameManager game)
         {
-            levelTxt.text = "Level " + game.level.ToString(CultureInfo.InvariantCulture);
+            // Written into the label's kept characters: a level-up makes no new text.
+            Span<char> shown = stackalloc char[24];
+            "Level ".CopyTo(shown);
+            game.level.TryFormat(shown[6..], out int digits, default, CultureInfo.InvariantCulture);
+            levelTxt.SetText(shown[..(6 + digits)]);
         }
     }
 

@@ -220,18 +220,27 @@ public sealed class UpgradeButtons : Component
             return;
         }
 
-        GameObject copy = Instantiate(levelUpTextTemplate, parent.transform);
+        GameObject copy = LevelUpTexts(parent).Take();
+        copy.transform.SetAsLastSibling();
         copy.SetActive(true);
-        if (copy.rectTransform is not RectTransform rt)
+        if (copy.rectTransform is not RectTransform rt || levelUpTextTemplate.rectTransform is not RectTransform from)
         {
-            Destroy(copy);
+            copy.SetActive(false);
             return;
         }
 
-        // Worded after what was bought, so it never reads like the top bar's level-up.
-        if (Localization.Has(textKey) && copy.GetComponentInChildren<Text>(true) is Text wording)
+        // A copy shown before starts again from the template's place and colour.
+        rt.anchoredPosition = from.anchoredPosition;
+        Text? text = copy.GetComponentInChildren<Text>(true);
+        if (text is not null && levelUpTextTemplate.GetComponentInChildren<Text>(true) is Text original)
         {
-            wording.text = Localization.Get(textKey);
+            text.color = original.color;
+        }
+
+        // Worded after what was bought, so it never reads like the top bar's level-up.
+        if (Localization.Has(textKey) && text is not null)
+        {
+            text.text = Localization.Get(textKey);
         }
 
         float y = rt.anchoredPosition.Y;
@@ -240,7 +249,7 @@ public sealed class UpgradeButtons : Component
             .Append(rt.DOAnchorPosY(y + 35f, 0.2f))
             .Append(rt.DOAnchorPosY(y + 45f, 0.2f))
             .Append(rt.DOAnchorPosY(y + 35f, 0.2f));
-        if (copy.GetComponentInChildren<Text>(true) is Text text)
+        if (text is not null)
         {
             rise.Append(text.DOFade(0f, 0.2f));
         }
@@ -250,7 +259,49 @@ public sealed class UpgradeButtons : Component
         }
 
         rise.SetTarget(rt);
-        Destroy(copy, 1f);
+        _shownTexts.Add(new ShownText(copy, parent, Time.timeAsDouble + LevelUpTextSeconds));
+    }
+
+    /// <summary>Game seconds a level-up text shows before it is put away for the next purchase.</summary>
+    public const float LevelUpTextSeconds = 1f;
+
+    // The rising texts are kept per button and shown again; each is put away a second after it rose.
+    private readonly Dictionary<Button, Pool<GameObject>> _levelUpTexts = new();
+    private readonly List<ShownText> _shownTexts = new();
+
+    private readonly record struct ShownText(GameObject Copy, Button Parent, double Until);
+
+    private Pool<GameObject> LevelUpTexts(Button parent)
+    {
+        if (!_levelUpTexts.TryGetValue(parent, out Pool<GameObject>? pool))
+        {
+            GameObject template = levelUpTextTemplate!;
+            Transform under = parent.transform;
+            pool = new Pool<GameObject>(() => Instantiate(template, under));
+            _levelUpTexts[parent] = pool;
+        }
+
+        return pool;
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = _shownTexts.Count - 1; i >= 0; i--)
+        {
+            ShownText shown = _shownTexts[i];
+            if (shown.Until > Time.timeAsDouble + 1e-9)
+            {
+                continue;
+            }
+
+            _shownTexts.RemoveAt(i);
+            if (!shown.Copy.destroyed)
+            {
+                shown.Copy.transform.DOKill();
+                shown.Copy.SetActive(false);
+                LevelUpTexts(shown.Parent).GiveBack(shown.Copy);
+            }
+        }
     }
 
     // ---- Helpers ---------------------------------------------------------------------------------

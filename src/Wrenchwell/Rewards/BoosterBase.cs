@@ -51,6 +51,11 @@ public abstract class BoosterBase : Component, Workshop.ITimedBooster
     /// <summary>Analytics event of a start with bought seconds, before the seconds and "_sec"; null for a kind that is not sold.</summary>
     protected virtual string? BoughtEventPrefix => null;
 
+    private Action? _startEffect;
+
+    /// <summary><see cref="StartEffect"/> as one delegate made once (each offer of this booster hands it on).</summary>
+    public Action StartEffectAction => _startEffect ??= StartEffect;
+
     /// <summary>Starts for <see cref="Duration"/>; a running booster is only extended by it.</summary>
     public virtual void StartEffect()
     {

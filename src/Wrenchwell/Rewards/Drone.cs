@@ -56,7 +56,6 @@ public sealed class Drone : Component
     public string adNotAvailableSprite = IconKeys.Clock;
 
     public float timer;
-    public Sequence? droneSequence;
     public ulong reward;
     public bool timerActive = true;
 
@@ -156,28 +155,25 @@ public sealed class Drone : Component
         droneBtn.interactable = true;
         droneTransform.localScale = Vector3.One;
         droneTransform.DOKill();
+        _homing = false;
 
-        Sequence s = Tweens.Sequence();
         for (int i = 0; i < 2; i++)
         {
-            int k = Random.Range(1, waypoints.Count);
-            s.Append(droneTransform.DOAnchorPos(waypoints[k].anchoredPosition, MoveSeconds));
-            AppendWiggle(s);
+            _stops[i] = waypoints[Random.Range(1, waypoints.Count)].anchoredPosition;
         }
 
-        s.Append(droneTransform.DOAnchorPos(TouchInCanvas(), MoveSeconds));
-        AppendWiggle(s);
-        s.OnComplete(Disable);
-        s.SetUpdate(true);
-        droneSequence = s;
+        _stops[2] = TouchInCanvas();
+        _flightEase = Tweens.defaultEase;
+        _flightElapsed = 0;
+        _leg = 0;
+        _legBegun = false;
         Ports.SendEvent("appearFlyingDuck");
     }
 
     /// <summary>Ends the flight where it stands and flies home; the count to the next flight starts at home.</summary>
     public void Disable()
     {
-        droneSequence?.Kill();
-        droneSequence = null;
+        _leg = NotFlying;
         if (droneBtn is not null)
         {
             droneBtn.interactable = false;
@@ -192,13 +188,144 @@ public sealed class Drone : Component
 
         droneTransform.DOKill();
         droneTransform.localScale = Vector3.One;
-        RectTransform drone = droneTransform;
-        drone.DOAnchorPos(waypoints[0].anchoredPosition, HomeSeconds).OnComplete(() =>
+        _homeTarget = waypoints[0].anchoredPosition;
+        _homeEase = Tweens.defaultEase;
+        _homeElapsed = 0;
+        _homeBegun = false;
+        _homing = true;
+    }
+
+    // The flight (three legs to their points, each followed by a double wiggle) and the flight home are played here
+    // rather than by a new tween sequence each time, so a flight makes no garbage: the same legs, lengths and eases
+    // as tweens, the flight on real time and the way home on game time. The way home started by the end of the
+    // flight takes its first step in the next frame, as a tween started by a tween's end would.
+    protected override void LateUpdate()
+    {
+        // A drone destroyed on the way stops where it is, as its tweens did.
+        RectTransform? drone = droneTransform is { } d && !d.gameObject.destroyed ? d : null;
+        if (drone is null)
+        {
+            _homing = false;
+            _leg = NotFlying;
+            return;
+        }
+
+        if (_homing)
+        {
+            FlyHome(drone);
+        }
+
+        if (_leg != NotFlying)
+        {
+            Fly(drone);
+        }
+    }
+
+    private void Fly(RectTransform drone)
+    {
+        double span = LegStarts[FlightLegs];
+        double now = Math.Min(_flightElapsed + Time.unscaledDeltaTime, span);
+        _flightElapsed = now;
+        while (_leg < FlightLegs && LegStarts[_leg] <= now)
+        {
+            int stop = _leg / LegsPerStop;
+            int step = _leg % LegsPerStop;
+            float raw = KeptLeg.Progress(now - LegStarts[_leg], LegSeconds(step));
+            if (step == 0)
+            {
+                if (!_legBegun)
+                {
+                    _legFromPosition = drone.anchoredPosition;
+                }
+
+                drone.anchoredPosition = KeptLeg.Lerp(_legFromPosition, _stops[stop], raw, _flightEase);
+            }
+            else
+            {
+                if (!_legBegun)
+                {
+                    _legFromScale = drone.localScale;
+                }
+
+                drone.localScale = KeptLeg.Lerp(_legFromScale, new Vector3(step % 2 == 1 ? WiggleScale : 1f), raw, _flightEase);
+            }
+
+            _legBegun = true;
+            if (raw < 1f)
+            {
+                break;
+            }
+
+            _leg++;
+            _legBegun = false;
+        }
+
+        if (now >= span)
+        {
+            Disable();
+        }
+    }
+
+    private void FlyHome(RectTransform drone)
+    {
+        double now = Math.Min(_homeElapsed + Time.deltaTime, HomeSeconds);
+        _homeElapsed = now;
+        if (!_homeBegun)
+        {
+            _homeFrom = drone.anchoredPosition;
+            _homeBegun = true;
+        }
+
+        float raw = KeptLeg.Progress(now, HomeSeconds);
+        drone.anchoredPosition = KeptLeg.Lerp(_homeFrom, _homeTarget, raw, _homeEase);
+        if (now >= HomeSeconds)
         {
             // Home is off the screen: the drone is put away there until its next flight.
+            _homing = false;
             drone.gameObject.SetActive(false);
             timerActive = true;
-        });
+        }
+    }
+
+    private const int Stops = 3;
+    private const int LegsPerStop = 5;
+    private const int FlightLegs = Stops * LegsPerStop;
+    private const int NotFlying = -1;
+
+    // Where each leg of the flight begins on its timeline, and (last) the whole flight's length: summed leg by leg in
+    // double precision, as a sequence places its steps.
+    private static readonly double[] LegStarts = PlaceLegs();
+
+    private readonly Vector2[] _stops = new Vector2[Stops];
+    private int _leg = NotFlying;
+    private bool _legBegun;
+    private double _flightElapsed;
+    private Ease _flightEase;
+    private Vector2 _legFromPosition;
+    private Vector3 _legFromScale;
+
+    private bool _homing;
+    private bool _homeBegun;
+    private double _homeElapsed;
+    private Vector2 _homeFrom;
+    private Vector2 _homeTarget;
+    private Ease _homeEase;
+
+    /// <summary>A stop: the move to its point, then up, down, up, down.</summary>
+    private static float LegSeconds(int step) => step == 0 ? MoveSeconds : WiggleHalfSeconds;
+
+    private static double[] PlaceLegs()
+    {
+        var starts = new double[FlightLegs + 1];
+        double at = 0;
+        for (int i = 0; i < FlightLegs; i++)
+        {
+            starts[i] = at;
+            at += LegSeconds(i % LegsPerStop);
+        }
+
+        starts[FlightLegs] = at;
+        return starts;
     }
 
     public void DroneClicked()
@@ -318,15 +445,6 @@ public sealed class Drone : Component
     public void AdAvailabilityChanged() => RewardServices.ShowVideoState(get10xRewardBtn, adPicture, adSprite, adNotAvailableSprite);
 
     private ButtonWiggleAnimation? Wiggle => get10xRewardBtn?.GetComponentInParent<ButtonWiggleAnimation>();
-
-    private void AppendWiggle(Sequence s)
-    {
-        for (int i = 0; i < 2; i++)
-        {
-            s.Append(droneTransform!.DOScale(WiggleScale, WiggleHalfSeconds));
-            s.Append(droneTransform!.DOScale(1f, WiggleHalfSeconds));
-        }
-    }
 
     /// <summary>The last touch in the drone layer's units (the canvas may scale pixels).</summary>
     private Vector2 TouchInCanvas()

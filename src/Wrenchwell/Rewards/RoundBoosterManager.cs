@@ -200,9 +200,9 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         }
 
         timer = videoWaitingDuration;
-        startBoosterAction = booster.StartEffect;
+        startBoosterAction = booster.StartEffectAction;
         RoundBoosterTimer? intervalTimer = Timer;
-        onWaitingVideoTimeOver = intervalTimer is null ? null : intervalTimer.StartTimer;
+        onWaitingVideoTimeOver = intervalTimer?.StartTimerAction;
         if (videoWaitingProgressbar is not null)
         {
             videoWaitingProgressbar.sprite = booster.CircleSprite;
@@ -221,8 +221,15 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
 
         state = State.VideoWaiting;
         shiningStars?.StartShining();
-        Invoke(nameof(StartBounceAnimation), 1f);
+        _bounceAt = Time.timeAsDouble + BounceDelaySeconds;
     }
+
+    /// <summary>Game seconds from an offer's arrival to the start of its button's pulse.</summary>
+    public const float BounceDelaySeconds = 1f;
+
+    // The pulse's start, kept here rather than a new delayed call per offer (NaN: none due). It is checked at the
+    // end of this component's update, in the same frame a delayed call would have run.
+    private double _bounceAt = double.NaN;
 
     public void StartBounceAnimation() => pulseAnimator?.SetTrigger("StartBounce");
 
@@ -259,7 +266,7 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         startBoosterAction();
         shiningStars?.StopShining();
         parent?.GetComponent<Animator>()?.SetTrigger("SlideOut");
-        CancelInvoke(nameof(StartBounceAnimation));
+        _bounceAt = double.NaN;
         Timer?.StartTimer();
         state = State.Activated;
     }
@@ -271,7 +278,7 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         {
             parent?.GetComponent<Animator>()?.SetTrigger("SlideOut");
             pulseAnimator?.SetTrigger("StopBounce");
-            CancelInvoke(nameof(StartBounceAnimation));
+            _bounceAt = double.NaN;
         }
 
         state = State.Disabled;
@@ -309,6 +316,12 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
                 }
 
                 break;
+        }
+
+        if (_bounceAt <= Time.timeAsDouble + 1e-9)
+        {
+            _bounceAt = double.NaN;
+            StartBounceAnimation();
         }
     }
 

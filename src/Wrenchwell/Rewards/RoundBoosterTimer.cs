@@ -19,9 +19,17 @@ public sealed class RoundBoosterTimer : Component
 
     protected override void Start() => StartTimer();
 
+    // The next try after a miss, kept here rather than a new delayed call per try (NaN: none due).
+    private double _retryAt = double.NaN;
+
+    private Action? _startTimer;
+
+    /// <summary><see cref="StartTimer"/> as one delegate made once (an offer hands it on each time).</summary>
+    public Action StartTimerAction => _startTimer ??= StartTimer;
+
     public void StartTimer()
     {
-        CancelInvoke(nameof(OfferStep));
+        _retryAt = double.NaN;
         isTimerActivated = true;
         currTimer = 0f;
     }
@@ -36,6 +44,12 @@ public sealed class RoundBoosterTimer : Component
 
     protected override void Update()
     {
+        if (_retryAt <= Time.timeAsDouble + 1e-9)
+        {
+            _retryAt = double.NaN;
+            OfferStep();
+        }
+
         if (!isTimerActivated)
         {
             return;
@@ -60,7 +74,7 @@ public sealed class RoundBoosterTimer : Component
         }
         else
         {
-            Invoke(nameof(OfferStep), RetrySeconds);
+            _retryAt = Time.timeAsDouble + RetrySeconds;
         }
     }
 }

@@ -16,13 +16,26 @@ public sealed class ShiningStars : Component
     // A star lives half a second; the few copies are kept and shown again rather than made anew every spawn.
     private Pool<StarPulse>? _stars;
 
-    public void StartShining()
-    {
-        CancelInvoke(nameof(Spawn));
-        InvokeRepeating(nameof(Spawn), 1f, 0.5f);
-    }
+    public const float FirstSpawnSeconds = 1f;
+    public const float SpawnSeconds = 0.5f;
 
-    public void StopShining() => CancelInvoke(nameof(Spawn));
+    // The next spawn in game time (NaN: not shining), kept here rather than a repeating delayed call per offer. It is
+    // checked in late update, after the frame's routines, where the delayed call ran: the stars draw their random
+    // places after the customers' draws of the same frame, as before.
+    private double _spawnAt = double.NaN;
+
+    public void StartShining() => _spawnAt = Time.timeAsDouble + FirstSpawnSeconds;
+
+    public void StopShining() => _spawnAt = double.NaN;
+
+    protected override void LateUpdate()
+    {
+        if (_spawnAt <= Time.timeAsDouble + 1e-9)
+        {
+            _spawnAt += SpawnSeconds;
+            Spawn();
+        }
+    }
 
     private void Spawn()
     {

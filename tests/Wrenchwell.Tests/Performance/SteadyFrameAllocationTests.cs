@@ -2,6 +2,7 @@ using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 using Wrenchwell.Rewards;
+using Wrenchwell.Services;
 using Wrenchwell.Simulation;
 using Wrenchwell.Workshop;
 
@@ -10,12 +11,14 @@ namespace Wrenchwell.Tests.Performance;
 /// <summary>
 /// The full floor (48 workers) on virtual time makes no garbage at all once warmed up: workers walking and placing
 /// parts, the coin counter changing, cars swapped, parked, sold and driven off, part deliveries, customer buses,
-/// labels rising. Every frame of the measured window counts, with two exceptions named below.
+/// labels rising, the drone flying and the round booster offer coming and going. Every frame of the measured window
+/// counts, with the exceptions named below (frames that write files).
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
-    // Long enough for every pool of the floor (cars per bay, customers, pile copies, labels, tracks) to have grown
-    // to what the floor ever holds at once, and for the runtime to have compiled what the floor runs.
+    // The cars and customer figures are made when the floor opens (checked below); the warm-up covers the first runs
+    // of each car's kept routines and lists, the labels, tracks and pile copies reaching what the floor holds at
+    // once (by about 250 s), and the runtime compiling what the floor runs.
     private const double WarmupSeconds = 900;
     private const int MeasuredFrames = 12000;
 
@@ -24,19 +27,11 @@ public sealed class SteadyFrameAllocationTests
     {
         using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 5 });
 
-        // Left out: the drone's flight and the round booster offer, whose tween sequences still allocate (see
-        // docs/PERFORMANCE.md); they are switched off so that the floor's own frames are what is measured.
-        foreach (Drone drone in EngineObject.FindObjectsOfType<Drone>(true))
-        {
-            drone.enabled = false;
-        }
-
-        foreach (RoundBoosterTimer timer in EngineObject.FindObjectsOfType<RoundBoosterTimer>(true))
-        {
-            timer.enabled = false;
-        }
-
         session.RunFor(WarmupSeconds);
+        Drone drone = EngineObject.FindObjectOfType<Drone>(true)!;
+        RoundBoosterManager offer = RoundBoosterManager.Instance;
+        AnalyticsManager analytics = AnalyticsManager.Instance;
+        (int flightFrames, int offerFrames, int reported) = (0, 0, 0);
         Assert.Equal(48, session.WorkersAmount());
 
         FloorStats stats = session.Floor!.stats;
@@ -51,6 +46,7 @@ public sealed class SteadyFrameAllocationTests
         for (int i = 0; i < MeasuredFrames; i++)
         {
             DateTime saved = game.progress.lastDate;
+            analytics.ClearHistory();
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             session.Frame();
@@ -71,6 +67,17 @@ public sealed class SteadyFrameAllocationTests
                 continue;
             }
 
+            flightFrames += drone.isFlying ? 1 : 0;
+            offerFrames += offer.state == RoundBoosterManager.State.VideoWaiting ? 1 : 0;
+
+            // Left out too: a frame that reports an analytics event (the drone's and the offer's arrivals) appends a
+            // line to each of two files, opening them as the save does.
+            if (analytics.SentEvents.Count > 0)
+            {
+                reported++;
+                continue;
+            }
+
             total += bytes;
             if (bytes != 0 && allocating.Count < 10)
             {
@@ -86,5 +93,32 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(stats.customerBuses > buses, "no customer bus in the window");
         Assert.True(coinChanges > 100, $"the coin counter changed only {coinChanges} times");
         Assert.True(saves <= MeasuredFrames / 100, $"{saves} frames saved");
+        Assert.True(flightFrames > 300, $"the drone flew in only {flightFrames} frames");
+        Assert.True(offerFrames > 1000, $"the round booster offer waited in only {offerFrames} frames");
+        Assert.True(reported <= MeasuredFrames / 100, $"{reported} frames reported analytics events");
+    }
+
+    [Fact]
+    public void The_floor_makes_every_car_and_customer_figure_it_will_need_when_its_bays_open()
+    {
+        using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 5 });
+        session.RunFor(1);
+        Assert.Equal(12 * GarageSlot.CarsAtOnce, Count().Cars);
+
+        // By the first customers every figure of their kinds is made; ten minutes of sales later (every bay has had
+        // all its cars out, the lot full) nothing more has been.
+        session.RunFor(150);
+        (int cars, int customers) = Count();
+        Assert.Equal(12 * GarageSlot.CarsAtOnce, cars);
+        Assert.Equal(0, customers % HeadQuarters.CustomersAtOnce);
+        session.RunFor(600);
+        Assert.True(session.Floor!.stats.carsSold > 100);
+        Assert.Equal((cars, customers), Count());
+
+        static (int Cars, int Customers) Count()
+        {
+            HeadQuarters hq = EngineObject.FindObjectOfType<HeadQuarters>(true)!;
+            return (EngineObject.FindObjectsOfType<Car>(true).Count, hq.GetComponentsInChildren<Figure>(true).Count);
+        }
     }
 }

@@ -98,6 +98,14 @@ public sealed class UpgradeButtonsTests : IDisposable
         Assert.InRange(label.color.a, 0f, 0.9f);
         _world.Host.Seconds(0.2f);
         Assert.Equal(0, CountRisingTexts(speed));
+
+        // The next purchase over the card shows the same copy again, from the start: placed over the card, opaque.
+        _world.Game.AddSoftCurrency(50, 0);
+        _world.Tap(speed);
+        Assert.Same(popup, RisingText(speed));
+        Assert.Equal(1, speed.transform.children.Count(c => c.gameObject.name.StartsWith("LevelUpText", StringComparison.Ordinal)));
+        Assert.InRange(popup.anchoredPosition.Y - start, 0f, 30f); // one frame into its rise (it ended 35 up)
+        Assert.Equal(1f, label.color.a, 0.01f);
     }
 
     [Fact]
@@ -212,9 +220,10 @@ public sealed class UpgradeButtonsTests : IDisposable
         }
     }
 
+    // A risen text is put away hidden for the next purchase over the same card: the shown ones count.
     private static int CountRisingTexts(Button card) =>
-        card.transform.children.Count(c => c.gameObject.name.StartsWith("LevelUpText", StringComparison.Ordinal) && !c.gameObject.destroyed);
+        card.transform.children.Count(c => c.gameObject.name.StartsWith("LevelUpText", StringComparison.Ordinal) && !c.gameObject.destroyed && c.gameObject.activeSelf);
 
     private static Transform RisingText(Button card) =>
-        card.transform.children.Single(c => c.gameObject.name.StartsWith("LevelUpText", StringComparison.Ordinal));
+        card.transform.children.Single(c => c.gameObject.name.StartsWith("LevelUpText", StringComparison.Ordinal) && c.gameObject.activeSelf);
 }

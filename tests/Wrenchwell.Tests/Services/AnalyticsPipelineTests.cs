@@ -1,3 +1,4 @@
+using System.Text;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
@@ -37,6 +38,34 @@ public class AnalyticsPipelineTests
         });
         Assert.Equal(new[] { "PlayerLevelUp_World1_Level7" }, ServicesWorld.SinkNames(AnalyticsFiles.SocialEventsFile));
         Assert.Equal(new[] { "PlayerLevelUp_World1_Level7", "speedButton_LevelUp" }, pipeline.Sent.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void A_sink_file_holds_the_utf8_mark_then_each_record_as_its_formatted_line_and_an_event_costs_only_its_file_handle()
+    {
+        using var world = World();
+        var at = new DateTime(2026, 12, 25, 1, 2, 3, 456, DateTimeKind.Utc);
+        GameClock.Now = () => at;
+        try
+        {
+            var parameters = new[] { new KeyValuePair<string, object?>("amount", 12UL), new KeyValuePair<string, object?>("where", "bay \"3\"") };
+            AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "first");
+            AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "säle", parameters);
+
+            byte[] expected = [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(
+                AnalyticsFiles.Format("engine", "custom_event", "first", at, null) + "\n"
+                + AnalyticsFiles.Format("engine", "custom_event", "säle", at, parameters) + "\n")];
+            Assert.Equal(expected, File.ReadAllBytes(AnalyticsFiles.PathOf(AnalyticsFiles.EngineEventsFile)));
+
+            // The drone, the round booster offer and every level-up report events: the line is built in a kept buffer.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "appearFlyingDuck");
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 128);
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
     }
 
     [Fact]

@@ -130,7 +130,13 @@ public sealed class DataSerializer
     {
         try
         {
-            Directory.CreateDirectory(SaveFolder);
+            // Asked first: making a folder that is there already still costs a new folder description.
+            string folder = SaveFolder;
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             error = null;
             return true;
         }

@@ -155,7 +155,7 @@ internal static class SafeFileStore
         return false;
     }
 
-    private static bool TryDecode<T>(string path, byte[] bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+    private static bool TryDecode<T>(string path, ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
         where T : class
     {
         try
@@ -184,34 +184,65 @@ internal static class SafeFileStore
             return;
         }
 
-        if (!TryReadBytes(path, out byte[]? current, out string? error) || !TryDecode(path, current, out object? record, out error)
-            || (error = rules?.Invoke(record)) is not null)
+        lock (KeptGate)
         {
-            Debug.LogWarning($"{path} is damaged ({error}); keeping the older backup.");
-            return;
-        }
+            // The file replaced is read into a buffer kept from save to save, and checked as before.
+            bool read = RegularFile.TryReadAllBytes(path, SaveRecordReader.MaxFileBytes, ref _current, out int length, out string? error);
+            error ??= read ? null : "the file does not exist";
+            ReadOnlySpan<byte> current = _current.AsSpan(0, length);
+            if (!read || !TryDecode(path, current, out object? record, out error) || (error = rules?.Invoke(record)) is not null)
+            {
+                Debug.LogWarning($"{path} is damaged ({error}); keeping the older backup.");
+                return;
+            }
 
-        // Without a fresh backup the save still goes ahead: the file it replaces is sound.
-        string backup = path + BackupSuffix;
-        string temporary = backup + TemporarySuffix;
-        try
-        {
-            WriteDurably(temporary, current);
-            File.Move(temporary, backup, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"Could not back up {path}: {e.Message}");
+            // Without a fresh backup the save still goes ahead: the file it replaces is sound.
+            Names names = NamesOf(path);
+            try
+            {
+                WriteDurably(names.BackupTemporary, current);
+                File.Move(names.BackupTemporary, names.Backup, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Could not back up {path}: {e.Message}");
+            }
         }
     }
 
     /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
     private static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
-        string temporary = path + TemporarySuffix;
+        string temporary = NamesOf(path).Temporary;
         WriteDurably(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
     }
+
+    private static readonly object KeptGate = new();
+    private static byte[] _current = new byte[4096];
+    private static readonly Dictionary<string, Names> KeptNames = new(StringComparer.Ordinal);
+
+    private readonly record struct Names(string Temporary, string Backup, string BackupTemporary);
+
+    /// <summary>The temporary and backup names beside <paramref name="path"/>, made once per file.</summary>
+    private static Names NamesOf(string path)
+    {
+        lock (KeptNames)
+        {
+            if (!KeptNames.TryGetValue(path, out Names names))
+            {
+                string backup = path + BackupSuffix;
+                names = new Names(path + TemporarySuffix, backup, backup + TemporarySuffix);
+                if (KeptNames.Count < 64)
+                {
+                    KeptNames[path] = names;
+                }
+            }
+
+            return names;
+        }
+    }
+
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {

@@ -74,6 +74,14 @@ public static class SaveRecordReader
     public static bool TryRead<T>(byte[] bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
         where T : class
     {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return TryRead(bytes.AsSpan(), out record, out error);
+    }
+
+    /// <summary>As <see cref="TryRead{T}(byte[], out T, out string)"/>, from a span (a buffer kept between reads).</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
+        where T : class
+    {
         record = null;
         if (!TryRead(bytes, out object? any, out error))
         {

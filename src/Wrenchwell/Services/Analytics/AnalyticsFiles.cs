@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Wrenchwell.Core;
+using Microsoft.Win32.SafeHandles;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services;
@@ -25,7 +27,11 @@ public static class AnalyticsFiles
 
     private static readonly HashSet<string> ReportedFailures = new(StringComparer.Ordinal);
 
-    static AnalyticsFiles() => Runtime.RegisterStaticReset(static () => ReportedFailures.Clear());
+    static AnalyticsFiles() => Runtime.RegisterStaticReset(static () =>
+    {
+        ReportedFailures.Clear();
+        _keptDataPath = null;
+    });
 
     /// <summary>The full path of a sink file in the current data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(AnalyticsSettings.folder, fileName);
@@ -39,18 +45,22 @@ public static class AnalyticsFiles
             return;
         }
 
-        string line = Format(service, kind, name, GameClock.Now().ToUniversalTime(), parameters);
-        string path = PathOf(fileName);
-        try
+        lock (Line)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            if (ReportedFailures.Add(path))
+            string path = KeptPathOf(fileName);
+            try
             {
-                Debug.LogError($"Analytics: could not write {path} ({e.Message}); its events are dropped.");
+                Line.Clear();
+                WriteRecord(Line.Json, service, kind, name, GameClock.Now().ToUniversalTime(), parameters);
+                Line.Bytes.Write("\n"u8);
+                AppendBytes(path, Line.Bytes.WrittenSpan);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                if (ReportedFailures.Add(path))
+                {
+                    Debug.LogError($"Analytics: could not write {path} ({e.Message}); its events are dropped.");
+                }
             }
         }
     }
@@ -58,28 +68,112 @@ public static class AnalyticsFiles
     /// <summary>One record as its line of JSON, without the line end.</summary>
     public static string Format(string service, string kind, string name, DateTime utcTime, IEnumerable<KeyValuePair<string, object?>>? parameters)
     {
-        using var buffer = new MemoryStream();
+        var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer))
         {
-            json.WriteStartObject();
-            json.WriteString("service", service);
-            json.WriteString("kind", kind);
-            json.WriteString("name", name);
-            json.WriteString("time", utcTime.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-            json.WriteStartObject("parameters");
-            if (parameters is not null)
-            {
-                foreach (KeyValuePair<string, object?> p in parameters)
-                {
-                    WriteValue(json, p.Key, p.Value);
-                }
-            }
-
-            json.WriteEndObject();
-            json.WriteEndObject();
+            WriteRecord(json, service, kind, name, utcTime, parameters);
         }
 
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // A record is written into a buffer kept for the next one, and the file is opened, appended to and closed each
+    // time: an event costs the file handle and no more. A new file starts with the UTF-8 mark, as text appends
+    // always wrote it.
+    private static readonly KeptLine Line = new();
+    private static readonly string?[] KeptPaths = new string?[4];
+    private static readonly string?[] KeptNames = new string?[4];
+    private static string? _keptDataPath;
+
+    private static void WriteRecord(Utf8JsonWriter json, string service, string kind, string name, DateTime utcTime, IEnumerable<KeyValuePair<string, object?>>? parameters)
+    {
+        json.WriteStartObject();
+        json.WriteString("service", service);
+        json.WriteString("kind", kind);
+        json.WriteString("name", name);
+        Span<char> time = stackalloc char[40];
+        utcTime.ToUniversalTime().TryFormat(time, out int length, "O", CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..length]);
+        json.WriteStartObject("parameters");
+        if (parameters is not null)
+        {
+            foreach (KeyValuePair<string, object?> p in parameters)
+            {
+                WriteValue(json, p.Key, p.Value);
+            }
+        }
+
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    private static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+
+        using (handle)
+        {
+            long at = RandomAccess.GetLength(handle);
+            if (at == 0)
+            {
+                RandomAccess.Write(handle, Encoding.UTF8.Preamble, 0);
+                at = Encoding.UTF8.Preamble.Length;
+            }
+
+            RandomAccess.Write(handle, bytes, at);
+        }
+    }
+
+    /// <summary><see cref="PathOf"/>, made once per sink while the data folder stays the same.</summary>
+    private static string KeptPathOf(string fileName)
+    {
+        string dataPath = Application.persistentDataPath;
+        if (!ReferenceEquals(dataPath, _keptDataPath))
+        {
+            Array.Clear(KeptPaths);
+            Array.Clear(KeptNames);
+            _keptDataPath = dataPath;
+        }
+
+        for (int i = 0; i < KeptNames.Length; i++)
+        {
+            if (ReferenceEquals(KeptNames[i], fileName))
+            {
+                return KeptPaths[i]!;
+            }
+
+            if (KeptNames[i] is null)
+            {
+                KeptNames[i] = fileName;
+                return KeptPaths[i] = PathOf(fileName);
+            }
+        }
+
+        return PathOf(fileName);
+    }
+
+    private sealed class KeptLine
+    {
+        public readonly ArrayBufferWriter<byte> Bytes = new(512);
+        public readonly Utf8JsonWriter Json;
+
+        public KeptLine() => Json = new Utf8JsonWriter(Bytes);
+
+        public void Clear()
+        {
+            Bytes.ResetWrittenCount();
+            Json.Reset(Bytes);
+        }
     }
 
     private static void WriteValue(Utf8JsonWriter json, string key, object? value)

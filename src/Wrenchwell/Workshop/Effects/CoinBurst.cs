@@ -42,7 +42,7 @@ public sealed class CoinBurst : Component
     public float coinSize = 72f;
 
     private readonly List<Flight> _flights = new();
-    private readonly Stack<Image> _idle = new();
+    private Pool<Image>? _coins;
     private readonly System.Random _random = new(4711);
     private readonly BusSubscriptions _bus = new();
     private int _playedFrame = -1;
@@ -183,24 +183,22 @@ public sealed class CoinBurst : Component
 
     private Image Rent()
     {
-        Image coin;
-        if (_idle.Count > 0)
-        {
-            coin = _idle.Pop();
-        }
-        else
-        {
-            GameObject go = GameObject.CreateUI("Coin", transform);
-            RectTransform rt = go.rectTransform!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.sizeDelta = new Vector2(coinSize, coinSize);
-            coin = go.AddComponent<Image>();
-            coin.sprite = coinSprite;
-            coin.raycastTarget = false;
-        }
-
+        _coins ??= new Pool<Image>(MakeCoin);
+        Image coin = _coins.Take();
         coin.gameObject.SetActive(true);
         coin.transform.SetAsLastSibling();
+        return coin;
+    }
+
+    private Image MakeCoin()
+    {
+        GameObject go = GameObject.CreateUI("Coin", transform);
+        RectTransform rt = go.rectTransform!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(coinSize, coinSize);
+        Image coin = go.AddComponent<Image>();
+        coin.sprite = coinSprite;
+        coin.raycastTarget = false;
         return coin;
     }
 
@@ -209,7 +207,7 @@ public sealed class CoinBurst : Component
         Image coin = _flights[index].Coin;
         _flights.RemoveAt(index);
         coin.gameObject.SetActive(false);
-        _idle.Push(coin);
+        _coins?.GiveBack(coin);
         if (bounce)
         {
             _bounce = 1f;

@@ -460,11 +460,17 @@ public sealed class GarageSlot : Component, IMotionListener
             return;
         }
 
+        bool first = _cars is null;
         _cars ??= new Pool<Car>(MakeCar);
         car = _cars.Take();
         if (car is null)
         {
             return;
+        }
+
+        if (first)
+        {
+            WarmUpCars();
         }
 
         car.ResetForReuse(_carLocalRotation, _carLocalScale);
@@ -474,6 +480,23 @@ public sealed class GarageSlot : Component, IMotionListener
         }
 
         partPile?.SetUpBrickPile(constructionManager, car);
+    }
+
+    /// <summary>
+    /// Cars a bay has out at once: the one being built, the one before it parked or waiting in the lot, and the one
+    /// before that driving off with its customer. An hour of the full floor never needs a fourth.
+    /// </summary>
+    public const int CarsAtOnce = 3;
+
+    // The bay's other cars are made with its first, hidden as a car that has left the floor is, so the floor makes
+    // no car copy while it plays.
+    private void WarmUpCars()
+    {
+        _cars!.WarmUp(CarsAtOnce - 1);
+        foreach (Car idle in _cars.IdleItems)
+        {
+            idle.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>A car that has left the floor comes back here, hidden, for a later swap.</summary>

@@ -204,6 +204,9 @@ public sealed class HeadQuarters : Component
         _buses!.GiveBack(bus);
     }
 
+    /// <summary>Customers of one figure out at once: an hour of the full floor never needs a sixth.</summary>
+    public const int CustomersAtOnce = 5;
+
     /// <summary>A customer figure of <paramref name="template"/>: one that has gone home if there is one, else a new copy.</summary>
     private GameObject TakeCustomer(GameObject template)
     {
@@ -211,6 +214,15 @@ public sealed class HeadQuarters : Component
         {
             pool = CustomerPool(template);
             _customers.Add(template, pool);
+
+            // The figures of a kind the floor has out at once are made with the first, hidden until they walk.
+            pool.WarmUp(CustomersAtOnce);
+            foreach (GameObject idle in pool.IdleItems)
+            {
+                idle.SetActive(false);
+            }
+
+            _customerPoolOf.EnsureCapacity(_customers.Count * CustomersAtOnce);
         }
 
         bool reused = pool.Idle > 0;

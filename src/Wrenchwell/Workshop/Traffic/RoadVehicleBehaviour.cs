@@ -87,6 +87,9 @@ public sealed class RoadVehicleBehaviour : Component
         }
     }
 
+    // One array for every vehicle's first start (a literal list of names makes a new one each call).
+    private static readonly string[] VehicleLayer = { "Vehicle" };
+
     private void EnsureInitialized()
     {
         if (_initialized)
@@ -95,7 +98,7 @@ public sealed class RoadVehicleBehaviour : Component
         }
 
         _initialized = true;
-        mask = LayerMask.GetMask("Vehicle");
+        mask = LayerMask.GetMask(VehicleLayer);
         BoxCollider? box = GetComponent<BoxCollider>();
         vehicleLength = box is null ? 0f : box.size.Z * 0.5f;
     }
