@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Wrenchwell.Engine;
 
@@ -111,15 +112,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
             for (int i = 0; i < face.CornerCount; i++)
             {
                 Vector3 p = i == 0 ? first : Vector3.Transform(parts.FaceCorners[face.FirstCorner + i], m);
-                v[0] = p.X;
-                v[1] = p.Y;
-                v[2] = p.Z;
-                c[0] = lit.R;
-                c[1] = lit.G;
-                c[2] = lit.B;
-                c[3] = lit.A;
-                v += 3;
-                c += 4;
+                PutCorner(ref v, ref c, p, lit);
             }
 
             _flat.Count += face.CornerCount;
@@ -152,25 +145,31 @@ internal sealed unsafe class ShapeBatch : IDisposable
         byte* c = _lit.Mesh.Colors + (_lit.Count * 4);
         for (int i = 0; i < n; i++)
         {
-            Vector3 p = Vector3.Transform(g.Positions[i], m);
             Vector3 q = Vector3.TransformNormal(g.Normals[i], normalMatrix);
-            v[0] = p.X;
-            v[1] = p.Y;
-            v[2] = p.Z;
             nn[0] = q.X;
             nn[1] = q.Y;
             nn[2] = q.Z;
-            c[0] = color.R;
-            c[1] = color.G;
-            c[2] = color.B;
-            c[3] = color.A;
-            v += 3;
             nn += 3;
-            c += 4;
+            PutCorner(ref v, ref c, Vector3.Transform(g.Positions[i], m), color);
         }
 
         _lit.Count += n;
         VerticesAdded += n;
+    }
+
+    /// <summary>Writes one corner's position and colour and moves both pointers on to the next corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PutCorner(ref float* v, ref byte* c, Vector3 p, Raylib_cs.Color color)
+    {
+        v[0] = p.X;
+        v[1] = p.Y;
+        v[2] = p.Z;
+        c[0] = color.R;
+        c[1] = color.G;
+        c[2] = color.B;
+        c[3] = color.A;
+        v += 3;
+        c += 4;
     }
 
     /// <summary>

@@ -2,8 +2,8 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Wrenchwell.Core;
 using Microsoft.Win32.SafeHandles;
+using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services;
