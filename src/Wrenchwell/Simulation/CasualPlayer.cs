@@ -24,9 +24,7 @@ public sealed class CasualPlayer : GreedyPlayer
 
     private const int FramesPerStay = (int)(LookSeconds * 60);
 
-    private readonly Action _onTripled;
-    private readonly Action _onBoostVideo;
-    private readonly Action _onSkipVideo;
+    private readonly BusSubscriptions _bus = new();
     private LevelUp? _screen;
     private TopBar? _bar;
     private BoostButtons? _boost;
@@ -38,9 +36,9 @@ public sealed class CasualPlayer : GreedyPlayer
 
     public CasualPlayer()
     {
-        _onTripled = OnTripled;
-        _onBoostVideo = () => { VideosWatched++; BoostVideos++; };
-        _onSkipVideo = () => { VideosWatched++; TimeSkips++; };
+        _bus.On(EventKind.LEVEL_UP_REWARD_TRIPLED, OnTripled)
+            .On(EventKind.PROFIT_DOUBLED_10MINS, () => { VideosWatched++; BoostVideos++; })
+            .On(EventKind.TIME_TRAVEL_AD_WATCHED, () => { VideosWatched++; TimeSkips++; });
     }
 
     public override SimulatedPlayerKind Kind => SimulatedPlayerKind.Casual;
@@ -57,13 +55,7 @@ public sealed class CasualPlayer : GreedyPlayer
     {
         base.Begin(game);
         FindScreens();
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StartListening(EventKind.LEVEL_UP_REWARD_TRIPLED, _onTripled);
-            bus.StartListening(EventKind.PROFIT_DOUBLED_10MINS, _onBoostVideo);
-            bus.StartListening(EventKind.TIME_TRAVEL_AD_WATCHED, _onSkipVideo);
-        }
+        _bus.Subscribe();
     }
 
     public override void Act(GameManager game)
@@ -125,14 +117,7 @@ public sealed class CasualPlayer : GreedyPlayer
 
     public override void End()
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager bus = EventManager.Instance;
-            bus.StopListening(EventKind.LEVEL_UP_REWARD_TRIPLED, _onTripled);
-            bus.StopListening(EventKind.PROFIT_DOUBLED_10MINS, _onBoostVideo);
-            bus.StopListening(EventKind.TIME_TRAVEL_AD_WATCHED, _onSkipVideo);
-        }
-
+        _bus.Unsubscribe();
         base.End();
     }
 

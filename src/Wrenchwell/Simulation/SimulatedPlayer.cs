@@ -79,7 +79,7 @@ public class GreedyPlayer : SimulatedPlayer
     /// <summary>More purchases than this in one look would mean a ladder that costs nothing.</summary>
     private const int MaxPurchasesPerLook = 64;
 
-    private readonly Action _onLevelUp;
+    private readonly BusSubscriptions _bus = new();
     private readonly LandmarkJourney _journey = new();
     private bool _levelUpShowing;
     private TopBar? _topBar;
@@ -89,7 +89,7 @@ public class GreedyPlayer : SimulatedPlayer
     private Ladder _cheapestLadder = Ladder.None;
     private bool _pricesKnown;
 
-    public GreedyPlayer() => _onLevelUp = () => _levelUpShowing = true;
+    public GreedyPlayer() => _bus.On(EventKind.LEVEL_UP, () => _levelUpShowing = true);
 
     private enum Ladder
     {
@@ -107,10 +107,7 @@ public class GreedyPlayer : SimulatedPlayer
         _topBar = EngineObject.FindObjectOfType<TopBar>(includeInactive: true);
         _levelUpScreen = EngineObject.FindObjectOfType<LevelUp>(includeInactive: true);
         _offlineScreen = EngineObject.FindObjectOfType<PassiveIncome>(includeInactive: true);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StartListening(EventKind.LEVEL_UP, _onLevelUp);
-        }
+        _bus.Subscribe();
 
         _journey.Bind();
         CollectOfflineEarnings(game);
@@ -163,13 +160,7 @@ public class GreedyPlayer : SimulatedPlayer
         }
     }
 
-    public override void End()
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.StopListening(EventKind.LEVEL_UP, _onLevelUp);
-        }
-    }
+    public override void End() => _bus.Unsubscribe();
 
     /// <summary>The level-up screen's plain reward for the current workers level.</summary>
     public static ulong LevelUpReward(GameManager game)
