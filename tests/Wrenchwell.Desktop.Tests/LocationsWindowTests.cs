@@ -34,18 +34,21 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("LandmarkShopButton")!, game);
         foreach (string row in new[] { "Ornament0", "Ornament1", "Ornament2" })
         {
+            // A press while the shop still slides in can miss its button on a loaded machine: press again only
+            // while the row still shows the level it had before the first press.
+            string? before = null;
             for (int attempt = 0; attempt < 3; attempt++)
             {
-                // A press while the shop still slides in can miss its button on a loaded machine: press again only
-                // while the row still shows no level bought.
                 screen = player.WaitFor(m => m.Button(row, "BuyButton") is { Interactable: true, Reachable: true }, Patience, $"{row} could not be bought", game);
-                if (screen.Text(row, "Level")?.Value != "0/3")
+                string? shown = screen.Text(row, "Level")?.Value;
+                before ??= shown;
+                if (shown != before)
                 {
                     break;
                 }
 
                 player.Click(screen.Button(row, "BuyButton")!, game);
-                if (player.WaitForOrNull(m => m.Text(row, "Level")?.Value is "1/3", TimeSpan.FromSeconds(5)))
+                if (player.WaitForOrNull(m => m.Text(row, "Level")?.Value != before, TimeSpan.FromSeconds(5)))
                 {
                     break;
                 }
