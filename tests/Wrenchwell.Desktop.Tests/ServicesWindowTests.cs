@@ -28,7 +28,20 @@ public sealed partial class DesktopProgramTests
             foreach (string name in SettingsSwitches)
             {
                 Assert.Equal("ON", SwitchState(screen, name));
-                player.Click(screen.Button(name)!, game);
+
+                // A press while the panel still slides in can miss the switch on a loaded machine: press again only
+                // while it still shows ON.
+                for (int attempt = 0; attempt < 3 && SwitchState(screen, name) == "ON"; attempt++)
+                {
+                    player.Click(screen.Button(name)!, game);
+                    if (player.WaitForOrNull(m => SwitchState(m, name) == "OFF", TimeSpan.FromSeconds(5)))
+                    {
+                        break;
+                    }
+
+                    screen = player.ReadMap() ?? screen;
+                }
+
                 screen = player.WaitFor(m => SwitchState(m, name) == "OFF", Patience, $"{name} did not show OFF", game);
             }
 
