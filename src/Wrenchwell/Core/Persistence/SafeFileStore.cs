@@ -197,11 +197,12 @@ internal static class SafeFileStore
             }
 
             // Without a fresh backup the save still goes ahead: the file it replaces is sound.
-            Names names = NamesOf(path);
+            string backup = path + BackupSuffix;
+            string temporary = backup + TemporarySuffix;
             try
             {
-                WriteDurably(names.BackupTemporary, current);
-                File.Move(names.BackupTemporary, names.Backup, overwrite: true);
+                WriteDurably(temporary, current);
+                File.Move(temporary, backup, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -213,36 +214,13 @@ internal static class SafeFileStore
     /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
     private static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
-        string temporary = NamesOf(path).Temporary;
+        string temporary = path + TemporarySuffix;
         WriteDurably(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
     }
 
     private static readonly object KeptGate = new();
     private static byte[] _current = new byte[4096];
-    private static readonly Dictionary<string, Names> KeptNames = new(StringComparer.Ordinal);
-
-    private readonly record struct Names(string Temporary, string Backup, string BackupTemporary);
-
-    /// <summary>The temporary and backup names beside <paramref name="path"/>, made once per file.</summary>
-    private static Names NamesOf(string path)
-    {
-        lock (KeptNames)
-        {
-            if (!KeptNames.TryGetValue(path, out Names names))
-            {
-                string backup = path + BackupSuffix;
-                names = new Names(path + TemporarySuffix, backup, backup + TemporarySuffix);
-                if (KeptNames.Count < 64)
-                {
-                    KeptNames[path] = names;
-                }
-            }
-
-            return names;
-        }
-    }
-
 
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
