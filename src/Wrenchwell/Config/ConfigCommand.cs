@@ -67,7 +67,39 @@ public static class ConfigCommand
         output.WriteLine(OutsideText.Escape(doc.IsAccepted
             ? string.Create(CultureInfo.InvariantCulture, $"{file}: the game reads {doc.Defaults.Count} tuning values and {doc.Tests.Count} tests; {doc.Problems.Count} problems.")
             : $"{file}: the game would refuse this document and keep the values it has."));
+        if (doc.IsAccepted)
+        {
+            output.WriteLine(OutsideText.Escape(file + ": " + SetsLine(doc)));
+        }
+
         return doc.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Which values the game pushes from <paramref name="doc"/>: the defaults' and each test's own.</summary>
+    public static string SetsLine(ConfigDocument doc)
+    {
+        var sets = new List<string>();
+        foreach (string key in ConfigHandler.ForwardedKeys)
+        {
+            if (doc.Defaults.ContainsKey(key))
+            {
+                sets.Add(key);
+            }
+        }
+
+        string line = sets.Count == 0
+            ? "sets no pushed value; the tables and the scene's values stand for all of them."
+            : "sets " + string.Join(", ", sets) + "; the tables and the scene's values stand for the rest.";
+        foreach (ABTest test in doc.Tests)
+        {
+            List<string> own = ConfigHandler.ForwardedKeys.Where(test.Paramethers.ContainsKey).ToList();
+            if (own.Count > 0)
+            {
+                line += " Test " + test.id + " sets " + string.Join(", ", own) + ".";
+            }
+        }
+
+        return line;
     }
 
     private static int Serve(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -149,6 +149,9 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
     }
 
     /// <summary>The remote configuration's offer interval and booster lengths, in seconds.</summary>
+    public (int Frequency, int ProfitDuration, int SpeedDuration) roundBoosterTuning =>
+        ((int)MathF.Round(Interval), (int)MathF.Round(ProfitDuration), (int)MathF.Round(SpeedDuration));
+
     public void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration)
     {
         Interval = frequency;

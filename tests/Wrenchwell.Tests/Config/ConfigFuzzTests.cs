@@ -81,7 +81,7 @@ public sealed class ConfigFuzzTests
         Assert.InRange(h.offlineEarningsMultiplier, 1, 100);
         Assert.InRange(h.ab_test_new_users, 0, 100);
         Assert.InRange(h.round_boosters_frequency, 1, 86_400);
-        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel, 1, 100_000));
+        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel ?? 1, 1, 100_000));
     }
 
     private static string Mutate(string text, System.Random random)

@@ -71,6 +71,11 @@ public sealed class ConfigServerTests : TempFolder
     [InlineData("{\"DefaultValues\":{\"timeTravelCost1\":\"-4\"},\"ABTests\":[]}", 1, "warning: DefaultValues.timeTravelCost1")]
     [InlineData("{\"DefaultValues\":{}}", 1, "error: ABTests")]
     [InlineData("{\"DefaultValues\":{\"x\":", 1, "error: line 1")]
+    [InlineData("{\"DefaultValues\":{},\"ABTests\":[]}", 0, "sets no pushed value; the tables and the scene's values stand for all of them.")]
+    [InlineData(
+        "{\"DefaultValues\":{\"reach_level_to_unlock_paris\":\"9\",\"tutorial\":\"true\",\"timeTravelCost1\":\"15\",\"timeTravelCost2\":\"30\"},\"ABTests\":[{\"id\":\"cheap\",\"CohortWeight\":\"50\",\"values\":{\"timeTravelCost1\":\"10\"}}]}",
+        0,
+        "sets timeTravelCost1, timeTravelCost2, reach_level_to_unlock_paris; the tables and the scene's values stand for the rest. Test cheap sets timeTravelCost1.")]
     public void Check_prints_every_problem_with_its_place(string document, int exit, string printed)
     {
         string file = Path.Combine(Folder, "doc.json");

@@ -171,6 +171,10 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
     // ---- Setters of the remote values --------------------------------------------------------------
 
+    public (int Cost1, int Cost2, int Cost3) timeTravelCosts => (TimeTravelCost1, TimeTravelCost2, TimeTravelCost3);
+
+    public (float Value1, float Value2, float Value3) timeTravelValues => (TimeTravelValue1, TimeTravelValue2, TimeTravelValue3);
+
     public void SetupTimeTravelCosts(int cost1, int cost2, int cost3)
     {
         TimeTravelCost1 = cost1;
