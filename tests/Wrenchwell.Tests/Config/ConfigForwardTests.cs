@@ -1,4 +1,5 @@
 using System.Text;
+using Wrenchwell.Boosts;
 using Wrenchwell.Config;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;

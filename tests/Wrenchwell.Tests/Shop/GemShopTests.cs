@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
@@ -103,8 +104,8 @@ public sealed class GemShopTests : IDisposable
     public void Boost_rows_are_hidden_until_a_booster_is_there_and_then_sell_its_time()
     {
         // A scene without round boosters.
-        Wrenchwell.Workshop.TimedBoosters.profitBooster = null;
-        Wrenchwell.Workshop.TimedBoosters.speedBooster = null;
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = null;
+        Wrenchwell.Boosts.TimedBoosters.speedBooster = null;
         GemShop shop = OpenShop();
         Assert.False(shop.profitRows!.activeSelf);
         Assert.False(shop.speedRows!.activeSelf);
@@ -112,7 +113,7 @@ public sealed class GemShopTests : IDisposable
         _w.World.Settle();
 
         var booster = new Booster();
-        Wrenchwell.Workshop.TimedBoosters.profitBooster = booster;
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = booster;
         _w.Diamonds = 45;
         shop = OpenShop();
         Assert.True(shop.profitRows!.activeSelf);
@@ -185,18 +186,18 @@ public sealed class GemShopTests : IDisposable
         // The profit boost now comes without a video.
         _w.World.VideoAvailable = false;
         _w.World.Bus.TriggerEvent(EventKind.AD_AVAILABILITY_CHANGED);
-        Wrenchwell.Workshop.BoostButtons boost = _w.Boost;
+        Wrenchwell.Boosts.BoostButtons boost = _w.Boost;
         Assert.True(boost.doubleProfit10MinsBtn!.gameObject.activeSelf);
         boost.doubleProfit10MinsBtn.Press();
         Assert.Equal(0, _w.ProfitVideos);
-        Assert.Equal(2, Wrenchwell.Workshop.BoostButtons.cashMultiplier);
+        Assert.Equal(2, Wrenchwell.Boosts.BoostButtons.cashMultiplier);
         Assert.Contains("profitBooster_video", _w.World.SentEvents);
     }
 
     private static T ScreensWorldFind<T>()
         where T : Component => Tests.Progression.ScreensWorld.Find<T>();
 
-    private sealed class Booster : Wrenchwell.Workshop.ITimedBooster
+    private sealed class Booster : Wrenchwell.Boosts.ITimedBooster
     {
         public List<int> started { get; } = new();
 

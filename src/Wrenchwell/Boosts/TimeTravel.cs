@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 using Wrenchwell.Shop;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Boosts;
 
 /// <summary>Handler of a time skip, taking the skipped seconds.</summary>
 public delegate void TimeTravelDelegate(float seconds);
