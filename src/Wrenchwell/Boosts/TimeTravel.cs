@@ -211,7 +211,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     {
         Content.Screens.PanelMotion.Close(menuPanel);
         forwardPanel?.SetActive(false);
-        Trigger(EventKind.TIME_TRAVEL_ENDED);
+        EventManager.Trigger(EventKind.TIME_TRAVEL_ENDED);
     }
 
     /// <summary>The reset: a running count-up stops where it is, its speed-up ends and the screen closes.</summary>
@@ -265,7 +265,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
             AdAvailabilityChanged();
         }
 
-        Trigger(EventKind.TIME_TRAVEL_FREE_STARTED);
+        EventManager.Trigger(EventKind.TIME_TRAVEL_FREE_STARTED);
     }
 
     /// <summary>The time-travel video was watched: a 400-second skip.</summary>
@@ -291,7 +291,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         if (!Diamonds.CanAfford(game.progress.diamonds, cost))
         {
             ClosePanel();
-            Trigger(EventKind.OPEN_NOT_ENOUGH_GEMS);
+            EventManager.Trigger(EventKind.OPEN_NOT_ENOUGH_GEMS);
             return;
         }
 
@@ -411,11 +411,4 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         }
     }
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

@@ -64,6 +64,6 @@ public sealed class DebugKeys : Component
             }
         }
 
-        gm.Upgrade(ladder);
+        gm.BuyUpgrade(ladder);
     }
 }
