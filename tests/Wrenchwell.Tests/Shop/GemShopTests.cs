@@ -122,6 +122,42 @@ public sealed class GemShopTests : IDisposable
         Assert.Equal(0UL, _w.Diamonds);
     }
 
+    [Theory]
+    [InlineData("profit10Min", 11, 101, true)]
+    [InlineData("profit30Min", 22, 202, true)]
+    [InlineData("profit1Hour", 33, 303, true)]
+    [InlineData("speed10Min", 44, 404, false)]
+    [InlineData("speed30Min", 55, 505, false)]
+    [InlineData("speed1Hour", 66, 606, false)]
+    public void Each_booster_button_charges_its_own_price_and_runs_its_own_length(string button, int price, int seconds, bool profit)
+    {
+        var profitBooster = new Booster();
+        var speedBooster = new Booster();
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = profitBooster;
+        Wrenchwell.Boosts.TimedBoosters.speedBooster = speedBooster;
+        _w.Diamonds = 100;
+        GemShop shop = OpenShop();
+        shop.SetupProfitPrices(11, 22, 33);
+        shop.SetupProfitValues(101, 202, 303);
+        shop.SetupSpeedPrices(44, 55, 66);
+        shop.SetupSpeedValues(404, 505, 606);
+
+        Button pressed = button switch
+        {
+            "profit10Min" => shop.profit10MinBtn!,
+            "profit30Min" => shop.profit30MinBtn!,
+            "profit1Hour" => shop.profit1HourBtn!,
+            "speed10Min" => shop.speed10MinBtn!,
+            "speed30Min" => shop.speed30MinBtn!,
+            _ => shop.speed1HourBtn!,
+        };
+        Assert.True(pressed.Press());
+
+        Assert.Equal((ulong)(100 - price), _w.Diamonds);
+        Assert.Equal(profit ? [seconds] : [], profitBooster.started);
+        Assert.Equal(profit ? [] : [seconds], speedBooster.started);
+    }
+
     [Fact]
     public void A_disabled_and_re_enabled_shop_buys_once_per_tap()
     {
