@@ -74,7 +74,7 @@ public sealed partial class DesktopProgramTests
             screen = player.WaitFor(m => m.Button("RoundBoosterButton") is { Reachable: true } b && b.X < m.Width - 40, BoosterPatience, "no round booster offer slid in", game);
             player.Screenshot();
             WatchVideo(player, screen.Button("RoundBoosterButton")!, game);
-            Thread.Sleep(700); // the part drop lands, the indicator shows (another process's time)
+            player.RunFor(0.7, game); // the part drop lands, the indicator shows
             screen = player.WaitFor(m => m.Button("RoundBoosterButton") is null or { Reachable: false } || m.Button("RoundBoosterButton")!.X >= m.Width, Patience, "the offer did not slide out", game);
             player.Screenshot();
             if (screen.Text("SpeedBoosterIndicator", "Time") is not null && screen.TimeScale is > 1.4f and < 1.6f)
