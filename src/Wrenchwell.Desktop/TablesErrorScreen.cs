@@ -11,7 +11,7 @@ namespace Wrenchwell.Desktop;
 /// </summary>
 internal static class TablesErrorScreen
 {
-    public const int ExitCode = 3;
+    public const int ExitCode = Wrenchwell.Commands.ExitCode.TablesBroken;
 
     private static bool s_begun;
 
