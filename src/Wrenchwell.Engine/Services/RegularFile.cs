@@ -221,6 +221,29 @@ public static class RegularFile
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
     }
 
+    /// <summary>Suffix of the temporary file <see cref="ReplaceDurably"/> writes beside the file it replaces.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that no moment of a crash or power cut
+    /// leaves half a file: the bytes go to "NAME.tmp" (made fresh, see <see cref="CreateFresh"/>), reach the disk,
+    /// take the file's place in one rename (which replaces a link in its place, never its target), and the folder is
+    /// flushed so the rename itself is kept. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the disk refuses; the previous file is then whole.
+    /// </summary>
+    public static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + TemporarySuffix;
+        using (FileStream stream = CreateFresh(temporary))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     /// <summary>
     /// Flushes the folder <paramref name="folder"/> to the disk, so a rename made in it survives a power cut.
     /// Does nothing where the platform cannot (Windows) and never throws.
