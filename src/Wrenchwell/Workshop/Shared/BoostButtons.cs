@@ -19,8 +19,8 @@ public sealed class BoostButtons : Component
     /// <summary>An extension is offered again once this much or less remains.</summary>
     public const float OfferExtensionBelowSeconds = 300f;
 
-    public const string FirstBoostLabel = "+5min";
-    public const string ExtensionLabel = "+15min";
+    public static string FirstBoostLabel => Localization.Get("BoostFirst");
+    public static string ExtensionLabel => Localization.Get("BoostExtension");
 
     static BoostButtons() => Runtime.RegisterStaticReset(static () => cashMultiplier = 1);
 
