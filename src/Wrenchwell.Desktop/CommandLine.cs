@@ -93,6 +93,7 @@ internal static class CommandLine
                wrenchwell notifications list [--data-dir DIR]
                wrenchwell config serve [--dir DIR] [--port N]
                wrenchwell config check FILE
+               wrenchwell content check [DIR] [--json]
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -319,7 +320,8 @@ internal static class CommandLine
     {
         if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance"
             || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list")
-            || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check"))
+            || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check")
+            || args[0] == "content")
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
         }

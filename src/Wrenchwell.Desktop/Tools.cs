@@ -37,6 +37,11 @@ internal static class Tools
             return ConfigCommand.Run(args.Skip(1).ToArray(), output, error);
         }
 
+        if (args.Count >= 1 && args[0] == Wrenchwell.Core.ContentCheckCommand.Name)
+        {
+            return Wrenchwell.Core.ContentCheckCommand.Run(args.Skip(1).ToArray(), output, error);
+        }
+
         error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");
         return 2;
     }

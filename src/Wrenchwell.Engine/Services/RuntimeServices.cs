@@ -321,6 +321,17 @@ public sealed class RuntimeServices
         }
     }
 
+    /// <summary>
+    /// Writes one line to the debug log of <paramref name="dataFolder"/> (the default data folder when null) without a
+    /// runtime, for a program that stops before the game starts; returns the log's path. Never throws.
+    /// </summary>
+    public static string LogBeforeStart(string? dataFolder, LogType type, string message)
+    {
+        var sink = new LogSink(Path.GetFullPath(dataFolder ?? DefaultDataPath()), console: false);
+        sink.Write(type, message ?? string.Empty);
+        return sink.path!;
+    }
+
     internal static string DefaultDataPath()
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
