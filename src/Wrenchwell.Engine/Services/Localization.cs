@@ -190,7 +190,7 @@ public static class TextsFile
         problem = null;
         if (!RegularFile.TryReadAllBytes(path, MaxBytes, out byte[]? bytes, out string? readProblem))
         {
-            problem = $"Texts: cannot read '{path}': {readProblem}";
+            problem = $"Texts: cannot read '{path}': {readProblem ?? "it does not exist"}.";
             return null;
         }
 

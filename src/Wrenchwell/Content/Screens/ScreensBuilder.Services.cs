@@ -17,12 +17,15 @@ public static partial class ScreensBuilder
         BuildDevelopersPanel(popups, hud);
     }
 
+    /// <summary>Height of the settings card.</summary>
+    private const float SettingsHeight = 1320f;
+
     private static void BuildSettingsMenu(Transform popups)
     {
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, 1180f), Localization.Get("Settings"));
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, SettingsHeight), Localization.Get("Settings"));
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
         menu.panel = panel;
-        menu.closeBtn = CloseCross(card, new Vector2(860f, 1180f));
+        menu.closeBtn = CloseCross(card, new Vector2(860f, SettingsHeight));
         panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
 
         (menu.soundBtn, menu.soundLook) = SwitchRow(card, "Sound", IconKeys.Play, 360f);
@@ -36,6 +39,10 @@ public static partial class ScreensBuilder
         RaisedButton privacy = Ui.Raised("PrivacyButton", card, Palette.Orange, Palette.OrangeShadow, 44f, Ui.Center, new Vector2(0f, -220f), new Vector2(560f, 116f));
         Ui.ButtonLabel("Label", privacy.Content, Localization.Get("Privacy"), 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
         menu.privacyBtn = privacy.Button;
+
+        // The language and the text size, side by side under the version line; each press shows the next choice.
+        (menu.languageBtn, menu.languageTxt) = ChoiceButton(card, "LanguageButton", new Vector2(-205f, -585f));
+        (menu.textSizeBtn, menu.textSizeTxt) = ChoiceButton(card, "TextSizeButton", new Vector2(205f, -585f));
 
         // Developer run only: the three debug buttons.
         RectTransform debug = Ui.Node("DebugRow", card, Ui.Center, new Vector2(0f, -350f), new Vector2(760f, 90f));
@@ -105,6 +112,14 @@ public static partial class ScreensBuilder
         dev.speedBtn = TextButton(devCard, "SpeedButton", "Speed x8 on/off", Palette.Green, Palette.GreenShadow, new Vector2(0f, 70f), 520f);
         dev.hideUiBtn = TextButton(devCard, "HideUiButton", "Hide interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -80f), 520f);
         dev.showUiBtn = TextButton(devCard, "ShowUiButton", "Show interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -230f), 520f);
+    }
+
+    /// <summary>A button of the settings that cycles through choices; its label names the choice shown now.</summary>
+    private static (Button Button, Text Label) ChoiceButton(Transform card, string name, Vector2 at)
+    {
+        RaisedButton b = Ui.Raised(name, card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, at, new Vector2(390f, 100f));
+        Text label = Ui.ButtonLabel("Label", b.Content, string.Empty, 38f, Ui.Center, new Vector2(0f, 2f), new Vector2(350f, 64f));
+        return (b.Button, label);
     }
 
     /// <summary>A settings row: an icon badge, the name, and a sliding switch that shows ON or OFF.</summary>
