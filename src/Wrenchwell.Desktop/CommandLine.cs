@@ -93,6 +93,7 @@ internal static class CommandLine
                wrenchwell notifications list [--data-dir DIR]
                wrenchwell config serve [--dir DIR] [--port N]
                wrenchwell config check FILE
+               wrenchwell texts check [--content DIR]
                wrenchwell content check [DIR] [--json]
 
         Options:
@@ -321,7 +322,8 @@ internal static class CommandLine
         if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance"
             || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list")
             || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check")
-            || args[0] == "content")
+            || args[0] == "content"
+            || (args[0] == "texts" && args.Count >= 2 && args[1] == "check"))
         {
             return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
         }
@@ -329,6 +331,11 @@ internal static class CommandLine
         if (args[0] == "notifications")
         {
             return Fail("The notifications command needs a subcommand: notifications list [--data-dir DIR].");
+        }
+
+        if (args[0] == "texts")
+        {
+            return Fail(args.Count < 2 ? "The texts command needs a subcommand: texts check [--content DIR]." : $"Unknown texts subcommand '{args[1]}'.");
         }
 
         if (args[0] == "config")

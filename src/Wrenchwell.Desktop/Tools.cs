@@ -1,6 +1,7 @@
 using Wrenchwell.Balance;
 using Wrenchwell.Config;
 using Wrenchwell.Core.Persistence;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Services.Notifications;
 using Wrenchwell.Simulation;
 
@@ -40,6 +41,11 @@ internal static class Tools
         if (args.Count >= 1 && args[0] == Wrenchwell.Core.ContentCheckCommand.Name)
         {
             return Wrenchwell.Core.ContentCheckCommand.Run(args.Skip(1).ToArray(), output, error);
+        }
+
+        if (args.Count >= 1 && args[0] == TextsCommand.Name)
+        {
+            return TextsCommand.Run(args.Skip(1).ToArray(), output, error);
         }
 
         error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");
