@@ -11,7 +11,7 @@ public sealed class CommandConventionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static readonly string[] Names = ["save dump", "simulate", "notifications list", "config serve", "config check"];
+    private static readonly string[] Names = ["save dump", "simulate", "notifications list", "config serve", "config check", "content check", "texts check"];
 
     public static TheoryData<string> Commands() => new(Names);
 

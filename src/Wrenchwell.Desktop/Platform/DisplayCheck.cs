@@ -24,7 +24,7 @@ internal static partial class DisplayCheck
             return "error: Wrenchwell needs a display for its window, but DISPLAY is not set; start it from a desktop session, or under a virtual display with 'xvfb-run wrenchwell'.";
         }
 
-        string shown = Commands.CommandSet.Shown(display);
+        string shown = Wrenchwell.Engine.OutsideText.Escape(display);
         try
         {
             nint connection = XOpenDisplay(display);

@@ -129,8 +129,9 @@ internal sealed class TextLayouts
         }
 
         layout.LastUsed = _frame;
-        if (ReferenceEquals(layout.SourceText, text.text) && layout.SourceFontSize == text.fontSize && layout.SourceBox == box
-            && layout.SourceBold == text.bold && layout.SourceWrap == text.wrap && layout.SourceShrink == text.autoShrink
+        float wanted = text.wantedFontSize;
+        if (ReferenceEquals(layout.SourceText, text.text) && layout.SourceFontSize == wanted && layout.SourceBox == box
+            && layout.SourceBold == text.bold && layout.SourceWrap == text.wrap && layout.SourceShrink == text.fitsToBox
             && layout.SourceMinSize == text.minFontSize && layout.SourceLineSpacing == text.lineSpacing)
         {
             return layout;
@@ -141,17 +142,17 @@ internal sealed class TextLayouts
         _wrap = text.wrap;
         _wrapWidth = Math.Max(1f, box.X);
         _lineSpacing = Math.Max(0.1f, text.lineSpacing);
-        float size = text.autoShrink
-            ? Text.FitFontSize(text.text, text.fontSize, text.minFontSize, box, _measureBlock)
-            : text.fontSize;
+        float size = text.fitsToBox
+            ? Text.FitFontSize(text.text, wanted, text.smallestFontSize, box, _measureBlock)
+            : wanted;
         TextLayout.Break(text.text, size, _wrapWidth, _wrap, _measureWidth, layout.Lines, layout.Widths);
         layout.FontSize = size;
         layout.SourceText = text.text;
-        layout.SourceFontSize = text.fontSize;
+        layout.SourceFontSize = wanted;
         layout.SourceBox = box;
         layout.SourceBold = text.bold;
         layout.SourceWrap = text.wrap;
-        layout.SourceShrink = text.autoShrink;
+        layout.SourceShrink = text.fitsToBox;
         layout.SourceMinSize = text.minFontSize;
         layout.SourceLineSpacing = text.lineSpacing;
         return layout;

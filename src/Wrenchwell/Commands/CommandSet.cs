@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Commands;
 
@@ -117,7 +118,7 @@ public sealed class CommandSet
             }
             else
             {
-                stderr.WriteLine($"Unknown {first} subcommand '{Shown(args[1])}'.");
+                stderr.WriteLine($"Unknown {first} subcommand '{OutsideText.Escape(args[1])}'.");
             }
 
             stderr.WriteLine();
@@ -125,7 +126,7 @@ public sealed class CommandSet
             return ExitCode.Usage;
         }
 
-        stderr.WriteLine($"Unknown command '{Shown(first)}'.");
+        stderr.WriteLine($"Unknown command '{OutsideText.Escape(first)}'.");
         stderr.WriteLine();
         stderr.WriteLine($"Usage: {Program} COMMAND [options]");
         stderr.WriteLine(List());
@@ -154,25 +155,5 @@ public sealed class CommandSet
         }
 
         return text.ToString().TrimEnd('\n');
-    }
-
-    /// <summary>A word from the command line, with control characters escaped so it cannot steer the terminal.</summary>
-    public static string Shown(string word)
-    {
-        ArgumentNullException.ThrowIfNull(word);
-        var text = new StringBuilder(word.Length);
-        foreach (char ch in word)
-        {
-            if (char.IsControl(ch))
-            {
-                text.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
-            }
-            else
-            {
-                text.Append(ch);
-            }
-        }
-
-        return text.ToString();
     }
 }

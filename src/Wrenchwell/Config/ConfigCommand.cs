@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Config;
 
@@ -41,7 +42,7 @@ public static class ConfigCommand
         ArgumentNullException.ThrowIfNull(error);
         return args.Count >= 1 && args[0] == "check" ? RunCheck(args.Skip(1).ToArray(), output, error)
             : args.Count >= 1 && args[0] == "serve" ? RunServe(args.Skip(1).ToArray(), output, error)
-            : UsageError(error, args.Count == 0 ? "The config command needs a subcommand." : $"Unknown config subcommand '{Commands.CommandSet.Shown(args[0])}'.", ServeUsage + "\n" + CheckUsage);
+            : UsageError(error, args.Count == 0 ? "The config command needs a subcommand." : $"Unknown config subcommand '{OutsideText.Escape(args[0])}'.", ServeUsage + "\n" + CheckUsage);
     }
 
     /// <summary>The words after "config check": [--json] FILE.</summary>
@@ -52,7 +53,7 @@ public static class ConfigCommand
         string[] files = args.Where(a => a != "--json").ToArray();
         if (files.Length != 1 || files[0].StartsWith('-'))
         {
-            return UsageError(error, files.Length == 1 ? $"Unknown option {Commands.CommandSet.Shown(files[0])}." : "config check needs exactly one FILE.", CheckUsage);
+            return UsageError(error, files.Length == 1 ? $"Unknown option {OutsideText.Escape(files[0])}." : "config check needs exactly one FILE.", CheckUsage);
         }
 
         return Check(files[0], json, output, error);
@@ -67,7 +68,7 @@ public static class ConfigCommand
         ArgumentNullException.ThrowIfNull(error);
         if (ConfigCache.TryRead(file, out string? why) is not string text)
         {
-            error.WriteLine(file + ": " + (why == "there is no cached configuration" ? "no such file" : why));
+            error.WriteLine(OutsideText.Escape(file + ": " + (why == "there is no cached configuration" ? "no such file" : why)));
             return 1;
         }
 
@@ -80,12 +81,12 @@ public static class ConfigCommand
         {
             foreach (ConfigProblem problem in doc.Problems)
             {
-                error.WriteLine(file + ": " + problem);
+                error.WriteLine(OutsideText.Escape(file) + ": " + problem);
             }
 
-            output.WriteLine(doc.IsAccepted
+            output.WriteLine(OutsideText.Escape(doc.IsAccepted
                 ? string.Create(CultureInfo.InvariantCulture, $"{file}: the game reads {doc.Defaults.Count} tuning values and {doc.Tests.Count} tests; {doc.Problems.Count} problems.")
-                : $"{file}: the game would refuse this document and keep the values it has.");
+                : $"{file}: the game would refuse this document and keep the values it has."));
         }
 
         return doc.Problems.Count == 0 ? 0 : 1;
@@ -129,7 +130,7 @@ public static class ConfigCommand
         {
             if (i + 1 >= args.Count)
             {
-                return UsageError(error, args[i] is "--dir" or "--port" ? $"Option {args[i]} needs a value." : $"Unknown option {Commands.CommandSet.Shown(args[i])}.", ServeUsage);
+                return UsageError(error, args[i] is "--dir" or "--port" ? $"Option {args[i]} needs a value." : $"Unknown option {OutsideText.Escape(args[i])}.", ServeUsage);
             }
 
             switch (args[i])
@@ -140,12 +141,12 @@ public static class ConfigCommand
                 case "--port":
                     if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port < 1 || port > 65535)
                     {
-                        return UsageError(error, $"Option --port needs a port number from 1 to 65535, not '{Commands.CommandSet.Shown(args[i])}'.", ServeUsage);
+                        return UsageError(error, $"Option --port needs a port number from 1 to 65535, not '{OutsideText.Escape(args[i])}'.", ServeUsage);
                     }
 
                     break;
                 default:
-                    return UsageError(error, $"Unknown option {Commands.CommandSet.Shown(args[i])}.", ServeUsage);
+                    return UsageError(error, $"Unknown option {OutsideText.Escape(args[i])}.", ServeUsage);
             }
         }
 

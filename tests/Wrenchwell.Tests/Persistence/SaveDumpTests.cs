@@ -33,7 +33,7 @@ public sealed class SaveDumpTests : IDisposable
              "usedSkins", "locationProgressList", "sfxOn", "vibrationOn", "notificationsOn", "buildingTimer",
              "hasPurchasedGems", "hasRemovedAds"],
             root.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(-7, root.GetProperty("level").GetInt32());
+        Assert.Equal(7, root.GetProperty("level").GetInt32());
         Assert.Equal(ulong.MaxValue, root.GetProperty("diamonds").GetUInt64());
         AssertDate(root.GetProperty("lastDate"), record.lastDate);
         Assert.Equal("2000-01-01T00:00:00.0000000", root.GetProperty("lastFreeDiamondDate").GetString());

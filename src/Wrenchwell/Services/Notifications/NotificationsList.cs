@@ -42,7 +42,7 @@ public static class NotificationsList
             }
             else
             {
-                error.WriteLine(args[i] == "--data-dir" ? "Option --data-dir needs a value." : $"Unexpected argument '{CommandSet.Shown(args[i])}'.");
+                error.WriteLine(args[i] == "--data-dir" ? "Option --data-dir needs a value." : $"Unexpected argument '{Wrenchwell.Engine.OutsideText.Escape(args[i])}'.");
                 error.WriteLine();
                 error.WriteLine(Usage);
                 return ExitCode.Usage;
