@@ -89,9 +89,11 @@ public static class BalanceCommand
         }
 
         string outDir = Path.GetFullPath(options.Out);
-        Directory.CreateDirectory(outDir);
-        string work = Path.Combine(outDir, ".runs");
-        Directory.CreateDirectory(work);
+        if (PrepareOut(outDir, out string? work) is string refused)
+        {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape(refused));
+            return Sim.ExitUsage;
+        }
         RunRecord?[] records = new RunRecord?[jobs.Count];
         var failures = new List<string>();
         IAnsiConsole console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
@@ -134,13 +136,19 @@ public static class BalanceCommand
         List<RunRecord> done = records.Select(r => r!).ToList();
         RunRecord? journey = options.JourneyHours > 0 ? done[0] : null;
         BalanceReport report = BalanceReport.Build(options, settings, journey is null ? done : done.Skip(1).ToList(), journey);
-        string html = ReportWriter.Write(report, outDir);
+        string html;
         try
         {
-            Directory.Delete(work, recursive: true);
+            html = ReportWriter.Write(report, outDir);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape($"The report cannot be written into '{outDir}': {e.Message}"));
+            return Sim.ExitUsage;
+        }
+        finally
+        {
+            RemoveWork(work);
         }
 
         wall.Stop();
@@ -150,6 +158,49 @@ public static class BalanceCommand
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
+    }
+
+    /// <summary>
+    /// Makes the report folder (or takes the one there) and, inside it, a work folder of this run's own for the
+    /// runs' records: nothing already in the folder is reused or removed, and nothing is written through a link.
+    /// Null when both are ready, else why not.
+    /// </summary>
+    private static string? PrepareOut(string outDir, out string work)
+    {
+        work = Path.Combine(outDir, ".runs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (File.Exists(outDir) || (Wrenchwell.Engine.RegularFile.IsLink(outDir) && !Directory.Exists(outDir)))
+            {
+                return $"--out '{outDir}' is a file, not a folder. Give a folder for the report.";
+            }
+
+            Directory.CreateDirectory(outDir);
+            Directory.CreateDirectory(work);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--out '{outDir}' cannot hold the report: {e.Message}";
+        }
+    }
+
+    /// <summary>Removes this run's work folder: only the records its runs wrote there, never a link's target.</summary>
+    private static void RemoveWork(string work)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(work))
+            {
+                File.Delete(file);
+            }
+
+            Directory.Delete(work);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A work folder left behind costs some disk; the report is written.
+        }
     }
 
     /// <summary>Starts one child run and waits for it; returns null when it wrote its record, else what went wrong.</summary>

@@ -278,10 +278,11 @@ internal sealed class DesktopHost
         bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
     }
 
-    /// <summary>Ctrl+Q quits, as desktop programs do; closing the window does the same.</summary>
-    private static bool QuitKeyPressed() =>
-        Raylib.IsKeyPressed(KeyboardKey.Q)
-        && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+    /// <summary>
+    /// Ctrl+Q quits, as desktop programs do; closing the window does the same. Read from the key queue of the
+    /// frame before, so a quick Ctrl+Q (both keys down and up between two frames) still quits.
+    /// </summary>
+    private bool QuitKeyPressed() => _input.WasPressedWithControl(KeyboardKey.Q);
 
     /// <summary>F12 keeps a picture of the window in the data folder: screenshots/wrenchwell-N.png.</summary>
     private static string NextScreenshotPath()
@@ -305,7 +306,7 @@ internal sealed class DesktopHost
     /// <summary>Window changes reach the engine: size, fullscreen (F11), and pause on minimise or focus loss.</summary>
     private void HandleWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_input.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }

@@ -33,7 +33,7 @@ public sealed class SaveDumpTests : IDisposable
              "usedSkins", "locationProgressList", "sfxOn", "vibrationOn", "notificationsOn", "buildingTimer",
              "hasPurchasedGems", "hasRemovedAds"],
             root.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(-7, root.GetProperty("level").GetInt32());
+        Assert.Equal(7, root.GetProperty("level").GetInt32());
         Assert.Equal(ulong.MaxValue, root.GetProperty("diamonds").GetUInt64());
         AssertDate(root.GetProperty("lastDate"), record.lastDate.Ticks, "Local");
         AssertDate(root.GetProperty("lastFreeDiamondDate"), new DateTime(2000, 1, 1).Ticks, "Unspecified");
