@@ -9,8 +9,8 @@ namespace Wrenchwell.Desktop.Tests;
 /// <summary>
 /// Runs this assembly's tests one after another, as xunit does with parallel runs off, and then the window tests
 /// (trait <c>Category=Window</c>) and the long simulations (<c>Category=Long</c>) side by side: each has its own
-/// display and data folder, or no window at all, so they share nothing but the processor. <c>WRENCHWELL_WINDOW_TESTS</c> sets how many run at once (default: a third of the cores,
-/// at least 1, at most 6).
+/// display and data folder, or no window at all, so they share nothing but the processor.
+/// <c>WRENCHWELL_WINDOW_TESTS</c> sets how many run at once (default: a third of the cores, at least 1, at most 6).
 /// </summary>
 public sealed class SideBySideTestFramework : XunitTestFramework
 {
