@@ -109,6 +109,29 @@ public sealed class AppIconTests : IDisposable
         Assert.Equal([("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)], types);
     }
 
+    /// <summary>The icons the release builds take (and the Windows program is built with) are the ones the code draws now.</summary>
+    [Fact]
+    public void The_icons_kept_for_the_release_builds_are_the_ones_the_code_draws()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Wrenchwell.slnx")))
+        {
+            root = Path.GetDirectoryName(root);
+        }
+
+        Assert.NotNull(root);
+        string kept = Path.Combine(root, "packaging", "icons");
+        string drawn = Path.Combine(_folder, "drawn");
+        IReadOnlyList<string> files = AppIcon.WriteAll(drawn);
+
+        Assert.Equal(files.Select(Path.GetFileName).Order(), Directory.GetFiles(kept).Select(Path.GetFileName).Order());
+        foreach (string file in files)
+        {
+            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(kept, Path.GetFileName(file)))),
+                $"packaging/icons/{Path.GetFileName(file)} differs from the drawn icon: run 'wrenchwell icon write packaging/icons'");
+        }
+    }
+
     private PngImage Write(int side)
     {
         string path = Path.Combine(_folder, $"icon-{side}.png");
