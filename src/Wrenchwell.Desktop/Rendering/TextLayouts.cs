@@ -12,6 +12,12 @@ internal sealed class TextLayout
 
     public float FontSize { get; set; }
 
+    /// <summary>Whether the text, at the size it is drawn, reaches outside its box.</summary>
+    public bool Overflows { get; set; }
+
+    /// <summary>Whether a character of the text has no glyph in the font (it would show as a replacement box).</summary>
+    public bool MissingGlyph { get; set; }
+
     // What the layout was made from; a change of any of them makes it again.
     internal string? SourceText;
     internal float SourceFontSize;
@@ -112,8 +118,15 @@ internal sealed class TextLayouts
     private float _lineSpacing;
     private int _frame;
 
+    /// <summary>The layouts the window draws with now, for the interface map; null before the first window.</summary>
+    public static TextLayouts? Shown { get; private set; }
+
+    /// <summary>The layout this text was last drawn with, or null.</summary>
+    public TextLayout? Find(Text text) => _byText.GetValueOrDefault(text);
+
     public TextLayouts()
     {
+        Shown = this;
         _measureWidth = (s, size) => _fonts!.MeasureWidth(s, size, _bold);
         _measureBlock = MeasureBlock;
     }
@@ -147,6 +160,9 @@ internal sealed class TextLayouts
             : wanted;
         TextLayout.Break(text.text, size, _wrapWidth, _wrap, _measureWidth, layout.Lines, layout.Widths);
         layout.FontSize = size;
+        Vector2 block = MeasureBlock(text.text, size);
+        layout.Overflows = block.X > box.X + 1f || block.Y > box.Y + 1f;
+        layout.MissingGlyph = !fonts.Covers(text.text);
         layout.SourceText = text.text;
         layout.SourceFontSize = wanted;
         layout.SourceBox = box;

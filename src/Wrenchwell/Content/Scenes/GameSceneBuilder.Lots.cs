@@ -89,7 +89,7 @@ internal sealed partial class FloorBuilder
         GameObject sign = Shapes.Group(office, "Sign", new Vector3(0f, 5.2f, 0f));
         TextMesh text = sign.AddComponent<TextMesh>();
         text.text = Localization.Get("Sales");
-        text.characterSize = 1.3f;
+        text.characterSize = 1.3f * MathF.Min(1f, 5f / Math.Max(1, text.text.Length)); // a longer word keeps to the roof's width
         text.color = FloorColours.Coin;
         text.outline = FloorColours.WallTrim;
         return hq;
