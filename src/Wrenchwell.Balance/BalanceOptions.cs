@@ -25,7 +25,7 @@ public sealed record BalanceOptions
 
     public const string Usage =
         """
-        Usage: wrenchwell balance [options]
+        Usage: wrenchwell-balance [options]
 
         Runs the headless game once for every player model and location (several runs at a time, one
         process each), and writes DIR/report.html with its PNG plots beside it and DIR/report.json with
