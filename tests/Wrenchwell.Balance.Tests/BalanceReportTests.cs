@@ -170,6 +170,8 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
     public void The_page_renders_in_a_real_browser_engine()
     {
         string? chromium = new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && chromium is null, "CI must render the page, but chromium is not installed");
         Skip.If(chromium is null, "chromium is not installed (bash .ci/run installs it)");
         string shot = Path.Combine(_fixture.Root, "page.png");
         var start = new ProcessStartInfo(chromium!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -65,6 +65,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_game_draws_its_scene_and_saves_the_progress_when_it_quits()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
@@ -90,6 +91,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_demo_window_counts_real_clicks_and_saves_a_real_screenshot()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

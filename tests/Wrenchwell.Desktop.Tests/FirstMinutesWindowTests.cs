@@ -15,6 +15,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_fresh_player_who_presses_speed_first_still_hires_workers_earns_coins_and_can_pan_the_floor()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -55,6 +56,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_coins_of_a_collect_are_in_a_picture_taken_a_third_of_a_second_after_it()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -88,6 +90,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_camera_glides_to_the_second_garage_when_it_opens_and_back()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -135,6 +138,7 @@ public sealed partial class DesktopProgramTests
     };
 
     [SkippableTheory]
+    [Trait("Category", "Window")]
     [MemberData(nameof(WindowShapes))]
     public void Every_window_shape_shows_its_buttons_apart_and_inside_the_window(int width, int height)
     {

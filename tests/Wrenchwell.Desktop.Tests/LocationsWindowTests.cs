@@ -12,6 +12,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_player_decorates_the_landmark_and_travels_to_the_second_location_and_back_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

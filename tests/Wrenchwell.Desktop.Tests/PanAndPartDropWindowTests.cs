@@ -10,6 +10,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_drag_pans_the_camera_and_a_part_drop_from_the_gem_shop_rains_parts_on_the_car()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

@@ -18,6 +18,7 @@ public sealed partial class DesktopProgramTests
     private static readonly TimeSpan LongPatience = TimeSpan.FromSeconds(150);
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_new_player_hires_workers_levels_up_and_collects_a_tripled_reward_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

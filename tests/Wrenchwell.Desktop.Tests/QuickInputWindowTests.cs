@@ -11,6 +11,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

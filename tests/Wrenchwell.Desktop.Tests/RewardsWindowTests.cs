@@ -14,6 +14,7 @@ public sealed partial class DesktopProgramTests
     private static readonly TimeSpan BoosterPatience = TimeSpan.FromSeconds(200);
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_vip_car_the_drone_and_the_round_boosters_pay_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

@@ -27,6 +27,7 @@ public sealed partial class DesktopProgramTests
     private static readonly string[] NavigationButtons = ["TimeTravelButton", "GemShopButton", "LocationsButton", "RemoveAdsButton"];
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_new_player_follows_the_introductory_tutorial_to_its_diamond_gift_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -68,6 +69,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_new_player_follows_the_mechanic_tutorial_with_a_wheel_pinch_when_the_configuration_turns_it_on()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -144,6 +146,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_player_who_quits_during_the_introductory_tutorial_finds_every_control_on_the_next_start()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

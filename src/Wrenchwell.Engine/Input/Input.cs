@@ -86,6 +86,8 @@ public enum KeyCode
     Z,
     Plus,
     Minus,
+    LeftShift,
+    RightShift,
 }
 
 /// <summary>
@@ -118,6 +120,12 @@ public sealed class InputState
     public bool anyKeyDown { get; private set; }
 
     public bool pointerHeld => _pointerDown;
+
+    /// <summary>The game controller, read from <see cref="GamepadState.source"/> at the start of every frame.</summary>
+    public GamepadState gamepad { get; } = new();
+
+    /// <summary>A Shift key is held (Shift+Tab walks the focus backwards).</summary>
+    public bool shiftHeld => _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift);
 
     // ---- Host feed ----------------------------------------------------------------------------
 
@@ -172,6 +180,7 @@ public sealed class InputState
         pinchDelta = 0f;
         scrollDelta = 0f;
         _frameStartPointer = _pointer;
+        gamepad.Poll();
         bool hadTouch = _touches.Count > 0 && _touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         bool keepOver = PointerOverInterface && hadTouch;
         _touches.Clear();
@@ -294,6 +303,8 @@ public static class Input
     public static bool anyKeyDown => Runtime.Current.Input.anyKeyDown;
 
     public static float pinchDelta => Runtime.Current.Input.pinchDelta;
+
+    public static GamepadState gamepad => Runtime.Current.Input.gamepad;
 
     public static bool GetKey(KeyCode key) => Runtime.Current.Input.GetKey(key);
 

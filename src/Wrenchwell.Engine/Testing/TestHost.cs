@@ -129,6 +129,15 @@ public sealed class TestHost : IDisposable
         Frame();
     }
 
+    /// <summary>Holds <paramref name="button"/> on <paramref name="pad"/> for one frame and lets go for one.</summary>
+    public void PressPad(FakeGamepad pad, GamepadButton button)
+    {
+        pad.buttons |= button;
+        Frame();
+        pad.buttons &= ~button;
+        Frame();
+    }
+
     public void Dispose()
     {
         if (_ownsDataPath)

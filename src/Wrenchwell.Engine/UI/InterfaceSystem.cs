@@ -27,7 +27,14 @@ public sealed class InterfaceSystem
     private Button? _hovered;
     private Vector2 _lastHoverPoint = new(float.NaN, float.NaN);
 
-    internal InterfaceSystem(Runtime runtime) => _runtime = runtime;
+    internal InterfaceSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard and controller focus over the buttons a player can reach now.</summary>
+    public FocusNavigator focus { get; }
 
     /// <summary>Enabled canvases, lowest sorting order first (equal orders: enabled earlier first).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -167,6 +174,8 @@ public sealed class InterfaceSystem
                 EndPointer(s, s.last, click: false); // the touch vanished without ending
             }
         }
+
+        focus.HandleInput(input, touches.Count > 0 && touches[0].phase == TouchPhase.Began);
 
         if (input.scrollDelta != 0f)
         {
@@ -330,7 +339,7 @@ public sealed class InterfaceSystem
 
     // ---- Hit testing --------------------------------------------------------------------------
 
-    private RectTransform? HitElement(Vector2 screen)
+    internal RectTransform? HitElement(Vector2 screen)
     {
         EnsureSorted();
         for (int i = _canvases.Count - 1; i >= 0; i--)
@@ -409,7 +418,7 @@ public sealed class InterfaceSystem
         return null;
     }
 
-    private static Button? FindButton(RectTransform? hit)
+    internal static Button? FindButton(RectTransform? hit)
     {
         for (Transform? t = hit; t is RectTransform; t = t.parent)
         {
@@ -426,7 +435,7 @@ public sealed class InterfaceSystem
         return null;
     }
 
-    private static ScrollRect? FindScrollRect(RectTransform? hit)
+    internal static ScrollRect? FindScrollRect(RectTransform? hit)
     {
         for (Transform? t = hit; t is RectTransform; t = t.parent)
         {

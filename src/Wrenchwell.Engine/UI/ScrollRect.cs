@@ -190,6 +190,30 @@ public sealed class ScrollRect : Component
         }
     }
 
+    /// <summary>Scrolls the least distance that shows <paramref name="element"/> (a part of the content) whole in the viewport.</summary>
+    public void ScrollIntoView(RectTransform element)
+    {
+        if (liveContent is not RectTransform content)
+        {
+            return;
+        }
+
+        Rect view = viewRect.GetScreenRect();
+        Rect item = element.GetScreenRect();
+        float offset = item.yMax > view.yMax ? view.yMax - item.yMax : item.yMin < view.yMin ? view.yMin - item.yMin : 0f;
+        if (offset == 0f)
+        {
+            return;
+        }
+
+        // Screen pixels to the content's own units.
+        float local = viewRect.rect.height;
+        float scale = local > 0f && view.height > 0f ? view.height / local : 1f;
+        velocity = Vector2.Zero;
+        content.anchoredPosition = new Vector2(content.anchoredPosition.X, content.anchoredPosition.Y + (offset / scale));
+        Clamp();
+    }
+
     /// <summary>Wheel notches: positive (wheel away from the user) shows content further up.</summary>
     internal void Scroll(float notches)
     {

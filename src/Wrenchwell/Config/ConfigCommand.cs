@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Config;
 
@@ -53,19 +54,19 @@ public static class ConfigCommand
     {
         if (ConfigCache.TryRead(file, out string? why) is not string text)
         {
-            error.WriteLine(file + ": " + (why == "there is no cached configuration" ? "no such file" : why));
+            error.WriteLine(OutsideText.Escape(file + ": " + (why == "there is no cached configuration" ? "no such file" : why)));
             return 1;
         }
 
         ConfigDocument doc = ConfigDocument.Read(text, CultureInfo.CurrentCulture);
         foreach (ConfigProblem problem in doc.Problems)
         {
-            output.WriteLine(file + ": " + problem);
+            output.WriteLine(OutsideText.Escape(file) + ": " + problem);
         }
 
-        output.WriteLine(doc.IsAccepted
+        output.WriteLine(OutsideText.Escape(doc.IsAccepted
             ? string.Create(CultureInfo.InvariantCulture, $"{file}: the game reads {doc.Defaults.Count} tuning values and {doc.Tests.Count} tests; {doc.Problems.Count} problems.")
-            : $"{file}: the game would refuse this document and keep the values it has.");
+            : $"{file}: the game would refuse this document and keep the values it has."));
         return doc.Problems.Count == 0 ? 0 : 1;
     }
 

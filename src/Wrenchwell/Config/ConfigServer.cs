@@ -163,7 +163,7 @@ public sealed class ConfigServer : IDisposable
     {
         lock (_log)
         {
-            _log.WriteLine(line);
+            _log.WriteLine(Wrenchwell.Engine.OutsideText.Escape(line));
             _log.Flush();
         }
     }

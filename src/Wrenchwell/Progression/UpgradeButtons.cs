@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
@@ -14,9 +15,6 @@ public sealed class UpgradeButtons : Component
 {
     /// <summary>Upgrade events fired while the scene starts up show no rising text.</summary>
     public const float LevelUpTextQuietSeconds = 1f;
-
-    /// <summary>Game speed of the debug speed button.</summary>
-    public const float DebugTimeScale = 8f;
 
     /// <summary>The price label's text at the last level of a ladder.</summary>
     public const string MaxText = "MAX";
@@ -197,8 +195,8 @@ public sealed class UpgradeButtons : Component
 
     public void RemoveAdButtonPressed() => Trigger(EventKind.OPEN_REMOVE_ADS);
 
-    /// <summary>Debug: fast game speed on, or back to normal when anything has sped the game up.</summary>
-    public void IncreaseSpeedDebug() => Time.timeScale = Time.timeScale > 1f ? 1f : DebugTimeScale;
+    /// <summary>Debug: the developers' fast game speed on, or off again.</summary>
+    public void IncreaseSpeedDebug() => GameSpeed.ToggleDeveloperSpeed();
 
     // ---- Rising text -----------------------------------------------------------------------------
 

@@ -16,7 +16,7 @@ public sealed class RoundBoosterTests
         using var w = Entered();
         RoundBoosterManager m = w.Boosters;
         Assert.IsType<SpeedBooster>(m.GetBoosterByIndex(0));
-        Time.timeScale = 3f; // the countdowns run on real time
+        Time.speed.Set("test", 3f); // the countdowns run on real time
 
         w.Host.Seconds(39.9f);
         Assert.Equal(State.Disabled, m.state);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
 
@@ -13,7 +14,7 @@ public static partial class ScreensBuilder
     public static void BuildConsentScreens(Consent consent)
     {
         ArgumentNullException.ThrowIfNull(consent);
-        ScreenTexts.RegisterDefaults();
+        GameTexts.EnsureLoaded();
         GameObject root = GameObject.CreateUI("ConsentScreens", consent.transform);
         root.SetActive(false);
         Canvas canvas = root.AddComponent<Canvas>();

@@ -15,25 +15,12 @@ public static partial class ScreensBuilder
     public const float OfferShownX = -120f;
     public const float OfferHiddenX = 180f;
 
-    /// <summary>English texts of the reward screens, registered where the text table has none.</summary>
-    public static readonly IReadOnlyDictionary<string, string> RewardTexts = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["VipTitle"] = "VIP client!",
-        ["VipText"] = "A VIP wants their car done first",
-        ["VipGet"] = "Get",
-        ["DroneTitle"] = "Delivery drone!",
-        ["DroneText"] = "The drone brought you coins",
-        ["DroneTake"] = "Take",
-        ["BoosterRunning"] = "Booster",
-    };
-
     /// <summary>
     /// The reward events' screens: the drone over the game screen and the round booster offer with the running
     /// boosters' indicators (in the heads-up layer, above the bars), and the VIP and drone reward panels (pop-ups).
     /// </summary>
     private static void BuildRewards(Transform hud, Transform popups)
     {
-        ScreenTexts.RegisterMissing(RewardTexts);
         BuildRoundBoosters(hud);
         Drone drone = BuildDrone(hud);
         BuildVipReward(popups);

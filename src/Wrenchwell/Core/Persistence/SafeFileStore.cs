@@ -81,7 +81,8 @@ internal static class SafeFileStore
         where T : class
     {
         string backup = path + BackupSuffix;
-        if (File.Exists(path))
+        RemoveLeftovers(path);
+        if (File.Exists(path) || RegularFile.IsLink(path))
         {
             if (TryReadFile(path, rules, out T? record, out string? error))
             {
@@ -202,7 +203,7 @@ internal static class SafeFileStore
             try
             {
                 WriteDurably(temporary, current);
-                File.Move(temporary, backup, overwrite: true);
+                MoveIntoPlace(temporary, backup);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -216,17 +217,56 @@ internal static class SafeFileStore
     {
         string temporary = path + TemporarySuffix;
         WriteDurably(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        MoveIntoPlace(temporary, path);
     }
 
     private static readonly object KeptGate = new();
     private static byte[] _current = new byte[4096];
 
+    /// <summary>
+    /// Writes a new temporary file and flushes it to the disk. Whatever a kill or a stranger left in its place (an
+    /// old temporary file, a link, a named pipe) is removed first, never opened.
+    /// </summary>
     private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        using FileStream stream = RegularFile.CreateFresh(path);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames the flushed temporary file over <paramref name="path"/> and flushes the folder, so the rename itself reaches the disk.</summary>
+    private static void MoveIntoPlace(string temporary, string path)
+    {
+        File.Move(temporary, path, overwrite: true);
+        RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>
+    /// Removes the temporary files a kill in the middle of a save leaves behind ("NAME.tmp", "NAME.bak.tmp"); they
+    /// are never read, since the file they were to replace is still whole.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        foreach (string leftover in (ReadOnlySpan<string>)[path + TemporarySuffix, path + BackupSuffix + TemporarySuffix])
+        {
+            if (Directory.Exists(leftover) && !RegularFile.IsLink(leftover))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (File.Exists(leftover) || RegularFile.IsLink(leftover))
+                {
+                    File.Delete(leftover);
+                    Debug.Log($"Removed {leftover}, left by a save that did not finish.");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Could not remove {leftover}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Moves a damaged file out of the way under a new name; tells what became of it.</summary>

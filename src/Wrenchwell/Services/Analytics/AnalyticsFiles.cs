@@ -110,19 +110,27 @@ public static class AnalyticsFiles
 
     private static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        SafeFileHandle handle;
+        // Opened without waiting and never through a link: a named pipe or a link in a sink's place is moved aside.
+        FileStream stream;
+        string? setAside;
         try
         {
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream = RegularFile.OpenForAppend(path, FileShare.Read, out setAside);
         }
         catch (DirectoryNotFoundException)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream = RegularFile.OpenForAppend(path, FileShare.Read, out setAside);
         }
 
-        using (handle)
+        if (setAside is not null)
         {
+            Debug.LogWarning("Analytics: " + setAside + ".");
+        }
+
+        using (stream)
+        {
+            SafeFileHandle handle = stream.SafeFileHandle;
             long at = RandomAccess.GetLength(handle);
             if (at == 0)
             {

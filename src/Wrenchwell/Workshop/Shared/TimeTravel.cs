@@ -211,13 +211,13 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         Trigger(EventKind.TIME_TRAVEL_ENDED);
     }
 
-    /// <summary>The reset: a running count-up stops where it is, the game speed returns to normal and the screen closes.</summary>
+    /// <summary>The reset: a running count-up stops where it is, its speed-up ends and the screen closes.</summary>
     public void BuildingFinished()
     {
         StopAllCoroutines();
         fastForwarding = false;
         forwardPanel?.SetActive(false);
-        Time.timeScale = 1f;
+        Time.speed.Remove(GameSpeed.TimeSkip);
 
         ClosePanel();
     }
@@ -310,7 +310,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         travelPanel?.SetActive(false);
         forwardPanel?.SetActive(true);
         awesomeBtn?.gameObject.SetActive(false);
-        Time.timeScale = FastForwardTimeScale;
+        Time.speed.Set(GameSpeed.TimeSkip, FastForwardTimeScale);
 
         ulong before = GameManager.Instance.IsAlive() ? GameManager.Instance.softCurrency : 0UL;
         float restAlpha = backPanelImg?.color.a ?? 1f;
@@ -354,7 +354,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         }
 
         awesomeBtn?.gameObject.SetActive(true);
-        Time.timeScale = 1f;
+        Time.speed.Remove(GameSpeed.TimeSkip);
         fastForwarding = false;
     }
 
