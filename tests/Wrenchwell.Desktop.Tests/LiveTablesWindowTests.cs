@@ -12,6 +12,7 @@ public sealed partial class DesktopProgramTests
     private const string FirstWorkersRow = "\"nextLevelPrice\":      150, \"workersAmount\":  1";
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_changed_price_shows_on_its_card_and_a_broken_table_keeps_the_old_one()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -41,6 +42,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void Damaged_tables_at_start_show_every_problem_and_the_log_to_send()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
@@ -73,9 +75,14 @@ public sealed partial class DesktopProgramTests
     {
         string problems = string.Join('\n', Enumerable.Range(1, 9).Select(i => $"Content/levels.json: levels row {i}: problem {i}"));
 
+        var texts = new Dictionary<string, string> { ["TablesDamagedTitle"] = "Die Tabellen sind beschädigt.", ["TablesDamagedMore"] = "… und {0} weitere." };
+
         IReadOnlyList<string> lines = TablesErrorScreen.Lines(problems, "/home/player/.local/share/Wrenchwell/log.txt");
+        IReadOnlyList<string> translated = TablesErrorScreen.Lines(problems, "/log.txt", texts);
 
         Assert.Equal("Wrenchwell cannot start: its tables are damaged.", lines[0]);
+        Assert.Equal("Die Tabellen sind beschädigt.", translated[0]);
+        Assert.Contains("… und 3 weitere.", translated);
         Assert.Contains("• Content/levels.json: levels row 6: problem 6", lines);
         Assert.DoesNotContain("• Content/levels.json: levels row 7: problem 7", lines);
         Assert.Contains("… and 3 more (all of them are in the log).", lines);
