@@ -146,7 +146,7 @@ public static class BalanceCommand
         wall.Stop();
         int broken = report.Runs.Count(r => !r.Passed);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each){(journey is null ? "" : $" and a journey of {options.JourneyHours:0.##} game h")} in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+            $"Balance report of {BalanceReport.CountText(report.Runs.Count, "run", "runs")} ({BalanceReport.HoursText(options.Hours)} each){(journey is null ? "" : $" and a journey of {BalanceReport.HoursText(options.JourneyHours)}")} in {wall.Elapsed.TotalSeconds:0} s: {BalanceReport.CountText(report.Warnings.Count, "warning", "warnings")}, {BalanceReport.CountText(broken, "failed check", "failed checks")}; open {html}"));
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
