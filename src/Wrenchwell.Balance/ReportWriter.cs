@@ -133,7 +133,7 @@ public static class ReportWriter
 
     private static string Time(double? seconds) => seconds is double s ? BalanceReport.Clock(s) : "–";
 
-    private static string Money(double coins) => NiceCurrencyFormat.GetValue((ulong)Math.Clamp(Math.Round(coins), 0, 1e19), 2);
+    internal static string Money(double coins) => NiceCurrencyFormat.GetValue((ulong)Math.Clamp(Math.Round(coins), 0, 1e19), 2);
 
     private static string Esc(string text) => WebUtility.HtmlEncode(text);
 
@@ -191,25 +191,43 @@ public static class ReportWriter
     /// <summary>A picture with its title drawn in, and under it on the page a caption saying how to read it.</summary>
     private static void Figure(StringBuilder html, string dir, string file, string title, string howToRead, Action<Plot> draw)
     {
+        Picture(dir, file, title, draw);
+        html.Append(CultureInfo.InvariantCulture, $"<figure><img src=\"{Esc(file)}\" alt=\"{Esc(title)}\" width=\"{Width}\" height=\"{Height}\"><figcaption>{Esc(howToRead)}</figcaption></figure>\n");
+    }
+
+    /// <summary>Draws one picture in the page's face and saves it as <paramref name="file"/>.</summary>
+    internal static void Picture(string dir, string file, string title, Action<Plot> draw)
+    {
         Fonts.Default = SansFace.Value;
         var plot = new Plot();
         plot.Title(title);
         draw(plot);
         plot.Font.Set(SansFace.Value);
         plot.SavePng(Path.Combine(dir, file), Width, Height);
-        html.Append(CultureInfo.InvariantCulture, $"<figure><img src=\"{Esc(file)}\" alt=\"{Esc(title)}\" width=\"{Width}\" height=\"{Height}\"><figcaption>{Esc(howToRead)}</figcaption></figure>\n");
     }
 
+    /// <summary>The left axis of a plot of log10(coins): whole powers of ten named as coins.</summary>
+    internal static void LogCoinAxis(Plot plot) =>
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Money(Math.Pow(10, y)),
+        };
+
     /// <summary>Time axes start where the run starts: no room left of 0 for negative minutes.</summary>
-    private static void StartAtZero(Plot plot)
+    internal static void StartAtZero(Plot plot)
     {
         plot.Axes.AutoScale();
         AxisLimits limits = plot.Axes.GetLimits();
         plot.Axes.SetLimitsX(0, Math.Max(limits.Right, 1e-6));
     }
 
-    private static Color PlayerColor(BalanceReport report, string player) =>
-        Color.FromHex(PlayerColors[Math.Max(0, report.Players.IndexOf(player)) % PlayerColors.Length]);
+    private static Color PlayerColor(BalanceReport report, string player) => PlayerColor(report.Players, player);
+
+    /// <summary>The colour of a player model, by its place among <paramref name="players"/>.</summary>
+    internal static Color PlayerColor(IReadOnlyList<string> players, string player) =>
+        Color.FromHex(PlayerColors[Math.Max(0, players.ToList().IndexOf(player)) % PlayerColors.Length]);
 
     private static void CoinsPlot(Plot plot, BalanceReport report, List<RunRecord> runs, string location)
     {
@@ -227,12 +245,7 @@ public static class ReportWriter
         plot.XLabel("game time (minutes)");
         plot.YLabel($"coins in hand at {location} (log scale)");
         StartAtZero(plot);
-        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
-        {
-            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
-            IntegerTicksOnly = true,
-            LabelFormatter = y => Money(Math.Pow(10, y)),
-        };
+        LogCoinAxis(plot);
         plot.ShowLegend(Alignment.UpperLeft);
     }
 
@@ -513,12 +526,7 @@ public static class ReportWriter
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
-        {
-            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
-            IntegerTicksOnly = true,
-            LabelFormatter = y => Money(Math.Pow(10, y)),
-        };
+        LogCoinAxis(plot);
         plot.XLabel("player model (videos watched and time skips taken in all its runs)");
         plot.YLabel("coins earned / location multiplier (egypt coins, log scale)");
         plot.Axes.Margins(bottom: 0, top: 0.2);
