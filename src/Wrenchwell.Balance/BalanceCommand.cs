@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Spectre.Console;
 using Wrenchwell.Core;
@@ -13,13 +14,17 @@ namespace Wrenchwell.Balance;
 /// <param name="Prefix">Words before "balance" (the program's assembly when run through the dotnet host).</param>
 public sealed record ChildLauncher(string FileName, IReadOnlyList<string> Prefix)
 {
-    /// <summary>This very process's program.</summary>
+    /// <summary>This very process's program: its own executable, or the dotnet host with the program's assembly beside it.</summary>
     public static ChildLauncher Self()
     {
         string process = Environment.ProcessPath ?? throw new InvalidOperationException("The program's path is unknown.");
-        string name = Path.GetFileNameWithoutExtension(process);
-        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        return name == "dotnet" && !string.IsNullOrEmpty(entry) ? new ChildLauncher(process, [entry]) : new ChildLauncher(process, []);
+        if (Path.GetFileNameWithoutExtension(process) != "dotnet")
+        {
+            return new ChildLauncher(process, []);
+        }
+
+        string entry = Path.Combine(AppContext.BaseDirectory, (System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "wrenchwell-balance") + ".dll");
+        return new ChildLauncher(process, [entry]);
     }
 }
 
@@ -84,6 +89,10 @@ public static class BalanceCommand
             return Sim.ExitUsage;
         }
 
+        // Ctrl+C or a termination request ends the child runs too, instead of leaving them playing on their own.
+        using var children = new ChildRuns();
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, children.Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, children.Stop);
         var wall = Stopwatch.StartNew();
         // The journey run is the longest: it starts first so the short runs fill the other cores around it.
         var jobs = new List<(int Location, string Player, double Seconds, string Name)>();
@@ -101,9 +110,11 @@ public static class BalanceCommand
         }
 
         string outDir = Path.GetFullPath(options.Out);
-        Directory.CreateDirectory(outDir);
-        string work = Path.Combine(outDir, ".runs");
-        Directory.CreateDirectory(work);
+        if (PrepareOut(outDir, out string? work) is string refused)
+        {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape(refused));
+            return Sim.ExitUsage;
+        }
         RunRecord?[] records = new RunRecord?[jobs.Count];
         var failures = new List<string>();
         IAnsiConsole console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
@@ -117,7 +128,7 @@ public static class BalanceCommand
                 {
                     (int location, string player, double seconds, string name) = jobs[i];
                     string result = Path.Combine(work, name + ".json");
-                    string? error = StartChild(launcher, options, location, player, seconds, result, f => bars[i].Value = f);
+                    string? error = StartChild(launcher, children, options, location, player, seconds, result, f => bars[i].Value = f);
                     bars[i].Value = 1;
                     if (error is null)
                     {
@@ -133,6 +144,12 @@ public static class BalanceCommand
                 });
             });
 
+        if (children.Stopped)
+        {
+            stderr.WriteLine("Stopped: the runs still going were ended; no report was written.");
+            return Wrenchwell.Commands.ExitCode.Stopped;
+        }
+
         foreach (string failure in failures.Order(StringComparer.Ordinal))
         {
             stderr.WriteLine("A run failed: " + failure);
@@ -146,13 +163,19 @@ public static class BalanceCommand
         List<RunRecord> done = records.Select(r => r!).ToList();
         RunRecord? journey = options.JourneyHours > 0 ? done[0] : null;
         BalanceReport report = BalanceReport.Build(options, settings, journey is null ? done : done.Skip(1).ToList(), journey);
-        string html = ReportWriter.Write(report, outDir);
+        string html;
         try
         {
-            Directory.Delete(work, recursive: true);
+            html = ReportWriter.Write(report, outDir);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape($"The report cannot be written into '{outDir}': {e.Message}"));
+            return Sim.ExitUsage;
+        }
+        finally
+        {
+            RemoveWork(work);
         }
 
         wall.Stop();
@@ -229,8 +252,51 @@ public static class BalanceCommand
         return Sim.ExitUsage;
     }
 
+    /// <summary>
+    /// Makes the report folder (or takes the one there) and, inside it, a work folder of this run's own for the
+    /// runs' records: nothing already in the folder is reused or removed, and nothing is written through a link.
+    /// Null when both are ready, else why not.
+    /// </summary>
+    private static string? PrepareOut(string outDir, out string work)
+    {
+        work = Path.Combine(outDir, ".runs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (File.Exists(outDir) || (Wrenchwell.Engine.RegularFile.IsLink(outDir) && !Directory.Exists(outDir)))
+            {
+                return $"--out '{outDir}' is a file, not a folder. Give a folder for the report.";
+            }
+
+            Directory.CreateDirectory(outDir);
+            Directory.CreateDirectory(work);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--out '{outDir}' cannot hold the report: {e.Message}";
+        }
+    }
+
+    /// <summary>Removes this run's work folder: only the records its runs wrote there, never a link's target.</summary>
+    private static void RemoveWork(string work)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(work))
+            {
+                File.Delete(file);
+            }
+
+            Directory.Delete(work);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A work folder left behind costs some disk; the report is written.
+        }
+    }
+
     /// <summary>Starts one child run and waits for it; returns null when it wrote its record, else what went wrong.</summary>
-    private static string? StartChild(ChildLauncher launcher, BalanceOptions options, int location, string player, double seconds, string result, Action<double> progress)
+    private static string? StartChild(ChildLauncher launcher, ChildRuns children, BalanceOptions options, int location, string player, double seconds, string result, Action<double> progress)
     {
         var start = new ProcessStartInfo(launcher.FileName)
         {
@@ -283,10 +349,15 @@ public static class BalanceCommand
             }
         };
         process.OutputDataReceived += (_, _) => { };
-        process.Start();
+        if (!children.Start(process))
+        {
+            return "stopped before it began";
+        }
+
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         process.WaitForExit();
+        children.Finished(process);
         if (File.Exists(result) && process.ExitCode is Sim.ExitPassed or Sim.ExitRuleBroken)
         {
             return null;
@@ -371,5 +442,82 @@ public static class BalanceCommand
             EndSpeedLevel = end.GetProperty("speedLevel").GetInt32(),
             EndProfitLevel = end.GetProperty("profitLevel").GetInt32(),
         };
+    }
+}
+
+/// <summary>The child runs going at a time, so a signal to the report can end them all.</summary>
+internal sealed class ChildRuns : IDisposable
+{
+    private readonly HashSet<Process> _running = [];
+    private bool _stopped;
+
+    public bool Stopped
+    {
+        get
+        {
+            lock (_running)
+            {
+                return _stopped;
+            }
+        }
+    }
+
+    /// <summary>Starts <paramref name="process"/> unless the runs are being stopped; false when it was not started.</summary>
+    public bool Start(Process process)
+    {
+        lock (_running)
+        {
+            if (_stopped)
+            {
+                return false;
+            }
+
+            process.Start();
+            _running.Add(process);
+            return true;
+        }
+    }
+
+    public void Finished(Process process)
+    {
+        lock (_running)
+        {
+            _running.Remove(process);
+        }
+    }
+
+    /// <summary>A signal's handler: no new run starts, and every run going is ended with its own children.</summary>
+    public void Stop(PosixSignalContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Cancel = true;
+        Stop();
+    }
+
+    public void Stop()
+    {
+        lock (_running)
+        {
+            _stopped = true;
+            foreach (Process process in _running)
+            {
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended on its own meanwhile.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_running)
+        {
+            _running.Clear();
+        }
     }
 }

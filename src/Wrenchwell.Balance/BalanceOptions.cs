@@ -25,8 +25,8 @@ public sealed record BalanceOptions
 
     public const string Usage =
         """
-        Usage: wrenchwell balance [options]
-               wrenchwell balance diff OLD_DIR NEW_DIR [--out DIR]
+        Usage: wrenchwell-balance [options]
+               wrenchwell-balance diff OLD_DIR NEW_DIR [--out DIR]
 
         Runs the headless game once for every player model and location (several runs at a time, one
         process each), and writes DIR/report.html with its PNG plots beside it and DIR/report.json with

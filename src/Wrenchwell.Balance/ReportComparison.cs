@@ -151,7 +151,7 @@ public static class ReportComparison
 
         html.Append("</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
-        File.WriteAllText(path, html.ToString(), new UTF8Encoding(false));
+        ReportWriter.WriteFile(path, html.ToString());
         return path;
     }
 

@@ -33,7 +33,7 @@ public static class ReportWriter
     {
         ArgumentNullException.ThrowIfNull(report);
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, JsonFile), JsonSerializer.Serialize(report, Json) + "\n", new UTF8Encoding(false));
+        WriteFile(Path.Combine(dir, JsonFile), JsonSerializer.Serialize(report, Json) + "\n");
         var html = new StringBuilder();
         Head(html, report);
         foreach (string location in report.Locations)
@@ -86,9 +86,12 @@ public static class ReportWriter
         EarningsTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
-        File.WriteAllText(path, html.ToString(), new UTF8Encoding(false));
+        WriteFile(path, html.ToString());
         return path;
     }
+
+    /// <summary>A report file replaced whole, never written through a link or into a pipe in its place.</summary>
+    internal static void WriteFile(string path, string text) => Wrenchwell.Engine.RegularFile.ReplaceDurably(path, new UTF8Encoding(false).GetBytes(text));
 
     /// <summary>The greedy run if there is one, else the first run that bought anything.</summary>
     private static RunRecord? ActiveRun(List<RunRecord> runs) =>
@@ -203,7 +206,7 @@ public static class ReportWriter
         plot.Title(title);
         draw(plot);
         plot.Font.Set(SansFace.Value);
-        plot.SavePng(Path.Combine(dir, file), Width, Height);
+        Wrenchwell.Engine.RegularFile.ReplaceDurably(Path.Combine(dir, file), plot.GetImageBytes(Width, Height, ImageFormat.Png));
     }
 
     /// <summary>The left axis of a plot of log10(coins): whole powers of ten named as coins.</summary>

@@ -6,7 +6,7 @@ namespace Wrenchwell.Desktop;
 internal static class StartChecks
 {
     /// <summary>Exit code when the game refuses to start on the command line's data folder.</summary>
-    public const int ExitRefused = 2;
+    public const int ExitRefused = Wrenchwell.Commands.ExitCode.DataFolderRefused;
 
     /// <summary>
     /// Null when the game may start (with <paramref name="held"/> the data folder's lock, kept for the life of the

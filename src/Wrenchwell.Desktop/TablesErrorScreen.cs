@@ -15,7 +15,7 @@ namespace Wrenchwell.Desktop;
 /// </summary>
 internal static class TablesErrorScreen
 {
-    public const int ExitCode = 3;
+    public const int ExitCode = Wrenchwell.Commands.ExitCode.TablesBroken;
 
     /// <summary>Problems shown on the screen; the rest are counted and are in the log.</summary>
     private const int ShownProblems = 6;

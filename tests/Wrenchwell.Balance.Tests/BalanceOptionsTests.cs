@@ -31,7 +31,7 @@ public sealed class BalanceOptionsTests
         int code = BalanceCommand.Run(["--locations", "atlantis", "--out", dir], ReportFixture.Launcher, stdout, stderr);
         Assert.Equal(2, code);
         Assert.Contains("atlantis", stderr.ToString(), StringComparison.Ordinal);
-        Assert.Contains("Usage: wrenchwell balance", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Usage: wrenchwell-balance", stderr.ToString(), StringComparison.Ordinal);
         Assert.False(Directory.Exists(dir));
     }
 

@@ -187,7 +187,19 @@ public class NotificationsTests
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(5, lines.Length);
         Assert.StartsWith("2025-03-02 10:00:00Z  wrenchwell-reminder-1  Wrenchwell: Come back", lines[0], StringComparison.Ordinal);
+
+        // The same set for a script: one JSON array alone on standard output.
+        var json = new StringWriter();
+        Assert.Equal(0, NotificationsList.Run(["--json", "--data-dir", Application.persistentDataPath], json, error));
+        using var parsed = System.Text.Json.JsonDocument.Parse(json.ToString());
+        Assert.Equal(5, parsed.RootElement.GetArrayLength());
+        System.Text.Json.JsonElement first = parsed.RootElement[0];
+        Assert.Equal(("wrenchwell-reminder-1", "2025-03-02T10:00:00Z", "Wrenchwell"),
+            (first.GetProperty("id").GetString(), first.GetProperty("due").GetString(), first.GetProperty("title").GetString()));
+        Assert.StartsWith("Come back", first.GetProperty("message").GetString(), StringComparison.Ordinal);
+
         Assert.Equal(2, NotificationsList.Run(["--bogus"], output, error));
+        Assert.Equal(2, NotificationsList.Run(["--data-dir"], output, error));
     }
 
     /// <summary>What a new start of the application does to the reminder manager: the old one goes, a new one comes.</summary>

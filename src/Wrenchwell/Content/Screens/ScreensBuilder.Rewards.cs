@@ -171,6 +171,7 @@ public static partial class ScreensBuilder
 
         RaisedButton close = Ui.RoundIconButton("CloseVipButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.TopRight, new Vector2(-30f, -30f), 100f);
         menu.closeBtn = close.Button;
+        panel.AddComponent<EscapeCloses>().button = close.Button;
 
         RaisedButton get = Ui.Raised("GetRewardButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -300f), new Vector2(460f, 140f));
         menu.adPicture = Ui.Icon(IconKeys.Play, get.Content, Ui.Center, new Vector2(-150f, 0f), 72f);
@@ -192,6 +193,7 @@ public static partial class ScreensBuilder
         Ui.Icon(IconKeys.Coin, take.Content, Ui.Center, new Vector2(-90f, -26f), 48f);
         drone.rewardOriginalTxt = Ui.ButtonLabel("Amount", take.Content, "0", 44f, Ui.Center, new Vector2(30f, -26f), new Vector2(200f, 60f));
         drone.close10xRewardBtn = take.Button;
+        panel10x.AddComponent<EscapeCloses>().button = take.Button; // Escape takes the plain amount
 
         RaisedButton video = Ui.Raised("Get10xButton", card10x, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(200f, -190f), new Vector2(340f, 150f));
         drone.adPicture = Ui.Icon(IconKeys.Play, video.Content, Ui.Center, new Vector2(-110f, 30f), 48f);
@@ -209,5 +211,6 @@ public static partial class ScreensBuilder
         RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(0f, -250f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         drone.closeRewardBtn = collect.Button;
+        panel.AddComponent<EscapeCloses>().button = collect.Button;
     }
 }
