@@ -19,8 +19,8 @@ public sealed class BoostButtons : Component
     /// <summary>An extension is offered again once this much or less remains.</summary>
     public const float OfferExtensionBelowSeconds = 300f;
 
-    public const string FirstBoostLabel = "+5min";
-    public const string ExtensionLabel = "+15min";
+    public static string FirstBoostLabel => Localization.Get("BoostFirst");
+    public static string ExtensionLabel => Localization.Get("BoostExtension");
 
     /// <summary>Factor on the coins and progress paid per part; 1 without a profit boost. Read-only: its sources are the boosts.</summary>
     public static int cashMultiplier => Economy.Current.payFactorValue;
