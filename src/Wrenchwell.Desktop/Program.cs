@@ -41,6 +41,7 @@ internal static class Program
                 }
 
                 Wrenchwell.Engine.StartupTrace.Mark("options read, data folder locked");
+                Wrenchwell.Core.SettingsLoader.UseContentDirectory(options.ContentDir);
                 BeginBackgroundWork(options);
                 // The data folder stays locked until the process ends.
                 using (held)

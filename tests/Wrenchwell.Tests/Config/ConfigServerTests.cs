@@ -114,6 +114,10 @@ public sealed class ConfigServerTests : TempFolder
     [InlineData("{\"DefaultValues\":{\"timeTravelCost1\":\"-4\"},\"ABTests\":[]}", 1, "warning: DefaultValues.timeTravelCost1")]
     [InlineData("{\"DefaultValues\":{}}", 1, "error: ABTests")]
     [InlineData("{\"DefaultValues\":{\"x\":", 1, "error: line 1")]
+    [InlineData("{\"DefaultValues\":{\"timeTravelCost1\":\"\\ud800\"},\"ABTests\":[]}", 1, "error: document: a name or text holds a lone surrogate")]
+    [InlineData("{\"DefaultValues\":{\"\\udc00\":1},\"ABTests\":[]}", 1, "error: document: a name or text holds a lone surrogate")]
+    [InlineData("{\"DefaultValues\":{},\"ABTests\":[{\"id\":\"\\ud800\",\"CohortWeight\":5}]}", 1, "error: document: a name or text holds a lone surrogate")]
+    [InlineData("{\"DefaultValues\":{\"a\\r\\n2027-01-01 [error] forged\\u001b[2J\":1},\"ABTests\":[]}", 1, "DefaultValues.a\\r\\n2027-01-01 [error] forged\\u001b[2J: not a tuning key")]
     public void Check_prints_every_problem_with_its_place(string document, int exit, string printed)
     {
         string file = Path.Combine(Folder, "doc.json");
@@ -122,6 +126,9 @@ public sealed class ConfigServerTests : TempFolder
         var errors = new StringWriter();
         Assert.Equal(exit, ConfigCommand.Run(["check", file], output, errors));
         Assert.Contains(printed, (exit == 0 ? output : errors).ToString(), StringComparison.Ordinal);
+
+        // One line per problem, whatever the document's names and texts hold.
+        Assert.DoesNotContain(output.ToString() + errors.ToString(), c => char.IsControl(c) && c != '\n');
     }
 
     public static TheoryData<string, int, bool, int, string[]> JsonChecks() => new()
@@ -149,6 +156,54 @@ public sealed class ConfigServerTests : TempFolder
         Assert.Equal(tuningValues, json.RootElement.GetProperty("tuningValues").GetInt32());
         Assert.Equal(problems, json.RootElement.GetProperty("problems").EnumerateArray()
             .Select(p => p.GetProperty("severity").GetString() + " " + p.GetProperty("place").GetString()));
+    }
+
+    [SkippableFact]
+    public async Task The_server_never_serves_a_document_through_a_link()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links in a folder are a Unix thing");
+        Directory.CreateDirectory(Path.GetDirectoryName(DocumentFile)!);
+        string outside = Path.Combine(Folder, "elsewhere", "secret.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        File.WriteAllText(outside, ConfigDocumentTests.Doc("\"timeTravelCost1\":\"20\""));
+        File.CreateSymbolicLink(DocumentFile, outside);
+        var log = new StringWriter();
+        using var server = new ConfigServer(DocumentFile, FreePort(), log);
+        server.Start();
+        using var stop = new CancellationTokenSource();
+        Task running = server.RunAsync(stop.Token);
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+
+        using HttpResponseMessage answer = await client.GetAsync(new Uri(server.BaseAddress, ConfigSource.DocumentPath));
+
+        await stop.CancelAsync();
+        await running;
+        Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        Assert.DoesNotContain("timeTravelCost1", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Contains("not a regular file (a symbolic link", log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_document_with_a_lone_surrogate_is_refused_by_the_game_which_keeps_its_values_and_goes_on()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DocumentFile)!);
+        File.WriteAllText(DocumentFile, ConfigDocumentTests.Doc("\"timeTravelCost3\":\"33\",\"timeTravelCost1\":\"\\ud800\""));
+        using var server = new ConfigServer(DocumentFile, FreePort(), TextWriter.Null);
+        server.Start();
+        using var stop = new CancellationTokenSource();
+        Task running = server.RunAsync(stop.Token);
+        using (var world = new ConfigWorld(Folder, server.BaseAddress.ToString().TrimEnd('/')))
+        {
+            world.FinishDownload();
+
+            Assert.False(world.Manager.DocumentRead);
+            Assert.Equal(80, world.Handler.timeTravelCost3);
+            Assert.Contains(world.Log, l => l.Contains("lone surrogate", StringComparison.Ordinal));
+            Assert.Contains(world.Log, l => l.StartsWith("The configuration document was refused", StringComparison.Ordinal));
+        }
+
+        await stop.CancelAsync();
+        await running;
     }
 
     [Theory]
