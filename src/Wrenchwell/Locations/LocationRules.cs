@@ -87,6 +87,6 @@ public static class LocationRules
             return "Finish the " + previous;
         }
 
-        return "Reach level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Localization.Get("ReachPlayerLevel", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
