@@ -26,7 +26,35 @@ public sealed class TextTable
     /// <summary>Counts every <see cref="Replace"/>, so a screen can tell that the language changed.</summary>
     public int version { get; private set; }
 
-    public bool Has(string key) => key is not null && _texts.ContainsKey(key);
+    /// <summary>
+    /// Fills an empty table the first time a text is asked for (the game sets it to load the chosen language), so a
+    /// screen built by a host that never loaded texts still shows them.
+    /// </summary>
+    public static Action<TextTable>? fillWhenEmpty;
+
+    private bool _filling;
+
+    public bool Has(string key)
+    {
+        FillIfEmpty();
+        return key is not null && _texts.ContainsKey(key);
+    }
+
+    private void FillIfEmpty()
+    {
+        if (_texts.Count == 0 && version == 0 && !_filling && fillWhenEmpty is { } fill)
+        {
+            _filling = true;
+            try
+            {
+                fill(this);
+            }
+            finally
+            {
+                _filling = false;
+            }
+        }
+    }
 
     public string Get(string key)
     {
@@ -34,6 +62,8 @@ public sealed class TextTable
         {
             return string.Empty;
         }
+
+        FillIfEmpty();
 
         if (_texts.TryGetValue(key, out string? text))
         {
@@ -160,7 +190,7 @@ public static class TextsFile
         problem = null;
         if (!RegularFile.TryReadAllBytes(path, MaxBytes, out byte[]? bytes, out string? readProblem))
         {
-            problem = $"Texts: cannot read '{path}': {readProblem}";
+            problem = $"Texts: cannot read '{path}': {readProblem ?? "it does not exist"}.";
             return null;
         }
 

@@ -175,20 +175,30 @@ public static class RegularFile
     }
 
     /// <summary>
-    /// Opens <paramref name="path"/> for appending, making it when it is missing. A symbolic link, a folder, a
-    /// named pipe, a device or a socket in its place is first moved aside (as "NAME.unusable-TIME"; the link's
-    /// target is never touched), so nothing is written outside the folder and nothing waits.
-    /// <paramref name="setAside"/> tells what was moved, or is null.
+    /// Opens <paramref name="path"/> for appending, making it when it is missing. A symbolic link, a named pipe, a
+    /// device or a socket in its place is first moved aside (as "NAME.unusable-TIME"; a link's target is never
+    /// touched), so nothing is written outside the folder and nothing waits; a folder in its place is an
+    /// <see cref="IOException"/>. <paramref name="setAside"/> tells what was moved, or is null.
     /// </summary>
-    public static FileStream OpenForAppend(string path, FileShare share, out string? setAside) =>
-        OpenInPlace(path, Flags.WriteOnly | Flags.Append, FileAccess.Write, share, out setAside, seekToEnd: true);
+    public static FileStream OpenForAppend(string path, FileShare share, out string? setAside)
+    {
+        SafeFileHandle handle = OpenHandleForAppend(path, share, out setAside);
+        var stream = new FileStream(handle, FileAccess.Write, bufferSize: 1);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>As <see cref="OpenForAppend"/>, as a bare handle (written with <see cref="RandomAccess"/>).</summary>
+    public static SafeFileHandle OpenHandleForAppend(string path, FileShare share, out string? setAside) =>
+        OpenInPlace(path, Flags.WriteOnly | Flags.Append, FileAccess.Write, share, moveFolders: false, out setAside);
 
     /// <summary>
-    /// As <see cref="OpenForAppend"/>, for reading and writing, and held for this process alone: an
-    /// <see cref="IOException"/> for which <see cref="IsHeldElsewhere"/> is true when another process holds it.
+    /// As <see cref="OpenForAppend"/>, for reading and writing, held for this process alone, and a folder in its
+    /// place is moved aside too: an <see cref="IOException"/> for which <see cref="IsHeldElsewhere"/> is true when
+    /// another process holds it.
     /// </summary>
     public static FileStream OpenExclusive(string path, out string? setAside) =>
-        OpenInPlace(path, Flags.ReadWrite, FileAccess.ReadWrite, FileShare.None, out setAside, seekToEnd: false);
+        new(OpenInPlace(path, Flags.ReadWrite, FileAccess.ReadWrite, FileShare.None, moveFolders: true, out setAside), FileAccess.ReadWrite, bufferSize: 1);
 
     /// <summary>True for the error <see cref="OpenExclusive"/> gives when another process holds the file.</summary>
     public static bool IsHeldElsewhere(IOException e) => e is HeldElsewhereException;
@@ -196,25 +206,42 @@ public static class RegularFile
     /// <summary>
     /// Makes <paramref name="path"/> as a new, empty file for writing. Whatever was in its place (a leftover
     /// file, a symbolic link, a named pipe) is removed first, never opened: the write cannot go through a link
-    /// or wait on a pipe. A folder in its place is moved aside.
+    /// or wait on a pipe. A folder in its place is an <see cref="IOException"/>.
     /// </summary>
     public static FileStream CreateFresh(string path)
     {
-        if (IsLink(path))
+        if (!IsLink(path) && Directory.Exists(path))
         {
-            File.Delete(path);
+            throw new IOException($"'{path}' is a folder, not a file.");
         }
-        else if (Directory.Exists(path))
-        {
-            MoveAside(path);
-        }
-        else
-        {
-            File.Delete(path);
-        }
+
+        File.Delete(path);
 
         // CreateNew fails on anything already there, a link included, and so never follows one.
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+    }
+
+    /// <summary>Suffix of the temporary file <see cref="ReplaceDurably"/> writes beside the file it replaces.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that no moment of a crash or power cut
+    /// leaves half a file: the bytes go to "NAME.tmp" (made fresh, see <see cref="CreateFresh"/>), reach the disk,
+    /// take the file's place in one rename (which replaces a link in its place, never its target), and the folder is
+    /// flushed so the rename itself is kept. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the disk refuses; the previous file is then whole.
+    /// </summary>
+    public static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + TemporarySuffix;
+        using (FileStream stream = CreateFresh(temporary))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>
@@ -258,18 +285,18 @@ public static class RegularFile
         }
     }
 
-    private static FileStream OpenInPlace(string path, int accessFlags, FileAccess access, FileShare share, out string? setAside, bool seekToEnd)
+    private static SafeFileHandle OpenInPlace(string path, int accessFlags, FileAccess access, FileShare share, bool moveFolders, out string? setAside)
     {
         setAside = null;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            FileStream? stream = TryOpenExisting(path, accessFlags, access, share, out bool missing);
-            if (stream is null && missing)
+            SafeFileHandle? handle = TryOpenExisting(path, accessFlags, access, share, out bool missing);
+            if (handle is null && missing)
             {
                 try
                 {
                     // A new file: CreateNew never follows a link and fails if anything appeared meanwhile.
-                    stream = new FileStream(path, FileMode.CreateNew, access, share, bufferSize: 1);
+                    handle = File.OpenHandle(path, FileMode.CreateNew, access, share);
                 }
                 catch (IOException) when (attempt < 2 && (File.Exists(path) || Directory.Exists(path) || IsLink(path)))
                 {
@@ -277,14 +304,14 @@ public static class RegularFile
                 }
             }
 
-            if (stream is not null)
+            if (handle is not null)
             {
-                if (seekToEnd)
-                {
-                    stream.Seek(0, SeekOrigin.End);
-                }
+                return handle;
+            }
 
-                return stream;
+            if (!moveFolders && Directory.Exists(path) && !IsLink(path))
+            {
+                throw new IOException($"'{path}' is a folder, not a file.");
             }
 
             if (attempt < 2)
@@ -297,7 +324,7 @@ public static class RegularFile
     }
 
     /// <summary>The existing file opened, or null when it is missing (<paramref name="missing"/>) or is not a regular file.</summary>
-    private static FileStream? TryOpenExisting(string path, int accessFlags, FileAccess access, FileShare share, out bool missing)
+    private static SafeFileHandle? TryOpenExisting(string path, int accessFlags, FileAccess access, FileShare share, out bool missing)
     {
         missing = false;
         if (OperatingSystem.IsWindows())
@@ -315,7 +342,7 @@ public static class RegularFile
 
             try
             {
-                return new FileStream(path, FileMode.Open, access, share, bufferSize: 1);
+                return File.OpenHandle(path, FileMode.Open, access, share);
             }
             catch (IOException e) when (share == FileShare.None && (e.HResult & 0xFFFF) is 32 or 33)
             {
@@ -323,8 +350,10 @@ public static class RegularFile
             }
         }
 
-        if (!TryOpenNative(path, accessFlags, access, out FileStream? stream, out int errno))
+        int fd = NativeMethods.open(path, accessFlags | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
+        if (fd < 0)
         {
+            int errno = Marshal.GetLastPInvokeError();
             if (errno == Errno.NoEntry)
             {
                 missing = true;
@@ -339,22 +368,25 @@ public static class RegularFile
             throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
 
-        if (!stream.CanSeek)
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+
+        // Pipes and sockets cannot seek: only a file that can is kept.
+        if (NativeMethods.lseek(handle, 0, NativeMethods.SeekCurrent) < 0)
         {
-            stream.Dispose();
+            handle.Dispose();
             return null;
         }
 
-        if (share == FileShare.None && NativeMethods.flock(stream.SafeFileHandle, NativeMethods.LockExclusive | NativeMethods.LockNoWait) != 0)
+        if (share == FileShare.None && NativeMethods.flock(handle, NativeMethods.LockExclusive | NativeMethods.LockNoWait) != 0)
         {
             int lockErrno = Marshal.GetLastPInvokeError();
-            stream.Dispose();
+            handle.Dispose();
             throw lockErrno == Errno.WouldBlock
                 ? new HeldElsewhereException($"'{path}' is held by another process.")
                 : new IOException($"'{path}' cannot be locked ({Marshal.GetPInvokeErrorMessage(lockErrno)}).");
         }
 
-        return stream;
+        return handle;
     }
 
     /// <summary>Renames whatever is at <paramref name="path"/> out of the way; tells what became of it.</summary>
@@ -418,6 +450,7 @@ public static class RegularFile
     {
         public const int LockExclusive = 2;
         public const int LockNoWait = 4;
+        public const int SeekCurrent = 1;
 
 #pragma warning disable CA1401, SYSLIB1054 // private, plain calls; the marshalling is one UTF-8 string or a handle
         [DllImport("libc", SetLastError = true)]
@@ -431,6 +464,10 @@ public static class RegularFile
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int fsync(SafeFileHandle fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern long lseek(SafeFileHandle fd, long offset, int whence);
 #pragma warning restore CA1401, SYSLIB1054
     }
 }

@@ -32,6 +32,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         GameTexts.Install(options.ContentFolder);
+        TextSize.Apply();
         SceneRegistry scenes = runtime.Scenes;
         scenes.Register(FirstSceneName, GameManager.FirstSceneBuildIndex, _ => KeptObjects.Build(options));
         scenes.Register(StartupSceneName, GameManager.StartupSceneBuildIndex, static _ => { });

@@ -165,7 +165,7 @@ public sealed class LandmarkShop : Component
 
         if (bonusTxt is not null)
         {
-            bonusTxt.text = "Landmark bonus: +" + Percent(game.OrnamentBoost(location)) + " profit per part";
+            bonusTxt.text = Localization.Get("LandmarkBonus", Percent(game.OrnamentBoost(location)));
         }
 
         if (workshopLevelTxt is not null)
@@ -191,8 +191,8 @@ public sealed class LandmarkShop : Component
         // A locked row says whose level it waits for: the workshop's (the location's), not the player's.
         SetText(item.descriptionTxt, offer == OrnamentOffer.Locked
             ? Localization.Get("UnlocksAtWorkshopLevel", next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture))
-            : next?.description ?? "Complete");
-        SetText(item.boostTxt, next is null ? "" : "+" + Percent(next.boost) + " profit");
+            : next?.description ?? Localization.Get("OrnamentComplete"));
+        SetText(item.boostTxt, next is null ? "" : Localization.Get("OrnamentBoost", Percent(next.boost)));
         item.videoIcon?.SetActive(offer == OrnamentOffer.Video);
         item.coinIcon?.SetActive(offer is OrnamentOffer.Available or OrnamentOffer.TooExpensive);
         string price = offer switch

@@ -17,7 +17,7 @@ public sealed class UpgradeButtons : Component
     public const float LevelUpTextQuietSeconds = 1f;
 
     /// <summary>The price label's text at the last level of a ladder.</summary>
-    public const string MaxText = "MAX";
+    public static string MaxText => Localization.Get("MAX");
 
     // The upgrade buttons: the level label sits under the first child, the price label under the second.
     public Button? upgradeSpeedBtn;
@@ -131,7 +131,7 @@ public sealed class UpgradeButtons : Component
         if (profitBoostTxt is not null && Game is GameManager game && game.progress is not null)
         {
             float boost = game.OrnamentBoost(game.currentLocationData);
-            profitBoostTxt.text = boost > 0f ? "+" + MathF.Round(boost * 100f).ToString("0", CultureInfo.InvariantCulture) + "% landmark" : "";
+            profitBoostTxt.text = boost > 0f ? Localization.Get("LandmarkBoostShort", MathF.Round(boost * 100f)) : "";
         }
     }
 

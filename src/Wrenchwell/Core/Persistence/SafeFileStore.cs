@@ -13,7 +13,7 @@ namespace Wrenchwell.Core.Persistence;
 internal static class SafeFileStore
 {
     public const string BackupSuffix = ".bak";
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = RegularFile.TemporarySuffix;
     public const string DamagedSuffix = ".damaged-";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; false (and a log line) if the disk refused.</summary>
@@ -199,11 +199,9 @@ internal static class SafeFileStore
 
             // Without a fresh backup the save still goes ahead: the file it replaces is sound.
             string backup = path + BackupSuffix;
-            string temporary = backup + TemporarySuffix;
             try
             {
-                WriteDurably(temporary, current);
-                MoveIntoPlace(temporary, backup);
+                RegularFile.ReplaceDurably(backup, current);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -213,33 +211,10 @@ internal static class SafeFileStore
     }
 
     /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
-    private static void Replace(string path, ReadOnlySpan<byte> bytes)
-    {
-        string temporary = path + TemporarySuffix;
-        WriteDurably(temporary, bytes);
-        MoveIntoPlace(temporary, path);
-    }
+    private static void Replace(string path, ReadOnlySpan<byte> bytes) => RegularFile.ReplaceDurably(path, bytes);
 
     private static readonly object KeptGate = new();
     private static byte[] _current = new byte[4096];
-
-    /// <summary>
-    /// Writes a new temporary file and flushes it to the disk. Whatever a kill or a stranger left in its place (an
-    /// old temporary file, a link, a named pipe) is removed first, never opened.
-    /// </summary>
-    private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
-    {
-        using FileStream stream = RegularFile.CreateFresh(path);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    }
-
-    /// <summary>Renames the flushed temporary file over <paramref name="path"/> and flushes the folder, so the rename itself reaches the disk.</summary>
-    private static void MoveIntoPlace(string temporary, string path)
-    {
-        File.Move(temporary, path, overwrite: true);
-        RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
-    }
 
     /// <summary>
     /// Removes the temporary files a kill in the middle of a save leaves behind ("NAME.tmp", "NAME.bak.tmp"); they

@@ -27,6 +27,12 @@ public static class GameTexts
 
     static GameTexts() => Runtime.RegisterStaticReset(static () => _contentFolder = null);
 
+    /// <summary>Every runtime's text table loads the chosen language when a text is first asked of it.</summary>
+#pragma warning disable CA2255 // the game assembly's texts must be there for whatever host builds a screen
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void FillTablesWhenEmpty() => TextTable.fillWhenEmpty = static _ => Use(Chosen());
+
     /// <summary>The folder of the texts files under <paramref name="contentFolder"/> (null: the Content folder next to the program).</summary>
     public static string Folder(string? contentFolder = null) => Path.Combine(contentFolder ?? _contentFolder ?? SettingsLoader.DefaultContentDirectory, "texts");
 
@@ -67,7 +73,7 @@ public static class GameTexts
     /// <summary>Loads the chosen language unless texts are loaded already (for hosts that build screens without the boot).</summary>
     public static void EnsureLoaded()
     {
-        if (Localization.Table.count == 0)
+        if (Localization.Table.version == 0)
         {
             Use(Chosen());
         }

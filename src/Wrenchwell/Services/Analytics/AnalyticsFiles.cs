@@ -111,16 +111,16 @@ public static class AnalyticsFiles
     private static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
     {
         // Opened without waiting and never through a link: a named pipe or a link in a sink's place is moved aside.
-        FileStream stream;
+        SafeFileHandle handle;
         string? setAside;
         try
         {
-            stream = RegularFile.OpenForAppend(path, FileShare.Read, out setAside);
+            handle = RegularFile.OpenHandleForAppend(path, FileShare.Read, out setAside);
         }
         catch (DirectoryNotFoundException)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            stream = RegularFile.OpenForAppend(path, FileShare.Read, out setAside);
+            handle = RegularFile.OpenHandleForAppend(path, FileShare.Read, out setAside);
         }
 
         if (setAside is not null)
@@ -128,9 +128,8 @@ public static class AnalyticsFiles
             Debug.LogWarning("Analytics: " + setAside + ".");
         }
 
-        using (stream)
+        using (handle)
         {
-            SafeFileHandle handle = stream.SafeFileHandle;
             long at = RandomAccess.GetLength(handle);
             if (at == 0)
             {

@@ -37,8 +37,8 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     /// <summary>Game speed while the counters run.</summary>
     public const float FastForwardTimeScale = 3f;
 
-    public const string WatchText = "Watch";
-    public const string NotAvailableText = "Not Available";
+    public static string WatchText => Localization.Get("Watch");
+    public static string NotAvailableText => Localization.Get("NotAvailable");
 
     private static TimeTravelDelegate? timeTravelEvent;
 
@@ -345,7 +345,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
         if (timerTxt is not null)
         {
-            timerTxt.text = length.ToString(CultureInfo.InvariantCulture) + " Sec";
+            timerTxt.text = Localization.Get("SecondsCount", length);
         }
 
         if (currencyTxt is not null)
@@ -362,7 +362,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     {
         if (timerTxt is not null)
         {
-            timerTxt.text = ((long)(length * t / CountUpSeconds)).ToString(CultureInfo.InvariantCulture) + " Sec";
+            timerTxt.text = Localization.Get("SecondsCount", (long)(length * t / CountUpSeconds));
         }
 
         if (currencyTxt is not null)
