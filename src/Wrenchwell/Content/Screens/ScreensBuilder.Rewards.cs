@@ -31,7 +31,8 @@ public static partial class ScreensBuilder
     {
         RectTransform holder = Ui.Fill("RoundBoosters", hud);
 
-        // Indicators of the running boosters, under the top bar on the right.
+        // Indicators of the running boosters, under the top bar on the left (the profit boost's button and its
+        // countdown hold the right).
         RectTransform speedIndicator = BoosterIndicator(holder, "SpeedBoosterIndicator", IconKeys.Speed, Palette.SpeedAccent, -330f, out Text speedTime);
         RectTransform profitIndicator = BoosterIndicator(holder, "ProfitBoosterIndicator", IconKeys.Profit, Palette.ProfitAccent, -430f, out Text profitTime);
 
@@ -107,7 +108,7 @@ public static partial class ScreensBuilder
 
     private static RectTransform BoosterIndicator(Transform holder, string name, string icon, Color accent, float y, out Text time)
     {
-        RectTransform pill = Ui.Node(name, holder, Ui.TopRight, new Vector2(-140f, y), new Vector2(250f, 84f));
+        RectTransform pill = Ui.Node(name, holder, Ui.TopLeft, new Vector2(140f, y), new Vector2(250f, 84f));
         Ui.Panel("Back", pill, Palette.Bar, 42f, Ui.Center, Vector2.Zero, new Vector2(250f, 84f));
         Ui.Panel("Badge", pill, accent, 36f, Ui.Center, new Vector2(-82f, 0f), new Vector2(72f, 72f));
         Ui.Icon(icon, pill, Ui.Center, new Vector2(-82f, 0f), 50f);
