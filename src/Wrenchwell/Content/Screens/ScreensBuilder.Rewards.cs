@@ -51,6 +51,8 @@ public static partial class ScreensBuilder
         Image badge = Ui.Panel("PlayBadge", face, Palette.Orange, 26f, Ui.Center, new Vector2(50f, -50f), new Vector2(56f, 56f));
         Ui.Icon(IconKeys.Play, badge.transform, Ui.Center, Vector2.Zero, 32f);
         Image icon2 = Ui.Icon(IconKeys.Speed, face, Ui.Center, new Vector2(-52f, -52f), 40f);
+        Image offerPill = Ui.Panel("OfferPill", offer, Palette.Bar, 26f, Ui.Center, new Vector2(-20f, -126f), new Vector2(230f, 56f));
+        Text offerText = Ui.Label("OfferText", offerPill.transform, "", 30f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(214f, 48f), bold: true);
         Button button = offer.gameObject.AddComponent<Button>();
         button.targetGraphic = faceTop;
         Ui.Tint(button);
@@ -81,6 +83,7 @@ public static partial class ScreensBuilder
         manager.videoWaitingProgressbar = ring;
         manager.iconImage1 = icon1;
         manager.iconImage2 = icon2;
+        manager.offerTxt = offerText;
 
         // The first booster is the speed booster: the speed boost asks about the booster at index 0.
         SpeedBooster speed = Booster<SpeedBooster>(holder, IconKeys.Speed, speedIndicator, speedTime);
