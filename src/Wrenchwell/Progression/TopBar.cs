@@ -82,11 +82,15 @@ public sealed class TopBar : Component
     {
         if (levelTxt is not null && Game is GameManager game)
         {
+            // "Player level N": the sum of the location levels, said as such (it is not the workshop's own level).
             // Written into the label's kept characters: a level-up makes no new text.
-            Span<char> shown = stackalloc char[24];
-            "Level ".CopyTo(shown);
-            game.level.TryFormat(shown[6..], out int digits, default, CultureInfo.InvariantCulture);
-            levelTxt.SetText(shown[..(6 + digits)]);
+            string caption = Localization.Get("PlayerLevel");
+            Span<char> shown = stackalloc char[80];
+            int at = Math.Min(caption.Length, 60);
+            caption.AsSpan(0, at).CopyTo(shown);
+            shown[at++] = ' ';
+            game.level.TryFormat(shown[at..], out int digits, default, CultureInfo.InvariantCulture);
+            levelTxt.SetText(shown[..(at + digits)]);
         }
     }
 

@@ -46,6 +46,29 @@ public abstract class BoosterBase : Component, Boosts.ITimedBooster
 
     public bool IsActivated() => isActivated;
 
+    /// <summary>The text key of what an offer of this booster gives; its one argument is <see cref="Duration"/> in seconds.</summary>
+    protected virtual string OfferKey => "BoosterOfferParts";
+
+    private string? _offerText;
+    private float _offerDuration = float.NaN;
+    private string? _offerLanguage;
+
+    /// <summary>What an offer of this booster gives, kind and length ("x2 profit · 30 s"), made again only when the length or language changes.</summary>
+    public string OfferText
+    {
+        get
+        {
+            if (_offerText is null || _offerDuration != Duration || _offerLanguage != Localization.Language)
+            {
+                _offerDuration = Duration;
+                _offerLanguage = Localization.Language;
+                _offerText = Localization.Get(OfferKey, MathF.Round(Duration).ToString(CultureInfo.InvariantCulture));
+            }
+
+            return _offerText;
+        }
+    }
+
     /// <summary>Analytics event of a start by an offer, or null for none.</summary>
     protected virtual string? StartEventName => null;
 

@@ -12,6 +12,8 @@ public sealed class ProfitBooster : BoosterBase
 
     public override string? PrefsKey => TimerKey;
 
+    protected override string OfferKey => "BoosterOfferProfit";
+
     protected override string? StartEventName => "roundBooster_profitx2_video";
 
     protected override string? BoughtEventPrefix => "roundBooster_profitx2_gems_";

@@ -20,6 +20,9 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
     }
 
     /// <summary>The boosters offered in turn; the first is expected to be the speed booster.</summary>
+    /// <summary>The offer's label: the kind and length of what the video gives.</summary>
+    public Text? offerTxt;
+
     public List<BoosterBase> boosters = new();
 
     /// <summary>The offer button, slid in and out by its animator's "SlideIn" and "SlideOut".</summary>
@@ -216,6 +219,12 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         if (iconImage1 is not null)
         {
             iconImage1.sprite = booster.IconSprite;
+        }
+
+        // What the video gives, said before it plays.
+        if (offerTxt is not null)
+        {
+            offerTxt.text = booster.OfferText;
         }
 
         if (iconImage2 is not null)

@@ -121,7 +121,7 @@ public sealed class ConfigForwardTests : IDisposable
         Assert.True(badge.activeSelf, "the map button's badge follows the pushed rules");
 
         List<string> states = LockStates(w.Game);
-        Assert.Contains("liberty L1 unfinished: locked, Reach level 3", states);
+        Assert.Contains("liberty L1 unfinished: locked, Reach player level 3", states);
         Assert.Contains("liberty L3 unfinished: open", states);
         Assert.Contains("liberty L25 finished: open", states);
 

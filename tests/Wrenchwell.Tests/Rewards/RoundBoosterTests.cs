@@ -49,6 +49,25 @@ public sealed class RoundBoosterTests
     }
 
     [Fact]
+    public void Each_offer_says_what_its_video_gives_and_for_how_long_before_it_plays()
+    {
+        using var w = Entered();
+        RoundBoosterManager m = w.Boosters;
+        m.SetupRoundBoosters(40, 45, 60); // the configuration's lengths: profit 45 s, speed 60 s
+        var said = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(w.Host.RunUntil(() => m.state == State.VideoWaiting, 50f));
+            said.Add(m.offerTxt!.text);
+            Assert.True(m.offerTxt.gameObject.activeInHierarchy);
+            Assert.Equal(0, w.BoosterVideosAsked);
+            Assert.True(w.Host.RunUntil(() => m.state == State.Disabled, 50f));
+        }
+
+        Assert.Equal(["x1.5 speed · 60 s", "x2 profit · 45 s", "Free car parts"], said);
+    }
+
+    [Fact]
     public void Without_a_video_the_offer_waits_and_comes_within_two_seconds_of_one()
     {
         using var w = Entered();
