@@ -125,6 +125,7 @@ public static partial class ScreensBuilder
         RaisedButton next = Ui.Raised("WhatsNextButton", screen, Palette.Green, Palette.GreenShadow, 50f, Ui.Bottom, new Vector2(0f, 300f), new Vector2(620f, 150f));
         Ui.ButtonLabel("Label", next.Content, Localization.Get("SeeWhatsNext"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(560f, 90f));
         next.Root.gameObject.SetActive(false);
+        next.Root.gameObject.AddComponent<EscapeCloses>().button = next.Button; // Escape goes on, as the tap does
         announcement.backgroundButton = next.Button;
 
         RectTransform panel = Ui.Fill("NewLocationPanel", screen);
