@@ -74,6 +74,7 @@ public sealed class ConfigHandler : GameSceneListener
         ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3,
         ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
         ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+        ConfigKeys.OfflineRule, ConfigKeys.SkipRule,
     };
 
     /// <summary>Reads the loaded keys of <paramref name="config"/> into the fields, then marks the configuration loaded.</summary>
@@ -88,6 +89,7 @@ public sealed class ConfigHandler : GameSceneListener
             ConfigKeys.AbTestNewUsers,
             ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
             ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+            ConfigKeys.OfflineRule, ConfigKeys.SkipRule,
         ];
         tutorial = ConfigValues.ReadBool(config.GetValue(ConfigKeys.Tutorial));
 
@@ -409,6 +411,10 @@ public sealed class ConfigHandler : GameSceneListener
             case ConfigKeys.RoundBoostersFrequency: round_boosters_frequency = value; break;
             case ConfigKeys.ProfitRoundBoosterDuration: profit_round_booster_duration = value; break;
             case ConfigKeys.SpeedRoundBoosterDuration: speed_round_booster_duration = value; break;
+
+            // The idle rules take effect at once: the next entry into a location and the next skip use them.
+            case ConfigKeys.OfflineRule: Core.IdleRules.OfflineOverride = value switch { 1 => Core.OfflineRule.Flat, 2 => Core.OfflineRule.Income, _ => null }; break;
+            case ConfigKeys.SkipRule: Core.IdleRules.SkipOverride = value switch { 1 => Core.SkipRule.Cars, 2 => Core.SkipRule.Rate, _ => null }; break;
         }
     }
 

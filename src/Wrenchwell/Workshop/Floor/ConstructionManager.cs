@@ -84,6 +84,40 @@ public sealed class ConstructionManager : Component
 
     protected override void Start() => LocationSwitched();
 
+    // The floor's income, measured as coins per second over the last few minutes of game time (time skips left
+    // out): each frame's coins and seconds are added with older ones fading, so their quotient follows upgrades.
+    private double _measuredCoins;
+    private double _measuredSeconds;
+    private long _lastLiveCoins;
+    private float _sinceStored;
+
+    /// <summary>
+    /// The coins per second the floor earned over about the last <see cref="IdleRules.MeasureSeconds"/> game seconds
+    /// (boosts included, time skips not), or null until it has run that long. The income and rate idle rules pay by it.
+    /// </summary>
+    public double? MeasuredIncome => _measuredSeconds >= IdleRules.MeasureSeconds * 0.5 ? _measuredCoins / _measuredSeconds : null;
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        long live = stats.coinsPaid - stats.coinsTimeSkipped;
+        double fade = Math.Exp(-dt / IdleRules.MeasureSeconds);
+        _measuredCoins = (_measuredCoins * fade) + (live - _lastLiveCoins);
+        _measuredSeconds = (_measuredSeconds * fade) + dt;
+        _lastLiveCoins = live;
+        _sinceStored += dt;
+        if (_sinceStored >= 5f && MeasuredIncome is double rate && GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null)
+        {
+            _sinceStored = 0f;
+            IdleRules.StoreIncome(GameManager.Instance.progress.currentLocation, rate);
+        }
+    }
+
     public float GetSpeed() => speed;
 
     public int GetProfit() => profit;
@@ -223,9 +257,26 @@ public sealed class ConstructionManager : Component
         }
     }
 
-    /// <summary>Places the work of the skipped seconds at once on every active slot.</summary>
+    /// <summary>
+    /// Places the work of the skipped seconds at once on every active slot, or, where the location's skip rule is
+    /// <see cref="SkipRule.Rate"/> and the floor's income is measured, pays that income over the skipped time (as
+    /// whole parts, with their level progress) and leaves the cars as they are.
+    /// </summary>
     public void TimeWarp(float seconds)
     {
+        if (currentLocationSettings is not null && IdleRules.SkipFor(currentLocationSettings) == SkipRule.Rate && MeasuredIncome is double rate)
+        {
+            int perPart = Economy.Current.PerPart(this);
+            long parts = perPart > 0 && seconds > 0f ? (long)Math.Min(Math.Round(rate * seconds / perPart), int.MaxValue) : 0;
+            if (parts > 0)
+            {
+                Economy.Current.Pay(this, parts);
+                stats.coinsTimeSkipped += perPart * parts;
+            }
+
+            return;
+        }
+
         int n = Math.Min(activeGarageSlots, garageSlots.Count);
         for (int i = 0; i < n; i++)
         {
