@@ -89,13 +89,15 @@ public sealed partial class DesktopProgramTests
 
     /// <summary>
     /// Writes the save of a returning player into <paramref name="data"/>: the first location with the price of
-    /// its first workers in hand and nothing hired yet. Not a new game, so no introduction runs; a window test
-    /// about something else starts here and closes the start panels (<c>DismissStartPanels</c>).
+    /// its first workers in hand, nothing hired yet and a little level progress. Not a new game, so no
+    /// introduction runs; a window test about something else starts here and closes the start panels
+    /// (<c>DismissStartPanels</c>).
     /// </summary>
     private static void WriteReturningPlayer(string data, ulong coins = 150)
     {
         PlayerData saved = PlayerData.GetDefaultPlayerData();
         saved.locationProgressList[0].softCurrency = coins;
+        saved.locationProgressList[0].locationLevelProgress = 1; // played a little: a game holding only its starter coins is new
         saved.locationProgressList[0].lastDate = DateTime.Now;
         Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
         File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
