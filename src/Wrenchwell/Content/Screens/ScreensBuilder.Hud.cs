@@ -92,7 +92,7 @@ public static partial class ScreensBuilder
         buttons.timeTravelBtn = Ui.RoundIconButton("TimeTravelButton", panel, IconKeys.Clock, Palette.Nav, Palette.NavShadow, Ui.Bottom, new Vector2(0f, navY), 124f).Button;
 
         RaisedButton removeAds = Ui.Raised("RemoveAdsButton", panel, Palette.Nav, Palette.NavShadow, 62f, Ui.Bottom, new Vector2(200f, navY), new Vector2(124f, 124f));
-        Ui.Label("Ads", removeAds.Content, Localization.Get("NoAds"), 40f, Palette.Red, Ui.Center, Vector2.Zero, new Vector2(96f, 56f), bold: true);
+        Ui.Label("Ads", removeAds.Content, Localization.Get("NoAds"), 40f, Palette.RedText, Ui.Center, Vector2.Zero, new Vector2(96f, 56f), bold: true);
         Image strike = Ui.Panel("Strike", removeAds.Content, Palette.Red, 5f, Ui.Center, Vector2.Zero, new Vector2(10f, 104f));
         strike.transform.localRotation = Mathf.Euler(0f, 0f, 45f);
         buttons.removeAdsBtn = removeAds.Button;
