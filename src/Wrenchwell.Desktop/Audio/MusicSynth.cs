@@ -67,6 +67,11 @@ internal static class MusicSynth
 
                 int step = rng.Next(0, 6);
                 int note = step < 3 ? chord[step] + 12 : Note(root, degree + step + 1) + 12;
+                while (note > 81)
+                {
+                    note -= 12; // kept below A5: the line stays soft in the higher keys
+                }
+
                 AddTone(mix, start + (eighth * beatSamples / 2), 0.45f, 0f, Hz(note), 0.07f, attack: 0.006f, shape: Pluck);
             }
         }
@@ -84,7 +89,7 @@ internal static class MusicSynth
 
     private static float Round(float phase) => MathF.Sin(phase) + (0.2f * MathF.Sin(2f * phase));
 
-    private static float Pluck(float phase) => MathF.Sin(phase) + (0.35f * MathF.Sin(2f * phase)) + (0.12f * MathF.Sin(4f * phase));
+    private static float Pluck(float phase) => MathF.Sin(phase) + (0.3f * MathF.Sin(2f * phase)) + (0.06f * MathF.Sin(3f * phase));
 
     /// <summary>
     /// Adds a note from sample <paramref name="start"/>: it rises over <paramref name="attack"/> seconds, holds for
