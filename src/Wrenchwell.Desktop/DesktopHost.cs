@@ -334,6 +334,9 @@ internal sealed class DesktopHost
         if (away != _pausedByWindow)
         {
             _pausedByWindow = away;
+            Debug.Log(away
+                ? $"The window is in the background: the game runs on, drawn {BackgroundFps} times a second, without music."
+                : "The window is in front again: full frame rate.");
             if (away)
             {
                 _input.Cancel(_runtime.Input);
