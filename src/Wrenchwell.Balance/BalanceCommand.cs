@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Spectre.Console;
 using Wrenchwell.Core;
@@ -13,13 +14,17 @@ namespace Wrenchwell.Balance;
 /// <param name="Prefix">Words before "balance" (the program's assembly when run through the dotnet host).</param>
 public sealed record ChildLauncher(string FileName, IReadOnlyList<string> Prefix)
 {
-    /// <summary>This very process's program.</summary>
+    /// <summary>This very process's program: its own executable, or the dotnet host with the program's assembly beside it.</summary>
     public static ChildLauncher Self()
     {
         string process = Environment.ProcessPath ?? throw new InvalidOperationException("The program's path is unknown.");
-        string name = Path.GetFileNameWithoutExtension(process);
-        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        return name == "dotnet" && !string.IsNullOrEmpty(entry) ? new ChildLauncher(process, [entry]) : new ChildLauncher(process, []);
+        if (Path.GetFileNameWithoutExtension(process) != "dotnet")
+        {
+            return new ChildLauncher(process, []);
+        }
+
+        string entry = Path.Combine(AppContext.BaseDirectory, (System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "wrenchwell-balance") + ".dll");
+        return new ChildLauncher(process, [entry]);
     }
 }
 
@@ -33,6 +38,9 @@ public static class BalanceCommand
 
     /// <summary>The hidden word that makes a child process play one run and write its record.</summary>
     public const string RunOne = "run-one";
+
+    /// <summary>The word that compares two finished reports.</summary>
+    public const string Diff = "diff";
 
     /// <summary>The name of the journey run's record among the runs' files.</summary>
     private const string JourneyRun = "journey";
@@ -49,6 +57,11 @@ public static class BalanceCommand
             return RunChild(words.Skip(1).ToArray(), stderr);
         }
 
+        if (words.Count > 0 && words[0] == Diff)
+        {
+            return RunDiff(words.Skip(1).ToArray(), stdout, stderr);
+        }
+
         BalanceOptions options;
         GlobalSettings settings;
         IReadOnlyList<int> locations;
@@ -63,6 +76,10 @@ public static class BalanceCommand
 
             settings = options.ContentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(options.ContentFolder);
             locations = options.ResolveLocations(settings);
+            if (options.CompareWith is string older)
+            {
+                ReportComparison.Read(older); // a missing or broken old report is said before the runs, not after
+            }
         }
         catch (Exception e) when (e is SimulationUsageException or SettingsException or IOException)
         {
@@ -72,6 +89,10 @@ public static class BalanceCommand
             return Sim.ExitUsage;
         }
 
+        // Ctrl+C or a termination request ends the child runs too, instead of leaving them playing on their own.
+        using var children = new ChildRuns();
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, children.Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, children.Stop);
         var wall = Stopwatch.StartNew();
         // The journey run is the longest: it starts first so the short runs fill the other cores around it.
         var jobs = new List<(int Location, string Player, double Seconds, string Name)>();
@@ -89,9 +110,11 @@ public static class BalanceCommand
         }
 
         string outDir = Path.GetFullPath(options.Out);
-        Directory.CreateDirectory(outDir);
-        string work = Path.Combine(outDir, ".runs");
-        Directory.CreateDirectory(work);
+        if (PrepareOut(outDir, out string? work) is string refused)
+        {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape(refused));
+            return Sim.ExitUsage;
+        }
         RunRecord?[] records = new RunRecord?[jobs.Count];
         var failures = new List<string>();
         IAnsiConsole console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(stderr) });
@@ -105,7 +128,7 @@ public static class BalanceCommand
                 {
                     (int location, string player, double seconds, string name) = jobs[i];
                     string result = Path.Combine(work, name + ".json");
-                    string? error = StartChild(launcher, options, location, player, seconds, result, f => bars[i].Value = f);
+                    string? error = StartChild(launcher, children, options, location, player, seconds, result, f => bars[i].Value = f);
                     bars[i].Value = 1;
                     if (error is null)
                     {
@@ -121,6 +144,12 @@ public static class BalanceCommand
                 });
             });
 
+        if (children.Stopped)
+        {
+            stderr.WriteLine("Stopped: the runs still going were ended; no report was written.");
+            return Wrenchwell.Commands.ExitCode.Stopped;
+        }
+
         foreach (string failure in failures.Order(StringComparer.Ordinal))
         {
             stderr.WriteLine("A run failed: " + failure);
@@ -134,26 +163,140 @@ public static class BalanceCommand
         List<RunRecord> done = records.Select(r => r!).ToList();
         RunRecord? journey = options.JourneyHours > 0 ? done[0] : null;
         BalanceReport report = BalanceReport.Build(options, settings, journey is null ? done : done.Skip(1).ToList(), journey);
-        string html = ReportWriter.Write(report, outDir);
+        string html;
         try
         {
-            Directory.Delete(work, recursive: true);
+            html = ReportWriter.Write(report, outDir);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            stderr.WriteLine(Wrenchwell.Engine.OutsideText.Escape($"The report cannot be written into '{outDir}': {e.Message}"));
+            return Sim.ExitUsage;
+        }
+        finally
+        {
+            RemoveWork(work);
         }
 
         wall.Stop();
         int broken = report.Runs.Count(r => !r.Passed);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each){(journey is null ? "" : $" and a journey of {options.JourneyHours:0.##} game h")} in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+            $"Balance report of {BalanceReport.CountText(report.Runs.Count, "run", "runs")} ({BalanceReport.HoursText(options.Hours)} each){(journey is null ? "" : $" and a journey of {BalanceReport.HoursText(options.JourneyHours)}")} in {wall.Elapsed.TotalSeconds:0} s: {BalanceReport.CountText(report.Warnings.Count, "warning", "warnings")}, {BalanceReport.CountText(broken, "failed check", "failed checks")}; open {html}"));
+
+        if (options.CompareWith is string old)
+        {
+            BalanceReport older = ReportComparison.Read(old);
+            string page = ReportComparison.Write(older, report, Path.GetFullPath(old), outDir, outDir);
+            stdout.WriteLine($"{ReportComparison.Summary(ReportComparison.Compare(older, report))} Open {page}");
+        }
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
     }
 
+    /// <summary><c>balance diff OLD_DIR NEW_DIR [--out DIR]</c>: compares two finished reports.</summary>
+    private static int RunDiff(IReadOnlyList<string> words, TextWriter stdout, TextWriter stderr)
+    {
+        var dirs = new List<string>();
+        string? outDir = null;
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (words[i] is "-h" or "--help")
+            {
+                stdout.WriteLine(BalanceOptions.Usage);
+                return 0;
+            }
+
+            if (words[i] == "--out" || words[i].StartsWith("--out=", StringComparison.Ordinal))
+            {
+                outDir = words[i].Length > 5 ? words[i][6..] : i + 1 < words.Count ? words[++i] : null;
+                if (string.IsNullOrEmpty(outDir))
+                {
+                    return DiffUsage(stderr, "Option --out needs a value.");
+                }
+            }
+            else if (words[i].StartsWith('-'))
+            {
+                return DiffUsage(stderr, $"Unknown option {words[i]}.");
+            }
+            else
+            {
+                dirs.Add(words[i]);
+            }
+        }
+
+        if (dirs.Count != 2)
+        {
+            return DiffUsage(stderr, "balance diff needs two report folders: the old one and the new one.");
+        }
+
+        try
+        {
+            BalanceReport old = ReportComparison.Read(dirs[0]), now = ReportComparison.Read(dirs[1]);
+            string page = ReportComparison.Write(old, now, Path.GetFullPath(dirs[0]), Path.GetFullPath(dirs[1]), Path.GetFullPath(outDir ?? dirs[1]));
+            stdout.WriteLine($"{ReportComparison.Summary(ReportComparison.Compare(old, now))} Open {page}");
+            return Sim.ExitPassed;
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Sim.ExitUsage;
+        }
+    }
+
+    private static int DiffUsage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        stderr.WriteLine();
+        stderr.WriteLine(BalanceOptions.Usage);
+        return Sim.ExitUsage;
+    }
+
+    /// <summary>
+    /// Makes the report folder (or takes the one there) and, inside it, a work folder of this run's own for the
+    /// runs' records: nothing already in the folder is reused or removed, and nothing is written through a link.
+    /// Null when both are ready, else why not.
+    /// </summary>
+    private static string? PrepareOut(string outDir, out string work)
+    {
+        work = Path.Combine(outDir, ".runs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (File.Exists(outDir) || (Wrenchwell.Engine.RegularFile.IsLink(outDir) && !Directory.Exists(outDir)))
+            {
+                return $"--out '{outDir}' is a file, not a folder. Give a folder for the report.";
+            }
+
+            Directory.CreateDirectory(outDir);
+            Directory.CreateDirectory(work);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--out '{outDir}' cannot hold the report: {e.Message}";
+        }
+    }
+
+    /// <summary>Removes this run's work folder: only the records its runs wrote there, never a link's target.</summary>
+    private static void RemoveWork(string work)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(work))
+            {
+                File.Delete(file);
+            }
+
+            Directory.Delete(work);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A work folder left behind costs some disk; the report is written.
+        }
+    }
+
     /// <summary>Starts one child run and waits for it; returns null when it wrote its record, else what went wrong.</summary>
-    private static string? StartChild(ChildLauncher launcher, BalanceOptions options, int location, string player, double seconds, string result, Action<double> progress)
+    private static string? StartChild(ChildLauncher launcher, ChildRuns children, BalanceOptions options, int location, string player, double seconds, string result, Action<double> progress)
     {
         var start = new ProcessStartInfo(launcher.FileName)
         {
@@ -206,10 +349,15 @@ public static class BalanceCommand
             }
         };
         process.OutputDataReceived += (_, _) => { };
-        process.Start();
+        if (!children.Start(process))
+        {
+            return "stopped before it began";
+        }
+
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         process.WaitForExit();
+        children.Finished(process);
         if (File.Exists(result) && process.ExitCode is Sim.ExitPassed or Sim.ExitRuleBroken)
         {
             return null;
@@ -294,5 +442,82 @@ public static class BalanceCommand
             EndSpeedLevel = end.GetProperty("speedLevel").GetInt32(),
             EndProfitLevel = end.GetProperty("profitLevel").GetInt32(),
         };
+    }
+}
+
+/// <summary>The child runs going at a time, so a signal to the report can end them all.</summary>
+internal sealed class ChildRuns : IDisposable
+{
+    private readonly HashSet<Process> _running = [];
+    private bool _stopped;
+
+    public bool Stopped
+    {
+        get
+        {
+            lock (_running)
+            {
+                return _stopped;
+            }
+        }
+    }
+
+    /// <summary>Starts <paramref name="process"/> unless the runs are being stopped; false when it was not started.</summary>
+    public bool Start(Process process)
+    {
+        lock (_running)
+        {
+            if (_stopped)
+            {
+                return false;
+            }
+
+            process.Start();
+            _running.Add(process);
+            return true;
+        }
+    }
+
+    public void Finished(Process process)
+    {
+        lock (_running)
+        {
+            _running.Remove(process);
+        }
+    }
+
+    /// <summary>A signal's handler: no new run starts, and every run going is ended with its own children.</summary>
+    public void Stop(PosixSignalContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Cancel = true;
+        Stop();
+    }
+
+    public void Stop()
+    {
+        lock (_running)
+        {
+            _stopped = true;
+            foreach (Process process in _running)
+            {
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended on its own meanwhile.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_running)
+        {
+            _running.Clear();
+        }
     }
 }

@@ -12,7 +12,10 @@ internal enum LaunchMode
     /// <summary>Print the usage and exit successfully.</summary>
     Help,
 
-    /// <summary>A command-line tool that runs without a window (for example <c>save dump</c>).</summary>
+    /// <summary>Print the program's version and exit successfully.</summary>
+    Version,
+
+    /// <summary>A command that runs without a window (for example <c>save dump</c>); <see cref="Tools"/> runs it.</summary>
     Tool,
 
     /// <summary>The command line is wrong: print <see cref="LaunchOptions.Error"/> and the usage, exit 2.</summary>
@@ -30,7 +33,7 @@ internal sealed record LaunchOptions
 
     public string? Error { get; init; }
 
-    /// <summary>For <see cref="LaunchMode.Tool"/>: the tool's words, e.g. "save", "dump".</summary>
+    /// <summary>For <see cref="LaunchMode.Tool"/>: the command's words and its arguments, e.g. "save", "dump", "FILE".</summary>
     public IReadOnlyList<string> ToolArgs { get; init; } = Array.Empty<string>();
 
     public string? DataDir { get; init; }
@@ -62,6 +65,9 @@ internal sealed record LaunchOptions
     /// <summary>Edge smoothing asked for with <c>--msaa auto|on|post|off</c>; null leaves it to the environment (automatic by default).</summary>
     public EdgeSmoothing? Msaa { get; init; }
 
+    /// <summary>A Content folder to play with instead of the shipped tables (<c>--content</c>, with <c>--dev</c>); the game watches it.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>The remote configuration's host (<c>--config-host</c>); null leaves it to the environment.</summary>
     public string? ConfigHost { get; init; }
 }
@@ -87,12 +93,7 @@ internal static class CommandLine
     public const string Usage =
         """
         Usage: wrenchwell [options]
-               wrenchwell save dump [--consent] FILE
-               wrenchwell simulate [--help]
-               wrenchwell balance [--help]
-               wrenchwell notifications list [--data-dir DIR]
-               wrenchwell config serve [--dir DIR] [--port N]
-               wrenchwell config check FILE
+               wrenchwell COMMAND [options]   (see the commands below; each takes -h/--help)
 
         Options:
           --data-dir DIR        folder for the save, preferences and log
@@ -102,7 +103,9 @@ internal static class CommandLine
           --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
           --seed N              seed of the game's random numbers
           --demo                show the engine demo scene instead of the game
-          --dev                 developer tools: keys W S P D T, the speed button, debug buttons
+          --dev                 developer tools: keys W S P D T, the speed button, debug buttons;
+                                the designer tables are watched and a changed one applied live
+          --content DIR         with --dev: play with the tables of the Content folder DIR
           --gallery SECTION     show the model gallery (cars, car0-car2, figures, decor,
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
@@ -119,8 +122,11 @@ internal static class CommandLine
                                 (http://127.0.0.1:PORT for a local server; also the
                                 WRENCHWELL_CONFIG_HOST variable)
           -h, --help            show this help
+          --version             show the program's version
 
         Keys: F11 toggles fullscreen; Escape is the back key.
+        Exit codes: 0 done, 1 a check or a file failed, 2 a wrong command line, 3 the game's tables are
+        damaged, 4 the game could not start, 5 the data folder is in use, 6 no display, 130 stopped.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -151,6 +157,8 @@ internal static class CommandLine
                 case "-h":
                 case "--help":
                     return new LaunchOptions { Mode = LaunchMode.Help };
+                case "--version":
+                    return new LaunchOptions { Mode = LaunchMode.Version };
                 case "--demo":
                     if (inlineValue is not null)
                     {
@@ -187,6 +195,7 @@ internal static class CommandLine
                 case "--seconds":
                 case "--msaa":
                 case "--config-host":
+                case "--content":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -236,6 +245,11 @@ internal static class CommandLine
             return Fail("Option --bench-render measures the game: it cannot go with --screenshot, --demo or --gallery.");
         }
 
+        if (result.ContentDir is not null && !result.Dev)
+        {
+            return Fail("Option --content is a developer tool: it needs --dev.");
+        }
+
         if (!benchAsked)
         {
             result = result with { BenchRenderSeconds = null };
@@ -264,6 +278,8 @@ internal static class CommandLine
                 return o with { Gallery = value };
             case "--config-host":
                 return o with { ConfigHost = value };
+            case "--content":
+                return o with { ContentDir = value };
             case "--width":
             case "--height":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)
@@ -314,33 +330,8 @@ internal static class CommandLine
         }
     }
 
-    /// <summary>Tools run before any window opens ("save dump", "simulate"); the words after the tool's name are its own to parse.</summary>
-    private static LaunchOptions ParseTool(IReadOnlyList<string> args)
-    {
-        if ((args[0] == "save" && args.Count >= 2 && args[1] == "dump") || args[0] == "simulate" || args[0] == "balance"
-            || (args[0] == "notifications" && args.Count >= 2 && args[1] == "list")
-            || (args[0] == "config" && args.Count >= 2 && args[1] is "serve" or "check"))
-        {
-            return new LaunchOptions { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
-        }
-
-        if (args[0] == "notifications")
-        {
-            return Fail("The notifications command needs a subcommand: notifications list [--data-dir DIR].");
-        }
-
-        if (args[0] == "config")
-        {
-            return Fail(args.Count < 2 ? "The config command needs a subcommand: config serve or config check FILE." : $"Unknown config subcommand '{args[1]}'.");
-        }
-
-        if (args[0] == "save")
-        {
-            return Fail(args.Count < 2 ? "The save command needs a subcommand: save dump [--consent] FILE." : $"Unknown save subcommand '{args[1]}'.");
-        }
-
-        return Fail($"Unknown command '{args[0]}'.");
-    }
+    /// <summary>Commands run before any window opens ("save dump", "simulate"); <see cref="Tools"/> reads their words.</summary>
+    private static LaunchOptions ParseTool(IReadOnlyList<string> args) => new() { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
 
     /// <summary>
     /// The edge smoothing asked for: <c>--msaa</c> when given, else what <see cref="MsaaVariable"/> says, else

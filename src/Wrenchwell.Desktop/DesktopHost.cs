@@ -46,12 +46,15 @@ internal sealed class DesktopHost
     private EdgeSmoothing _smoothing;
     private string _smoothingReason = string.Empty;
     private readonly RenderBenchmark? _bench;
+    private readonly TextWriter _machineOutput;
 
     public DesktopHost(LaunchOptions options)
     {
         _options = options;
         _smoothingAsked = CommandLine.SmoothingWanted(options, Environment.GetEnvironmentVariable(CommandLine.MsaaVariable));
         _bench = options.BenchRenderSeconds is double seconds ? new RenderBenchmark(seconds) : null;
+        // The benchmark's figures stand alone on standard output; the log goes to standard error meanwhile.
+        _machineOutput = _bench is null ? Console.Out : MachineOutput.Reserve();
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
@@ -61,15 +64,17 @@ internal sealed class DesktopHost
         // A benchmark draws as fast as it can: no wait for the display's refresh.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         flags |= _bench is null ? ConfigFlags.VSyncHint : 0;
+        WindowIdentity.BeforeWindow();
         if (!OpenWindow(flags))
         {
-            Console.Error.WriteLine("The game window could not be opened (is a display available?).");
-            return 1;
+            Console.Error.WriteLine("error: the game window could not be opened on this display (the graphics driver refused it).");
+            return Wrenchwell.Commands.ExitCode.NoDisplay;
         }
 
         StartupTrace.Mark("window and GL context");
         try
         {
+            WindowIdentity.SetIcon();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
             if (_bench is null)
@@ -284,13 +289,14 @@ internal sealed class DesktopHost
         string renderer = string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
             $"raylib {Rlgl.GetVersion()}, edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
-        bench.Write(Console.Out, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
+        bench.Write(_machineOutput, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer, _runtime.LiveObjectCount);
     }
 
-    /// <summary>Ctrl+Q quits, as desktop programs do; closing the window does the same.</summary>
-    private static bool QuitKeyPressed() =>
-        Raylib.IsKeyPressed(KeyboardKey.Q)
-        && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+    /// <summary>
+    /// Ctrl+Q quits, as desktop programs do; closing the window does the same. Read from the key queue of the
+    /// frame before, so a quick Ctrl+Q (both keys down and up between two frames) still quits.
+    /// </summary>
+    private bool QuitKeyPressed() => _input.WasPressedWithControl(KeyboardKey.Q);
 
     /// <summary>F12 keeps a picture of the window in the data folder: screenshots/wrenchwell-N.png.</summary>
     private static string NextScreenshotPath()
@@ -314,7 +320,7 @@ internal sealed class DesktopHost
     /// <summary>Window changes reach the engine: size, fullscreen (F11), and pause on minimise or focus loss.</summary>
     private void HandleWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_input.WasPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }

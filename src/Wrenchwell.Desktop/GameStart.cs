@@ -12,7 +12,7 @@ namespace Wrenchwell.Desktop;
 internal static class GameStart
 {
     /// <summary>Exit code when the game could not be started.</summary>
-    public const int ExitFailed = 4;
+    public const int ExitFailed = Wrenchwell.Commands.ExitCode.StartFailed;
 
     /// <summary>
     /// Starts the run; null when it is under way, otherwise the exit code. <paramref name="installGame"/> replaces

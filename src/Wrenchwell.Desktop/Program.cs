@@ -1,3 +1,5 @@
+using Wrenchwell.Commands;
+
 namespace Wrenchwell.Desktop;
 
 /// <summary>The program people run: the game in a window, or one of its command-line tools.</summary>
@@ -6,26 +8,40 @@ internal static class Program
     private static int Main(string[] args)
     {
         Wrenchwell.Engine.StartupTrace.Mark("runtime started");
+        Platform.WindowsConsole.AttachToParent();
         LaunchOptions options = CommandLine.Parse(args);
         switch (options.Mode)
         {
             case LaunchMode.Help:
                 Console.WriteLine(CommandLine.Usage);
-                return 0;
+                Console.WriteLine();
+                Console.WriteLine(Tools.Commands.List());
+                return ExitCode.Ok;
+            case LaunchMode.Version:
+                Console.WriteLine($"wrenchwell {CommandSet.Version}");
+                return ExitCode.Ok;
             case LaunchMode.Error:
                 Console.Error.WriteLine(options.Error);
                 Console.Error.WriteLine();
                 Console.Error.WriteLine(CommandLine.Usage);
-                return 2;
+                return ExitCode.Usage;
             case LaunchMode.Tool:
                 return Tools.Run(options.ToolArgs, Console.Out, Console.Error);
             default:
+                // Before the data folder is locked: a start that cannot open its window leaves nothing behind.
+                if (Platform.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
+                {
+                    Console.Error.WriteLine(noDisplay);
+                    return ExitCode.NoDisplay;
+                }
+
                 if (StartChecks.Check(options, Console.Error, out Wrenchwell.Engine.DataFolderLock? held) is int refused)
                 {
                     return refused;
                 }
 
                 Wrenchwell.Engine.StartupTrace.Mark("options read, data folder locked");
+                Wrenchwell.Core.SettingsLoader.UseContentDirectory(options.ContentDir);
                 BeginBackgroundWork(options);
                 // The data folder stays locked until the process ends.
                 using (held)

@@ -6,7 +6,7 @@ namespace Wrenchwell.Desktop;
 internal static class StartChecks
 {
     /// <summary>Exit code when the game refuses to start on the command line's data folder.</summary>
-    public const int ExitRefused = 2;
+    public const int ExitRefused = Wrenchwell.Commands.ExitCode.DataFolderRefused;
 
     /// <summary>
     /// Null when the game may start (with <paramref name="held"/> the data folder's lock, kept for the life of the
@@ -20,6 +20,12 @@ internal static class StartChecks
         foreach (string warning in EnvironmentWarnings(Environment.GetEnvironmentVariable))
         {
             stderr.WriteLine("warning: " + warning);
+        }
+
+        if (options.ContentDir is string content && !Directory.Exists(content))
+        {
+            stderr.WriteLine($"error: --content '{Path.GetFullPath(content)}' is not a folder. Give a copy of the game's Content folder.");
+            return ExitRefused;
         }
 
         if (options.DataDir is string given)

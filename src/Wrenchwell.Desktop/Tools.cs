@@ -1,43 +1,75 @@
-using Wrenchwell.Balance;
+using Wrenchwell.Commands;
 using Wrenchwell.Config;
+using Wrenchwell.Core;
 using Wrenchwell.Core.Persistence;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Services.Notifications;
 using Wrenchwell.Simulation;
 
 namespace Wrenchwell.Desktop;
 
-/// <summary>Command-line tools that run without a window.</summary>
+/// <summary>
+/// The program's commands that run without a window. A new command is one <see cref="CommandSet.Add"/> below:
+/// its words, a line for the list, its usage and a plain entry (arguments, standard output, standard error,
+/// exit code). Help, the version and unknown words are the set's to answer.
+/// </summary>
 internal static class Tools
 {
-    /// <summary>Runs the tool named by the first words of <paramref name="args"/> ("save dump ...", "simulate ...").</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    public static CommandSet Commands { get; } = new CommandSet("wrenchwell")
+        .Add(new ToolCommand("save dump", "print a save or consent file as JSON", SaveDump.Usage, SaveDump.Run))
+        .Add(new ToolCommand(SimulateCommand.Name, "run the game without a window and print its figures as JSON", SimulationOptions.Usage,
+            (args, stdout, stderr) => SimulateCommand.Run(args, stdout, stderr, onTerminal: ReferenceEquals(stderr, Console.Error) && !Console.IsErrorRedirected)))
+        .Add(new ToolCommand("notifications list", "list the reminders the game has scheduled", NotificationsList.Usage, NotificationsList.Run))
+        .Add(new ToolCommand("config serve", "serve a configuration document to the game on 127.0.0.1", ConfigCommand.ServeUsage, ConfigCommand.RunServe))
+        .Add(new ToolCommand("config check", "check a configuration document as the game reads it", ConfigCommand.CheckUsage, ConfigCommand.RunCheck))
+        .Add(new ToolCommand("content check", "check the designer tables as the game loads them", ContentCheckCommand.Usage,
+            (args, stdout, stderr) => ContentCheckCommand.Run(["check", .. args], stdout, stderr)))
+        .Add(new ToolCommand("texts check", "check every language's texts against English", TextsUsage,
+            (args, stdout, stderr) => TextsCommand.Run(["check", .. args], stdout, stderr)))
+        .Add(new ToolCommand("icon write", "draw the game's icon as PNG, .ico and .icns files", IconUsage, WriteIcons));
+
+    private const string IconUsage =
+        """
+        Usage: wrenchwell icon write DIR
+
+        Draws the game's icon (the wrench-on-a-tile logo) into DIR: wrenchwell-N.png for N = 16 to 512,
+        wrenchwell.ico for Windows and wrenchwell.icns for macOS. Release builds take their icons from it.
+        """;
+
+    private static int WriteIcons(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count >= 2 && args[0] == "save" && args[1] == "dump")
+        if (args.Count != 1 || args[0].StartsWith('-'))
         {
-            return SaveDump.Run(args.Skip(2).ToArray(), output, error);
+            stderr.WriteLine(args.Count == 1 ? $"Unknown option {Wrenchwell.Engine.OutsideText.Escape(args[0])}." : "icon write needs exactly one DIR.");
+            stderr.WriteLine();
+            stderr.WriteLine(IconUsage);
+            return ExitCode.Usage;
         }
 
-        if (args.Count >= 1 && args[0] == SimulateCommand.Name)
+        try
         {
-            return SimulateCommand.Run(args.Skip(1).ToArray(), output, error);
-        }
+            foreach (string file in Platform.AppIcon.WriteAll(args[0]))
+            {
+                stdout.WriteLine(file);
+            }
 
-        if (args.Count >= 1 && args[0] == BalanceCommand.Name)
+            return ExitCode.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return BalanceCommand.Run(args.Skip(1).ToArray(), ChildLauncher.Self(), output, error);
+            stderr.WriteLine($"error: the icons cannot be written to {Wrenchwell.Engine.OutsideText.Escape(args[0])}: {Wrenchwell.Engine.OutsideText.Escape(e.Message)}");
+            return ExitCode.Failed;
         }
-
-        if (args.Count >= 2 && args[0] == "notifications" && args[1] == "list")
-        {
-            return NotificationsList.Run(args.Skip(2).ToArray(), output, error);
-        }
-
-        if (args.Count >= 1 && args[0] == ConfigCommand.Name)
-        {
-            return ConfigCommand.Run(args.Skip(1).ToArray(), output, error);
-        }
-
-        error.WriteLine($"Unknown command '{string.Join(' ', args)}'.");
-        return 2;
     }
+
+    private const string TextsUsage =
+        """
+        Usage: wrenchwell texts check [--content DIR]
+
+        Checks every language in DIR/texts (default: the Content folder shipped with the game) against English:
+        missing and extra keys, placeholders that differ. Exits 1 when a language does not pass.
+        """;
+
+    /// <summary>Runs the command named by the first words of <paramref name="args"/> ("save dump FILE", "simulate ...").</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Commands.Run(args, output, error);
 }

@@ -29,6 +29,9 @@ public sealed class ReportFixture : IDisposable
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "wrenchwell.dll");
 
+    /// <summary>The designers' program, whose child runs the report starts.</summary>
+    public static string BalancePath => Path.Combine(AppContext.BaseDirectory, "wrenchwell-balance.dll");
+
     public static string DotnetHost
     {
         get
@@ -38,7 +41,7 @@ public sealed class ReportFixture : IDisposable
         }
     }
 
-    public static ChildLauncher Launcher => new(DotnetHost, [ProgramPath]);
+    public static ChildLauncher Launcher => new(DotnetHost, [BalancePath]);
 
     /// <summary>Runs a report into a new folder under the fixture's root and returns the folder.</summary>
     public string Report(string name, IEnumerable<string> extra)

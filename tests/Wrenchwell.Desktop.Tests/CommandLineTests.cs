@@ -38,11 +38,14 @@ public class CommandLineTests
         { "--seed 7 --seed 8", nameof(LaunchOptions.Seed), 8 },
         { "--demo --help", nameof(LaunchOptions.Mode), "Help" },
         { "-h", nameof(LaunchOptions.Mode), "Help" },
+        { "--width 600 --version", nameof(LaunchOptions.Mode), "Version" },
         { "--bench-render", nameof(LaunchOptions.BenchRenderSeconds), CommandLine.DefaultBenchSeconds },
         { "--config-host http://127.0.0.1:8787", nameof(LaunchOptions.ConfigHost), "http://127.0.0.1:8787" },
         { "--bench-render --seconds 2.5", nameof(LaunchOptions.BenchRenderSeconds), 2.5 },
         { "--seconds=4 --bench-render --width 1080 --height 1920", nameof(LaunchOptions.BenchRenderSeconds), 4.0 },
         { "--bench-render --data-dir /tmp/bench", nameof(LaunchOptions.DataDir), "/tmp/bench" },
+        { "--dev --content /tmp/tables", nameof(LaunchOptions.ContentDir), "/tmp/tables" },
+        { "--content=/tmp/tables --dev", nameof(LaunchOptions.ContentDir), "/tmp/tables" },
         { "--msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
         { "--msaa=ON", nameof(LaunchOptions.Msaa), EdgeSmoothing.Multisample },
         { "--msaa post", nameof(LaunchOptions.Msaa), EdgeSmoothing.PostProcess },
@@ -74,9 +77,6 @@ public class CommandLineTests
     [InlineData("--screenshot a.png --after soon", "--after needs a number")]
     [InlineData("--after 3", "--after needs --screenshot")]
     [InlineData("--demo=yes", "takes no value")]
-    [InlineData("play", "Unknown command 'play'")]
-    [InlineData("save", "needs a subcommand")]
-    [InlineData("save load x", "Unknown save subcommand 'load'")]
     [InlineData("--seconds 5", "--seconds needs --bench-render")]
     [InlineData("--bench-render --seconds 0", "above 0")]
     [InlineData("--bench-render --seconds -3", "above 0")]
@@ -89,8 +89,8 @@ public class CommandLineTests
     [InlineData("--bench-render --gallery cars", "cannot go with")]
     [InlineData("--msaa maybe", "--msaa needs auto, on, post or off")]
     [InlineData("--config-host", "--config-host needs a value")]
-    [InlineData("config", "needs a subcommand")]
-    [InlineData("config publish", "Unknown config subcommand")]
+    [InlineData("--content /tmp/tables", "--content is a developer tool: it needs --dev")]
+    [InlineData("--dev --content", "needs a value")]
     public void Bad_command_lines_are_errors_with_a_reason(string line, string reason)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -105,6 +105,8 @@ public class CommandLineTests
     [InlineData("simulate --days 2")]
     [InlineData("config serve --dir designs --port 9000")]
     [InlineData("config check my.json")]
+    [InlineData("play")]
+    [InlineData("content check designs --json")]
     public void Tools_are_routed_with_all_their_words(string line)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -134,7 +136,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "save dump", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable, "--config-host", "config serve", "config check" })
+        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "--version", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable, "--config-host", "Exit codes", "--content" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

@@ -31,6 +31,7 @@ public sealed partial class DesktopProgramTests
         """;
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_game_started_against_a_local_configuration_server_shows_and_charges_its_time_travel_prices()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

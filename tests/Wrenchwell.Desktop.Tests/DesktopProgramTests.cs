@@ -31,6 +31,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     [InlineData("--bogus", "Unknown option --bogus")]
     [InlineData("--width tall", "--width needs a whole number")]
     [InlineData("fly", "Unknown command 'fly'")]
+    [InlineData("config reload", "Unknown config subcommand 'reload'")]
     public void A_wrong_command_line_prints_why_and_the_usage_and_exits_2(string args, string reason)
     {
         using DesktopProcess program = DesktopProcess.StartProgram(args.Split(' '), new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
@@ -52,8 +53,8 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("save dump", 2, "usage: wrenchwell save dump")]
-    [InlineData("save dump --consent", 2, "usage: wrenchwell save dump")]
+    [InlineData("save dump", 2, "Usage: wrenchwell save dump")]
+    [InlineData("save dump --consent", 2, "Usage: wrenchwell save dump")]
     [InlineData("save dump no-such-save.bin", 1, "no such file")]
     public void Save_dump_runs_without_a_window(string args, int exitCode, string message)
     {
@@ -65,6 +66,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_game_draws_its_scene_and_saves_the_progress_when_it_quits()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
@@ -90,6 +92,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_demo_window_counts_real_clicks_and_saves_a_real_screenshot()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

@@ -8,6 +8,9 @@ public sealed class FontLocatorTests : IDisposable
 
     public FontLocatorTests() => Directory.CreateDirectory(_root);
 
+    /// <summary>A shipped-font folder with nothing in it, for the cases about system fonts.</summary>
+    private string NoShippedFont => Path.Combine(_root, "no-shipped-font");
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private string Touch(string relative)
@@ -25,7 +28,7 @@ public sealed class FontLocatorTests : IDisposable
         string dejavu = Touch("a/truetype/dejavu/deep/DejaVuSans.ttf");
         string bold = Touch("a/truetype/dejavu/deep/DejaVuSans-Bold.ttf");
 
-        FontChoice? choice = FontLocator.Find(null, new[] { Path.Combine(_root, "b"), Path.Combine(_root, "a") }, out string? problem);
+        FontChoice? choice = FontLocator.Find(null, NoShippedFont, new[] { Path.Combine(_root, "b"), Path.Combine(_root, "a") }, out string? problem);
 
         Assert.Null(problem);
         Assert.Equal(new FontChoice(dejavu, bold, "system"), choice);
@@ -36,7 +39,7 @@ public sealed class FontLocatorTests : IDisposable
     {
         string regular = Touch("NotoSans-Regular.ttf");
 
-        FontChoice? choice = FontLocator.Find(null, new[] { _root }, out _);
+        FontChoice? choice = FontLocator.Find(null, NoShippedFont, new[] { _root }, out _);
 
         Assert.Equal(regular, choice?.Regular);
         Assert.Null(choice?.Bold);
@@ -47,7 +50,7 @@ public sealed class FontLocatorTests : IDisposable
     {
         string segoe = Touch("SEGOEUI.TTF");
 
-        Assert.Equal(segoe, FontLocator.Find(null, new[] { _root }, out _)?.Regular);
+        Assert.Equal(segoe, FontLocator.Find(null, NoShippedFont, new[] { _root }, out _)?.Regular);
     }
 
     [Fact]
@@ -56,7 +59,7 @@ public sealed class FontLocatorTests : IDisposable
         Touch("DejaVuSans.ttf");
         string mine = Touch("mine/Custom.otf");
 
-        FontChoice? choice = FontLocator.Find(mine, new[] { _root }, out string? problem);
+        FontChoice? choice = FontLocator.Find(mine, NoShippedFont, new[] { _root }, out string? problem);
 
         Assert.Null(problem);
         Assert.Equal(new FontChoice(mine, null, "setting"), choice);
@@ -74,7 +77,7 @@ public sealed class FontLocatorTests : IDisposable
             Touch(setting);
         }
 
-        FontChoice? choice = FontLocator.Find(named, new[] { _root }, out string? problem);
+        FontChoice? choice = FontLocator.Find(named, NoShippedFont, new[] { _root }, out string? problem);
 
         Assert.Contains(reason, problem, StringComparison.Ordinal);
         Assert.Equal(dejavu, choice?.Regular);
@@ -86,9 +89,44 @@ public sealed class FontLocatorTests : IDisposable
         Touch("Helvetica.ttc");
         Touch("readme.txt");
 
-        FontChoice? choice = FontLocator.Find(null, new[] { Path.Combine(_root, "nowhere"), _root }, out string? problem);
+        FontChoice? choice = FontLocator.Find(null, NoShippedFont, new[] { Path.Combine(_root, "nowhere"), _root }, out string? problem);
 
         Assert.Null(choice);
         Assert.Null(problem);
+    }
+
+    [Fact]
+    public void The_shipped_font_wins_over_the_system_fonts_and_a_setting_over_both()
+    {
+        string shipped = Touch(Path.Combine("shipped", FontLocator.ShippedRegular));
+        string shippedBold = Touch(Path.Combine("shipped", FontLocator.ShippedBold));
+        Touch(Path.Combine("system", "DejaVuSans.ttf"));
+        string mine = Touch("mine.ttf");
+        string[] system = [Path.Combine(_root, "system")];
+
+        FontChoice? choice = FontLocator.Find(null, Path.Combine(_root, "shipped"), system, out _);
+        Assert.Equal((shipped, shippedBold, "shipped"), (choice?.Regular, choice?.Bold, choice?.Source));
+
+        Assert.Equal("setting", FontLocator.Find(mine, Path.Combine(_root, "shipped"), system, out _)?.Source);
+
+        // Without the shipped files the system font is taken.
+        File.Delete(shipped);
+        Assert.Equal("system", FontLocator.Find(null, Path.Combine(_root, "shipped"), system, out _)?.Source);
+    }
+
+    [Fact]
+    public void The_built_program_carries_the_shipped_font_and_it_has_every_character_of_every_language()
+    {
+        FontChoice? shipped = FontLocator.Shipped(FontLocator.ShippedFolder);
+        Assert.NotNull(shipped);
+        Assert.NotNull(shipped.Bold);
+        SortedSet<int> used = FontSet.TextCharacters(Wrenchwell.Core.Texts.GameTexts.Folder());
+        Assert.Contains((int)'ß', used); // the German texts were read
+        foreach (string face in new[] { shipped.Regular, shipped.Bold })
+        {
+            HashSet<int> covered = FontCoverage.Read(File.ReadAllBytes(face));
+            Assert.Empty(used.Where(c => !covered.Contains(c)).Select(c => $"U+{c:X4}"));
+            Assert.Empty(FontSet.Codepoints().Where(c => !covered.Contains(c)).Select(c => $"U+{c:X4}"));
+        }
     }
 }

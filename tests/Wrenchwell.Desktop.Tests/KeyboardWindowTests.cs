@@ -10,6 +10,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_keyboard_alone_hires_buys_opens_every_panel_and_travels_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);

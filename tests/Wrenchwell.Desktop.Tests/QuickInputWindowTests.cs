@@ -11,6 +11,7 @@ namespace Wrenchwell.Desktop.Tests;
 public sealed partial class DesktopProgramTests
 {
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void Every_quick_click_and_key_tap_counts_and_the_free_skip_counts_up_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -43,8 +44,7 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
         player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
         screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
-        Thread.Sleep(500); // let the last toggle land; waiting on the other process
-        screen = player.ReadMap() ?? screen;
+        screen = player.RunFor(0.5, game); // the last toggle lands
         Assert.Equal(pointer + 20, screen.Counts.Pointer);
         Assert.Equal(1f, screen.TimeScale);
 
@@ -70,6 +70,26 @@ public sealed partial class DesktopProgramTests
         player.KeepScreenshots(data, "quick-input");
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit");
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_quick_ctrl_q_quits_the_game_every_time_across_restarts()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        for (int round = 1; round <= 10; round++)
+        {
+            File.Delete(player.MapPath);
+            using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, player.Environment);
+            player.WaitFor(m => m.Buttons.Count > 0, LongPatience, $"start {round}: the game screen never came up", game);
+            player.FindWindow();
+
+            // xdotool's key sends Ctrl down, Q down, Q up, Ctrl up back to back: all four between two frames.
+            player.Run("key", "--window", player.Window, "ctrl+q");
+            Assert.True(game.WaitForExit(LongPatience), $"start {round}: the game did not quit on a quick Ctrl+Q");
+            Assert.True(game.ExitCode == 0, $"start {round}: the game failed:\n" + game.Output + game.Errors);
+        }
     }
 
     private static string[] Repeat(string[] first, string[] each, int times)

@@ -27,6 +27,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [Theory]
+    [Trait("Category", "Window")]
     [InlineData("SaveGame/data.bin")]
     [InlineData("prefs.json")]
     [InlineData("persistentDataPlayer.dat")]
@@ -55,6 +56,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_save_that_is_a_folder_shows_the_banner_and_the_progress_is_saved_once_it_can_be()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
@@ -84,6 +86,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void Two_copies_cannot_run_on_one_data_folder()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);

@@ -15,6 +15,7 @@ public sealed partial class DesktopProgramTests
     private static readonly string[] DebugButtons = ["DebugSpeedButton", "AddMoneyButton", "AddMoreMoneyButton", "RemoveAdsDebugButton"];
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_settings_switches_are_kept_after_a_restart_and_a_normal_start_shows_no_debug_button()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -93,6 +94,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void Turning_analytics_off_in_the_consent_screens_keeps_every_analytics_file_unchanged_while_playing()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -151,6 +153,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void The_developer_keys_do_nothing_in_a_normal_start_and_work_with_dev()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -170,8 +173,7 @@ public sealed partial class DesktopProgramTests
 
             // Every key reached the game, and nothing came of them.
             screen = player.WaitFor(m => m.Counts.Keys >= keys + 5, Patience, "the keys did not reach the game", game);
-            Thread.Sleep(2000); // a dropped part would land and pay by now; waiting on the other process
-            screen = player.ReadMap() ?? screen;
+            screen = player.RunFor(2, game); // a dropped part would land and pay by now
             Assert.Equal(coins, screen.Text("CoinsText")!.Value);
             Assert.Equal("Level 1", screen.Text("WorkersCard", "Level")!.Value);
             Assert.Equal("Level 1", screen.Text("SpeedCard", "Level")!.Value);

@@ -27,6 +27,7 @@ public sealed partial class DesktopProgramTests
     private static readonly string[] NavigationButtons = ["TimeTravelButton", "GemShopButton", "LocationsButton", "RemoveAdsButton"];
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_new_player_follows_the_introductory_tutorial_to_its_diamond_gift_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -68,6 +69,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_new_player_follows_the_mechanic_tutorial_with_a_wheel_pinch_when_the_configuration_turns_it_on()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -144,6 +146,7 @@ public sealed partial class DesktopProgramTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void A_player_who_quits_during_the_introductory_tutorial_finds_every_control_on_the_next_start()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
@@ -237,8 +240,7 @@ public sealed partial class DesktopProgramTests
         UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable), patience, $"the bubble {hint} never came", game);
         if (finger)
         {
-            Thread.Sleep(700); // the finger follows the bubble half a second later; waiting on the other process
-            screen = player.ReadMap() ?? screen;
+            screen = player.RunFor(0.7, game); // the finger follows the bubble half a second later
         }
 
         if (string.IsNullOrEmpty(player.Window))
@@ -259,7 +261,7 @@ public sealed partial class DesktopProgramTests
     /// </summary>
     private static void TapBubble(WindowPlayer player, DesktopProcess game, string hint, double readySeconds, bool onFloor = false)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.2, readySeconds - 0.3))); // the bubble takes taps a moment after it came; waiting on the other process
+        player.RunFor(Math.Max(0.2, readySeconds - 0.3), game); // the bubble takes taps a moment after it came
         for (int attempt = 0; attempt < 3; attempt++)
         {
             UiMap? screen = player.ReadMap();

@@ -57,6 +57,8 @@ internal sealed class InterfaceMap
         {
             json.WriteStartObject();
             json.WriteNumber("gameTime", runtime.Clock.time);
+            json.WriteNumber("frame", runtime.Clock.frameCount);
+            json.WriteNumber("realTime", runtime.Clock.unscaledTimeAsDouble);
             json.WriteNumber("timeScale", runtime.Clock.timeScale);
             json.WriteNumber("pointerDowns", WindowInput.pointerDowns);
             json.WriteNumber("keyDowns", WindowInput.keyDowns);
@@ -131,6 +133,13 @@ internal sealed class InterfaceMap
                     json.WriteStartObject();
                     Element(json, runtime, t.rectTransform, t.gameObject);
                     json.WriteString("text", t.text);
+                    if (Rendering.TextLayouts.Shown?.Find(t) is Rendering.TextLayout layout && t.text.Length > 0)
+                    {
+                        // As drawn: whether the text reaches out of its box, or shows a character the font lacks.
+                        json.WriteBoolean("overflows", layout.Overflows);
+                        json.WriteBoolean("missingGlyph", layout.MissingGlyph);
+                    }
+
                     json.WriteEndObject();
                 }
             }

@@ -17,6 +17,7 @@ internal sealed class WindowInput : IDisposable
     private readonly List<RawMouseButtons.ButtonEvent> _raw = new();
     private readonly HashSet<KeyboardKey> _keysDown = new();
     private readonly List<KeyboardKey> _pressedThisFrame = new();
+    private readonly KeyChords _chords = new();
     private RawMouseButtons? _rawButtons;
     private bool _rawTried;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
@@ -30,6 +31,9 @@ internal sealed class WindowInput : IDisposable
 
     /// <summary>Whether <paramref name="key"/> went down since the previous frame (from the key queue, so never missed).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedThisFrame.Contains(key);
+
+    /// <summary>Whether <paramref name="key"/> went down since the previous frame with Ctrl held as it did (from the key queue).</summary>
+    public bool WasPressedWithControl(KeyboardKey key) => _chords.WasPressed(key, KeyChords.Modifiers.Control);
 
     /// <summary>Reads this frame's window events and feeds them to <paramref name="input"/>.</summary>
     public void Feed(InputState input, int screenHeight)
@@ -124,10 +128,12 @@ internal sealed class WindowInput : IDisposable
     private void FeedKeys(InputState input)
     {
         _pressedThisFrame.Clear();
+        _chords.BeginFrame();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
             _pressedThisFrame.Add(key);
+            _chords.Down(key);
             if (!Codes.TryGetValue(key, out KeyCode code))
             {
                 continue;
@@ -148,6 +154,7 @@ internal sealed class WindowInput : IDisposable
             }
         }
 
+        _chords.EndFrame(static key => Raylib.IsKeyDown(key));
         if (_keysDown.Count == 0)
         {
             return;

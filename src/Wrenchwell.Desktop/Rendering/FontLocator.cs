@@ -4,8 +4,8 @@ namespace Wrenchwell.Desktop.Rendering;
 internal sealed record FontChoice(string Regular, string? Bold, string Source);
 
 /// <summary>
-/// Finds a TrueType font on this machine: the one named by a setting when it exists, otherwise the first family
-/// of a preference list found in the usual font folders. Only plain .ttf/.otf files are taken, since collections
+/// Finds a TrueType font: the one named by a setting when it exists, otherwise the font shipped with the game, and
+/// only when that is missing the first family of a preference list found in the usual font folders. Only plain .ttf/.otf files are taken, since collections
 /// (.ttc) cannot be loaded by the graphics library.
 /// </summary>
 internal static class FontLocator
@@ -25,6 +25,33 @@ internal static class FontLocator
     };
 
     private const int MaxDepth = 6;
+
+    /// <summary>The game's own font, copied next to the program at build time (Inter, SIL Open Font License 1.1).</summary>
+    public const string ShippedRegular = "Inter-Regular.ttf";
+
+    public const string ShippedBold = "Inter-Bold.ttf";
+
+    /// <summary>The folder the shipped font is in: fonts/ next to the program.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The shipped font in <paramref name="folder"/> when its regular face is there as a regular file; otherwise null.</summary>
+    public static FontChoice? Shipped(string folder)
+    {
+        string regular = Path.Combine(folder, ShippedRegular);
+        string bold = Path.Combine(folder, ShippedBold);
+        if (!IsRegularFile(regular))
+        {
+            return null;
+        }
+
+        return new FontChoice(regular, IsRegularFile(bold) ? bold : null, "shipped");
+    }
+
+    private static bool IsRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && info.Length > 0;
+    }
 
     /// <summary>The folders fonts usually live in on Linux, Windows and macOS (missing ones are skipped).</summary>
     public static IReadOnlyList<string> SystemFolders()
@@ -54,9 +81,10 @@ internal static class FontLocator
 
     /// <summary>
     /// Chooses a font. <paramref name="setting"/> (from --font or the environment) wins when the file exists;
-    /// <paramref name="problem"/> then says why a named font was not used.
+    /// <paramref name="problem"/> then says why a named font was not used. Next comes the shipped font in
+    /// <paramref name="shippedFolder"/>, and only without it a system font from <paramref name="folders"/>.
     /// </summary>
-    public static FontChoice? Find(string? setting, IEnumerable<string> folders, out string? problem)
+    public static FontChoice? Find(string? setting, string shippedFolder, IEnumerable<string> folders, out string? problem)
     {
         problem = null;
         if (!string.IsNullOrWhiteSpace(setting))
@@ -69,6 +97,11 @@ internal static class FontLocator
             problem = File.Exists(setting)
                 ? $"Font '{setting}' is not a .ttf or .otf file; looking for a system font instead."
                 : $"Font '{setting}' does not exist; looking for a system font instead.";
+        }
+
+        if (Shipped(shippedFolder) is FontChoice shipped)
+        {
+            return shipped;
         }
 
         var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

@@ -21,7 +21,7 @@ internal sealed class FontPreparation
         Setting = setting;
         _choice = Task.Run(() =>
         {
-            FontChoice? choice = FontLocator.Find(setting, FontLocator.SystemFolders(), out string? problem);
+            FontChoice? choice = FontLocator.Find(setting, FontLocator.ShippedFolder, FontLocator.SystemFolders(), out string? problem);
             return (choice, problem);
         });
         _regular = _choice.ContinueWith(t => PreparedFace.Rasterise(t.Result.Choice?.Regular, codepoints), TaskScheduler.Default);
@@ -64,13 +64,17 @@ internal sealed unsafe class PreparedFace
     private readonly int _count;
     private Image _atlas;
 
-    private PreparedFace(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    private PreparedFace(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, HashSet<int> covered)
     {
+        Covered = covered;
         _glyphs = glyphs;
         _recs = recs;
         _count = count;
         _atlas = atlas;
     }
+
+    /// <summary>The characters the face has a real glyph for (by its character map).</summary>
+    public HashSet<int> Covered { get; }
 
     /// <summary>Reads and rasterises the face at <paramref name="path"/>; null for no path or a file that cannot be used.</summary>
     public static PreparedFace? Rasterise(string? path, int[] codepoints)
@@ -125,7 +129,7 @@ internal sealed unsafe class PreparedFace
         // The smaller sizes are made here too: a software renderer spends far longer making them on first use.
         Raylib.ImageMipmaps(&atlas);
         Wrenchwell.Engine.StartupTrace.Mark($"face rasterised: {Path.GetFileName(path)}");
-        return new PreparedFace(glyphs, recs, codepoints.Length, atlas);
+        return new PreparedFace(glyphs, recs, codepoints.Length, atlas, FontCoverage.Read(data));
     }
 
     /// <summary>Uploads the atlas and hands over the glyphs (the font owns them from then on; call once, with a graphics context).</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Wrenchwell.Desktop.Rendering;
 
 /// <summary>
-/// The interface's fonts: a system TrueType face rasterised once at a large size (downscaled with mipmaps, so small
+/// The interface's fonts: the shipped (or a system) TrueType face rasterised once at a large size (downscaled with mipmaps, so small
 /// labels stay smooth), or the graphics library's built-in font when none can be found or loaded.
 /// </summary>
 internal sealed class FontSet : IDisposable
@@ -18,11 +18,13 @@ internal sealed class FontSet : IDisposable
         new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
     };
 
+    private readonly HashSet<int> _covered;
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
-    private FontSet(Font regular, Font bold, bool ownsRegular, bool ownsBold, string description)
+    private FontSet(Font regular, Font bold, bool ownsRegular, bool ownsBold, string description, HashSet<int> covered)
     {
+        _covered = covered;
         Regular = regular;
         Bold = bold;
         _ownsRegular = ownsRegular;
@@ -32,13 +34,63 @@ internal sealed class FontSet : IDisposable
 
     public Font Regular { get; }
 
+    /// <summary>Whether <paramref name="text"/> draws without a replacement glyph: every character is loaded and the face has it.</summary>
+    public bool Covers(string text)
+    {
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            if (!System.Text.Rune.IsControl(r) && !_covered.Contains(r.Value))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public Font Bold { get; }
 
     /// <summary>Which font is in use, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>Latin-1 plus a few symbols the game's texts use (ellipsis, euro, bullet, arrows, check mark).</summary>
+    /// <summary>
+    /// Latin-1, Latin Extended-A, the capital sharp s, typographic quotes and dashes, a few symbols (ellipsis, euro,
+    /// bullet, arrows, check mark), and every character of the shipped languages' texts.
+    /// </summary>
     public static int[] Codepoints()
+    {
+        var set = new SortedSet<int>(BaseCodepoints());
+        foreach (int c in TextCharacters(Wrenchwell.Core.Texts.GameTexts.Folder()))
+        {
+            set.Add(c);
+        }
+
+        return set.ToArray();
+    }
+
+    /// <summary>The characters (as code points, controls left out) of every texts file in <paramref name="folder"/>.</summary>
+    public static SortedSet<int> TextCharacters(string folder)
+    {
+        var set = new SortedSet<int>();
+        foreach (string language in Wrenchwell.Core.Texts.GameTexts.Shipped)
+        {
+            Dictionary<string, string>? texts = Wrenchwell.Engine.TextsFile.Read(Path.Combine(folder, language + ".json"), out _, out _);
+            foreach (string text in texts?.Values ?? Enumerable.Empty<string>())
+            {
+                foreach (System.Text.Rune r in text.EnumerateRunes())
+                {
+                    if (!System.Text.Rune.IsControl(r))
+                    {
+                        set.Add(r.Value);
+                    }
+                }
+            }
+        }
+
+        return set;
+    }
+
+    private static int[] BaseCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++)
@@ -51,7 +103,15 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         }
 
-        list.AddRange(new[] { 0x2026, 0x20AC, 0x2022, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2605, 0x2212, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D });
+        for (int c = 0x100; c <= 0x17F; c++)
+        {
+            if (c != 0x149) // a deprecated letter fonts leave out
+            {
+                list.Add(c);
+            }
+        }
+
+        list.AddRange(new[] { 0x1E9E, 0x2026, 0x20AC, 0x2022, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2605, 0x2212, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x202F, 0x00A0 });
         return list.ToArray();
     }
 
@@ -90,13 +150,17 @@ internal sealed class FontSet : IDisposable
         }
 
         Wrenchwell.Engine.StartupTrace.Mark("fonts uploaded");
-        return new FontSet(regular, bold, true, ownsBold, $"{Path.GetFileName(choice.Regular)} ({choice.Source})");
+        PreparedFace face = prepared.Face(bold: false)!;
+        var covered = new HashSet<int>(Codepoints());
+        covered.IntersectWith(face.Covered);
+        covered.Add(' ');
+        return new FontSet(regular, bold, true, ownsBold, $"{Path.GetFileName(choice.Regular)} ({choice.Source})", covered);
     }
 
     private static FontSet BuiltIn()
     {
         Font f = Raylib.GetFontDefault();
-        return new FontSet(f, f, false, false, "built-in");
+        return new FontSet(f, f, false, false, "built-in", Enumerable.Range(32, 95).ToHashSet());
     }
 
     private static bool TryLoad(PreparedFace? face, out Font font)

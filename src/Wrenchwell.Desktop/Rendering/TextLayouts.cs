@@ -12,6 +12,12 @@ internal sealed class TextLayout
 
     public float FontSize { get; set; }
 
+    /// <summary>Whether the text, at the size it is drawn, reaches outside its box.</summary>
+    public bool Overflows { get; set; }
+
+    /// <summary>Whether a character of the text has no glyph in the font (it would show as a replacement box).</summary>
+    public bool MissingGlyph { get; set; }
+
     // What the layout was made from; a change of any of them makes it again.
     internal string? SourceText;
     internal float SourceFontSize;
@@ -112,8 +118,15 @@ internal sealed class TextLayouts
     private float _lineSpacing;
     private int _frame;
 
+    /// <summary>The layouts the window draws with now, for the interface map; null before the first window.</summary>
+    public static TextLayouts? Shown { get; private set; }
+
+    /// <summary>The layout this text was last drawn with, or null.</summary>
+    public TextLayout? Find(Text text) => _byText.GetValueOrDefault(text);
+
     public TextLayouts()
     {
+        Shown = this;
         _measureWidth = (s, size) => _fonts!.MeasureWidth(s, size, _bold);
         _measureBlock = MeasureBlock;
     }
@@ -129,8 +142,9 @@ internal sealed class TextLayouts
         }
 
         layout.LastUsed = _frame;
-        if (ReferenceEquals(layout.SourceText, text.text) && layout.SourceFontSize == text.fontSize && layout.SourceBox == box
-            && layout.SourceBold == text.bold && layout.SourceWrap == text.wrap && layout.SourceShrink == text.autoShrink
+        float wanted = text.wantedFontSize;
+        if (ReferenceEquals(layout.SourceText, text.text) && layout.SourceFontSize == wanted && layout.SourceBox == box
+            && layout.SourceBold == text.bold && layout.SourceWrap == text.wrap && layout.SourceShrink == text.fitsToBox
             && layout.SourceMinSize == text.minFontSize && layout.SourceLineSpacing == text.lineSpacing)
         {
             return layout;
@@ -141,17 +155,20 @@ internal sealed class TextLayouts
         _wrap = text.wrap;
         _wrapWidth = Math.Max(1f, box.X);
         _lineSpacing = Math.Max(0.1f, text.lineSpacing);
-        float size = text.autoShrink
-            ? Text.FitFontSize(text.text, text.fontSize, text.minFontSize, box, _measureBlock)
-            : text.fontSize;
+        float size = text.fitsToBox
+            ? Text.FitFontSize(text.text, wanted, text.smallestFontSize, box, _measureBlock)
+            : wanted;
         TextLayout.Break(text.text, size, _wrapWidth, _wrap, _measureWidth, layout.Lines, layout.Widths);
         layout.FontSize = size;
+        Vector2 block = MeasureBlock(text.text, size);
+        layout.Overflows = block.X > box.X + 1f || block.Y > box.Y + 1f;
+        layout.MissingGlyph = !fonts.Covers(text.text);
         layout.SourceText = text.text;
-        layout.SourceFontSize = text.fontSize;
+        layout.SourceFontSize = wanted;
         layout.SourceBox = box;
         layout.SourceBold = text.bold;
         layout.SourceWrap = text.wrap;
-        layout.SourceShrink = text.autoShrink;
+        layout.SourceShrink = text.fitsToBox;
         layout.SourceMinSize = text.minFontSize;
         layout.SourceLineSpacing = text.lineSpacing;
         return layout;

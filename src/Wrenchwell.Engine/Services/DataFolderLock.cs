@@ -30,15 +30,22 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            RegularFile.SetAsideIfSpecial(path);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+
+            // A link, a folder or a pipe in the lock's place is moved aside, never written through or given up on:
+            // otherwise every copy would fail to take the lock and all of them would run.
+            FileStream stream = RegularFile.OpenExclusive(path, out string? setAside);
+            if (setAside is not null)
+            {
+                Debug.LogWarning("Data folder lock: " + setAside + ".");
+            }
+
             stream.SetLength(0);
             stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
             stream.Flush();
             problem = null;
             return new DataFolderLock(stream);
         }
-        catch (IOException e) when (File.Exists(path) && !Directory.Exists(path) && IsSharingViolation(e))
+        catch (IOException e) when (RegularFile.IsHeldElsewhere(e) || IsSharingViolation(path, e))
         {
             inUse = true;
             problem = e.Message;
@@ -53,8 +60,9 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose() => _stream.Dispose();
 
-    /// <summary>A file held by another process, as opposed to a folder that cannot be written.</summary>
-    private static bool IsSharingViolation(IOException e) =>
-        e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
+    /// <summary>A new file held by another process, as opposed to a folder that cannot be written.</summary>
+    private static bool IsSharingViolation(string path, IOException e) =>
+        File.Exists(path) && !Directory.Exists(path)
+        && e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
         && (e.HResult & 0xFFFF) is 32 or 33 or 11;
 }

@@ -22,6 +22,9 @@ internal sealed class LogSink
     public const string FileName = "log.txt";
     public const string RotatedFileName = "log.1.txt";
 
+    /// <summary>What starts every line of a message after its first.</summary>
+    public const string ContinuationIndent = "    ";
+
     // Only one log file is held open in the process; a newer runtime's log takes the handle over, so tests that
     // create many runtimes never pile up open files.
     private static readonly object Gate = new();
@@ -82,7 +85,8 @@ internal sealed class LogSink
             LogType.Error => "error",
             _ => "info",
         };
-        return DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + level + "] " + message;
+        // Texts from outside reach messages: no part of one may look like a line of its own or drive a terminal.
+        return DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + level + "] " + OutsideText.EscapeLines(message, ContinuationIndent);
     }
 
     private void WriteToFile(string line)
@@ -135,14 +139,14 @@ internal sealed class LogSink
 
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
 
-        // A named pipe in the log's place would block the open until something reads it: move it aside first.
-        string? special = RegularFile.SetAsideIfSpecial(_path!);
+        // A named pipe in the log's place would block the open until something reads it, and a link would send the
+        // log outside the folder: either is moved aside first.
+        FileStream stream = RegularFile.OpenForAppend(_path!, FileShare.ReadWrite | FileShare.Delete, out string? special);
         if (special is not null)
         {
             Console.Error.WriteLine(Format(LogType.Warning, "Debug log: " + special + "."));
         }
 
-        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _length = stream.Length;
         _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         openSink = this;

@@ -111,30 +111,7 @@ public static class RegularFile
         }
     }
 
-    /// <summary>
-    /// Moves a special file at <paramref name="path"/> out of the way (renaming never opens it), so a regular file
-    /// can be made in its place. Returns what became of it, or null when there was nothing to move.
-    /// </summary>
-    public static string? SetAsideIfSpecial(string path)
-    {
-        if (Directory.Exists(path) || !File.Exists(path) || SpecialKind(path) is null)
-        {
-            return null;
-        }
-
-        string aside = path + UnusableSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            return $"'{path}' is {NotRegular}; moved it aside as '{aside}'";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"'{path}' is {NotRegular} and could not be moved aside: {e.Message}";
-        }
-    }
-
-    private const string NotRegular = "not a regular file (a named pipe, a device or a socket)";
+    private const string NotRegular = "not a regular file (a symbolic link, a folder, a named pipe, a device or a socket)";
 
     /// <summary>The file opened for reading, or null when it is not a regular file. Never waits.</summary>
     private static FileStream? OpenWithoutWaiting(string path)
@@ -144,29 +121,20 @@ public static class RegularFile
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         }
 
-        int flags = OperatingSystem.IsLinux() ? NativeMethods.LinuxNonBlock : NativeMethods.BsdNonBlock;
-        int fd = NativeMethods.open(path, flags);
-        if (fd < 0)
+        if (!TryOpenNative(path, Flags.ReadOnly, FileAccess.Read, out FileStream? stream, out int errno))
         {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno == 2)
+            if (errno == Errno.NoEntry)
             {
                 throw new FileNotFoundException($"'{path}' does not exist.", path);
             }
 
-            throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
-        }
+            if (errno == Errno.Loop)
+            {
+                // The last part of the path is a symbolic link: a data file is never read through one.
+                return null;
+            }
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        FileStream stream;
-        try
-        {
-            stream = new FileStream(handle, FileAccess.Read, bufferSize: 1);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
+            throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
 
         if (stream.CanSeek)
@@ -178,15 +146,328 @@ public static class RegularFile
         return null;
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> without waiting and without following a symbolic link in its last part;
+    /// false with the system's error number when it cannot be opened.
+    /// </summary>
+    private static bool TryOpenNative(string path, int accessFlags, FileAccess access, [NotNullWhen(true)] out FileStream? stream, out int errno)
+    {
+        stream = null;
+        int fd = NativeMethods.open(path, accessFlags | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
+        if (fd < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return false;
+        }
+
+        errno = 0;
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            stream = new FileStream(handle, access, bufferSize: 1);
+            return true;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, making it when it is missing. A symbolic link, a named pipe, a
+    /// device or a socket in its place is first moved aside (as "NAME.unusable-TIME"; a link's target is never
+    /// touched), so nothing is written outside the folder and nothing waits; a folder in its place is an
+    /// <see cref="IOException"/>. <paramref name="setAside"/> tells what was moved, or is null.
+    /// </summary>
+    public static FileStream OpenForAppend(string path, FileShare share, out string? setAside)
+    {
+        SafeFileHandle handle = OpenHandleForAppend(path, share, out setAside);
+        var stream = new FileStream(handle, FileAccess.Write, bufferSize: 1);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>As <see cref="OpenForAppend"/>, as a bare handle (written with <see cref="RandomAccess"/>).</summary>
+    public static SafeFileHandle OpenHandleForAppend(string path, FileShare share, out string? setAside) =>
+        OpenInPlace(path, Flags.WriteOnly | Flags.Append, FileAccess.Write, share, moveFolders: false, out setAside);
+
+    /// <summary>
+    /// As <see cref="OpenForAppend"/>, for reading and writing, held for this process alone, and a folder in its
+    /// place is moved aside too: an <see cref="IOException"/> for which <see cref="IsHeldElsewhere"/> is true when
+    /// another process holds it.
+    /// </summary>
+    public static FileStream OpenExclusive(string path, out string? setAside) =>
+        new(OpenInPlace(path, Flags.ReadWrite, FileAccess.ReadWrite, FileShare.None, moveFolders: true, out setAside), FileAccess.ReadWrite, bufferSize: 1);
+
+    /// <summary>True for the error <see cref="OpenExclusive"/> gives when another process holds the file.</summary>
+    public static bool IsHeldElsewhere(IOException e) => e is HeldElsewhereException;
+
+    /// <summary>
+    /// Makes <paramref name="path"/> as a new, empty file for writing. Whatever was in its place (a leftover
+    /// file, a symbolic link, a named pipe) is removed first, never opened: the write cannot go through a link
+    /// or wait on a pipe. A folder in its place is an <see cref="IOException"/>.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        if (!IsLink(path) && Directory.Exists(path))
+        {
+            throw new IOException($"'{path}' is a folder, not a file.");
+        }
+
+        File.Delete(path);
+
+        // CreateNew fails on anything already there, a link included, and so never follows one.
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+    }
+
+    /// <summary>Suffix of the temporary file <see cref="ReplaceDurably"/> writes beside the file it replaces.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that no moment of a crash or power cut
+    /// leaves half a file: the bytes go to "NAME.tmp" (made fresh, see <see cref="CreateFresh"/>), reach the disk,
+    /// take the file's place in one rename (which replaces a link in its place, never its target), and the folder is
+    /// flushed so the rename itself is kept. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the disk refuses; the previous file is then whole.
+    /// </summary>
+    public static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = path + TemporarySuffix;
+        using (FileStream stream = CreateFresh(temporary))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>
+    /// Flushes the folder <paramref name="folder"/> to the disk, so a rename made in it survives a power cut.
+    /// Does nothing where the platform cannot (Windows) and never throws.
+    /// </summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            int fd = NativeMethods.open(folder, Flags.ReadOnly | Flags.Directory | Flags.CloseOnExec);
+            if (fd < 0)
+            {
+                return;
+            }
+
+            using var handle = new SafeFileHandle(fd, ownsHandle: true);
+            _ = NativeMethods.fsync(handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the call the rename still happened; only its survival of a power cut is less sure.
+        }
+    }
+
+    /// <summary>True when the last part of <paramref name="path"/> is a symbolic link (to anything, or nothing).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static SafeFileHandle OpenInPlace(string path, int accessFlags, FileAccess access, FileShare share, bool moveFolders, out string? setAside)
+    {
+        setAside = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            SafeFileHandle? handle = TryOpenExisting(path, accessFlags, access, share, out bool missing);
+            if (handle is null && missing)
+            {
+                try
+                {
+                    // A new file: CreateNew never follows a link and fails if anything appeared meanwhile.
+                    handle = File.OpenHandle(path, FileMode.CreateNew, access, share);
+                }
+                catch (IOException) when (attempt < 2 && (File.Exists(path) || Directory.Exists(path) || IsLink(path)))
+                {
+                    continue;
+                }
+            }
+
+            if (handle is not null)
+            {
+                return handle;
+            }
+
+            if (!moveFolders && Directory.Exists(path) && !IsLink(path))
+            {
+                throw new IOException($"'{path}' is a folder, not a file.");
+            }
+
+            if (attempt < 2)
+            {
+                setAside = MoveAside(path);
+            }
+        }
+
+        throw new IOException($"'{path}' is {NotRegular} and cannot be replaced by one.");
+    }
+
+    /// <summary>The existing file opened, or null when it is missing (<paramref name="missing"/>) or is not a regular file.</summary>
+    private static SafeFileHandle? TryOpenExisting(string path, int accessFlags, FileAccess access, FileShare share, out bool missing)
+    {
+        missing = false;
+        if (OperatingSystem.IsWindows())
+        {
+            if (IsLink(path) || Directory.Exists(path))
+            {
+                return null;
+            }
+
+            if (!File.Exists(path))
+            {
+                missing = true;
+                return null;
+            }
+
+            try
+            {
+                return File.OpenHandle(path, FileMode.Open, access, share);
+            }
+            catch (IOException e) when (share == FileShare.None && (e.HResult & 0xFFFF) is 32 or 33)
+            {
+                throw new HeldElsewhereException(e.Message);
+            }
+        }
+
+        int fd = NativeMethods.open(path, accessFlags | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Errno.NoEntry)
+            {
+                missing = true;
+                return null;
+            }
+
+            if (errno == Errno.Loop || errno == Errno.NoDeviceOrAddress || errno == Errno.IsDirectory)
+            {
+                return null;
+            }
+
+            throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+
+        // Pipes and sockets cannot seek: only a file that can is kept.
+        if (NativeMethods.lseek(handle, 0, NativeMethods.SeekCurrent) < 0)
+        {
+            handle.Dispose();
+            return null;
+        }
+
+        if (share == FileShare.None && NativeMethods.flock(handle, NativeMethods.LockExclusive | NativeMethods.LockNoWait) != 0)
+        {
+            int lockErrno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            throw lockErrno == Errno.WouldBlock
+                ? new HeldElsewhereException($"'{path}' is held by another process.")
+                : new IOException($"'{path}' cannot be locked ({Marshal.GetPInvokeErrorMessage(lockErrno)}).");
+        }
+
+        return handle;
+    }
+
+    /// <summary>Renames whatever is at <paramref name="path"/> out of the way; tells what became of it.</summary>
+    private static string MoveAside(string path)
+    {
+        string stamp = path + UnusableSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string aside = stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || IsLink(aside); n++)
+        {
+            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            if (Directory.Exists(path) && !IsLink(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            return $"'{path}' is {NotRegular}; moved it aside as '{aside}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"'{path}' is {NotRegular} and could not be moved aside: {e.Message}", e);
+        }
+    }
+
+    private sealed class HeldElsewhereException(string message) : IOException(message);
+
+    /// <summary>The open flags of the platform: Linux, or the BSD family (macOS).</summary>
+    private static class Flags
+    {
+        private static readonly bool Linux = !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD();
+
+        public const int ReadOnly = 0;
+        public const int WriteOnly = 1;
+        public const int ReadWrite = 2;
+        public static readonly int NonBlock = Linux ? 0x800 : 0x4;
+        public static readonly int Append = Linux ? 0x400 : 0x8;
+        public static readonly int NoFollow = Linux ? 0x20000 : 0x100;
+        public static readonly int CloseOnExec = Linux ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
+        public static readonly int Directory = Linux ? 0x10000 : OperatingSystem.IsMacOS() ? 0x100000 : 0x20000;
+    }
+
+    private static class Errno
+    {
+        private static readonly bool Linux = !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD();
+
+        public const int NoEntry = 2;
+        public const int NoDeviceOrAddress = 6;
+        public const int IsDirectory = 21;
+        public static readonly int WouldBlock = Linux ? 11 : 35;
+        public static readonly int Loop = Linux ? 40 : 62;
+    }
+
     private static class NativeMethods
     {
-        public const int LinuxNonBlock = 0x800;
-        public const int BsdNonBlock = 0x4;
+        public const int LockExclusive = 2;
+        public const int LockNoWait = 4;
+        public const int SeekCurrent = 1;
+
+#pragma warning disable CA1401, SYSLIB1054 // private, plain calls; the marshalling is one UTF-8 string or a handle
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-#pragma warning disable CA1401, SYSLIB1054 // a private, plain call; the marshalling is one UTF-8 string
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int flock(SafeFileHandle fd, int operation);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int fsync(SafeFileHandle fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern long lseek(SafeFileHandle fd, long offset, int whence);
 #pragma warning restore CA1401, SYSLIB1054
     }
 }

@@ -184,7 +184,7 @@ public sealed class RuntimeServices
         }
     }
 
-    /// <summary>Opens a web page or composes an e-mail through the host; other schemes are refused.</summary>
+    /// <summary>Opens a web page (https) or composes an e-mail (mailto) through the host; other schemes, plain http included, are refused.</summary>
     internal bool OpenUrl(string url)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
@@ -193,9 +193,9 @@ public sealed class RuntimeServices
             return false;
         }
 
-        if (uri.Scheme is not ("http" or "https" or "mailto"))
+        if (uri.Scheme is not ("https" or "mailto"))
         {
-            Log(LogType.Warning, $"Refused to open URL with scheme '{uri.Scheme}': only http, https and mailto are allowed.");
+            Log(LogType.Warning, $"Refused to open URL with scheme '{uri.Scheme}': only https and mailto are allowed.");
             return false;
         }
 
@@ -319,6 +319,17 @@ public sealed class RuntimeServices
                 Log(LogType.Error, "A pause listener failed: " + e);
             }
         }
+    }
+
+    /// <summary>
+    /// Writes one line to the debug log of <paramref name="dataFolder"/> (the default data folder when null) without a
+    /// runtime, for a program that stops before the game starts; returns the log's path. Never throws.
+    /// </summary>
+    public static string LogBeforeStart(string? dataFolder, LogType type, string message)
+    {
+        var sink = new LogSink(Path.GetFullPath(dataFolder ?? DefaultDataPath()), console: false);
+        sink.Write(type, message ?? string.Empty);
+        return sink.path!;
     }
 
     internal static string DefaultDataPath()

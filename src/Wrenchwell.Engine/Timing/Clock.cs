@@ -8,6 +8,18 @@ public sealed class Clock
     private double _fixedAccumulator;
     private float _timeScale = 1f;
 
+    public Clock()
+    {
+        speed = new CombinedValue("game speed", CombineRule.Largest);
+        speed.Changed += OnSpeedChanged;
+    }
+
+    /// <summary>
+    /// The game speed: every part of the game that runs the clock faster or slower is a named source here, and
+    /// the fastest present sets <see cref="timeScale"/>. With no source the game runs at 1.
+    /// </summary>
+    public CombinedValue speed { get; }
+
     /// <summary>Game time in seconds since start, scaled by the time scale.</summary>
     public double timeAsDouble { get; private set; }
 
@@ -38,11 +50,10 @@ public sealed class Clock
 
     public bool inFixedStep { get; private set; }
 
-    public float timeScale
-    {
-        get => _timeScale;
-        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
-    }
+    /// <summary>How fast game time runs against real time; set only through <see cref="speed"/>.</summary>
+    public float timeScale => _timeScale;
+
+    private void OnSpeedChanged(CombinedValue value) => _timeScale = (float)value.value;
 
     private int _fixedStepsThisFrame;
 
@@ -110,9 +121,8 @@ public static class Time
 
     public static int frameCount => Runtime.Current.Clock.frameCount;
 
-    public static float timeScale
-    {
-        get => Runtime.Current.Clock.timeScale;
-        set => Runtime.Current.Clock.timeScale = value;
-    }
+    public static float timeScale => Runtime.Current.Clock.timeScale;
+
+    /// <summary>The game speed's sources (<see cref="Clock.speed"/>).</summary>
+    public static CombinedValue speed => Runtime.Current.Clock.speed;
 }

@@ -85,6 +85,26 @@ public sealed class Text : Graphic
     /// <summary>Font size in reference pixels (the height of a line).</summary>
     public float fontSize { get; set; } = 36f;
 
+    /// <summary>The player's text size (1, 1.25 or 1.5): every label is drawn this much larger where its box has room.</summary>
+    public static float sizeScale
+    {
+        get => _sizeScale;
+        set => _sizeScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private static float _sizeScale = 1f;
+
+    static Text() => Runtime.RegisterStaticReset(static () => _sizeScale = 1f);
+
+    /// <summary>The size this label asks for: <see cref="fontSize"/> times <see cref="sizeScale"/>.</summary>
+    public float wantedFontSize => fontSize * _sizeScale;
+
+    /// <summary>Whether the drawn size is fitted to the box: with <see cref="autoShrink"/>, or whenever the text is enlarged.</summary>
+    public bool fitsToBox => autoShrink || _sizeScale > 1f;
+
+    /// <summary>The smallest size fitting may choose: <see cref="minFontSize"/>, or the label's own size when only enlarging.</summary>
+    public float smallestFontSize => autoShrink ? minFontSize : fontSize;
+
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
 
     public bool bold { get; set; }
@@ -136,13 +156,13 @@ public sealed class Text : Graphic
     /// </summary>
     public float GetFittedFontSize(Func<string, float, Vector2> measure)
     {
-        if (!autoShrink)
+        if (!fitsToBox)
         {
             return fontSize;
         }
 
         Vector2 box = gameObject.rectTransform?.rect.size ?? new Vector2(float.MaxValue, float.MaxValue);
-        return FitFontSize(text, fontSize, minFontSize, box, measure);
+        return FitFontSize(text, wantedFontSize, smallestFontSize, box, measure);
     }
 
     /// <summary>

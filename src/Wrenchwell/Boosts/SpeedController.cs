@@ -10,6 +10,12 @@ namespace Wrenchwell.Boosts;
 /// between <c>START_BOOST</c> and <c>STOP_BOOST</c>.
 /// </summary>
 /// <remarks>
+/// The boost is the game-speed source <see cref="GameSpeed.FloorTaps"/>. A tap keeps the speed it started with
+/// for its three seconds (doubled when the first round booster runs). When it ends during the first round
+/// booster the source rests at twice the speed for as long as that booster runs; otherwise it is removed, and
+/// the game runs at what the other sources ask for.
+/// </remarks>
+/// <remarks>
 /// The speed-up area is the floor itself: every press that lands on no interface element counts, so the
 /// camera can still be dragged from the same place. <see cref="boostBtn"/> is an optional extra button.
 /// </remarks>
@@ -47,6 +53,7 @@ public sealed class SpeedController : Component
         _bus.Unsubscribe();
 
         boostBtn?.onClick.RemoveAllListeners();
+        Time.speed.Remove(GameSpeed.FloorTaps);
     }
 
     protected override void Start() => boosted = false;
@@ -65,6 +72,11 @@ public sealed class SpeedController : Component
 
         if (!boosted)
         {
+            if (slowerGameplay)
+            {
+                Rest();
+            }
+
             return;
         }
 
@@ -73,8 +85,8 @@ public sealed class SpeedController : Component
         {
             boostTimer = 0f;
             boosted = false;
-            Time.timeScale = RestingScale();
-            Trigger(EventKind.STOP_BOOST);
+            Rest();
+            EventManager.Trigger(EventKind.STOP_BOOST);
         }
     }
 
@@ -93,8 +105,8 @@ public sealed class SpeedController : Component
             scale *= SlowerFactor;
         }
 
-        Time.timeScale = scale;
-        Trigger(EventKind.START_BOOST);
+        Time.speed.Set(GameSpeed.FloorTaps, scale);
+        EventManager.Trigger(EventKind.START_BOOST);
     }
 
     public void SetSlowerGameplay(bool slower)
@@ -102,7 +114,11 @@ public sealed class SpeedController : Component
         slowerGameplay = slower;
         if (slower)
         {
-            Time.timeScale = SlowerFactor;
+            Time.speed.Set(GameSpeed.FloorTaps, SlowerFactor);
+        }
+        else if (!boosted)
+        {
+            Rest();
         }
     }
 
@@ -115,11 +131,22 @@ public sealed class SpeedController : Component
         return slowerGameplay ? scale * SlowerFactor : scale;
     }
 
-    private static void Trigger(EventKind kind)
+    // Between boosts the source holds the resting speed while it differs from 1: at twice the speed only while
+    // the first round booster runs, in slow motion for as long as slow motion is on.
+    private void Rest()
     {
-        if (EventManager.Instance.IsAlive())
+        float rest = RestingScale();
+        if (rest == 1f)
         {
-            EventManager.Instance.TriggerEvent(kind);
+            Time.speed.Remove(GameSpeed.FloorTaps);
+        }
+        else if (slowerGameplay)
+        {
+            Time.speed.Set(GameSpeed.FloorTaps, rest);
+        }
+        else
+        {
+            Time.speed.SetWhile(GameSpeed.FloorTaps, rest, static () => TimedBoosters.firstRoundBoosterActive());
         }
     }
 }

@@ -1,5 +1,6 @@
 using Wrenchwell.Content.Scenes;
 using Wrenchwell.Core;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Boot;
@@ -30,6 +31,8 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        GameTexts.Install(options.ContentFolder);
+        TextSize.Apply();
         SceneRegistry scenes = runtime.Scenes;
         scenes.Register(FirstSceneName, GameManager.FirstSceneBuildIndex, _ => KeptObjects.Build(options));
         scenes.Register(StartupSceneName, GameManager.StartupSceneBuildIndex, static _ => { });

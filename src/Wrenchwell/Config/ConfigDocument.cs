@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Config;
 
@@ -7,7 +8,8 @@ namespace Wrenchwell.Config;
 /// document; a warning is a value the game ignores or reads in a way the designer may not expect.</summary>
 public readonly record struct ConfigProblem(string Place, string Message, bool IsError)
 {
-    public override string ToString() => (IsError ? "error: " : "warning: ") + Place + ": " + Message;
+    /// <summary>The problem as one line; names and values from the document are shown with their control characters escaped.</summary>
+    public override string ToString() => OutsideText.Escape((IsError ? "error: " : "warning: ") + Place + ": " + Message);
 }
 
 /// <summary>
@@ -63,6 +65,11 @@ public sealed class ConfigDocument
                 ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {e.BytePositionInLine + 1}")
                 : "document";
             doc.Error(place, "not valid JSON (" + FirstSentence(e.Message) + ")");
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON can still escape half of a UTF-16 pair ("\ud800"), which no text can hold.
+            doc.Error("document", "a name or text holds a lone surrogate escape (such as \\ud800), which is no character");
         }
 
         return doc;

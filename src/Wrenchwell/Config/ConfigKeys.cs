@@ -41,36 +41,45 @@ public static class ConfigKeys
     /// <summary>Longest time skip a document may configure: 30 days.</summary>
     public const double MaxTimeTravelSeconds = 30 * 24 * 3600;
 
+    /// <summary>Shortest time skip a document may configure: a minute (a skip of nothing would take diamonds for nothing).</summary>
+    public const double MinTimeTravelSeconds = 60;
+
+    /// <summary>Highest price of a time skip, in diamonds: far above what the shop sells, far below what wraps a balance.</summary>
+    public const int MaxTimeTravelCost = 1_000;
+
+    /// <summary>Highest player level a document may ask for to unlock a location (the ladder has 400 levels).</summary>
+    public const int MaxUnlockLevel = 1_000;
+
     /// <summary>Highest reward multiplier a document may configure.</summary>
-    public const double MaxRewardMultiplier = 100;
+    public const double MaxRewardMultiplier = 10;
 
     /// <summary>Every tuning key, in the order of the defaults map, with its built-in default.</summary>
     public static readonly IReadOnlyList<ConfigKey> All =
     [
         new(InterstitialsEnabled, "false", ConfigValueKind.Bool),
-        new(InterstitialsFrequency, "300", ConfigValueKind.Int, 0, 86_400),
-        new(RoundBoostersFrequency, "40", ConfigValueKind.Int, 1, 86_400),
-        new(ProfitRoundBoosterDuration, "30", ConfigValueKind.Int, 1, 86_400),
-        new(SpeedRoundBoosterDuration, "30", ConfigValueKind.Int, 1, 86_400),
+        new(InterstitialsFrequency, "300", ConfigValueKind.Int, 60, 86_400),
+        new(RoundBoostersFrequency, "40", ConfigValueKind.Int, 10, 3_600),
+        new(ProfitRoundBoosterDuration, "30", ConfigValueKind.Int, 5, 3_600),
+        new(SpeedRoundBoosterDuration, "30", ConfigValueKind.Int, 5, 3_600),
         new(FinishToUnlock(1), "true", ConfigValueKind.Bool),
-        new(ReachLevelToUnlock(1), "5", ConfigValueKind.Int, 1, 100_000),
+        new(ReachLevelToUnlock(1), "5", ConfigValueKind.Int, 1, MaxUnlockLevel),
         new(FinishToUnlock(2), "true", ConfigValueKind.Bool),
-        new(ReachLevelToUnlock(2), "15", ConfigValueKind.Int, 1, 100_000),
+        new(ReachLevelToUnlock(2), "15", ConfigValueKind.Int, 1, MaxUnlockLevel),
         new(FinishToUnlock(3), "true", ConfigValueKind.Bool),
-        new(ReachLevelToUnlock(3), "30", ConfigValueKind.Int, 1, 100_000),
+        new(ReachLevelToUnlock(3), "30", ConfigValueKind.Int, 1, MaxUnlockLevel),
         new(FinishToUnlock(4), "true", ConfigValueKind.Bool),
-        new(ReachLevelToUnlock(4), "50", ConfigValueKind.Int, 1, 100_000),
+        new(ReachLevelToUnlock(4), "50", ConfigValueKind.Int, 1, MaxUnlockLevel),
         new(FinishToUnlock(5), "true", ConfigValueKind.Bool),
-        new(ReachLevelToUnlock(5), "75", ConfigValueKind.Int, 1, 100_000),
+        new(ReachLevelToUnlock(5), "75", ConfigValueKind.Int, 1, MaxUnlockLevel),
         new("liberty_world_hard_math", "false", ConfigValueKind.Bool),
         new("set_2th_world_index", "1", ConfigValueKind.Int),
         new("difficulty", "1", ConfigValueKind.Int),
-        new(TimeTravelCost1, "15", ConfigValueKind.Int, 0, int.MaxValue),
-        new(TimeTravelCost2, "45", ConfigValueKind.Int, 0, int.MaxValue),
-        new(TimeTravelCost3, "80", ConfigValueKind.Int, 0, int.MaxValue),
-        new(TimeTravelValue1, "1500", ConfigValueKind.Float, 0, MaxTimeTravelSeconds),
-        new(TimeTravelValue2, "7500", ConfigValueKind.Float, 0, MaxTimeTravelSeconds),
-        new(TimeTravelValue3, "18000", ConfigValueKind.Float, 0, MaxTimeTravelSeconds),
+        new(TimeTravelCost1, "15", ConfigValueKind.Int, 1, MaxTimeTravelCost),
+        new(TimeTravelCost2, "45", ConfigValueKind.Int, 1, MaxTimeTravelCost),
+        new(TimeTravelCost3, "80", ConfigValueKind.Int, 1, MaxTimeTravelCost),
+        new(TimeTravelValue1, "1500", ConfigValueKind.Float, MinTimeTravelSeconds, MaxTimeTravelSeconds),
+        new(TimeTravelValue2, "7500", ConfigValueKind.Float, MinTimeTravelSeconds, MaxTimeTravelSeconds),
+        new(TimeTravelValue3, "18000", ConfigValueKind.Float, MinTimeTravelSeconds, MaxTimeTravelSeconds),
         new(Tutorial, "false", ConfigValueKind.Bool),
         new("extendUpgradesTo75", "true", ConfigValueKind.Bool),
         new("iOSaskRatingMin", "5", ConfigValueKind.Int),

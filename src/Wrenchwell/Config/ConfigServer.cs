@@ -13,6 +13,9 @@ public sealed class ConfigServer : IDisposable
 {
     public const int DefaultPort = 8787;
 
+    /// <summary>Most of a request's body that is read (and dropped) so the answer can go out.</summary>
+    private const long MaxBodyBytes = 1 << 20;
+
     private readonly string _file;
     private readonly TextWriter _log;
     private readonly HttpListener _listener = new();
@@ -44,6 +47,7 @@ public sealed class ConfigServer : IDisposable
     public async Task RunAsync(CancellationToken stop)
     {
         using CancellationTokenRegistration registration = stop.Register(_listener.Stop);
+        var answering = new List<Task>();
         while (!stop.IsCancellationRequested)
         {
             HttpListenerContext context;
@@ -53,11 +57,15 @@ public sealed class ConfigServer : IDisposable
             }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
             {
-                return;
+                break;
             }
 
-            _ = Task.Run(() => Answer(context), CancellationToken.None);
+            answering.RemoveAll(t => t.IsCompleted);
+            answering.Add(Task.Run(() => Answer(context), CancellationToken.None));
         }
+
+        // Requests already taken are answered (or logged as failed) before the server says it has stopped.
+        await Task.WhenAll(answering).ConfigureAwait(false);
     }
 
     public void Dispose() => ((IDisposable)_listener).Dispose();
@@ -87,24 +95,45 @@ public sealed class ConfigServer : IDisposable
             (status, body) = (404, Encoding.UTF8.GetBytes("The document " + _file + " cannot be read.\n"));
         }
 
+        // The line is written before the answer goes out, so a client that has its answer finds the request logged,
+        // and a client that breaks off mid-answer is logged all the same.
+        Write(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss} {request.RemoteEndPoint} {ConfigValues.Shorten(request.HttpMethod)} {ConfigValues.Shorten(path)} -> {status} ({body.Length} bytes)"));
         try
         {
+            if (request.HasEntityBody)
+            {
+                // Nothing here takes a body; it is read so the connection is ready for the client's next request.
+                Drain(request.InputStream);
+            }
+
             response.StatusCode = status;
             response.Headers["Cache-Control"] = "no-store";
             response.ContentLength64 = body.Length;
-            if (request.HttpMethod == "GET")
+            // Every answer but HEAD's carries the body its length announces (a refusal too: it says why).
+            if (request.HttpMethod != "HEAD")
             {
                 response.OutputStream.Write(body);
             }
 
             response.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
         {
             // The client went away; nothing to tell it.
+            Write(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss} {request.RemoteEndPoint} the answer could not be sent: {ConfigValues.Shorten(e.Message)}"));
         }
+    }
 
-        Write(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss} {request.RemoteEndPoint} {request.HttpMethod} {ConfigValues.Shorten(path)} -> {status} ({body.Length} bytes)"));
+    /// <summary>Reads and drops a request's body, up to <see cref="MaxBodyBytes"/>.</summary>
+    private static void Drain(Stream body)
+    {
+        byte[] scrap = new byte[8192];
+        long total = 0;
+        int read;
+        while (total < MaxBodyBytes && (read = body.Read(scrap)) > 0)
+        {
+            total += read;
+        }
     }
 
     /// <summary>The document's bytes, read again when the file has changed; null when it cannot be read.</summary>
@@ -163,7 +192,7 @@ public sealed class ConfigServer : IDisposable
     {
         lock (_log)
         {
-            _log.WriteLine(line);
+            _log.WriteLine(Wrenchwell.Engine.OutsideText.Escape(line));
             _log.Flush();
         }
     }

@@ -38,6 +38,15 @@ public sealed class EventManager : Component
         Init();
     }
 
+    /// <summary>Triggers <paramref name="kind"/> on the run's bus; with no live bus (a scene without one) it does nothing.</summary>
+    public static void Trigger(EventKind kind)
+    {
+        if (Instance.IsAlive())
+        {
+            Instance.TriggerEvent(kind);
+        }
+    }
+
     /// <summary>Creates the empty map if there is none yet; a second call leaves the existing map alone.</summary>
     public void Init() => _eventDictionary ??= new Dictionary<EventKind, EventList>();
 

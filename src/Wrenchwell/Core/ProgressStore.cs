@@ -17,9 +17,15 @@ internal static class ProgressStore
         return progress;
     }
 
-    /// <summary>Writes <paramref name="progress"/>; false with the reason when it could not be written or breaks <paramref name="rules"/>.</summary>
-    public static bool TrySave(PlayerData progress, string fileName, Func<object, string?>? rules, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error) =>
-        DataSerializer.Instance.TrySave(progress, fileName, rules, out error);
+    /// <summary>
+    /// Writes <paramref name="progress"/>, its dates first brought inside what the range rules accept (a clock out of
+    /// range is said in the log); false with the reason when it could not be written or breaks <paramref name="rules"/>.
+    /// </summary>
+    public static bool TrySave(PlayerData progress, string fileName, Func<object, string?>? rules, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    {
+        SaveRules.MakeStorable(progress);
+        return DataSerializer.Instance.TrySave(progress, fileName, rules, out error);
+    }
 
     /// <summary>Empties the save folder, backups included.</summary>
     public static void EmptySaveFolder() => DataSerializer.Instance.Reset();

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Content.Screens;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
@@ -154,7 +155,7 @@ public sealed class DevelopersPanel : Component
     {
         if (DevMode.active)
         {
-            Time.timeScale = Time.timeScale > 1f ? 1f : UpgradeButtons.DebugTimeScale;
+            GameSpeed.ToggleDeveloperSpeed();
         }
     }
 

@@ -162,7 +162,7 @@ public sealed class LandmarkShop : Component
 
         if (bonusTxt is not null)
         {
-            bonusTxt.text = "Landmark bonus: +" + Percent(game.OrnamentBoost(location)) + " profit per part";
+            bonusTxt.text = Localization.Get("LandmarkBonus", Percent(game.OrnamentBoost(location)));
         }
 
         foreach (LandmarkShopItem item in items)
@@ -180,14 +180,14 @@ public sealed class LandmarkShop : Component
         OrnamentLevelParameters? next = ornament is not null && level < top ? ornament.levels[level] : null;
         SetText(item.nameTxt, ornament?.ornamentDisplayName ?? item.key);
         SetText(item.levelTxt, level.ToString(CultureInfo.InvariantCulture) + "/" + top.ToString(CultureInfo.InvariantCulture));
-        SetText(item.descriptionTxt, next?.description ?? "Complete");
-        SetText(item.boostTxt, next is null ? "" : "+" + Percent(next.boost) + " profit");
+        SetText(item.descriptionTxt, next?.description ?? Localization.Get("OrnamentComplete"));
+        SetText(item.boostTxt, next is null ? "" : Localization.Get("OrnamentBoost", Percent(next.boost)));
         item.videoIcon?.SetActive(offer == OrnamentOffer.Video);
         item.coinIcon?.SetActive(offer is OrnamentOffer.Available or OrnamentOffer.TooExpensive);
         string price = offer switch
         {
             OrnamentOffer.Maxed => "MAX",
-            OrnamentOffer.Locked => "Level " + next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture),
+            OrnamentOffer.Locked => Localization.Get("Level") + " " + next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture),
             OrnamentOffer.Video => "Free",
             OrnamentOffer.Unknown => "",
             _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),

@@ -83,10 +83,10 @@ public static class LocationRules
         (bool landmark, int level) = RuleOf(row);
         if (landmark && row.number > 0)
         {
-            string previous = game.LocationRow(row.number - 1)?.monumentName ?? "previous landmark";
-            return "Finish the " + previous;
+            string? previous = game.LocationRow(row.number - 1)?.monumentName;
+            return previous is null ? Localization.Get("FinishPreviousLandmark") : Localization.Get("FinishLandmark", previous);
         }
 
-        return "Reach level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Localization.Get("ReachLevel", level);
     }
 }

@@ -88,8 +88,8 @@ public sealed class LocationsMenuElement : Component
         if (stateTxt is not null)
         {
             stateTxt.text = locked ? LocationRules.LockReason(game, lp)
-                : number == game.currentLocationNumber ? "You are here"
-                : game.LocationRecord(number) is null ? "Tap to unlock" : "Tap to travel";
+                : number == game.currentLocationNumber ? Localization.Get("YouAreHere")
+                : Localization.Get(game.LocationRecord(number) is null ? "TapToUnlock" : "TapToTravel");
         }
     }
 

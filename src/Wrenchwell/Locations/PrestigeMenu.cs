@@ -51,15 +51,15 @@ public sealed class PrestigeMenu : Component
         int now = location.prestigesCount + 1;
         if (costTxt is not null)
         {
-            costTxt.text = "Coins (" + NiceCurrencyFormat.GetValue(location.softCurrency, 2) + "), speed, profit and workers start over. Your landmark stays.";
+            costTxt.text = Localization.Get("PrestigeCost", NiceCurrencyFormat.GetValue(location.softCurrency, 2));
         }
 
         bool can = GameManager.CanPrestige(location);
         if (gainTxt is not null)
         {
             gainTxt.text = can
-                ? "Every part pays x" + (now + 1).ToString(CultureInfo.InvariantCulture) + " instead of x" + now.ToString(CultureInfo.InvariantCulture)
-                : "Every part already pays x" + now.ToString(CultureInfo.InvariantCulture) + ", the most a workshop can.";
+                ? Localization.Get("PrestigeGain", now + 1, now)
+                : Localization.Get("PrestigeMaxed", now);
         }
 
         if (confirmBtn is not null)

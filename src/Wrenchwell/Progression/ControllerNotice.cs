@@ -20,8 +20,8 @@ public sealed class ControllerNotice : Component
 
     /// <summary>The sentence for a controller named <paramref name="name"/> that connected, or for one that went away.</summary>
     public static string Sentence(bool connected, string name) => connected
-        ? $"Controller connected: {ConfigValues.Shorten(name.Length == 0 ? "game pad" : name)}. D-pad moves, A presses, B goes back, right stick pans, triggers zoom."
-        : "Controller disconnected.";
+        ? Localization.Get("ControllerConnected", ConfigValues.Shorten(name.Length == 0 ? Localization.Get("ControllerUnnamed") : name))
+        : Localization.Get("ControllerDisconnected");
 
     protected override void Update()
     {

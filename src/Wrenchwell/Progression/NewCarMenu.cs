@@ -30,7 +30,7 @@ public sealed class NewCarMenu : Component
 
     private readonly BusSubscriptions _bus = new();
 
-    protected override void Awake() => _bus.On(EventKind.UPGRADE_WORKERS, OpenPanel);
+    protected override void Awake() => _bus.On(EventKind.UPGRADE_WORKERS, RequestPanel);
 
     protected override void OnEnable()
     {
@@ -45,6 +45,9 @@ public sealed class NewCarMenu : Component
 
         closePanel?.onClick.RemoveAllListeners();
     }
+
+    /// <summary>Asks for the new car's panel after a workers upgrade; it opens by itself when its turn comes.</summary>
+    public void RequestPanel() => SelfOpeningPanels.Request(panel, OpenPanel);
 
     public void OpenPanel()
     {

@@ -82,13 +82,21 @@ public sealed class PassiveIncome : Component
         }
     }
 
+    /// <summary>Asks for the welcome back; it opens by itself when its turn comes (<see cref="SelfOpeningPanels"/>).</summary>
     public void ShowPassiveIncome()
     {
-        if (Game is not GameManager game || game.timePassed.TotalMinutes <= 0 || game.passiveIncome <= 0)
+        if (Game is GameManager game && game.timePassed.TotalMinutes > 0 && game.passiveIncome > 0)
         {
-            return;
+            ShowAmounts(game);
+            if (HasSomethingToShow(game))
+            {
+                SelfOpeningPanels.Request(passiveIncomePanel, OpenPanel);
+            }
         }
+    }
 
+    private void ShowAmounts(GameManager game)
+    {
         long shown = ShownAmount(game);
         if (passiveIncomeTxt is not null)
         {
@@ -101,12 +109,20 @@ public sealed class PassiveIncome : Component
         {
             timePassedTxt.text = FormatTimeAway(game.timePassed);
         }
+    }
 
-        if (shown < MinimumShownAmount)
+    private static bool HasSomethingToShow(GameManager game) =>
+        game.timePassed.TotalMinutes > 0 && game.passiveIncome > 0 && ShownAmount(game) >= MinimumShownAmount;
+
+    /// <summary>Opens the welcome back with what the workshop earned, when there is still something to collect.</summary>
+    public void OpenPanel()
+    {
+        if (Game is not GameManager game || !HasSomethingToShow(game) || PanelMotion.IsOpen(passiveIncomePanel))
         {
             return;
         }
 
+        ShowAmounts(game);
         PanelMotion.Open(passiveIncomePanel);
         Ports.SendEvent("offlineEarnings_shown");
         Ports.PlaySfx(openPanelSfx);

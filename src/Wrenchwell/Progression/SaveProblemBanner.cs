@@ -20,7 +20,7 @@ public sealed class SaveProblemBanner : Component
 
     /// <summary>The banner's sentence for <paramref name="problem"/> in <paramref name="folder"/>.</summary>
     public static string Sentence(string problem, string folder) =>
-        $"Progress can't be saved: {problem.TrimEnd('.')}. Folder: {folder}. Your progress is kept while the game runs; it is saved as soon as the folder can be written.";
+        Localization.Get("SaveProblem", problem.TrimEnd('.'), folder);
 
     protected override void Update()
     {

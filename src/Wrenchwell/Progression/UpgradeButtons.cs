@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
@@ -15,11 +16,8 @@ public sealed class UpgradeButtons : Component
     /// <summary>Upgrade events fired while the scene starts up show no rising text.</summary>
     public const float LevelUpTextQuietSeconds = 1f;
 
-    /// <summary>Game speed of the debug speed button.</summary>
-    public const float DebugTimeScale = 8f;
-
     /// <summary>The price label's text at the last level of a ladder.</summary>
-    public const string MaxText = "MAX";
+    public static string MaxText => Localization.Get("MAX");
 
     // The upgrade buttons: the level label sits under the first child, the price label under the second.
     public Button? upgradeSpeedBtn;
@@ -148,7 +146,7 @@ public sealed class UpgradeButtons : Component
         if (profitBoostTxt is not null && Game is GameManager game && game.progress is not null)
         {
             float boost = game.OrnamentBoost(game.currentLocationData);
-            profitBoostTxt.text = boost > 0f ? "+" + MathF.Round(boost * 100f).ToString("0", CultureInfo.InvariantCulture) + "% landmark" : "";
+            profitBoostTxt.text = boost > 0f ? Localization.Get("LandmarkBoostShort", MathF.Round(boost * 100f)) : "";
         }
     }
 
@@ -212,8 +210,8 @@ public sealed class UpgradeButtons : Component
 
     public void RemoveAdButtonPressed() => Trigger(EventKind.OPEN_REMOVE_ADS);
 
-    /// <summary>Debug: fast game speed on, or back to normal when anything has sped the game up.</summary>
-    public void IncreaseSpeedDebug() => Time.timeScale = Time.timeScale > 1f ? 1f : DebugTimeScale;
+    /// <summary>Debug: the developers' fast game speed on, or off again.</summary>
+    public void IncreaseSpeedDebug() => GameSpeed.ToggleDeveloperSpeed();
 
     // ---- Rising text -----------------------------------------------------------------------------
 

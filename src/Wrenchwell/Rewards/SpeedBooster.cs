@@ -1,10 +1,11 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Rewards;
 
 /// <summary>
-/// Runs the whole game at 1.5 times its speed while it lasts, and back at 1 when it ends. The time scale has
-/// several writers (the speed boost, time travel, this booster, the debug speed button); the last write wins.
+/// Runs the whole game at 1.5 times its speed while it lasts through its own game-speed source, which it removes
+/// when it ends; the game then runs at what the other sources still ask for.
 /// </summary>
 public sealed class SpeedBooster : BoosterBase
 {
@@ -18,14 +19,16 @@ public sealed class SpeedBooster : BoosterBase
 
     protected override string? BoughtEventPrefix => "roundBooster_speed_gems_";
 
-    protected override void Started() => Time.timeScale = BoostedTimeScale;
+    protected override void Started() => SpeedUp();
 
-    protected override void Bought() => Time.timeScale = BoostedTimeScale;
+    protected override void Bought() => SpeedUp();
 
-    protected override void Resumed() => Time.timeScale = BoostedTimeScale;
+    protected override void Resumed() => SpeedUp();
 
-    protected override void Stopped() => Time.timeScale = 1f;
+    protected override void Stopped() => Time.speed.Remove(GameSpeed.SpeedBooster);
 
     // The next scene resumes the stored time and its speed; this one must not leave the game sped up without it.
-    protected override void EndedWithScene() => Time.timeScale = 1f;
+    protected override void EndedWithScene() => Time.speed.Remove(GameSpeed.SpeedBooster);
+
+    private static void SpeedUp() => Time.speed.Set(GameSpeed.SpeedBooster, BoostedTimeScale);
 }

@@ -56,15 +56,17 @@ public sealed class RemoveAds : Component
         }
 
         GameManager game = GameManager.Instance;
+        // No coins and no prestige, or a new game holding only its starter coins (started again before the first
+        // hire): nothing is offered yet.
         bool fresh = game.softCurrency == 0 && (progress.locationProgressList.Count == 0 || progress.locationProgressList[0].prestigesCount == 0);
-        if (fresh)
+        if (fresh || StarterGift.IsFreshGame(game))
         {
             return;
         }
 
         if (!progress.hasRemovedAds)
         {
-            Invoke(nameof(OpenPanel), OpenDelaySeconds);
+            Invoke(nameof(RequestPanel), OpenDelaySeconds);
         }
         else
         {
@@ -72,6 +74,9 @@ public sealed class RemoveAds : Component
             EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
         }
     }
+
+    /// <summary>The offer of a session's start: it opens by itself when its turn comes (<see cref="SelfOpeningPanels"/>).</summary>
+    public void RequestPanel() => SelfOpeningPanels.Request(panel, OpenPanel);
 
     public void OpenPanel()
     {

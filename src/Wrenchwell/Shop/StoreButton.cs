@@ -9,7 +9,7 @@ namespace Wrenchwell.Shop;
 /// </summary>
 public sealed class StoreButton : Component
 {
-    public const string NotAvailableText = "Store not available";
+    public static string NotAvailableText => Localization.Get("StoreNotAvailable");
 
     public Button? button;
     public Text? label;

@@ -36,4 +36,35 @@ public static class SimulateCommand
 
         return Simulation.Run(options, stdout, stderr);
     }
+
+    /// <summary>
+    /// As <see cref="Run"/>, with a progress line on <paramref name="stderr"/> when <paramref name="onTerminal"/>
+    /// says it is a terminal (the JSON on standard output stays alone).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool onTerminal)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (!onTerminal)
+        {
+            return Run(args.ToArray(), stdout, stderr);
+        }
+
+        SimulationOptions options;
+        try
+        {
+            options = SimulationOptions.Parse(args);
+        }
+        catch (SimulationUsageException)
+        {
+            return Run(args.ToArray(), stdout, stderr);
+        }
+
+        if (options.ShowHelp || options.Observer is not null)
+        {
+            return Run(args.ToArray(), stdout, stderr);
+        }
+
+        using var line = new ProgressLine(stderr, options.Seconds);
+        return Simulation.Run(options with { Observer = line }, stdout, stderr);
+    }
 }

@@ -46,9 +46,25 @@ public sealed partial class SimulationSession
             throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}");
         }
 
+        // A given folder is held as the window holds it: a run beside a window on the same folder would save over it.
+        DataFolderLock? held = null;
+        if (!owns)
+        {
+            held = DataFolderLock.TryTake(path, out bool inUse, out string? problem);
+            if (inUse)
+            {
+                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.");
+            }
+
+            if (held is null)
+            {
+                throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {problem}");
+            }
+        }
+
         // The consent record is cached for the process; a run reads the one of its own data folder.
         PersistentData.ResetInstance();
-        var session = new SimulationSession(options, path, owns);
+        var session = new SimulationSession(options, path, owns) { _held = held };
         try
         {
             session.Boot();

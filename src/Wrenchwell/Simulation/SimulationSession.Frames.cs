@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wrenchwell.Core;
 using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Simulation;
@@ -26,7 +27,7 @@ public sealed partial class SimulationSession
         if (Floor is not null)
         {
             Player.Act(Game);
-            _rate = PartPay.PerPart(Floor);
+            _rate = Economy.Current.PerPart(Floor);
         }
 
         Step();
@@ -79,7 +80,7 @@ public sealed partial class SimulationSession
             if (Floor is not null)
             {
                 Player.Act(Game);
-                _rate = PartPay.PerPart(Floor);
+                _rate = Economy.Current.PerPart(Floor);
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -23,6 +23,7 @@ public sealed partial class SimulationSession : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly bool _ownsDataPath;
+    private DataFolderLock? _held;
     private int _errors;
     private int _warnings;
     private string? _firstError;
@@ -116,6 +117,8 @@ public sealed partial class SimulationSession : IDisposable
     public void Dispose()
     {
         Runtime.Services.logMessageReceived -= OnLog;
+        _held?.Dispose();
+        _held = null;
         if (!_ownsDataPath)
         {
             return;

@@ -144,15 +144,15 @@ public sealed class Tutorial : Component
     public void HiBoss()
     {
         currentStep = TutorialStep.HiBoss;
-        TutorialSupport.Show(hiBoss);
+        Show(hiBoss);
         TutorialSupport.Send("Tutorial_HiBoss");
         Invoke(nameof(AllowTapHiBoss), 1f);
     }
 
     public void WeNeedHelp()
     {
-        TutorialSupport.Hide(hiBoss);
-        TutorialSupport.Show(weNeedHelp);
+        Hide(hiBoss);
+        Show(weNeedHelp);
         currentStep = TutorialStep.WeNeedHelp;
         TutorialSupport.Send("Tutorial_WeNeedHelp");
         Invoke(nameof(AllowTapWeNeedHelp), 1f);
@@ -166,8 +166,8 @@ public sealed class Tutorial : Component
         }
 
         speedUpPanelShow = true;
-        TutorialSupport.Hide(weNeedHelp);
-        TutorialSupport.Show(tapToSpeedUp);
+        Hide(weNeedHelp);
+        Show(tapToSpeedUp);
         Invoke(nameof(AllowTapToSpeedUp), 1f);
         currentStep = TutorialStep.TapToSpeedUp;
     }
@@ -181,7 +181,7 @@ public sealed class Tutorial : Component
 
         currentStep = TutorialStep.TapToUpgrade;
         TutorialSupport.Send("Tutorial_TapToSpeedUp");
-        TutorialSupport.Hide(tapToSpeedUp);
+        Hide(tapToSpeedUp);
         timer = 0f;
 
         // The starter coins are already in the purse and nothing changes them before the first workers: look now.
@@ -195,7 +195,7 @@ public sealed class Tutorial : Component
             return;
         }
 
-        TutorialSupport.Show(tapToUpgrade);
+        Show(tapToUpgrade);
         if (workerUpgradeImg.IsAlive())
         {
             workerUpgradeImg!.raycastTarget = false;
@@ -206,12 +206,12 @@ public sealed class Tutorial : Component
 
     public void OnWorkersUpgraded()
     {
-        if (!TutorialSupport.Shown(tapToUpgrade))
+        if (!Shown(tapToUpgrade))
         {
             return;
         }
 
-        TutorialSupport.Hide(tapToUpgrade);
+        Hide(tapToUpgrade);
         currentStep = TutorialStep.TimeTravel;
         TutorialSupport.Send("Tutorial_WorkerUpgrade");
         timer = 0f;
@@ -225,8 +225,8 @@ public sealed class Tutorial : Component
             return;
         }
 
-        TutorialSupport.Show(timeTravel);
-        TutorialSupport.Show(timeTravelBtn);
+        Show(timeTravel);
+        Show(timeTravelBtn);
         TutorialSupport.Send("Tutorial_TimeTravelAppear");
     }
 
@@ -238,15 +238,15 @@ public sealed class Tutorial : Component
         }
 
         CancelInvoke(nameof(OfferTimeTravel));
-        TutorialSupport.Hide(timeTravel);
+        Hide(timeTravel);
         currentStep = TutorialStep.TapTimeTravel;
-        TutorialSupport.Show(tapTimeTravel);
+        Show(tapTimeTravel);
     }
 
     /// <summary>The idle player's time travel: the screen is opened as its button would open it.</summary>
     public void OpenTimeTravelForPlayer()
     {
-        if (EventManager.Instance.IsAlive() && !TutorialSupport.Shown(timeTravelPanel))
+        if (EventManager.Instance.IsAlive() && !Shown(timeTravelPanel))
         {
             EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
         }
@@ -261,9 +261,9 @@ public sealed class Tutorial : Component
             return;
         }
 
-        TutorialSupport.Hide(tapTimeTravel);
+        Hide(tapTimeTravel);
         TutorialSupport.Send("Tutorial_TimeTravelFree");
-        TutorialSupport.Hide(timeTravelBtn);
+        Hide(timeTravelBtn);
         currentStep = TutorialStep.WaitingTimeTravel;
     }
 
@@ -273,7 +273,7 @@ public sealed class Tutorial : Component
         {
             // Closed without the free skip (or with it already spent): the button stays, the tutorial goes on to
             // the level-up, so the level-up button it holds back is not held back for good.
-            TutorialSupport.Hide(tapTimeTravel);
+            Hide(tapTimeTravel);
             _hidden.ShowAtEnd(timeTravelBtn);
             currentStep = TutorialStep.WaitingTimeTravel;
         }
@@ -296,12 +296,12 @@ public sealed class Tutorial : Component
 
     public void OnLevelUp()
     {
-        if (currentStep != TutorialStep.TapToLevelUp || TutorialSupport.Shown(timeTravelProgressPanel))
+        if (currentStep != TutorialStep.TapToLevelUp || Shown(timeTravelProgressPanel))
         {
             return;
         }
 
-        TutorialSupport.Show(tapToLevelUp);
+        Show(tapToLevelUp);
         if (levelUpImg.IsAlive())
         {
             levelUpImg!.raycastTarget = false;
@@ -314,12 +314,12 @@ public sealed class Tutorial : Component
 
     public void OnShowLevelUp()
     {
-        if (!tutorialEnabled || !TutorialSupport.Shown(tapToLevelUp))
+        if (!tutorialEnabled || !Shown(tapToLevelUp))
         {
             return;
         }
 
-        TutorialSupport.Hide(tapToLevelUp);
+        Hide(tapToLevelUp);
         currentStep = TutorialStep.GiveGems;
         TutorialSupport.Send("Tutorial_LevelUp");
     }
@@ -333,7 +333,7 @@ public sealed class Tutorial : Component
             return;
         }
 
-        TutorialSupport.Show(giveGems);
+        Show(giveGems);
         timer = 0f;
         Invoke(nameof(AllowTapToGetGems), 1f);
     }
@@ -345,21 +345,21 @@ public sealed class Tutorial : Component
             return;
         }
 
-        TutorialSupport.Show(flyingGems);
+        Show(flyingGems);
         currentStep = TutorialStep.Finished;
         Invoke(nameof(HideGems), 2f);
     }
 
     public void HideGems()
     {
-        if (!TutorialSupport.Shown(giveGems) || _gemsGiven)
+        if (!Shown(giveGems) || _gemsGiven)
         {
             return;
         }
 
         _gemsGiven = true;
-        TutorialSupport.Hide(giveGems);
-        TutorialSupport.Hide(flyingGems);
+        Hide(giveGems);
+        Hide(flyingGems);
         if (GameManager.Instance.IsAlive())
         {
             GameManager.Instance.AddDiamonds(GiftDiamonds);
@@ -379,25 +379,33 @@ public sealed class Tutorial : Component
             return;
         }
 
+        // Another panel on screen: the bubbles step aside, taps and the idle timer wait until it is gone.
+        if (OtherPanelOpen())
+        {
+            PauseHints();
+            return;
+        }
+
+        ResumeHints();
         if (TutorialSupport.Tapped())
         {
-            if (TutorialSupport.Shown(hiBoss) && canTapHiBoss)
+            if (Shown(hiBoss) && canTapHiBoss)
             {
                 WeNeedHelp();
             }
 
             if (canTapWeNeedHelp)
             {
-                TutorialSupport.Hide(weNeedHelp);
+                Hide(weNeedHelp);
                 Invoke(nameof(TapToSpeedUp), 5f);
             }
 
-            if (TutorialSupport.Shown(tapToSpeedUp) && canTapToSpeedUp)
+            if (Shown(tapToSpeedUp) && canTapToSpeedUp)
             {
                 OnTapToSpeedUp();
             }
 
-            if (TutorialSupport.Shown(giveGems) && canTapToGetGems)
+            if (Shown(giveGems) && canTapToGetGems)
             {
                 GiveGems();
             }
@@ -408,9 +416,9 @@ public sealed class Tutorial : Component
 
     private void IdleAdvance()
     {
-        if (!TutorialSupport.Shown(hiBoss) && !TutorialSupport.Shown(weNeedHelp) && !TutorialSupport.Shown(tapToSpeedUp)
-            && !TutorialSupport.Shown(tapToUpgrade) && !TutorialSupport.Shown(tapToLevelUp) && !TutorialSupport.Shown(timeTravel)
-            && !TutorialSupport.Shown(tapTimeTravel))
+        // The workers hint asks for a purchase: it waits for it however long the player takes.
+        if (!Shown(hiBoss) && !Shown(weNeedHelp) && !Shown(tapToSpeedUp)
+            && !Shown(tapToLevelUp) && !Shown(timeTravel) && !Shown(tapTimeTravel))
         {
             return;
         }
@@ -421,26 +429,106 @@ public sealed class Tutorial : Component
             return;
         }
 
-        if (TutorialSupport.Shown(hiBoss))
+        if (Shown(hiBoss))
         {
             WeNeedHelp();
         }
-        else if (TutorialSupport.Shown(weNeedHelp))
+        else if (Shown(weNeedHelp))
         {
             TapToSpeedUp();
         }
-        else if (TutorialSupport.Shown(tapToSpeedUp))
+        else if (Shown(tapToSpeedUp))
         {
             OnTapToSpeedUp();
         }
-        else if (TutorialSupport.Shown(tapToUpgrade))
-        {
-            OnWorkersUpgraded();
-        }
-        else if (TutorialSupport.Shown(timeTravel))
+        else if (Shown(timeTravel))
         {
             OpenTimeTravelForPlayer();
         }
+    }
+
+    // ---- Other panels -----------------------------------------------------------------------------
+
+    /// <summary>The bubbles and hints put aside while another panel is open, to come back when it closes.</summary>
+    private readonly List<GameObject> _paused = new();
+
+    /// <summary>A panel the tutorial did not open (anything but the time travel screen and its fast-forward) is shown.</summary>
+    public bool OtherPanelOpen()
+    {
+        foreach (EscapeCloses panel in PanelStack.open)
+        {
+            if (panel.IsAlive() && !Within(panel.transform, timeTravelPanel) && !Within(panel.transform, timeTravelProgressPanel))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Some hint is put aside for another panel.</summary>
+    public bool paused => _paused.Count > 0;
+
+    private static bool Within(Transform t, GameObject? panel) =>
+        panel.IsAlive() && (t == panel!.transform || t.IsChildOf(panel.transform) || panel.transform.IsChildOf(t));
+
+    private GameObject?[]? _hints;
+
+    private GameObject?[] Hints => _hints ??= [hiBoss, weNeedHelp, tapToSpeedUp, tapToUpgrade, tapToLevelUp, timeTravel, tapTimeTravel, giveGems];
+
+    private void PauseHints()
+    {
+        foreach (GameObject? hint in Hints)
+        {
+            if (hint.IsAlive() && hint!.activeSelf)
+            {
+                hint.SetActive(false);
+                _paused.Add(hint);
+            }
+        }
+    }
+
+    private void ResumeHints()
+    {
+        if (_paused.Count == 0)
+        {
+            return;
+        }
+
+        foreach (GameObject hint in _paused)
+        {
+            TutorialSupport.Show(hint);
+        }
+
+        _paused.Clear();
+    }
+
+    // A hint put aside still counts as shown to the steps; one shown while another panel is open waits aside.
+    private bool Shown(GameObject? o) => TutorialSupport.Shown(o) || (o is not null && _paused.Contains(o));
+
+    private void Show(GameObject? o)
+    {
+        if (o is not null && OtherPanelOpen() && Hints.Contains(o))
+        {
+            if (!_paused.Contains(o))
+            {
+                _paused.Add(o);
+            }
+
+            return;
+        }
+
+        TutorialSupport.Show(o);
+    }
+
+    private void Hide(GameObject? o)
+    {
+        if (o is not null)
+        {
+            _paused.Remove(o);
+        }
+
+        TutorialSupport.Hide(o);
     }
 
     public void AllowTapHiBoss() => canTapHiBoss = true;

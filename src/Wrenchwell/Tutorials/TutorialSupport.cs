@@ -16,13 +16,14 @@ public static class TutorialSupport
 
     /// <summary>
     /// A tutorial may start: a game scene that opened on a brand-new game (<see cref="TutorialStart.FreshAtLoad"/>:
-    /// one location, everything at its first level, nothing earned, no prestige) whose purse is still empty.
+    /// one location, everything at its first level, nothing earned, no prestige) whose purse is still empty or holds
+    /// only the starter coins the game gave.
     /// </summary>
     public static bool MayStart()
     {
         GameManager gm = GameManager.Instance;
         return InGameScene() && TutorialStart.FreshAtLoad && gm.IsAlive() && gm.progress is not null
-            && gm.softCurrency == 0 && gm.progress.locationProgressList.Count > 0 && gm.progress.locationProgressList[0].prestigesCount == 0;
+            && StarterGift.PurseIsOnlyTheGift(gm) && gm.progress.locationProgressList.Count > 0 && gm.progress.locationProgressList[0].prestigesCount == 0;
     }
 
     /// <summary>Any key, mouse button or touch went down this frame.</summary>

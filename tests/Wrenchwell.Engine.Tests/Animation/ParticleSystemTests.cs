@@ -124,7 +124,7 @@ public class ParticleSystemTests
             Assert.InRange(p.age01, 0.19f, 0.21f);
         }
 
-        Time.timeScale = 0f;
+        Time.speed.Set("test", 0f);
         host.Frames(10);
         Assert.Equal(3, ps.particleCount);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 0), ps.particles[0].position) < 1e-3f);

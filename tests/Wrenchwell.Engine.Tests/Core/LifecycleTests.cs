@@ -219,7 +219,7 @@ public sealed class LifecycleTests : IDisposable
     {
         _host.FrameSeconds = 0.01f;
         Waiter w = new GameObject("w").AddComponent<Waiter>();
-        Time.timeScale = 3f;
+        Time.speed.Set("test", 3f);
         w.StartCoroutine(w.Run(() => new WaitForSeconds(3f), "game"));
         w.StartCoroutine(w.Run(() => new WaitForSecondsRealtime(3f), "real"));
         w.Invoke(nameof(Waiter.Ping), 6f);
@@ -259,7 +259,7 @@ public sealed class LifecycleTests : IDisposable
         var counter = new GameObject("f").AddComponent<FixedCounter>();
         _host.Frame();
         counter.steps = 0;
-        Time.timeScale = 2f;
+        Time.speed.Set("test", 2f);
         _host.FrameSeconds = 0.05f;
         _host.Frames(10); // 0.5 s real = 1 s game
         Assert.Equal(50, counter.steps);

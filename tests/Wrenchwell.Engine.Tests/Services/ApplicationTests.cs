@@ -38,7 +38,7 @@ public class ApplicationTests
 
     [Theory]
     [InlineData("https://play.example.com/store/apps/details?id=com.wrenchwell.game", true)]
-    [InlineData("http://example.com/privacy", true)]
+    [InlineData("http://example.com/privacy", false)]
     [InlineData("mailto:support@example.com?subject=Feedback%2FBug&body=%0A%0ASystem%20info%3A", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]

@@ -124,7 +124,7 @@ public sealed class TweenTimingTests : IDisposable
     [Fact]
     public void Game_time_sequence_runs_three_times_faster_than_a_real_time_tween_under_time_scale_3()
     {
-        Time.timeScale = 3f;
+        Time.speed.Set("test", 3f);
         float game = 0f;
         float real = 0f;
         bool gameDone = false;
@@ -143,7 +143,7 @@ public sealed class TweenTimingTests : IDisposable
         Assert.Equal(1f, real);
 
         // Paused game time stops the game tween but not the real-time one.
-        Time.timeScale = 0f;
+        Time.speed.Set("test", 0f);
         Tween g = ValueTo(1f, 1f);
         float r2 = 0f;
         Tweens.To(() => r2, v => r2 = v, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);

@@ -149,9 +149,10 @@ public sealed class CohortAndPushTests : TempFolder
     }
 
     [Theory]
-    [InlineData("en-US", "12.5", 12.5f)]
-    [InlineData("de-DE", "12,5", 12.5f)]
-    [InlineData("de-DE", "12.5", 125f)] // a point groups digits in German
+    [InlineData("en-US", "120.5", 120.5f)]
+    [InlineData("de-DE", "120,5", 120.5f)]
+    [InlineData("de-DE", "120.5", 1205f)] // a point groups digits in German
+    [InlineData("en-US", "12.5", 1500f)] // a skip shorter than a minute: the previous value stays
     [InlineData("en-US", "abc", 1500f)] // not a number: the previous value stays
     [InlineData("en-US", "-3", 1500f)] // a negative skip: the previous value stays
     [InlineData("en-US", "Infinity", 1500f)]

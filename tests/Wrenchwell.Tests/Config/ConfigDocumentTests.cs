@@ -110,7 +110,17 @@ public sealed class ConfigDocumentTests
 
     [Theory]
     [InlineData("timeTravelValue1", "12,5", "en-US", false)] // 125 with a group separator: fine in English
-    [InlineData("timeTravelValue1", "12,5", "de-DE", false)]
+    [InlineData("timeTravelValue1", "120,5", "de-DE", false)]
+    [InlineData("timeTravelValue1", "12,5", "de-DE", true)] // a skip of 12.5 s is shorter than any a designer gives
+    [InlineData("timeTravelCost1", "2147483647", "en-US", true)] // a price no player could pay
+    [InlineData("timeTravelCost1", "0", "en-US", true)]
+    [InlineData("timeTravelCost3", "1000", "en-US", false)]
+    [InlineData("interstitials_frequency", "0", "en-US", true)] // an advertisement every frame
+    [InlineData("interstitials_frequency", "60", "en-US", false)]
+    [InlineData("round_boosters_frequency", "1", "en-US", true)]
+    [InlineData("speed_round_booster_duration", "86400", "en-US", true)]
+    [InlineData("levelUpRewardMultiplier", "100", "en-US", true)]
+    [InlineData("reach_level_to_unlock_maya", "100000", "en-US", true)] // a location no player can reach
     [InlineData("timeTravelValue1", "abc", "en-US", true)]
     [InlineData("timeTravelCost1", "-1", "en-US", true)]
     [InlineData("interstitials_enabled", "yes", "en-US", true)]

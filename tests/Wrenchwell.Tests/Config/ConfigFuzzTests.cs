@@ -14,6 +14,7 @@ public sealed class ConfigFuzzTests
     [
         "\"12,5\"", "\"12.5\"", "1e999", "-5", "true", "null", "{}", "[]", "\"\"", "\"NONE_REFERENCE_GROUP\"", "\"abc\"",
         "\"timeTravelCost2\"", "\"ab_test_new_users\"", "2147483648", "\"\\u0000\"", "[[[[", "}", ",", ":", "\"",
+        "\"\\ud800\"", "\"\\udc00x\\ud83d\"", "\"\\r\\n2027-01-01 [error] forged\"", "\"\\u001b]0;title\\u0007\"", "\"\\u202e\"",
     ];
 
     [Fact]
@@ -68,20 +69,23 @@ public sealed class ConfigFuzzTests
 
     private static void AssertInRange(ConfigHandler h)
     {
-        Assert.InRange(h.interstitials_frequency, 0, 86_400);
-        Assert.InRange(h.timeTravelCost1, 0, int.MaxValue);
-        Assert.InRange(h.timeTravelCost2, 0, int.MaxValue);
-        Assert.InRange(h.timeTravelCost3, 0, int.MaxValue);
+        // The ranges a designer uses, written out here rather than taken from the key table.
+        Assert.InRange(h.interstitials_frequency, 60, 86_400);
+        Assert.InRange(h.timeTravelCost1, 1, 1_000);
+        Assert.InRange(h.timeTravelCost2, 1, 1_000);
+        Assert.InRange(h.timeTravelCost3, 1, 1_000);
         foreach (float v in new[] { h.timeTravelValue1, h.timeTravelValue2, h.timeTravelValue3 })
         {
-            Assert.True(float.IsFinite(v) && v >= 0f && v <= ConfigKeys.MaxTimeTravelSeconds);
+            Assert.True(float.IsFinite(v) && v >= 60f && v <= 30 * 24 * 3600f);
         }
 
-        Assert.InRange(h.levelUpRewardMultiplier, 1, 100);
-        Assert.InRange(h.offlineEarningsMultiplier, 1, 100);
+        Assert.InRange(h.levelUpRewardMultiplier, 1, 10);
+        Assert.InRange(h.offlineEarningsMultiplier, 1, 10);
         Assert.InRange(h.ab_test_new_users, 0, 100);
-        Assert.InRange(h.round_boosters_frequency, 1, 86_400);
-        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel, 1, 100_000));
+        Assert.InRange(h.round_boosters_frequency, 10, 3_600);
+        Assert.InRange(h.profit_round_booster_duration, 5, 3_600);
+        Assert.InRange(h.speed_round_booster_duration, 5, 3_600);
+        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel, 1, 1_000));
     }
 
     private static string Mutate(string text, System.Random random)

@@ -158,6 +158,28 @@ public sealed class GameManagerLocationAndSaveTests : IDisposable
         Assert.Equal(2, saves);
     }
 
+    [Theory]
+    [InlineData(1969, 7, 20, 1970)]
+    [InlineData(2201, 1, 1, 2199)]
+    public void A_clock_outside_the_saved_dates_still_saves_a_record_the_next_start_loads(int year, int month, int day, int savedYear)
+    {
+        var log = new List<string>();
+        Application.logMessageReceived += (_, message) => log.Add(message);
+        _world.Progress.diamonds = 42;
+        _world.Now = new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Local);
+
+        _world.Game.SaveProgress();
+        _world.Game.LoadProgress();
+
+        Assert.Null(_world.Game.saveProblem);
+        Assert.Equal(42UL, _world.Progress.diamonds);
+        Assert.Equal(savedYear, _world.Progress.lastDate.Year);
+        Assert.Equal(savedYear, _world.Progress.locationProgressList[0].lastDate.Year);
+        string folder = Path.GetDirectoryName(DataSerializer.Instance.PathOf(GameManager.SaveFileName))!;
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.Contains(".damaged-", StringComparison.Ordinal));
+        Assert.Single(log, m => m.StartsWith("The clock reads " + year, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_saved_record_is_loaded_whole()
     {

@@ -77,11 +77,13 @@ public static class NrbfInterpretation
         public object ReadRoot(byte[] bytes)
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            var root = NrbfDecoder.Decode(stream, out _, options: null, leaveOpen: true);
+            var root = NrbfDecoder.Decode(stream, out var recordMap, options: null, leaveOpen: true);
             if (stream.Position != stream.Length)
             {
                 throw new UnreadableException($"{stream.Length - stream.Position} stray bytes follow the end of the records");
             }
+
+            RefuseStrayRecords(root, recordMap.Values);
 
             if (root is not ClassRecord rootClass || !IsPlainClass(rootClass.TypeName))
             {
@@ -94,6 +96,35 @@ public static class NrbfInterpretation
                 "PrivacyPlayerData" => ReadPrivacy(rootClass),
                 _ => throw new UnreadableException($"the root record is a {rootClass.TypeName.Name}, not a saved record"),
             };
+        }
+
+        /// <summary>A save holds only records its root leads to (texts aside: the decoder hands them out as values).</summary>
+        private static void RefuseStrayRecords(SerializationRecord root, IEnumerable<SerializationRecord> all)
+        {
+            var reached = new HashSet<SerializationRecord>(ReferenceEqualityComparer.Instance) { root };
+            var pending = new Stack<SerializationRecord>([root]);
+            while (pending.TryPop(out var record))
+            {
+                IEnumerable<object?> values = record switch
+                {
+                    ClassRecord c => c.MemberNames.Select(c.GetRawValue),
+                    SZArrayRecord<SerializationRecord> a => a.GetArray(),
+                    _ => [],
+                };
+                foreach (var next in values.OfType<SerializationRecord>())
+                {
+                    if (reached.Add(next))
+                    {
+                        pending.Push(next);
+                    }
+                }
+            }
+
+            int stray = all.Count(r => r is ClassRecord or ArrayRecord && !reached.Contains(r));
+            if (stray > 0)
+            {
+                throw new UnreadableException($"{stray} records follow the root that nothing in the save leads to");
+            }
         }
 
         private PlayerData ReadPlayer(ClassRecord record)

@@ -40,7 +40,7 @@ public static class SampleRecords
     {
         var data = PlayerData.GetDefaultPlayerData();
         data.AddLocationProgress(5);
-        data.level = -7;
+        data.level = 7;
         data.diamonds = ulong.MaxValue;
         data.levelProgress = 1UL << 40;
         data.lastDate = Noon;

@@ -33,17 +33,17 @@ public sealed class SaveDumpTests : IDisposable
              "usedSkins", "locationProgressList", "sfxOn", "vibrationOn", "notificationsOn", "buildingTimer",
              "hasPurchasedGems", "hasRemovedAds"],
             root.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(-7, root.GetProperty("level").GetInt32());
+        Assert.Equal(7, root.GetProperty("level").GetInt32());
         Assert.Equal(ulong.MaxValue, root.GetProperty("diamonds").GetUInt64());
-        AssertDate(root.GetProperty("lastDate"), record.lastDate.Ticks, "Local");
-        AssertDate(root.GetProperty("lastFreeDiamondDate"), new DateTime(2000, 1, 1).Ticks, "Unspecified");
+        AssertDate(root.GetProperty("lastDate"), record.lastDate);
+        Assert.Equal("2000-01-01T00:00:00.0000000", root.GetProperty("lastFreeDiamondDate").GetString());
         Assert.Equal([0, 3], root.GetProperty("unlockedSkins").EnumerateArray().Select(e => e.GetInt32()));
         Assert.False(root.GetProperty("sfxOn").GetBoolean());
         Assert.Equal(1234.5f, root.GetProperty("buildingTimer").GetSingle());
 
         var locations = root.GetProperty("locationProgressList");
         Assert.Equal(6, locations.GetArrayLength());
-        AssertDate(locations[0].GetProperty("lastDate"), record.locationProgressList[0].lastDate.Ticks, "Utc");
+        Assert.Equal("2023-07-01T08:00:00.0000000Z", locations[0].GetProperty("lastDate").GetString());
         var third = locations[3];
         Assert.Equal(3, third.GetProperty("locationNumber").GetInt32());
         Assert.Equal(ulong.MaxValue - 3, third.GetProperty("softCurrency").GetUInt64());
@@ -95,9 +95,9 @@ public sealed class SaveDumpTests : IDisposable
         { "a missing file", ["missing.bin"], 1, "no such file" },
         { "a consent file as a save", ["consent.dat"], 1, "--consent" },
         { "a save as a consent file", ["--consent", "save.bin"], 1, "not a consent file" },
-        { "no file", [], 2, "usage" },
-        { "an unknown option", ["--json", "data.bin"], 2, "usage" },
-        { "a lone option", ["--consent"], 2, "usage" },
+        { "no file", [], 2, "Usage" },
+        { "an unknown option", ["--json", "data.bin"], 2, "Usage" },
+        { "a lone option", ["--consent"], 2, "Usage" },
     };
 
     [Theory]
@@ -135,9 +135,11 @@ public sealed class SaveDumpTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    private static void AssertDate(JsonElement date, long ticks, string kind)
+    /// <summary>A local date reads back as the same instant, with the machine's offset written out.</summary>
+    private static void AssertDate(JsonElement date, DateTime local)
     {
-        Assert.Equal(ticks, date.GetProperty("ticks").GetInt64());
-        Assert.Equal(kind, date.GetProperty("kind").GetString());
+        string text = date.GetString()!;
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}[+-]\d\d:\d\d$", text);
+        Assert.Equal(local.ToUniversalTime(), DateTimeOffset.Parse(text, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime);
     }
 }

@@ -192,7 +192,28 @@ public class SaveRecordReaderTests(ITestOutputHelper output)
         var twice = (byte[])bytes.Clone();
         twice[Bytes.Find(bytes, Bytes.LengthPrefixed("Ab")) + 2] = (byte)'a';
         data.Add("an ornament named twice", twice);
+        data.Add("a record after the root that nothing leads to", StrayArrays(1));
+        data.Add("50,000 records after the root", StrayArrays(50_000));
         return data;
+    }
+
+    /// <summary>A sound save with <paramref name="count"/> arrays of two Int32 before its end mark, none of them used.</summary>
+    private static byte[] StrayArrays(int count)
+    {
+        byte[] sound = Reference.Ours(PlayerData.GetDefaultPlayerData());
+        var bytes = new List<byte>(sound[..^1]);
+        for (int i = 0; i < count; i++)
+        {
+            bytes.Add(15); // an array of one primitive type
+            bytes.AddRange(BitConverter.GetBytes(1_000_000 + i));
+            bytes.AddRange(BitConverter.GetBytes(2));
+            bytes.Add(8); // Int32
+            bytes.AddRange(BitConverter.GetBytes(7));
+            bytes.AddRange(BitConverter.GetBytes(8));
+        }
+
+        bytes.Add(sound[^1]);
+        return [.. bytes];
     }
 
     [Theory]

@@ -87,6 +87,12 @@ public sealed class SaveRulesTests : IDisposable
         cases.Add("a date in year 9999", r => r.lastDate = DateTime.MaxValue);
         cases.Add("a negative prestige count", r => r.locationProgressList[0].prestigesCount = -1);
         cases.Add("a timer that is not a number", r => r.buildingTimer = float.PositiveInfinity);
+        cases.Add("a timer no play can reach", r => r.buildingTimer = 3.4e38f);
+        cases.Add("the player level at 0x80000000", r => r.level = int.MinValue);
+        cases.Add("the player level past its ladder", r => r.level = Shipped.levels.Count + 1);
+        cases.Add("an ornament no table knows", r => r.locationProgressList[0].ornamentLevels["Statue of nowhere"] = 1);
+        cases.Add("a skin owned twice", r => r.unlockedSkins.Add(2));
+        cases.Add("60,000 repeats of a skin in use", r => r.usedSkins.AddRange(Enumerable.Repeat(2, 60_000)));
         return cases;
     }
 
@@ -194,7 +200,11 @@ public sealed class SaveRulesTests : IDisposable
         Assert.InRange(data.currentLocation, 0, locations.Count - 1);
         Assert.InRange(data.lastDate.Year, 1970, 2199);
         Assert.InRange(data.lastFreeDiamondDate.Year, 1970, 2199);
+        Assert.InRange(data.level, 0, Shipped.levels.Count);
+        Assert.InRange(data.buildingTimer, 0f, 230 * 366 * 86400f);
         Assert.True(data.usedSkins.Count > 0 && data.usedSkins.All(data.unlockedSkins.Contains), what);
+        Assert.Equal(data.unlockedSkins.Count, data.unlockedSkins.Distinct().Count());
+        Assert.Equal(data.usedSkins.Count, data.usedSkins.Distinct().Count());
         Assert.All(data.unlockedSkins, s => Assert.True(s == 0 || Shipped.skinAndJumpSettings.skins.Any(k => k.number == s), what));
         for (int i = 0; i < locations.Count; i++)
         {
@@ -206,6 +216,7 @@ public sealed class SaveRulesTests : IDisposable
             Assert.InRange(l.workersLevel, 1, Ladder("workersLevel", i));
             Assert.InRange(l.lastDate.Year, 1970, 2199);
             Assert.All(l.ornamentLevels.Values, v => Assert.InRange(v, 0, 64));
+            Assert.All(l.ornamentLevels.Keys, name => Assert.Contains(Shipped.locations, p => p.locationSettings.ornaments.Any(o => o.ornamentName == name)));
         }
     }
 }

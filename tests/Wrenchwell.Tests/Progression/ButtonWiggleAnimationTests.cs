@@ -103,7 +103,7 @@ public sealed class ButtonWiggleAnimationTests : IDisposable
     [Fact]
     public void Scale_tweens_keep_real_time_while_the_pauses_follow_the_game_speed()
     {
-        Time.timeScale = 2f;
+        Time.speed.Set("test", 2f);
         _wiggle.StartAnimation();
 
         // Half-way through the real-time pop-in (0.75 s to 1.05, eased) rather than done, as game time would have it.

@@ -108,10 +108,10 @@ public sealed class CoinBurstTests : IDisposable
     {
         _world = new ScreensWorld();
         _world.Enter();
-        Time.timeScale = 8f;
+        Time.speed.Set("test", 8f);
         CoinBurst.Play(null);
         _world.Host.Seconds(0.3f);
         Assert.Equal(CoinBurst.CoinsPerBurst, Burst.coinsInFlight);
-        Time.timeScale = 1f;
+        Time.speed.Set("test", 1f);
     }
 }

@@ -3,6 +3,7 @@ using Wrenchwell.Core;
 using Wrenchwell.Dev;
 using Wrenchwell.Engine;
 using Wrenchwell.Locations;
+using Wrenchwell.Rewards;
 using Wrenchwell.Services;
 using Wrenchwell.Shop;
 using Wrenchwell.Workshop;
@@ -104,6 +105,21 @@ public sealed class EscapeEveryPanelTests : IDisposable
                 return Find<PrestigeMenu>().panel!;
             },
             () => _world.Location.prestigesCount == 0);
+        ulong coins = 0;
+        yield return new Row(
+            "VIP client (nothing paid)",
+            () =>
+            {
+                coins = _world.Location.softCurrency;
+                return Open(EventKind.VIP_CAR_CLICKED, Find<VIPCarMenu>().vipRewardPanel);
+            },
+            () => _world.Location.softCurrency == coins);
+        yield return new Row("drone ten-times offer (takes the plain amount)", () => OpenDirect(Find<Drone>().droneReward10xPanel), () => true);
+        yield return new Row("drone reward (collect)", () => OpenDirect(Find<Drone>().droneRewardPanel), () => true);
+        yield return new Row(
+            "see what's next (goes on to the announcement)",
+            () => Show(() => Find<NewLocation>().BuildingFinished(), Find<NewLocation>().backgroundButton!.gameObject),
+            () => Find<NewLocation>().newLocationPanel!.gameObject.activeSelf);
         yield return new Row("rating question (not now)", () => OpenDirect(Find<Rate>().askPanel), () => PlayerPrefs.GetInt(Rate.RatedBeforeKey, 0) == 0);
         yield return new Row("rating (later)", () => OpenDirect(Find<Rate>().ratePanel), () => PlayerPrefs.GetInt(Rate.RatedBeforeKey, 0) == 0);
         yield return new Row(

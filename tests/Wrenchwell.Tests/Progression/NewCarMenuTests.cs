@@ -27,6 +27,8 @@ public sealed class NewCarMenuTests : IDisposable
 
         NewCarMenu menu = _world.NewCar;
         Assert.Equal(2, _world.Location.workersLevel);
+        Assert.False(menu.panel!.activeSelf, "the panel waits until the player has stopped tapping");
+        _world.Host.Seconds(SelfOpeningPanels.QuietSeconds + 0.1f);
         Assert.Equal(car >= 0, menu.panel!.activeSelf);
         if (car >= 0)
         {

@@ -97,6 +97,7 @@ public sealed class PassiveIncomeTests : IDisposable
         screen.passiveIncomePanel!.SetActive(false);
 
         _world.Bus.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
+        _world.Host.Frame();
 
         Assert.True(screen.passiveIncomePanel.activeSelf);
     }

@@ -125,12 +125,16 @@ public sealed class UpgradeButtonsTests : IDisposable
     [Theory]
     [InlineData(1f, 1, 8f)]
     [InlineData(1f, 2, 1f)] // twice: back to normal
-    [InlineData(3f, 1, 1f)] // sped up by something else (a time skip): back to normal
+    [InlineData(3f, 1, 8f)] // over a time skip's count-up
+    [InlineData(3f, 2, 3f)] // off again: the count-up's speed stands
     public void The_debug_speed_button_toggles_fast_game_speed(float before, int presses, float after)
     {
         _world = new ScreensWorld();
         _world.Enter();
-        Time.timeScale = before;
+        if (before != 1f)
+        {
+            Time.speed.Set(Wrenchwell.Boosts.GameSpeed.TimeSkip, before);
+        }
 
         // The button is a developer tool: a developer run shows it.
         _world.Upgrades.addSpeedBtn!.gameObject.SetActive(true);

@@ -16,7 +16,7 @@ public sealed class RoundBoosterTests
         using var w = Entered();
         RoundBoosterManager m = w.Boosters;
         Assert.IsType<SpeedBooster>(m.GetBoosterByIndex(0));
-        Time.timeScale = 3f; // the countdowns run on real time
+        Time.speed.Set("test", 3f); // the countdowns run on real time
 
         w.Host.Seconds(39.9f);
         Assert.Equal(State.Disabled, m.state);
@@ -122,15 +122,16 @@ public sealed class RoundBoosterTests
     {
         using var w = Entered();
         var profit = (ProfitBooster)w.Boosters.GetBoosterByIndex(1);
-        BoostButtons.cashMultiplier = 2; // a video profit boost is running
+        ScreensWorld.Find<BoostButtons>().DoubleProfit10MinsSuccess(); // a video profit boost is running
 
         profit.StartEffect();
         Assert.Equal(4, BoostButtons.cashMultiplier);
         w.Host.Seconds(30.1f);
         Assert.Equal(2, BoostButtons.cashMultiplier);
 
-        w.World.Bus.TriggerEvent(EventKind.PROFIT_DOUBLED_30SECS_ENDED); // the video boost ends
-        w.World.Bus.TriggerEvent(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
+        w.World.Bus.TriggerEvent(EventKind.PROFIT_DOUBLED_30SECS_ENDED); // a stray end takes nothing away
+        Assert.Equal(2, BoostButtons.cashMultiplier);
+        w.Host.Seconds(BoostButtons.FirstBoostSeconds); // the video boost ends
         Assert.Equal(1, BoostButtons.cashMultiplier);
     }
 

@@ -131,7 +131,7 @@ public class AudioAndHapticsTests
         cameraObject.AddComponent<Camera>().orthographicSize = 12f;
         cameraObject.AddComponent<HapticCameraNudge>();
         world.Host.Frame();
-        Time.timeScale = timeScale;
+        Time.speed.Set("test", timeScale);
         Vector3 rest = cameraObject.transform.localPosition;
 
         HapticsFeedback.Vibrate(HapticPattern.MediumImpact);

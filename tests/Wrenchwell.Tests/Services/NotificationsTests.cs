@@ -174,6 +174,27 @@ public class NotificationsTests
     }
 
     [Fact]
+    public void The_list_command_shows_texts_from_the_file_without_letting_them_drive_the_terminal()
+    {
+        string folder = Directory.CreateTempSubdirectory("wrenchwell-reminders-").FullName;
+        try
+        {
+            File.WriteAllText(ReminderStore.PathIn(folder), """
+                {"pending":[{"id":"wrenchwell-reminder-1","due":"2025-01-01T00:00:00Z","title":"\u001b]0;owned\u0007Hi","message":"\u001b[2J\r\nback soon"}]}
+                """);
+            var output = new StringWriter();
+
+            Assert.Equal(0, NotificationsList.Run(["--data-dir", folder], output, TextWriter.Null));
+
+            Assert.Equal("2025-01-01 00:00:00Z  wrenchwell-reminder-1  \\u001b]0;owned\\u0007Hi: \\u001b[2J\\r\\nback soon\n", output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_list_command_prints_the_pending_set_of_a_data_folder()
     {
         using var world = new World();
@@ -187,7 +208,19 @@ public class NotificationsTests
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(5, lines.Length);
         Assert.StartsWith("2025-03-02 10:00:00Z  wrenchwell-reminder-1  Wrenchwell: Come back", lines[0], StringComparison.Ordinal);
+
+        // The same set for a script: one JSON array alone on standard output.
+        var json = new StringWriter();
+        Assert.Equal(0, NotificationsList.Run(["--json", "--data-dir", Application.persistentDataPath], json, error));
+        using var parsed = System.Text.Json.JsonDocument.Parse(json.ToString());
+        Assert.Equal(5, parsed.RootElement.GetArrayLength());
+        System.Text.Json.JsonElement first = parsed.RootElement[0];
+        Assert.Equal(("wrenchwell-reminder-1", "2025-03-02T10:00:00Z", "Wrenchwell"),
+            (first.GetProperty("id").GetString(), first.GetProperty("due").GetString(), first.GetProperty("title").GetString()));
+        Assert.StartsWith("Come back", first.GetProperty("message").GetString(), StringComparison.Ordinal);
+
         Assert.Equal(2, NotificationsList.Run(["--bogus"], output, error));
+        Assert.Equal(2, NotificationsList.Run(["--data-dir"], output, error));
     }
 
     /// <summary>What a new start of the application does to the reminder manager: the old one goes, a new one comes.</summary>

@@ -118,7 +118,7 @@ public sealed class ReducedMotionTests
 
             menu.effectsDownBtn!.Press();
             menu.motionBtn!.Press();
-            Assert.Equal("Off", menu.musicValue!.text);
+            Assert.Equal("OFF", menu.musicValue!.text);
             Assert.False(menu.musicDownBtn!.interactable);
             Assert.Equal("90 %", menu.effectsValue!.text);
             Assert.True(menu.motionLook!.showsOn);

@@ -160,7 +160,7 @@ public class RewardedVideoTests
     {
         using var world = new ServicesWorld();
         Assert.True(world.WaitForVideo());
-        Time.timeScale = timeScale;
+        Time.speed.Set("test", timeScale);
 
         world.Ads.ShowRewardedAdToDoubleProfitFor10Mins();
         world.Host.Seconds(AdSettings.videoSeconds - 0.2f);

@@ -168,6 +168,33 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal(1, stored.RootElement.GetProperty("ints").GetProperty(Rate.RatedBeforeKey).GetInt32());
     }
 
+    [Theory]
+    [InlineData("https://wrenchwell.game/store", true)]
+    [InlineData("https://wrenchwell.game:8443/privacy?lang=de", true)]
+    [InlineData("http://wrenchwell.game/store", false)] // readable and changeable on its way
+    [InlineData("http://192.0.2.7/privacy", false)]
+    [InlineData("https://user:secret@wrenchwell.game/", false)]
+    [InlineData("mailto:support@wrenchwell.game", false)] // a page, not a mail
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("wrenchwell.game/store", false)]
+    public void Store_and_privacy_links_are_https_pages_only(string link, bool taken)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "wrenchwell-services-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, $$"""{"storePage":"{{link}}","privacyPolicyPage":"{{link}}"}""");
+        try
+        {
+            ServiceSettings.Load(file);
+
+            Assert.Equal(taken ? link : string.Empty, ServiceSettings.storePage);
+            Assert.Equal(taken ? link : string.Empty, ServiceSettings.privacyPolicyPage);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Rating_yes_opens_the_store_page_and_stores_rated_before()
     {

@@ -51,10 +51,17 @@ public sealed class TutorialTests : IDisposable
         Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
         Assert.Equal(["Tutorial_HiBoss", "Tutorial_WeNeedHelp", "Tutorial_TapToSpeedUp"], _w.TutorialEvents);
 
-        _w.Host.Seconds(Tutorial.IdleSeconds + 0.1f);
+        // The workers hint asks for a purchase and waits for it, however long the player takes.
+        _w.Host.Seconds(60f);
+        Assert.Equal(Tutorial.TutorialStep.TapToUpgrade, _w.Intro.currentStep);
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+        Assert.Equal(1, _w.Game.currentLocationData.workersLevel);
+        Assert.DoesNotContain("Tutorial_WorkerUpgrade", _w.TutorialEvents);
+        _w.Press(Nav.upgradeWorkersBtn);
         Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
-        Assert.Equal(1, _w.Game.currentLocationData.workersLevel); // the step ends without a purchase
+        Assert.Equal(2, _w.Game.currentLocationData.workersLevel);
         Assert.Contains("Tutorial_WorkerUpgrade", _w.TutorialEvents);
+        CloseNewCarPanel();
 
         _w.Host.GameSeconds(15.1f);
         Assert.True(_w.Shown(_w.Intro.timeTravel));
@@ -91,6 +98,7 @@ public sealed class TutorialTests : IDisposable
         _w.Press(Nav.upgradeWorkersBtn);
         Assert.Equal(2, _w.Game.currentLocationData.workersLevel);
         Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
+        CloseNewCarPanel();
 
         // Opening the time travel screen before the offer advances at once.
         EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
@@ -137,6 +145,63 @@ public sealed class TutorialTests : IDisposable
             _w.TutorialEvents);
     }
 
+    /// <summary>The first hire brings its new car's panel once the player stops tapping; closing it lets the tutorial go on.</summary>
+    private void CloseNewCarPanel()
+    {
+        NewCarMenu newCar = EngineObject.FindObjectOfType<NewCarMenu>()!;
+        if (_w.Host.RunUntil(() => newCar.panel!.activeInHierarchy, 3f))
+        {
+            _w.Host.Seconds(0.5f);
+            _w.Press(newCar.closePanel);
+            _w.Host.Seconds(0.5f);
+        }
+    }
+
+    [Fact]
+    public void Another_panel_opened_over_a_step_holds_the_tutorial_until_it_closes_and_the_workers_step_ends_only_on_the_hire()
+    {
+        StartToGreeting();
+        Wrenchwell.Locations.LandmarkShop shop = EngineObject.FindObjectOfType<Wrenchwell.Locations.LandmarkShop>()!;
+
+        // Over the greeting: the bubble steps aside, the idle timer and taps wait.
+        shop.OpenPanel();
+        _w.Host.Seconds(0.5f);
+        Assert.False(_w.Shown(_w.Intro.hiBoss));
+        _w.Host.Seconds(Tutorial.IdleSeconds * 3);
+        _w.TapFloor();
+        Assert.Equal(Tutorial.TutorialStep.HiBoss, _w.Intro.currentStep);
+        _w.Press(shop.closeBtn);
+        _w.Host.Seconds(0.5f);
+        Assert.True(_w.Shown(_w.Intro.hiBoss));
+        Assert.Equal(Tutorial.TutorialStep.HiBoss, _w.Intro.currentStep);
+
+        // On to the workers hint; a panel over it hides the finger, and no time without a hire moves the step on.
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.2f);
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+        shop.OpenPanel();
+        _w.Host.Seconds(0.5f);
+        Assert.False(_w.Shown(_w.Intro.tapToUpgrade), "the hint is drawn over the landmark shop");
+        _w.Host.Seconds(120f);
+        Assert.Equal(Tutorial.TutorialStep.TapToUpgrade, _w.Intro.currentStep);
+        Assert.Equal(1, _w.Game.currentLocationData.workersLevel);
+        _w.Press(shop.closeBtn);
+        _w.Host.Seconds(0.5f);
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+
+        // The hire bought with a panel open still counts, and the offer that follows waits for the panel too.
+        _w.Host.Seconds(1.1f);
+        shop.OpenPanel();
+        _w.Host.Seconds(0.5f);
+        Nav.upgradeWorkersBtn!.Press();
+        Assert.Equal(2, _w.Game.currentLocationData.workersLevel);
+        Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
+        _w.Host.GameSeconds(16f);
+        Assert.False(_w.Shown(_w.Intro.timeTravel));
+        _w.Press(shop.closeBtn);
+        CloseNewCarPanel();
+        Assert.True(_w.Host.RunUntil(() => _w.Shown(_w.Intro.timeTravel), 2f));
+    }
+
     private bool Level()
     {
         if (!_w.Intro.levelUpBtn!.gameObject.activeInHierarchy)
@@ -152,7 +217,9 @@ public sealed class TutorialTests : IDisposable
     {
         StartToGreeting();
         _w.Host.Seconds(Tutorial.IdleSeconds + 0.2f);
-        _w.Host.Seconds(Tutorial.IdleSeconds + 0.1f);
+        _w.Host.Seconds(1.1f);
+        _w.Press(Nav.upgradeWorkersBtn);
+        CloseNewCarPanel();
         EventManager.Instance.TriggerEvent(EventKind.OPEN_TIME_TRAVEL_MENU);
         TimeTravel travel = EngineObject.FindObjectsOfType<TimeTravel>().Find(t => t.gameObject.name == TimeTravel.MenuObjectName)!;
         _w.Host.GameSeconds(0.5f);
@@ -212,22 +279,56 @@ public sealed class TutorialChoiceTests
         Assert.True(EngineObject.FindObjectOfType<UpgradeButtons>()!.timeTravelBtn!.gameObject.activeInHierarchy);
     }
 
+    /// <summary>Plays a fresh game for <paramref name="gameSeconds"/> and <paramref name="realSeconds"/> (optionally hiring the first workers), quits and returns the save.</summary>
+    private static PlayerData QuitAfter(bool mechanic, float gameSeconds, float realSeconds, bool hire = false)
+    {
+        using var first = new TutorialWorld(mechanic);
+        first.Host.GameSeconds(gameSeconds);
+        first.Host.Seconds(realSeconds);
+        if (hire)
+        {
+            EngineObject.FindObjectOfType<UpgradeButtons>()!.upgradeWorkersBtn!.Press();
+            Assert.Equal(2, first.Game.currentLocationData.workersLevel);
+        }
+
+        first.Host.Runtime.NotifyQuit();
+        return Assert.IsType<PlayerData>(DataSerializer.Instance.Load(GameManager.SaveFileName));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0f)] // quit before the greeting, with the starter coins just given
+    [InlineData(Tutorial.StartDelay + 2f, 0f)] // at the greeting
+    [InlineData(Tutorial.StartDelay + 2f, Tutorial.IdleSeconds + 1f)] // at the workers hint
+    public void Quitting_the_introduction_before_the_hire_starts_it_again_with_the_same_coins_and_no_offer(float gameSeconds, float realSeconds)
+    {
+        PlayerData kept = QuitAfter(mechanic: false, gameSeconds, realSeconds);
+        ulong coinsKept = kept.locationProgressList[0].softCurrency;
+
+        using var next = new TutorialWorld(mechanic: false, kept);
+        LocationSettings table = next.Game.GetCurrentLocationSettings();
+        ulong starter = GameManager.UpgradePrice(table.workersLevels[0].nextLevelPrice, table.multiplier);
+        Assert.Equal(starter, coinsKept);
+        next.Host.GameSeconds(1.1f);
+        Assert.True(next.Intro.tutorialEnabled);
+        Assert.Equal(starter, next.Game.softCurrency); // the gift is not given twice
+        next.Host.GameSeconds(Tutorial.StartDelay);
+        Assert.True(next.Shown(next.Intro.hiBoss));
+        next.Host.Seconds(10f);
+        Assert.False(next.Shown(EngineObject.FindObjectOfType<Wrenchwell.Shop.RemoveAds>()!.panel), "the remove-ads offer before the first hire");
+
+        // The introduction still runs to its end: the 5 diamonds come after the hire.
+        next.Host.Seconds(Tutorial.IdleSeconds);
+        Assert.True(next.Shown(next.Intro.tapToUpgrade));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Quitting_in_the_middle_leaves_a_normal_game_for_the_next_start(bool mechanic)
+    public void Quitting_after_the_first_hire_leaves_a_normal_game_for_the_next_start(bool mechanic)
     {
-        PlayerData? kept;
-        using (var first = new TutorialWorld(mechanic))
-        {
-            first.Host.GameSeconds(16f);
-            first.Host.Seconds(12f);
-            Assert.False(first.Intro.IsFinished() && MechanicTutorial.IsFinished());
-            first.Host.Runtime.NotifyQuit();
-            kept = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
-        }
+        PlayerData kept = QuitAfter(mechanic, 16f, mechanic ? 40f : Tutorial.IdleSeconds + 1f, hire: !mechanic);
+        Assert.Equal(2, kept.locationProgressList[0].workersLevel);
 
-        Assert.NotNull(kept);
         using var next = new TutorialWorld(mechanic, kept);
         next.Host.GameSeconds(1.1f);
         next.Host.Seconds(30f);
@@ -236,7 +337,5 @@ public sealed class TutorialChoiceTests
         Assert.True(nav.timeTravelBtn!.gameObject.activeInHierarchy && nav.storeBtn!.gameObject.activeInHierarchy);
         Assert.False(next.Shown(next.Mechanic.profitDarkBackground) || next.Shown(next.Mechanic.speedDarkBackground));
         Assert.True(EngineObject.FindObjectOfType<TopBar>()!.lvlUpBtn!.enabled);
-        Assert.True(next.Game.currentLocationData.workersLevel > 1 || next.Game.softCurrency >= next.Game.GetCurrentLocationSettings().workersLevels[0].nextLevelPrice,
-            "the player can hire the first workers");
     }
 }

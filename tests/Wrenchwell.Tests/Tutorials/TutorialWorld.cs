@@ -61,5 +61,9 @@ internal sealed class TutorialWorld : IDisposable
 
     public bool Shown(GameObject? o) => o is not null && o.activeInHierarchy;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameClock.UseDeviceClock();
+    }
 }

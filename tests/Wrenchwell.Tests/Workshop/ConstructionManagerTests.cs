@@ -139,7 +139,7 @@ public sealed class ConstructionManagerTests
         world.Host.Frame();
         Assert.Equal(150, floor.Manager.GetProfit());
 
-        BoostButtons.cashMultiplier = 2;
+        Economy.Current.payFactor.Set(Economy.ProfitBoostVideo, 2);
         ulong coins = world.Location.softCurrency;
         ulong progress = world.Location.locationLevelProgress;
         GarageSlot slot = floor.Slot(0);

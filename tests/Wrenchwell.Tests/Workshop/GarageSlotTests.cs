@@ -52,7 +52,7 @@ public sealed class GarageSlotTests
         (FloorWorld world, Floor floor, GarageSlot slot) = Bay(30, income: 7);
         using FloorWorld _ = world;
         ArrivedWorkers(slot, 4);
-        BoostButtons.cashMultiplier = 2;
+        Economy.Current.payFactor.Set(Economy.ProfitBoostVideo, 2);
         Car first = slot.car!;
         ulong coins = world.Location.softCurrency;
 

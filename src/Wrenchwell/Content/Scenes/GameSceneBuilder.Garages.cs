@@ -50,7 +50,7 @@ internal sealed partial class FloorBuilder
         Shapes.Box(t, "FrontBeam", new Vector3(midX, 2.7f, z + half), new Vector3(width + 0.4f, 0.3f, 0.3f), FloorColours.Roof);
         GameObject sign = Shapes.Group(t, "Sign", new Vector3(midX, 3.8f, z - half));
         TextMesh label = sign.AddComponent<TextMesh>();
-        label.text = "GARAGE " + (g + 1);
+        label.text = Localization.Get("GarageSign", g + 1);
         label.characterSize = 1.1f;
         label.color = Color.white;
         label.outline = FloorColours.WallTrim;

@@ -88,8 +88,8 @@ internal sealed partial class FloorBuilder
         Shapes.Box(office, "Awning", new Vector3(0f, 3.1f, 3.4f), new Vector3(5.5f, 0.12f, 0.9f), FloorColours.Roof);
         GameObject sign = Shapes.Group(office, "Sign", new Vector3(0f, 5.2f, 0f));
         TextMesh text = sign.AddComponent<TextMesh>();
-        text.text = "SALES";
-        text.characterSize = 1.3f;
+        text.text = Localization.Get("Sales");
+        text.characterSize = 1.3f * MathF.Min(1f, 5f / Math.Max(1, text.text.Length)); // a longer word keeps to the roof's width
         text.color = FloorColours.Coin;
         text.outline = FloorColours.WallTrim;
         return hq;

@@ -27,7 +27,7 @@ public static partial class ScreensBuilder
 
     private static void BuildLocationsMenu(Transform popups)
     {
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Locations", new Vector2(940f, 1460f), "Locations");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Locations", new Vector2(940f, 1460f), Localization.Get("Locations"));
         LocationsMenu menu = screen.AddComponent<LocationsMenu>();
         menu.panel = panel;
         menu.closeBtn = CloseButton(card, new Vector2(940f, 1460f));
@@ -60,7 +60,7 @@ public static partial class ScreensBuilder
 
         RaisedButton shop = Ui.Raised("LandmarkShopButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -620f), new Vector2(560f, 130f));
         Ui.Icon(IconKeys.Star, shop.Content, Ui.Center, new Vector2(-220f, 0f), 70f);
-        Ui.ButtonLabel("Label", shop.Content, "Decorate landmark", 46f, Ui.Center, new Vector2(40f, 2f), new Vector2(440f, 80f));
+        Ui.ButtonLabel("Label", shop.Content, Localization.Get("DecorateLandmark"), 46f, Ui.Center, new Vector2(40f, 2f), new Vector2(440f, 80f));
         menu.landmarkShopBtn = shop.Button;
 
         Image plus = Ui.Panel("PlusMarker", card, Palette.Red, 36f, Ui.Center, new Vector2(380f, 700f), new Vector2(72f, 72f));
@@ -72,7 +72,7 @@ public static partial class ScreensBuilder
     private static void BuildLandmarkShop(Transform popups)
     {
         var size = new Vector2(980f, 1560f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "LandmarkShop", size, "Landmark");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "LandmarkShop", size, Localization.Get("Landmark"));
         LandmarkShop shop = screen.AddComponent<LandmarkShop>();
         shop.panel = panel;
         shop.closeBtn = CloseButton(card, size);
@@ -103,17 +103,17 @@ public static partial class ScreensBuilder
     private static void BuildPrestigeMenu(Transform popups)
     {
         var size = new Vector2(860f, 900f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Prestige", size, "Prestige");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Prestige", size, Localization.Get("Prestige"));
         PrestigeMenu menu = screen.AddComponent<PrestigeMenu>();
         menu.panel = panel;
         menu.closeBtn = CloseButton(card, size);
         panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
         Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 230f), 170f);
-        Ui.Label("CostCaption", card, "Restart this workshop", 40f, Palette.Ink, Ui.Center, new Vector2(0f, 110f), new Vector2(700f, 50f), bold: true);
+        Ui.Label("CostCaption", card, Localization.Get("RestartThisWorkshop"), 40f, Palette.Ink, Ui.Center, new Vector2(0f, 110f), new Vector2(700f, 50f), bold: true);
         menu.costTxt = Ui.Label("Cost", card, "", 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, 20f), new Vector2(700f, 120f), singleLine: false);
         menu.gainTxt = Ui.Label("Gain", card, "", 44f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, -100f), new Vector2(700f, 60f), bold: true);
         RaisedButton confirm = Ui.Raised("ConfirmButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -290f), new Vector2(420f, 140f));
-        Ui.ButtonLabel("Label", confirm.Content, "Restart", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
+        Ui.ButtonLabel("Label", confirm.Content, Localization.Get("Restart"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
         menu.confirmBtn = confirm.Button;
     }
 
@@ -123,17 +123,18 @@ public static partial class ScreensBuilder
         NewLocation announcement = screen.gameObject.AddComponent<NewLocation>();
 
         RaisedButton next = Ui.Raised("WhatsNextButton", screen, Palette.Green, Palette.GreenShadow, 50f, Ui.Bottom, new Vector2(0f, 300f), new Vector2(620f, 150f));
-        Ui.ButtonLabel("Label", next.Content, "See what's next", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(560f, 90f));
+        Ui.ButtonLabel("Label", next.Content, Localization.Get("SeeWhatsNext"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(560f, 90f));
         next.Root.gameObject.SetActive(false);
+        next.Root.gameObject.AddComponent<EscapeCloses>().button = next.Button; // Escape goes on, as the tap does
         announcement.backgroundButton = next.Button;
 
         RectTransform panel = Ui.Fill("NewLocationPanel", screen);
         Image backdrop = Ui.Backdrop(panel);
         Button close = panel.gameObject.AddComponent<Button>(); // on the panel, so showing the button shows the panel
         close.targetGraphic = backdrop;
-        Ui.Label("Caption", panel, "Next stop", 56f, Palette.White, Ui.Center, new Vector2(0f, 420f), new Vector2(800f, 80f), bold: true);
+        Ui.Label("Caption", panel, Localization.Get("NextStop"), 56f, Palette.White, Ui.Center, new Vector2(0f, 420f), new Vector2(800f, 80f), bold: true);
         announcement.monumentName = Ui.Label("Monument", panel, "", 64f, Palette.Gold, Ui.Center, new Vector2(0f, -300f), new Vector2(900f, 90f), bold: true);
-        Ui.Label("Hint", panel, "Tap to continue", 36f, Palette.White, Ui.Center, new Vector2(0f, -400f), new Vector2(600f, 50f));
+        Ui.Label("Hint", panel, Localization.Get("TapToContinue"), 36f, Palette.White, Ui.Center, new Vector2(0f, -400f), new Vector2(600f, 50f));
         panel.gameObject.SetActive(false);
         announcement.newLocationPanel = close;
         close.gameObject.AddComponent<EscapeCloses>().button = close;
@@ -150,13 +151,13 @@ public static partial class ScreensBuilder
     private static void BuildBuildingFinishedMenu(Transform popups)
     {
         var size = new Vector2(860f, 760f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "BuildingFinished", size, "Well done!");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "BuildingFinished", size, Localization.Get("WellDone"));
         BuildingFinishedMenu menu = screen.AddComponent<BuildingFinishedMenu>();
         menu.panel = panel;
         Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 170f), 200f);
-        Ui.Label("Text", card, "Your landmark is complete! A new place awaits, and a restart here now pays more.", 38f, Palette.Ink, Ui.Center, new Vector2(0f, -20f), new Vector2(720f, 160f), singleLine: false);
+        Ui.Label("Text", card, Localization.Get("LandmarkComplete"), 38f, Palette.Ink, Ui.Center, new Vector2(0f, -20f), new Vector2(720f, 160f), singleLine: false);
         RaisedButton ok = Ui.Raised("CloseButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(0f, -240f), new Vector2(360f, 140f));
-        Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
+        Ui.ButtonLabel("Label", ok.Content, Localization.Get("NewCarClose"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         menu.closeBtn = ok.Button;
         panel.AddComponent<EscapeCloses>().button = ok.Button;
     }

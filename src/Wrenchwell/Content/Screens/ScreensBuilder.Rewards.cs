@@ -15,25 +15,12 @@ public static partial class ScreensBuilder
     public const float OfferShownX = -120f;
     public const float OfferHiddenX = 180f;
 
-    /// <summary>English texts of the reward screens, registered where the text table has none.</summary>
-    public static readonly IReadOnlyDictionary<string, string> RewardTexts = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["VipTitle"] = "VIP client!",
-        ["VipText"] = "A VIP wants their car done first",
-        ["VipGet"] = "Get",
-        ["DroneTitle"] = "Delivery drone!",
-        ["DroneText"] = "The drone brought you coins",
-        ["DroneTake"] = "Take",
-        ["BoosterRunning"] = "Booster",
-    };
-
     /// <summary>
-    /// The reward events' screens: the drone over the game screen and the round booster offer with the running
+    /// The reward events' screens: the drone over the floor (under the bars) and the round booster offer with the running
     /// boosters' indicators (in the heads-up layer, above the bars), and the VIP and drone reward panels (pop-ups).
     /// </summary>
     private static void BuildRewards(Transform hud, Transform popups)
     {
-        ScreenTexts.RegisterMissing(RewardTexts);
         BuildRoundBoosters(hud);
         Drone drone = BuildDrone(hud);
         BuildVipReward(popups);
@@ -131,7 +118,9 @@ public static partial class ScreensBuilder
 
     private static Drone BuildDrone(Transform hud)
     {
+        // Under the bars and cards: a button the drone passes over keeps its tap; the drone is caught where none lies.
         RectTransform layer = Ui.Fill("DroneLayer", hud);
+        layer.SetAsFirstSibling();
         Drone drone = layer.gameObject.AddComponent<Drone>();
 
         // Home is off the top-left corner; the visiting points are spread over the play area.
@@ -184,6 +173,7 @@ public static partial class ScreensBuilder
 
         RaisedButton close = Ui.RoundIconButton("CloseVipButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.TopRight, new Vector2(-30f, -30f), 100f);
         menu.closeBtn = close.Button;
+        panel.AddComponent<EscapeCloses>().button = close.Button;
 
         RaisedButton get = Ui.Raised("GetRewardButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -300f), new Vector2(460f, 140f));
         menu.adPicture = Ui.Icon(IconKeys.Play, get.Content, Ui.Center, new Vector2(-150f, 0f), 72f);
@@ -205,6 +195,7 @@ public static partial class ScreensBuilder
         Ui.Icon(IconKeys.Coin, take.Content, Ui.Center, new Vector2(-90f, -26f), 48f);
         drone.rewardOriginalTxt = Ui.ButtonLabel("Amount", take.Content, "0", 44f, Ui.Center, new Vector2(30f, -26f), new Vector2(200f, 60f));
         drone.close10xRewardBtn = take.Button;
+        panel10x.AddComponent<EscapeCloses>().button = take.Button; // Escape takes the plain amount
 
         RaisedButton video = Ui.Raised("Get10xButton", card10x, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(200f, -190f), new Vector2(340f, 150f));
         drone.adPicture = Ui.Icon(IconKeys.Play, video.Content, Ui.Center, new Vector2(-110f, 30f), 48f);
@@ -222,5 +213,6 @@ public static partial class ScreensBuilder
         RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Blue, Palette.BlueShadow, 46f, Ui.Center, new Vector2(0f, -250f), new Vector2(360f, 140f));
         Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 48f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         drone.closeRewardBtn = collect.Button;
+        panel.AddComponent<EscapeCloses>().button = collect.Button;
     }
 }

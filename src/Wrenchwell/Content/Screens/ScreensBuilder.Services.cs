@@ -17,12 +17,15 @@ public static partial class ScreensBuilder
         BuildDevelopersPanel(popups, hud);
     }
 
+    /// <summary>Height of the settings card.</summary>
+    private const float SettingsHeight = 1320f;
+
     private static void BuildSettingsMenu(Transform popups)
     {
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", SettingsCardSize, "Settings");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, SettingsHeight), Localization.Get("Settings"));
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
         menu.panel = panel;
-        menu.closeBtn = CloseCross(card, SettingsCardSize);
+        menu.closeBtn = CloseCross(card, new Vector2(860f, SettingsHeight));
         panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
 
         (menu.soundBtn, menu.soundLook) = SwitchRow(card, "Sound", IconKeys.Play, 360f);
@@ -31,12 +34,16 @@ public static partial class ScreensBuilder
         (menu.notificationsBtn, menu.notificationsLook) = SwitchRow(card, "Reminders", IconKeys.Clock, 80f);
 
         RaisedButton contact = Ui.Raised("ContactButton", card, Palette.Blue, Palette.BlueShadow, 44f, Ui.Center, new Vector2(0f, -80f), new Vector2(560f, 116f));
-        Ui.ButtonLabel("Label", contact.Content, "Contact us", 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        Ui.ButtonLabel("Label", contact.Content, Localization.Get("ContactUs"), 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
         menu.contactBtn = contact.Button;
 
         RaisedButton privacy = Ui.Raised("PrivacyButton", card, Palette.Orange, Palette.OrangeShadow, 44f, Ui.Center, new Vector2(0f, -220f), new Vector2(560f, 116f));
-        Ui.ButtonLabel("Label", privacy.Content, "Privacy", 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        Ui.ButtonLabel("Label", privacy.Content, Localization.Get("Privacy"), 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
         menu.privacyBtn = privacy.Button;
+
+        // The language and the text size, side by side under the version line; each press shows the next choice.
+        (menu.languageBtn, menu.languageTxt) = ChoiceButton(card, "LanguageButton", new Vector2(-205f, -585f));
+        (menu.textSizeBtn, menu.textSizeTxt) = ChoiceButton(card, "TextSizeButton", new Vector2(205f, -585f));
 
         // Developer run only: the three debug buttons.
         RectTransform debug = Ui.Node("DebugRow", card, Ui.Center, new Vector2(0f, -350f), new Vector2(760f, 90f));
@@ -48,7 +55,7 @@ public static partial class ScreensBuilder
 
         // The version line; it also leads to the developers' keypad.
         Image versionFace = Ui.Panel("VersionButton", card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, -470f), new Vector2(420f, 64f), blocksTouches: true);
-        Ui.Label("VersionText", versionFace.transform, "Version " + Application.version, 30f, Palette.InkSoft, Ui.Center, Vector2.Zero, new Vector2(400f, 50f));
+        Ui.Label("VersionText", versionFace.transform, Localization.Get("Version", Application.version), 30f, Palette.InkSoft, Ui.Center, Vector2.Zero, new Vector2(400f, 50f));
         Button version = versionFace.gameObject.AddComponent<Button>();
         version.targetGraphic = versionFace;
         Ui.Tint(version);
@@ -57,17 +64,15 @@ public static partial class ScreensBuilder
         BuildSoundMotionMenu(popups, card);
     }
 
-    /// <summary>The settings card; taller at the bottom by the row of the "Sound & motion" button.</summary>
-    private static readonly Vector2 SettingsCardSize = new(860f, 1320f);
-
     /// <summary>The "Sound & motion" panel and the settings button that opens it; built after the settings so it covers them.</summary>
     private static void BuildSoundMotionMenu(Transform popups, RectTransform settingsCard)
     {
-        RaisedButton open = Ui.Raised("SoundMotionButton", settingsCard, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, -580f), new Vector2(560f, 116f));
-        Ui.ButtonLabel("Label", open.Content, "Sound & motion", 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        // Between the title and the sound switch, the row it belongs with.
+        RaisedButton open = Ui.Raised("SoundMotionButton", settingsCard, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, (SettingsHeight * 0.5f) - 155f), new Vector2(560f, 100f));
+        Ui.ButtonLabel("Label", open.Content, Localization.Get("SoundMotion"), 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
 
         var size = new Vector2(860f, 820f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "SoundMotion", size, "Sound & motion");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "SoundMotion", size, Localization.Get("SoundMotion"));
         SoundMotionMenu menu = screen.AddComponent<SoundMotionMenu>();
         menu.panel = panel;
         menu.openBtn = open.Button;
@@ -76,8 +81,8 @@ public static partial class ScreensBuilder
 
         (menu.musicDownBtn, menu.musicUpBtn, menu.musicFill, menu.musicValue) = VolumeRow(card, "Music", IconKeys.Play, 170f);
         (menu.effectsDownBtn, menu.effectsUpBtn, menu.effectsFill, menu.effectsValue) = VolumeRow(card, "Effects", IconKeys.Star, 20f);
-        (menu.motionBtn, menu.motionLook) = SwitchRow(card, "Less motion", IconKeys.Clock, -150f);
-        Ui.Label("MotionHint", card, "No camera glides, rides or nudges; panels appear at once.", 32f, Palette.InkSoft, Ui.Center, new Vector2(0f, -270f), new Vector2(720f, 90f), singleLine: false);
+        (menu.motionBtn, menu.motionLook) = SwitchRow(card, "LessMotion", IconKeys.Clock, -150f);
+        Ui.Label("MotionHint", card, Localization.Get("LessMotionHint"), 32f, Palette.InkSoft, Ui.Center, new Vector2(0f, -270f), new Vector2(720f, 90f), singleLine: false);
     }
 
     /// <summary>A volume row: icon badge, name, −, a bar with the percentage written on it, +.</summary>
@@ -87,7 +92,7 @@ public static partial class ScreensBuilder
         Ui.Panel("Strip", row, Palette.CardInset, 40f, Ui.Center, Vector2.Zero, new Vector2(720f, 116f));
         Ui.Panel("Badge", row, Palette.Blue, 40f, Ui.Left, new Vector2(70f, 0f), new Vector2(84f, 84f));
         Ui.Icon(icon, row, Ui.Left, new Vector2(70f, 0f), 56f);
-        Ui.Label("Name", row, name, 42f, Palette.Ink, Ui.Left, new Vector2(205f, 0f), new Vector2(150f, 70f), TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Name", row, Localization.Get(name), 42f, Palette.Ink, Ui.Left, new Vector2(205f, 0f), new Vector2(150f, 70f), TextAnchor.MiddleLeft, bold: true);
         Button down = VolumeStepButton(row, name + "Down", "-", new Vector2(-300f, 0f));
         Button up = VolumeStepButton(row, name + "Up", "+", new Vector2(-52f, 0f));
         Image track = Ui.Panel("Bar", row, Palette.PanelEdge, 20f, Ui.Right, new Vector2(-176f, 0f), new Vector2(136f, 56f));
@@ -106,15 +111,15 @@ public static partial class ScreensBuilder
 
     private static void BuildRate(Transform popups)
     {
-        (GameObject screen, GameObject ask, RectTransform askCard) = PopupShell(popups, "RateAsk", new Vector2(820f, 640f), "Enjoying it?");
+        (GameObject screen, GameObject ask, RectTransform askCard) = PopupShell(popups, "RateAsk", new Vector2(820f, 640f), Localization.Get("EnjoyingIt"));
         Rate rate = screen.AddComponent<Rate>();
         rate.askPanel = ask;
-        Ui.Label("Question", askCard, "Do you like running the workshop?", 44f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 130f), singleLine: false);
-        rate.askNoBtn = TextButton(askCard, "NoButton", "Not really", Palette.Blue, Palette.BlueShadow, new Vector2(-190f, -150f), 320f);
-        rate.askYesBtn = TextButton(askCard, "YesButton", "Yes!", Palette.Green, Palette.GreenShadow, new Vector2(190f, -150f), 320f);
+        Ui.Label("Question", askCard, Localization.Get("RateQuestion"), 44f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 130f), singleLine: false);
+        rate.askNoBtn = TextButton(askCard, "NoButton", Localization.Get("NotReally"), Palette.Blue, Palette.BlueShadow, new Vector2(-190f, -150f), 320f);
+        rate.askYesBtn = TextButton(askCard, "YesButton", Localization.Get("Yes"), Palette.Green, Palette.GreenShadow, new Vector2(190f, -150f), 320f);
         ask.AddComponent<EscapeCloses>().button = rate.askNoBtn; // asks again another time, like "later"
 
-        (GameObject rateScreen, GameObject ratePanel, RectTransform rateCard) = PopupShell(popups, "Rating", new Vector2(820f, 820f), "Rate us");
+        (GameObject rateScreen, GameObject ratePanel, RectTransform rateCard) = PopupShell(popups, "Rating", new Vector2(820f, 820f), Localization.Get("RateUs"));
         rateScreen.name = "RatingScreen";
         rate.ratePanel = ratePanel;
         for (int i = 0; i < 5; i++)
@@ -122,22 +127,22 @@ public static partial class ScreensBuilder
             Ui.Icon(IconKeys.Star, rateCard, Ui.Center, new Vector2((i - 2) * 130f, 200f), 120f);
         }
 
-        Ui.Label("Ask", rateCard, "A rating in the store helps us a lot.", 40f, Palette.Ink, Ui.Center, new Vector2(0f, 50f), new Vector2(700f, 110f), singleLine: false);
-        rate.rateYesBtn = TextButton(rateCard, "RateYesButton", "Rate now", Palette.Green, Palette.GreenShadow, new Vector2(0f, -110f), 560f);
-        rate.rateLaterBtn = TextButton(rateCard, "RateLaterButton", "Later", Palette.Blue, Palette.BlueShadow, new Vector2(-150f, -270f), 260f);
-        rate.rateNeverBtn = TextButton(rateCard, "RateNeverButton", "Never", Palette.PanelEdge, Palette.Panel, new Vector2(150f, -270f), 260f);
+        Ui.Label("Ask", rateCard, Localization.Get("RateAsk"), 40f, Palette.Ink, Ui.Center, new Vector2(0f, 50f), new Vector2(700f, 110f), singleLine: false);
+        rate.rateYesBtn = TextButton(rateCard, "RateYesButton", Localization.Get("RateNow"), Palette.Green, Palette.GreenShadow, new Vector2(0f, -110f), 560f);
+        rate.rateLaterBtn = TextButton(rateCard, "RateLaterButton", Localization.Get("Later"), Palette.Blue, Palette.BlueShadow, new Vector2(-150f, -270f), 260f);
+        rate.rateNeverBtn = TextButton(rateCard, "RateNeverButton", Localization.Get("Never"), Palette.PanelEdge, Palette.Panel, new Vector2(150f, -270f), 260f);
         ratePanel.AddComponent<EscapeCloses>().button = rate.rateLaterBtn;
     }
 
     private static void BuildDevelopersPanel(Transform popups, Transform hud)
     {
-        (GameObject screen, GameObject keypad, RectTransform keyCard) = PopupShell(popups, "DevKeypad", new Vector2(700f, 1040f), "Code");
+        (GameObject screen, GameObject keypad, RectTransform keyCard) = PopupShell(popups, "DevKeypad", new Vector2(700f, 1040f), Localization.Get("Code"));
         DevelopersPanel dev = screen.AddComponent<DevelopersPanel>();
         dev.keypad = keypad;
         dev.objectsToHide.Add(hud.gameObject);
         dev.keypadCloseBtn = CloseCross(keyCard, new Vector2(700f, 1040f));
         keypad.AddComponent<EscapeCloses>().button = dev.keypadCloseBtn;
-        dev.codeText = Ui.Label("Code", keyCard, "Enter code", 52f, Palette.Ink, Ui.Center, new Vector2(0f, 330f), new Vector2(560f, 80f), bold: true);
+        dev.codeText = Ui.Label("Code", keyCard, Localization.Get("EnterCode"), 52f, Palette.Ink, Ui.Center, new Vector2(0f, 330f), new Vector2(560f, 80f), bold: true);
         for (int digit = 0; digit <= 9; digit++)
         {
             int index = digit == 0 ? 10 : digit - 1;
@@ -168,6 +173,14 @@ public static partial class ScreensBuilder
         return Ui.Label("Device", row, "", 26f, Palette.InkSoft, Ui.Left, new Vector2(300f, -36f), new Vector2(320f, 36f), TextAnchor.MiddleLeft);
     }
 
+    /// <summary>A button of the settings that cycles through choices; its label names the choice shown now.</summary>
+    private static (Button Button, Text Label) ChoiceButton(Transform card, string name, Vector2 at)
+    {
+        RaisedButton b = Ui.Raised(name, card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, at, new Vector2(390f, 100f));
+        Text label = Ui.ButtonLabel("Label", b.Content, string.Empty, 38f, Ui.Center, new Vector2(0f, 2f), new Vector2(350f, 64f));
+        return (b.Button, label);
+    }
+
     /// <summary>A settings row: an icon badge, the name, and a sliding switch that shows ON or OFF.</summary>
     private static (Button Button, SwitchLook Look) SwitchRow(Transform card, string name, string icon, float y)
     {
@@ -175,7 +188,7 @@ public static partial class ScreensBuilder
         Ui.Panel("Strip", row, Palette.CardInset, 40f, Ui.Center, Vector2.Zero, new Vector2(720f, 116f));
         Ui.Panel("Badge", row, Palette.Blue, 40f, Ui.Left, new Vector2(70f, 0f), new Vector2(84f, 84f));
         Ui.Icon(icon, row, Ui.Left, new Vector2(70f, 0f), 56f);
-        Ui.Label("Name", row, name, 46f, Palette.Ink, Ui.Left, new Vector2(270f, 0f), new Vector2(260f, 70f), TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Name", row, Localization.Get(name), 46f, Palette.Ink, Ui.Left, new Vector2(270f, 0f), new Vector2(260f, 70f), TextAnchor.MiddleLeft, bold: true);
         return SlidingSwitch(name + "Switch", row, Ui.Right, new Vector2(-130f, 0f));
     }
 
@@ -192,7 +205,7 @@ public static partial class ScreensBuilder
         look.onColor = Palette.Green;
         look.offColor = Color.Hex("#9AA3B5");
         look.handleTravel = 56f;
-        look.stateText = Ui.ButtonLabel("State", face.transform, "ON", 32f, Ui.Center, Vector2.Zero, new Vector2(150f, 50f));
+        look.stateText = Ui.ButtonLabel("State", face.transform, Localization.Get("On"), 32f, Ui.Center, Vector2.Zero, new Vector2(150f, 50f));
         look.handle = Ui.Panel("Handle", face.transform, Palette.White, 34f, Ui.Center, new Vector2(56f, 0f), new Vector2(68f, 68f)).rectTransform;
         look.Show(true);
         return (button, look);

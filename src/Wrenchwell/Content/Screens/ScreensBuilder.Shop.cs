@@ -54,7 +54,7 @@ public static partial class ScreensBuilder
 
     private static void BuildTimeTravel(Transform popups, UpgradeButtons? nav)
     {
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "TimeTravel", new Vector2(880f, 1140f), "Time Travel");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "TimeTravel", new Vector2(880f, 1140f), Localization.Get("TimeTravel"));
         screen.name = TimeTravel.MenuObjectName;
         TimeTravel travel = screen.AddComponent<TimeTravel>();
         travel.menuPanel = panel;
@@ -62,15 +62,15 @@ public static partial class ScreensBuilder
         travel.closeBtn = CloseCross(card, new Vector2(880f, 1140f));
         panel.AddComponent<EscapeCloses>().button = travel.closeBtn;
 
-        Ui.Label("Caption", card, "Jump ahead and collect what your workshop earns meanwhile", 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 430f), new Vector2(720f, 110f), singleLine: false);
+        Ui.Label("Caption", card, Localization.Get("TimeTravelCaption"), 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 430f), new Vector2(720f, 110f), singleLine: false);
 
         // The free skip, then the video skip.
         RaisedButton free = Ui.Raised("FreeSkipButton", card, Palette.Green, Palette.GreenShadow, 48f, Ui.Center, new Vector2(0f, 250f), new Vector2(740f, 170f));
         Ui.Icon(IconKeys.Clock, free.Content, Ui.Center, new Vector2(-270f, 0f), 110f);
-        Ui.ButtonLabel("Length", free.Content, "400 Sec", 56f, Ui.Center, new Vector2(-40f, 0f), new Vector2(300f, 80f));
+        Ui.ButtonLabel("Length", free.Content, Localization.Get("SecondsCount", 400), 56f, Ui.Center, new Vector2(-40f, 0f), new Vector2(300f, 80f));
         Image state = Ui.Panel("State", free.Content, new Color(0f, 0f, 0f, 0.18f), 34f, Ui.Center, new Vector2(230f, 0f), new Vector2(230f, 110f));
         Ui.Icon(IconKeys.Play, state.transform, Ui.Center, new Vector2(-78f, 0f), 50f);
-        travel.advertisementLabel = Ui.ButtonLabel("Label", state.transform, "Free!", 44f, Ui.Center, new Vector2(24f, 0f), new Vector2(150f, 70f));
+        travel.advertisementLabel = Ui.ButtonLabel("Label", state.transform, Localization.Get("FreeLabel"), 44f, Ui.Center, new Vector2(24f, 0f), new Vector2(150f, 70f));
         travel.freeBadge = Badge(free.Content, "FREE", new Vector2(330f, 80f));
         travel.advertisementBtn = free.Button;
 
@@ -83,7 +83,7 @@ public static partial class ScreensBuilder
             Image row = Ui.Panel("PaidSkip" + (i + 1), card, Palette.CardInset, 44f, Ui.Center, new Vector2(0f, y), new Vector2(740f, 180f), blocksTouches: true);
             Ui.Icon(IconKeys.Clock, row.transform, Ui.Center, new Vector2(-290f, 0f), 96f);
             values[i] = Ui.Label("Value", row.transform, "0", 64f, Palette.Ink, Ui.Center, new Vector2(-110f, 10f), new Vector2(220f, 80f), TextAnchor.MiddleRight, bold: true);
-            Ui.Label("Unit", row.transform, "Sec", 40f, Palette.InkSoft, Ui.Center, new Vector2(40f, 4f), new Vector2(90f, 60f), TextAnchor.MiddleLeft, bold: true);
+            Ui.Label("Unit", row.transform, Localization.Get("Sec"), 40f, Palette.InkSoft, Ui.Center, new Vector2(40f, 4f), new Vector2(90f, 60f), TextAnchor.MiddleLeft, bold: true);
             RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 40f, Ui.Center, new Vector2(230f, 6f), new Vector2(240f, 120f));
             Ui.Icon(IconKeys.Gem, buy.Content, Ui.Center, new Vector2(-62f, 0f), 64f);
             costs[i] = Ui.ButtonLabel("Cost", buy.Content, "0", 52f, Ui.Center, new Vector2(36f, 2f), new Vector2(130f, 70f));
@@ -103,12 +103,12 @@ public static partial class ScreensBuilder
         travel.backPanelImg = back;
         travel.forwardPanel = forward.gameObject;
         Ui.Icon(IconKeys.Clock, forward, Ui.Center, new Vector2(0f, 420f), 260f);
-        Ui.ButtonLabel("Title", forward, "Time flies...", 76f, Ui.Center, new Vector2(0f, 230f), new Vector2(800f, 100f));
-        travel.timerTxt = Ui.Label("Timer", forward, "0 Sec", 110f, Palette.Gold, Ui.Center, new Vector2(0f, 90f), new Vector2(800f, 130f), bold: true);
-        Ui.Label("Earned", forward, "Your workshop earned", 42f, Palette.White, Ui.Center, new Vector2(0f, -30f), new Vector2(800f, 60f));
+        Ui.ButtonLabel("Title", forward, Localization.Get("TimeFlies"), 76f, Ui.Center, new Vector2(0f, 230f), new Vector2(800f, 100f));
+        travel.timerTxt = Ui.Label("Timer", forward, Localization.Get("SecondsCount", 0), 110f, Palette.Gold, Ui.Center, new Vector2(0f, 90f), new Vector2(800f, 130f), bold: true);
+        Ui.Label("Earned", forward, Localization.Get("OfflineEarned"), 42f, Palette.White, Ui.Center, new Vector2(0f, -30f), new Vector2(800f, 60f));
         travel.currencyTxt = AmountStrip(forward, new Vector2(0f, -140f));
         RaisedButton awesome = Ui.Raised("AwesomeButton", forward, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -360f), new Vector2(420f, 140f));
-        Ui.ButtonLabel("Label", awesome.Content, "Awesome!", 56f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
+        Ui.ButtonLabel("Label", awesome.Content, Localization.Get("Awesome"), 56f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
         travel.awesomeBtn = awesome.Button;
 
         // Escape on the fast-forward presses Awesome once the counters are done; while they run the button is
@@ -127,7 +127,7 @@ public static partial class ScreensBuilder
     private static void BuildGemShop(Transform popups, UpgradeButtons? nav)
     {
         var cardSize = new Vector2(920f, 1580f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "GemShop", cardSize, "Gem Shop");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "GemShop", cardSize, Localization.Get("GemShop"));
         GemShop shop = screen.AddComponent<GemShop>();
         shop.menuPanel = panel;
         shop.closeBtn = CloseCross(card, cardSize);
@@ -147,11 +147,11 @@ public static partial class ScreensBuilder
         shop.scrollContent = content;
 
         // Free diamonds and video diamonds.
-        RectTransform gems = Section(content, "Gems", 2);
-        (Image freeRow, Text freeAmount) = ShopRow(gems, 0, IconKeys.Gem, "Free gems", "Every 12 hours");
+        RectTransform gems = Section(content, Localization.Get("Gems"), 2);
+        (Image freeRow, Text freeAmount) = ShopRow(gems, 0, IconKeys.Gem, Localization.Get("FreeGems"), Localization.Get("Every12Hours"));
         shop.freeGemsText = freeAmount;
         RaisedButton free = RowButton(freeRow.transform, Palette.Green, Palette.GreenShadow);
-        Ui.ButtonLabel("Label", free.Content, "Free", 50f, Ui.Center, new Vector2(0f, 2f), new Vector2(200f, 70f));
+        Ui.ButtonLabel("Label", free.Content, Localization.Get("FreeButton"), 50f, Ui.Center, new Vector2(0f, 2f), new Vector2(200f, 70f));
         shop.free12HourBtn = free.Button;
         shop.freeBadge = Badge(free.Content, "!", new Vector2(116f, 50f));
         Image timer = Ui.Panel("TimerPanel", freeRow.transform, Palette.Panel, 40f, Ui.Center, new Vector2(280f, 6f), new Vector2(250f, 120f), blocksTouches: true);
@@ -160,20 +160,20 @@ public static partial class ScreensBuilder
         timer.gameObject.SetActive(false);
         shop.timerPanel = timer.gameObject;
 
-        (Image adRow, Text adAmount) = ShopRow(gems, 1, IconKeys.Gem, "Gems for a video", "Watch a short video");
+        (Image adRow, Text adAmount) = ShopRow(gems, 1, IconKeys.Gem, Localization.Get("GemsForAVideo"), Localization.Get("WatchAShortVideo"));
         shop.adsGemsText = adAmount;
         RaisedButton ad = RowButton(adRow.transform, Palette.Green, Palette.GreenShadow);
         Ui.Icon(IconKeys.Play, ad.Content, Ui.Center, new Vector2(-62f, 0f), 56f);
-        Ui.ButtonLabel("Label", ad.Content, "Watch", 44f, Ui.Center, new Vector2(30f, 2f), new Vector2(150f, 64f));
+        Ui.ButtonLabel("Label", ad.Content, Localization.Get("Watch"), 44f, Ui.Center, new Vector2(30f, 2f), new Vector2(150f, 64f));
         Wiggle(ad, 140f);
         shop.advertisementBtn = ad.Button;
 
         // Part drops.
-        RectTransform drops = Section(content, "Part drops", 3);
+        RectTransform drops = Section(content, Localization.Get("PartDrops"), 3);
         Button[] dropButtons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            (Image row, Text amount) = ShopRow(drops, i, IconKeys.Workers, "Part drop", "Parts rain onto your cars");
+            (Image row, Text amount) = ShopRow(drops, i, IconKeys.Workers, Localization.Get("PartDrop"), Localization.Get("PartsRainOntoYourCars"));
             shop.brickValueTxts[i] = amount;
             (dropButtons[i], shop.brickPriceTxts[i]) = GemPriceButton(row.transform);
         }
@@ -181,11 +181,11 @@ public static partial class ScreensBuilder
         (shop.stonesDrop40, shop.stonesDrop100, shop.stonesDrop250) = (dropButtons[0], dropButtons[1], dropButtons[2]);
 
         // Boosts on the round boosters.
-        RectTransform profit = Section(content, "Double profit", 3);
+        RectTransform profit = Section(content, Localization.Get("DoubleProfit"), 3);
         Button[] profitButtons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            (Image row, Text amount) = ShopRow(profit, i, IconKeys.Profit, "x2 profit", "Every part pays double");
+            (Image row, Text amount) = ShopRow(profit, i, IconKeys.Profit, Localization.Get("DoubleProfitItem"), Localization.Get("EveryPartPaysDouble"));
             shop.profitValueTxts[i] = amount;
             (profitButtons[i], shop.profitPriceTxts[i]) = GemPriceButton(row.transform);
         }
@@ -193,11 +193,11 @@ public static partial class ScreensBuilder
         (shop.profit10MinBtn, shop.profit30MinBtn, shop.profit1HourBtn) = (profitButtons[0], profitButtons[1], profitButtons[2]);
         shop.profitRows = profit.gameObject;
 
-        RectTransform speed = Section(content, "Faster work", 3);
+        RectTransform speed = Section(content, Localization.Get("FasterWork"), 3);
         Button[] speedButtons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            (Image row, Text amount) = ShopRow(speed, i, IconKeys.Speed, "x1.5 speed", "The whole workshop hurries");
+            (Image row, Text amount) = ShopRow(speed, i, IconKeys.Speed, Localization.Get("FasterWorkItem"), Localization.Get("TheWholeWorkshopHurries"));
             shop.speedValueTxts[i] = amount;
             (speedButtons[i], shop.speedPriceTxts[i]) = GemPriceButton(row.transform);
         }
@@ -206,11 +206,11 @@ public static partial class ScreensBuilder
         shop.speedRows = speed.gameObject;
 
         // Gem packs through the store.
-        RectTransform packs = Section(content, "Gem packs", StoreProduct.GemPacks.Count);
+        RectTransform packs = Section(content, Localization.Get("GemPacks"), StoreProduct.GemPacks.Count);
         for (int i = 0; i < StoreProduct.GemPacks.Count; i++)
         {
             StoreProduct product = StoreProduct.GemPacks[i];
-            (Image row, Text amount) = ShopRow(packs, i, IconKeys.Gem, product.title, "Stand-in store: no money is taken");
+            (Image row, Text amount) = ShopRow(packs, i, IconKeys.Gem, product.title, Localization.Get("StandInStore"));
             amount.text = "+" + product.gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
             RaisedButton buy = RowButton(row.transform, Palette.Blue, Palette.BlueShadow);
             StoreButton store = buy.Root.gameObject.AddComponent<StoreButton>();
@@ -225,11 +225,11 @@ public static partial class ScreensBuilder
         list.gap = 24f;
 
         // The thanks for bought gems.
-        (GameObject _, GameObject success, RectTransform successCard) = PopupShell(popups, "GemsBought", new Vector2(760f, 700f), "Thank you!");
+        (GameObject _, GameObject success, RectTransform successCard) = PopupShell(popups, "GemsBought", new Vector2(760f, 700f), Localization.Get("ThankYou"));
         Ui.Icon(IconKeys.Gem, successCard, Ui.Center, new Vector2(0f, 130f), 200f);
         shop.purchasedGemsText = Ui.Label("Count", successCard, "0", 80f, Palette.Ink, Ui.Center, new Vector2(0f, -40f), new Vector2(500f, 100f), bold: true);
         RaisedButton collect = Ui.Raised("CollectButton", successCard, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -220f), new Vector2(360f, 140f));
-        Ui.ButtonLabel("Label", collect.Content, "Collect", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         shop.getPurchasedGemsBtn = collect.Button;
         success.AddComponent<EscapeCloses>().button = collect.Button; // the gems are credited already
         shop.successfullyPurchasePanel = success;
@@ -278,23 +278,23 @@ public static partial class ScreensBuilder
     private static void BuildNotEnoughGems(Transform popups)
     {
         var size = new Vector2(820f, 820f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "NotEnoughGems", size, "Not enough gems");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "NotEnoughGems", size, Localization.Get("NotEnoughGems"));
         NotEnoughGems notEnough = screen.AddComponent<NotEnoughGems>();
         notEnough.panel = panel;
         notEnough.closeBtn = CloseCross(card, size);
         panel.AddComponent<EscapeCloses>().button = notEnough.closeBtn;
         Ui.Icon(IconKeys.Gem, card, Ui.Center, new Vector2(0f, 170f), 220f);
-        Ui.Label("Text", card, "You need a few more gems for that. Get free gems or more in the shop.", 42f, Palette.InkSoft, Ui.Center, new Vector2(0f, -40f), new Vector2(680f, 150f), singleLine: false);
+        Ui.Label("Text", card, Localization.Get("NotEnoughGemsText"), 42f, Palette.InkSoft, Ui.Center, new Vector2(0f, -40f), new Vector2(680f, 150f), singleLine: false);
         RaisedButton more = Ui.Raised("GetMoreButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -250f), new Vector2(420f, 140f));
         Ui.Icon(IconKeys.Gem, more.Content, Ui.Center, new Vector2(-130f, 0f), 70f);
-        Ui.ButtonLabel("Label", more.Content, "Get gems", 52f, Ui.Center, new Vector2(40f, 2f), new Vector2(260f, 80f));
+        Ui.ButtonLabel("Label", more.Content, Localization.Get("GetGems"), 52f, Ui.Center, new Vector2(40f, 2f), new Vector2(260f, 80f));
         notEnough.getMoreBtn = more.Button;
     }
 
     private static void BuildRemoveAds(Transform popups, UpgradeButtons? nav)
     {
         var size = new Vector2(860f, 1060f);
-        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "RemoveAds", size, "No more ads");
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "RemoveAds", size, Localization.Get("NoMoreAds"));
         RemoveAds removeAds = screen.AddComponent<RemoveAds>();
         removeAds.panel = panel;
         removeAds.closeBtn = CloseCross(card, size);
@@ -304,10 +304,10 @@ public static partial class ScreensBuilder
         Image sign = Ui.Panel("Sign", card, Palette.Card, 110f, Ui.Center, new Vector2(0f, 250f), new Vector2(220f, 220f));
         Ui.Panel("Ring", sign.transform, Palette.Red, 110f, Ui.Center, Vector2.Zero, new Vector2(220f, 220f));
         Ui.Panel("Inner", sign.transform, Palette.Card, 90f, Ui.Center, Vector2.Zero, new Vector2(180f, 180f));
-        Ui.Label("Ads", sign.transform, "ADS", 60f, Palette.Ink, Ui.Center, Vector2.Zero, new Vector2(160f, 80f), bold: true);
+        Ui.Label("Ads", sign.transform, Localization.Get("NoAds"), 60f, Palette.Ink, Ui.Center, Vector2.Zero, new Vector2(160f, 80f), bold: true);
         Ui.Panel("Strike", sign.transform, Palette.Red, 8f, Ui.Center, Vector2.Zero, new Vector2(18f, 210f)).transform.localRotation = Mathf.Euler(0f, 0f, 45f);
 
-        Ui.Label("Text", card, "No ads between screens, and every reward that needed a video comes at once. Plus a gift:", 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 40f), new Vector2(720f, 140f), singleLine: false);
+        Ui.Label("Text", card, Localization.Get("RemoveAdsText"), 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, 40f), new Vector2(720f, 140f), singleLine: false);
         Image gift = Ui.Panel("Gift", card, Palette.CardInset, 40f, Ui.Center, new Vector2(0f, -100f), new Vector2(400f, 110f));
         Ui.Icon(IconKeys.Gem, gift.transform, Ui.Center, new Vector2(-110f, 0f), 76f);
         Ui.Label("Amount", gift.transform, "+600", 60f, Palette.Ink, Ui.Center, new Vector2(40f, 0f), new Vector2(220f, 80f), bold: true);
@@ -323,13 +323,13 @@ public static partial class ScreensBuilder
         wiggle.startIfVideoAvailable = false;
         removeAds.buttonWiggle = wiggle;
 
-        (GameObject _, GameObject success, RectTransform successCard) = PopupShell(popups, "AdsRemoved", new Vector2(760f, 700f), "Thank you!");
-        Ui.Label("Text", successCard, "Ads are gone for good. Enjoy your gems!", 42f, Palette.InkSoft, Ui.Center, new Vector2(0f, 120f), new Vector2(620f, 130f), singleLine: false);
+        (GameObject _, GameObject success, RectTransform successCard) = PopupShell(popups, "AdsRemoved", new Vector2(760f, 700f), Localization.Get("ThankYou"));
+        Ui.Label("Text", successCard, Localization.Get("RemoveAdsDone"), 42f, Palette.InkSoft, Ui.Center, new Vector2(0f, 120f), new Vector2(620f, 130f), singleLine: false);
         Image gifted = Ui.Panel("Gift", successCard, Palette.CardInset, 40f, Ui.Center, new Vector2(0f, -30f), new Vector2(400f, 110f));
         Ui.Icon(IconKeys.Gem, gifted.transform, Ui.Center, new Vector2(-110f, 0f), 76f);
         Ui.Label("Amount", gifted.transform, "+600", 60f, Palette.Ink, Ui.Center, new Vector2(40f, 0f), new Vector2(220f, 80f), bold: true);
         RaisedButton ok = Ui.Raised("OkButton", successCard, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -220f), new Vector2(360f, 140f));
-        Ui.ButtonLabel("Label", ok.Content, "Great!", 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
+        Ui.ButtonLabel("Label", ok.Content, Localization.Get("NewCarClose"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 80f));
         removeAds.successCloseBtn = ok.Button;
         success.AddComponent<EscapeCloses>().button = ok.Button;
         removeAds.successfulPurchasePanel = success;

@@ -14,33 +14,6 @@ public static partial class ScreensBuilder
     /// <summary>Size of a speech bubble with its mechanic.</summary>
     public static readonly Vector2 BubbleSize = new(1000f, 330f);
 
-    /// <summary>The English texts of the tutorials, by key; a texts file loaded by the game takes precedence.</summary>
-    public static readonly IReadOnlyDictionary<string, string> TutorialTexts = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["MechanicName"] = "Rusty",
-        ["TutorialTapOn"] = "Tap to go on",
-        ["Tutorial_HiBoss"] = "Hi boss! Welcome to your very own workshop.",
-        ["Tutorial_WeNeedHelp"] = "Cars are waiting to be built, and we need your help!",
-        ["Tutorial_TapToSpeedUp"] = "Tap anywhere on the workshop to make everyone work faster!",
-        ["Tutorial_TapToUpgrade"] = "You have the coins: hire your first workers on the Workers card!",
-        ["Tutorial_TimeTravel"] = "Want a peek at the future? Your first time travel is free!",
-        ["Tutorial_TapTimeTravel"] = "Tap the free skip and watch the coins roll in!",
-        ["Tutorial_TapToLevelUp"] = "A new level! Tap Level up to collect your reward.",
-        ["Tutorial_GiveGems"] = "Great work, boss! Here are 5 gems to get you going. Tap to collect!",
-        ["Mechanic_HiBoss"] = "Hey there, boss!",
-        ["Mechanic_MyName"] = "I'm Rusty, the head mechanic of this workshop.",
-        ["Mechanic_INeedHelp"] = "This place is empty... I need your help to get it running!",
-        ["Mechanic_EveryFactory"] = "Every workshop needs workers. Here are 150 coins: hire the first one on the Workers card!",
-        ["Mechanic_WorkerCome"] = "Here comes your worker on the bus!",
-        ["Mechanic_WorkerBuild"] = "Workers carry parts from the pile and build the cars, layer by layer.",
-        ["Mechanic_LetsPinch"] = "Let's look around! Pinch the screen, or turn the mouse wheel, to zoom.",
-        ["Mechanic_GoodJob"] = "Good job!",
-        ["Mechanic_WhenYouTouch"] = "Every part they put on a car pays you coins.",
-        ["Mechanic_NiceLetsIncrease"] = "Nice! Here are the coins for two upgrades: more profit first, then more speed.",
-        ["Mechanic_HireMoreWorker"] = "The workshop is growing. Hire more workers!",
-        ["Mechanic_GoodLuck"] = "You've got this, boss. Good luck!",
-    };
-
     /// <summary>Where a bubble stands: over the bottom panel's navigation row.</summary>
     private static readonly Vector2 LowBubble = new(0f, BottomPanelHeight + 390f);
 
@@ -51,7 +24,6 @@ public static partial class ScreensBuilder
     /// </summary>
     public static void BuildTutorials()
     {
-        RegisterTexts(TutorialTexts);
         const string Missing = "The game screen is built before the tutorials.";
         UpgradeButtons nav = EngineObject.FindObjectOfType<UpgradeButtons>(true) ?? throw new InvalidOperationException(Missing);
         TopBar top = EngineObject.FindObjectOfType<TopBar>(true) ?? throw new InvalidOperationException(Missing);
@@ -114,23 +86,6 @@ public static partial class ScreensBuilder
         mechanic.profitFinger = Finger(m, "ProfitFinger", profit, new Vector2(0f, 1f));
         mechanic.speedFinger = Finger(m, "SpeedFinger", speed, new Vector2(0f, 1f));
         mechanic.hideableObjects = hideable;
-    }
-
-    private static void RegisterTexts(IReadOnlyDictionary<string, string> texts)
-    {
-        var missing = new List<KeyValuePair<string, string>>();
-        foreach (KeyValuePair<string, string> kv in texts)
-        {
-            if (!Localization.Has(kv.Key))
-            {
-                missing.Add(kv);
-            }
-        }
-
-        if (missing.Count > 0)
-        {
-            Localization.Register(missing);
-        }
     }
 
     /// <summary>The card around an upgrade button (the holder carrying its shadow and glow).</summary>

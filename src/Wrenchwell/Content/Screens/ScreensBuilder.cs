@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 
 namespace Wrenchwell.Content.Screens;
@@ -24,7 +25,7 @@ public static partial class ScreensBuilder
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ScreenTexts.RegisterDefaults();
+        GameTexts.EnsureLoaded();
 
         GameObject root = GameObject.CreateUI(CanvasName);
         root.SetActive(false);

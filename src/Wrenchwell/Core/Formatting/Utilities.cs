@@ -8,15 +8,23 @@ public static class Utilities
     private static readonly CultureInfo Fallback = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>
-    /// The culture money and clock texts are written in: the device's current culture, or en-US
+    /// The culture money and clock texts are written in. In English: the device's current culture, or en-US
     /// when the device reports none (the current culture is the invariant culture, which has no name),
-    /// so a device without locale settings still shows "1,500.00 K" rather than a culture-less form.
+    /// so a device without locale settings still shows "1,500.00 K" rather than a culture-less form. In another
+    /// language: the device's culture when it is of that language (de-AT for German on an Austrian device),
+    /// otherwise the language's own (de for German).
     /// </summary>
     public static CultureInfo DisplayCulture
     {
         get
         {
             CultureInfo current = CultureInfo.CurrentCulture;
+            string language = Engine.Localization.Language;
+            if (language != "en")
+            {
+                return current.TwoLetterISOLanguageName == language && current.Name.Length > 0 ? current : Engine.TextTable.CultureFor(language);
+            }
+
             return string.IsNullOrEmpty(current.Name) ? Fallback : current;
         }
     }

@@ -79,7 +79,11 @@ public sealed class DataSerializer
         string probe = SaveFolder + ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + SafeFileStore.TemporarySuffix;
         try
         {
-            File.WriteAllBytes(probe, [1]);
+            using (FileStream stream = RegularFile.CreateFresh(probe))
+            {
+                stream.WriteByte(1);
+            }
+
             File.Delete(probe);
             return null;
         }

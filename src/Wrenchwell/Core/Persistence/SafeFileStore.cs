@@ -13,7 +13,7 @@ namespace Wrenchwell.Core.Persistence;
 internal static class SafeFileStore
 {
     public const string BackupSuffix = ".bak";
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = RegularFile.TemporarySuffix;
     public const string DamagedSuffix = ".damaged-";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; false (and a log line) if the disk refused.</summary>
@@ -81,7 +81,8 @@ internal static class SafeFileStore
         where T : class
     {
         string backup = path + BackupSuffix;
-        if (File.Exists(path))
+        RemoveLeftovers(path);
+        if (File.Exists(path) || RegularFile.IsLink(path))
         {
             if (TryReadFile(path, rules, out T? record, out string? error))
             {
@@ -198,11 +199,9 @@ internal static class SafeFileStore
 
             // Without a fresh backup the save still goes ahead: the file it replaces is sound.
             string backup = path + BackupSuffix;
-            string temporary = backup + TemporarySuffix;
             try
             {
-                WriteDurably(temporary, current);
-                File.Move(temporary, backup, overwrite: true);
+                RegularFile.ReplaceDurably(backup, current);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -212,21 +211,37 @@ internal static class SafeFileStore
     }
 
     /// <summary>The new bytes go to a temporary file beside it, reach the disk, and take the file's place in one rename.</summary>
-    private static void Replace(string path, ReadOnlySpan<byte> bytes)
-    {
-        string temporary = path + TemporarySuffix;
-        WriteDurably(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
-    }
+    private static void Replace(string path, ReadOnlySpan<byte> bytes) => RegularFile.ReplaceDurably(path, bytes);
 
     private static readonly object KeptGate = new();
     private static byte[] _current = new byte[4096];
 
-    private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Removes the temporary files a kill in the middle of a save leaves behind ("NAME.tmp", "NAME.bak.tmp"); they
+    /// are never read, since the file they were to replace is still whole.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        foreach (string leftover in (ReadOnlySpan<string>)[path + TemporarySuffix, path + BackupSuffix + TemporarySuffix])
+        {
+            if (Directory.Exists(leftover) && !RegularFile.IsLink(leftover))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (File.Exists(leftover) || RegularFile.IsLink(leftover))
+                {
+                    File.Delete(leftover);
+                    Debug.Log($"Removed {leftover}, left by a save that did not finish.");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Could not remove {leftover}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Moves a damaged file out of the way under a new name; tells what became of it.</summary>

@@ -11,7 +11,15 @@ namespace Wrenchwell.Core.Persistence;
 /// </summary>
 public static class SaveDump
 {
-    public const string Usage = "usage: wrenchwell save dump FILE | wrenchwell save dump --consent FILE";
+    public const string Usage =
+        """
+        Usage: wrenchwell save dump FILE
+               wrenchwell save dump --consent FILE
+
+        Prints a save file (or, with --consent, a consent file) as JSON on standard output, checked with the
+        game's own reader and range rules; dates are ISO 8601 (a Z or an offset for universal or local time).
+        Changes nothing on disk. Exits 1 when the file cannot be read or a value is out of range.
+        """;
 
     /// <summary>
     /// Handles the arguments after "save dump": "FILE" or "--consent FILE". Returns 0 after printing the
@@ -147,13 +155,12 @@ public static class SaveDump
         json.WriteEndObject();
     }
 
-    private static void WriteDate(Utf8JsonWriter json, string name, DateTime value)
-    {
-        json.WriteStartObject(name);
-        json.WriteNumber("ticks", value.Ticks);
-        json.WriteString("kind", value.Kind.ToString());
-        json.WriteEndObject();
-    }
+    /// <summary>
+    /// ISO 8601 with all seven digits of the fraction; the kind shows as the ending: "Z" universal, an offset
+    /// local, nothing for a date the file does not place.
+    /// </summary>
+    private static void WriteDate(Utf8JsonWriter json, string name, DateTime value) =>
+        json.WriteString(name, value.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
 
     private static void WriteInts(Utf8JsonWriter json, string name, List<int> values)
     {

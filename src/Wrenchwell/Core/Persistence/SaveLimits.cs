@@ -16,10 +16,11 @@ public static class SaveLimits
     /// <summary>
     /// The highest level the ornament <paramref name="ornamentName"/> may have at location
     /// <paramref name="locationNumber"/>: the number of levels of that ornament in the location's table. A name
-    /// the location's table does not hold gets the largest level count of any ornament in the tables, so a
-    /// renamed or regrouped ornament is never refused on its name alone; 0 is "not bought".
+    /// only another location's table holds gets the largest level count of any ornament in the tables, so a
+    /// regrouped ornament is never refused on its name alone; a name no table holds has no level at all (null).
+    /// 0 is "not bought".
     /// </summary>
-    public static int MaxOrnamentLevel(GlobalSettings settings, int locationNumber, string ornamentName)
+    public static int? MaxOrnamentLevel(GlobalSettings settings, int locationNumber, string ornamentName)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (locationNumber >= 0 && locationNumber < settings.locations.Count)
@@ -34,15 +35,17 @@ public static class SaveLimits
         }
 
         int most = 0;
+        bool known = false;
         foreach (LocationParameters location in settings.locations)
         {
             foreach (Ornament ornament in location.locationSettings.ornaments)
             {
                 most = Math.Max(most, ornament.levels.Count);
+                known |= ornament.ornamentName == ornamentName;
             }
         }
 
-        return most;
+        return known ? most : null;
     }
 
     /// <summary>True when skin <paramref name="number"/> is in the catalogue; skin 0, every new player's, always exists.</summary>

@@ -102,6 +102,7 @@ internal sealed class SaveRecordGraph
             throw new UnreadableException($"the records are of format version {major}.{minor}");
         }
 
+        var records = new List<Node>();
         while (true)
         {
             if (cursor.PeekByte() == MessageEnd)
@@ -111,7 +112,11 @@ internal sealed class SaveRecordGraph
             }
 
             // The platform's decoder lets a stray reference or empty value stand between records; nothing uses it.
-            _ = ReadValue(ref cursor, 0, inArray: false, AnyRecord);
+            Value value = ReadValue(ref cursor, 0, inArray: false, AnyRecord);
+            if (value.Tag == Tag.Inline && value.Node is ClassNode or ArrayNode or IntArrayNode)
+            {
+                records.Add(value.Node);
+            }
         }
 
         if (cursor.Remaining != 0)
@@ -119,7 +124,48 @@ internal sealed class SaveRecordGraph
             throw new UnreadableException($"{cursor.Remaining} stray bytes follow the end of the records");
         }
 
-        return _objects.TryGetValue(rootId, out var root) ? root : throw new UnreadableException($"the root object {rootId} is missing");
+        Node root = _objects.TryGetValue(rootId, out var found) ? found : throw new UnreadableException($"the root object {rootId} is missing");
+        RefuseStrayRecords(root, records);
+        return root;
+    }
+
+    /// <summary>
+    /// Refuses a file holding records the root does not lead to: the game writes only what its progress holds, so
+    /// such records (which may name objects that do not exist) are damage or padding, never part of a save.
+    /// </summary>
+    private void RefuseStrayRecords(Node root, List<Node> records)
+    {
+        var reached = new HashSet<Node>(ReferenceEqualityComparer.Instance) { root };
+        var pending = new Stack<Node>();
+        pending.Push(root);
+        while (pending.TryPop(out Node? node))
+        {
+            IEnumerable<Value> values = node switch
+            {
+                ClassNode record => record.Values,
+                ArrayNode array => array.Elements.Select(e => e.Value),
+                _ => [],
+            };
+            foreach (Value value in values)
+            {
+                Node? next = value.Tag switch
+                {
+                    Tag.Inline => value.Node,
+                    Tag.Reference => _objects.GetValueOrDefault(value.Id),
+                    _ => null,
+                };
+                if (next is not null && reached.Add(next))
+                {
+                    pending.Push(next);
+                }
+            }
+        }
+
+        int stray = records.Count(r => !reached.Contains(r));
+        if (stray > 0)
+        {
+            throw new UnreadableException($"{stray} records follow the root that nothing in the save leads to");
+        }
     }
 
     /// <summary>The node a value stands for: null for an empty value, else the inline node or the one its id names.</summary>

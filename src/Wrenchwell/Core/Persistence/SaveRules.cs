@@ -15,6 +15,58 @@ public static class SaveRules
     /// <summary>Latest date a record may hold.</summary>
     public static readonly DateTime LatestDate = new(2200, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
+    /// <summary>Longest play a record may count: every second between the earliest and the latest date.</summary>
+    public static readonly float MaxPlaySeconds = (float)(LatestDate - EarliestDate).TotalSeconds;
+
+    /// <summary>
+    /// Brings every date of <paramref name="data"/> inside what the rules accept (see <see cref="Storable"/>) before
+    /// the game writes it: a clock out of range must not make the game write a save its next start refuses.
+    /// </summary>
+    public static void MakeStorable(PlayerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        data.lastDate = Storable(data.lastDate, "lastDate");
+        data.lastFreeDiamondDate = Storable(data.lastFreeDiamondDate, "lastFreeDiamondDate");
+        if (data.locationProgressList is null)
+        {
+            return;
+        }
+
+        foreach (LocationData? location in data.locationProgressList)
+        {
+            if (location is not null)
+            {
+                location.lastDate = Storable(location.lastDate, "a location's lastDate");
+            }
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> as a record may hold it: a clock before <see cref="EarliestDate"/> or from
+    /// <see cref="LatestDate"/> on is written as the nearest date the rules accept (of the same kind), so a record
+    /// the game writes is always one it reads again. A date moved is said once in the log.
+    /// </summary>
+    private static DateTime Storable(DateTime value, string field)
+    {
+        DateTime kept = value < EarliestDate ? EarliestDate : value >= LatestDate ? LatestDate.AddSeconds(-1) : value;
+        if (kept == value)
+        {
+            return value;
+        }
+
+        if (!_clampReported)
+        {
+            _clampReported = true;
+            Engine.Debug.LogWarning(Say($"The clock reads {value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}, outside {EarliestDate.Year} to {LatestDate.Year}; {field} is saved as {kept.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} so the save stays readable. Set the device's date to keep offline earnings right."));
+        }
+
+        return DateTime.SpecifyKind(kept, value.Kind);
+    }
+
+    private static bool _clampReported;
+
+    static SaveRules() => Engine.Runtime.RegisterStaticReset(static () => _clampReported = false);
+
     /// <summary>
     /// The first rule <paramref name="data"/> breaks against <paramref name="settings"/>, as a sentence naming the
     /// field and the value, or null when the record is sound.
@@ -49,9 +101,14 @@ public static class SaveRules
             return freeProblem;
         }
 
-        if (!float.IsFinite(data.buildingTimer) || data.buildingTimer < 0f)
+        if (data.level < 0 || data.level > settings.levels.Count)
         {
-            return Say($"buildingTimer {data.buildingTimer} is not a time of play");
+            return Say($"level {data.level} is outside 0 to {settings.levels.Count}");
+        }
+
+        if (!float.IsFinite(data.buildingTimer) || data.buildingTimer < 0f || data.buildingTimer > MaxPlaySeconds)
+        {
+            return Say($"buildingTimer {data.buildingTimer} is not a time of play (0 to {MaxPlaySeconds} seconds)");
         }
 
         if (SkinProblem(data, settings) is string skinProblem)
@@ -142,7 +199,11 @@ public static class SaveRules
 
         foreach ((string name, int level) in location.ornamentLevels)
         {
-            int top = SaveLimits.MaxOrnamentLevel(settings, location.locationNumber, name);
+            if (SaveLimits.MaxOrnamentLevel(settings, location.locationNumber, name) is not int top)
+            {
+                return Say($"{where}: ornament \"{Engine.OutsideText.Escape(name)}\" is in no table");
+            }
+
             if (level < 0 || level > top)
             {
                 return Say($"{where}: ornament \"{name}\" level {level} is outside its group (0 to {top})");
@@ -159,11 +220,26 @@ public static class SaveRules
             return "a skin list is missing";
         }
 
+        var owned = new HashSet<int>();
         foreach (int skin in data.unlockedSkins)
         {
             if (!SaveLimits.SkinExists(settings, skin))
             {
                 return Say($"unlockedSkins holds skin {skin}, which does not exist");
+            }
+
+            if (!owned.Add(skin))
+            {
+                return Say($"unlockedSkins holds skin {skin} twice");
+            }
+        }
+
+        var used = new HashSet<int>();
+        foreach (int skin in data.usedSkins)
+        {
+            if (!used.Add(skin))
+            {
+                return Say($"usedSkins holds skin {skin} twice");
             }
         }
 

@@ -44,8 +44,17 @@ public static partial class SettingsLoader
         Converters = { new JsonStringEnumConverter() },
     };
 
+    private static string? s_contentOverride;
+
+    /// <summary>The Content folder the game reads: the one copied next to the game's binary, or the one <see cref="UseContentDirectory"/> named.</summary>
+    public static string DefaultContentDirectory => s_contentOverride ?? ShippedContentDirectory;
+
     /// <summary>The Content folder copied next to the game's binary.</summary>
-    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Makes the game read its tables from <paramref name="contentDir"/> (a designer's copy, <c>--dev --content</c>); null goes back to the shipped ones.</summary>
+    public static void UseContentDirectory(string? contentDir) =>
+        s_contentOverride = contentDir is null ? null : Path.GetFullPath(contentDir);
 
     private static Task<GlobalSettings>? s_early;
 
@@ -86,152 +95,244 @@ public static partial class SettingsLoader
     }
 
     /// <summary>Loads and validates the tables below <paramref name="contentDir"/>.</summary>
-    /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule.</exception>
+    /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule; it lists every problem found.</exception>
     public static GlobalSettings Load(string contentDir)
     {
-        var files = new ContentFolder(contentDir);
-
-        SettingsIndex index = files.Read<SettingsIndex>(IndexFileName);
-        string indexName = files.DisplayName(IndexFileName);
-        if (index.locations.Count == 0)
+        var problems = new List<ContentProblem>();
+        GlobalSettings? settings = Check(contentDir, problems);
+        if (settings is null || problems.Count > 0)
         {
-            throw new SettingsException($"{indexName}: locations is empty; the game needs at least one location");
-        }
-
-        string levelsFile = files.CheckReference(IndexFileName, "levels", index.levels);
-        LevelTable levelTable = files.Read<LevelTable>(levelsFile);
-        SettingsValidator.ValidateLevels(files.DisplayName(levelsFile), levelTable.levels);
-
-        var settings = new GlobalSettings { levels = levelTable.levels, locations = new List<LocationParameters>(index.locations.Count) };
-        for (int i = 0; i < index.locations.Count; i++)
-        {
-            string locationFile = files.CheckReference(IndexFileName, $"locations entry {i + 1}", index.locations[i]);
-            LocationParameters location = files.Read<LocationParameters>(locationFile);
-            SettingsValidator.ValidateLocation(files.DisplayName(locationFile), i, indexName, location);
-            settings.locations.Add(location);
-        }
-
-        if (index.skinAndJumpSettings is not null)
-        {
-            string skinsFile = files.CheckReference(IndexFileName, "skinAndJumpSettings", index.skinAndJumpSettings);
-            settings.skinAndJumpSettings = files.Read<SkinAndJumpSettings>(skinsFile);
-            SettingsValidator.ValidateSkins(files.DisplayName(skinsFile), settings.skinAndJumpSettings);
+            throw new SettingsException(problems);
         }
 
         Wrenchwell.Engine.StartupTrace.Mark("tables loaded and checked");
         return settings;
     }
 
-    private static readonly (string Type, string Plain)[] PlainTypeNames =
-    [
-        ("System.UInt64", "a whole number from 0 up"),
-        ("System.Int32", "a whole number"),
-        ("System.Single", "a number"),
-        ("System.Boolean", "true or false"),
-        ("System.String", "a text"),
-        ("Wrenchwell.Core.", ""),
-    ];
+    /// <summary>
+    /// Loads the tables below <paramref name="contentDir"/> the way the game does and adds every problem found to
+    /// <paramref name="problems"/>: a file that cannot be read stops only its own checks. Returns the tables when
+    /// there was no problem, else null.
+    /// </summary>
+    public static GlobalSettings? Check(string contentDir, List<ContentProblem> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        int before = problems.Count;
+        var files = new ContentFolder(contentDir, problems);
+
+        SettingsIndex? index = files.Read<SettingsIndex>(IndexFileName);
+        if (index is null)
+        {
+            return null;
+        }
+
+        string indexName = files.DisplayName(IndexFileName);
+        if (index.locations.Count == 0)
+        {
+            problems.Add(new ContentProblem(indexName, "locations", "no location file is listed", "at least one location file"));
+        }
+
+        var settings = new GlobalSettings { locations = new List<LocationParameters>(index.locations.Count) };
+        if (files.CheckReference(IndexFileName, "levels", index.levels) is string levelsFile
+            && files.Read<LevelTable>(levelsFile) is LevelTable levelTable)
+        {
+            new SettingsValidator(files.DisplayName(levelsFile), problems).ValidateLevels(levelTable.levels);
+            settings.levels = levelTable.levels;
+        }
+
+        for (int i = 0; i < index.locations.Count; i++)
+        {
+            if (files.CheckReference(IndexFileName, $"locations entry {i + 1}", index.locations[i]) is string locationFile
+                && files.Read<LocationParameters>(locationFile) is LocationParameters location)
+            {
+                new SettingsValidator(files.DisplayName(locationFile), problems).ValidateLocation(i, indexName, location);
+                settings.locations.Add(location);
+            }
+        }
+
+        if (index.skinAndJumpSettings is not null
+            && files.CheckReference(IndexFileName, "skinAndJumpSettings", index.skinAndJumpSettings) is string skinsFile
+            && files.Read<SkinAndJumpSettings>(skinsFile) is SkinAndJumpSettings skins)
+        {
+            new SettingsValidator(files.DisplayName(skinsFile), problems).ValidateSkins(skins);
+            settings.skinAndJumpSettings = skins;
+        }
+
+        return problems.Count == before ? settings : null;
+    }
 
     [GeneratedRegex(@"\.(\w+)\[(\d+)\]")]
     private static partial Regex IndexedMember();
 
-    /// <summary>File access relative to one Content folder, with designer-readable error messages.</summary>
+    [GeneratedRegex(@"The JSON property '(?<key>[^']*)' could not be mapped to any \.NET member contained in type '(?<type>[^']+)'")]
+    private static partial Regex UnknownKey();
+
+    [GeneratedRegex(@"The JSON value could not be converted to (?<type>[^.\s]+(\.[^.\s]+)*)\.")]
+    private static partial Regex WrongType();
+
+    [GeneratedRegex(@"missing required properties including: (?<keys>.+?)\.?$")]
+    private static partial Regex MissingKeys();
+
+    [GeneratedRegex(@"The property or field '(?<key>[^']+)' on type '[^']+' doesn't allow (setting|getting) null values")]
+    private static partial Regex NullValue();
+
+    /// <summary>File access relative to one Content folder; a file that cannot be read or parsed adds its problem in a designer's words.</summary>
     private sealed class ContentFolder
     {
         private readonly string root;
         private readonly string displayRoot;
+        private readonly List<ContentProblem> problems;
 
-        public ContentFolder(string contentDir)
+        public ContentFolder(string contentDir, List<ContentProblem> problems)
         {
             root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir));
             displayRoot = Path.GetFileName(root);
+            this.problems = problems;
         }
 
         public string DisplayName(string relativePath) =>
             displayRoot + "/" + relativePath.Replace('\\', '/');
 
-        /// <summary>Checks that a file named in another file stays inside the Content folder.</summary>
-        public string CheckReference(string fromFile, string what, string relativePath)
+        /// <summary>Checks that a file named in another file stays inside the Content folder; null (and a problem) when it does not.</summary>
+        public string? CheckReference(string fromFile, string what, string relativePath)
         {
             if (string.IsNullOrWhiteSpace(relativePath))
             {
-                throw new SettingsException($"{DisplayName(fromFile)}: {what} names no file");
+                problems.Add(new ContentProblem(DisplayName(fromFile), what, $"{what} names no file", "a file name such as \"locations/egypt.json\""));
+                return null;
             }
 
             string full = Path.GetFullPath(Path.Combine(root, relativePath));
             if (Path.IsPathRooted(relativePath) || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                throw new SettingsException($"{DisplayName(fromFile)}: {what} \"{relativePath}\" must be a path inside the Content folder");
+                problems.Add(new ContentProblem(DisplayName(fromFile), what, $"{what} \"{relativePath}\" must be a path inside the Content folder", "a path relative to the Content folder"));
+                return null;
             }
 
             return relativePath;
         }
 
-        public T Read<T>(string relativePath)
+        public T? Read<T>(string relativePath)
             where T : class
         {
             string name = DisplayName(relativePath);
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(Path.Combine(root, relativePath));
+                string path = Path.Combine(root, relativePath);
+                if (Directory.Exists(path))
+                {
+                    problems.Add(new ContentProblem(name, "", "is a folder, not a file", "a JSON file"));
+                    return null;
+                }
+
+                bytes = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
-                throw new SettingsException($"{name}: file not found", e);
+                problems.Add(new ContentProblem(name, "", "file not found", "the file named in settings.json"));
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new SettingsException($"{name}: cannot be read: {e.Message}", e);
+                problems.Add(new ContentProblem(name, "", $"cannot be read: {e.Message}", "a readable file"));
+                return null;
             }
 
-            T? value;
             try
             {
-                value = JsonSerializer.Deserialize<T>(bytes, Options);
+                T? value = JsonSerializer.Deserialize<T>(bytes, Options);
+                if (value is null)
+                {
+                    problems.Add(new ContentProblem(name, "", "the file holds null instead of a table", "a JSON object { … }"));
+                }
+
+                return value;
             }
             catch (JsonException e)
             {
-                throw new SettingsException($"{name}: {Describe(e)}", e);
+                problems.Add(Describe(name, e));
+                return null;
             }
-
-            return value ?? throw new SettingsException($"{name}: the file holds null instead of a table");
         }
 
-        private static string Describe(JsonException e)
+        /// <summary>The serializer's message ("could not be mapped to any .NET member …") said in the designers' terms.</summary>
+        private static ContentProblem Describe(string file, JsonException e)
         {
-            // The serializer appends "Path: … | LineNumber: …" to its message; say it in the designers' terms.
-            string problem = e.Message;
-            int cut = problem.IndexOf(" Path:", StringComparison.Ordinal);
+            string message = e.Message;
+            int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
             if (cut >= 0)
             {
-                problem = problem[..cut];
+                message = message[..cut];
             }
 
-            problem = problem.TrimEnd('.');
-            foreach ((string type, string plain) in PlainTypeNames)
+            string path = e.Path is null or "$" ? "" : e.Path.StartsWith("$.", StringComparison.Ordinal) ? e.Path[2..] : e.Path;
+            string key = path.Length == 0 ? "" : path[(path.LastIndexOf('.') + 1)..];
+            string where = Where(e, path);
+
+            if (UnknownKey().Match(message) is { Success: true } unknown)
             {
-                problem = problem.Replace(type, plain, StringComparison.Ordinal);
+                string known = string.Join(", ", KeysOf(unknown.Groups["type"].Value));
+                return new ContentProblem(file, where, $"unknown key \"{unknown.Groups["key"].Value}\" (a typo?)", known.Length > 0 ? $"one of {known}" : "no other key here");
             }
 
-            string where = e.LineNumber is long line ? $"line {line + 1}" : "";
-            if (!string.IsNullOrEmpty(e.Path) && e.Path != "$")
+            if (MissingKeys().Match(message) is { Success: true } missing)
             {
-                where = where.Length > 0 ? $"{where}, {e.Path}" : e.Path;
+                return new ContentProblem(file, where, $"missing key {missing.Groups["keys"].Value}", "a value for every required key");
             }
 
+            if (NullValue().Match(message) is { Success: true } isNull)
+            {
+                return new ContentProblem(file, where, $"{isNull.Groups["key"].Value} is null", "a value (a list may be empty: [])");
+            }
+
+            if (WrongType().Match(message) is { Success: true } wrong)
+            {
+                return new ContentProblem(file, where, $"{(key.Length > 0 ? key : "the value")} holds a value of the wrong kind", PlainType(wrong.Groups["type"].Value));
+            }
+
+            return new ContentProblem(file, where, "not valid JSON: " + message.TrimEnd('.'), "well-formed JSON: keys in double quotes, a comma between entries, brackets closed");
+        }
+
+        private static string Where(JsonException e, string path)
+        {
             string row = "";
-            if (e.Path is not null)
+            MatchCollection matches = IndexedMember().Matches("." + path);
+            if (matches.Count > 0)
             {
-                MatchCollection matches = IndexedMember().Matches(e.Path);
-                if (matches.Count > 0)
-                {
-                    Match last = matches[^1];
-                    row = $"{last.Groups[1].Value} row {int.Parse(last.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) + 1}: ";
-                }
+                Match last = matches[^1];
+                row = $"{last.Groups[1].Value} row {int.Parse(last.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) + 1}";
             }
 
-            return where.Length > 0 ? $"{row}{problem} ({where})" : row + problem;
+            string line = e.LineNumber is long n ? $"line {n + 1}" : "";
+            string[] parts = [row, line, row.Length == 0 ? path : ""];
+            return string.Join(", ", parts.Where(static p => p.Length > 0));
+        }
+
+        /// <summary>The keys a table row of the named type takes, for "expected one of …".</summary>
+        private static IEnumerable<string> KeysOf(string typeName)
+        {
+            Type? type = typeof(SettingsLoader).Assembly.GetType(typeName) ?? typeof(SettingsLoader).GetNestedType(typeName[(typeName.LastIndexOf('+') + 1)..], System.Reflection.BindingFlags.NonPublic);
+            return type is null ? [] : type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(static f => f.Name);
+        }
+
+        private static string PlainType(string typeName)
+        {
+            if (typeof(SettingsLoader).Assembly.GetType(typeName) is { IsEnum: true } enumType)
+            {
+                return "one of " + string.Join(", ", Enum.GetNames(enumType));
+            }
+
+            return typeName switch
+            {
+                "System.UInt64" => "a whole number from 0 up",
+                "System.Int32" => "a whole number",
+                "System.Single" or "System.Double" => "a number",
+                "System.Boolean" => "true or false",
+                "System.String" => "a text in double quotes",
+                _ when typeName.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list [ … ]",
+                _ => "a table { … }",
+            };
         }
     }
 

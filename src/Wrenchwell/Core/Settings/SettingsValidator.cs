@@ -3,102 +3,103 @@ using System.Globalization;
 namespace Wrenchwell.Core;
 
 /// <summary>
-/// The rules the game relies on when it looks rows up: every ladder holds exactly one row per
-/// level from 1 to its length, in order; locations sit at the index of their number; prices stay
-/// within 64 bits after the location multiplier; per-part amounts within 32 bits.
+/// The rules the game relies on when it looks rows up: every ladder holds exactly one row per level from 1 to its
+/// length, in order; locations sit at the index of their number; a price that is paid is never 0; prices stay within
+/// 64 bits after the location multiplier; per-part amounts within 32 bits; every location has its landmark. Each
+/// rule broken is one <see cref="ContentProblem"/>; the checks go on after a problem, so one run names them all.
 /// </summary>
-internal static class SettingsValidator
+internal sealed class SettingsValidator(string file, List<ContentProblem> problems)
 {
-    public static void ValidateLevels(string file, List<LevelParameters> levels)
+    private void Fail(string where, string what, string expected = "") => problems.Add(new ContentProblem(file, where, what, expected));
+
+    public void ValidateLevels(List<LevelParameters> levels)
     {
-        CheckLadder(file, "levels", levels, static row => row.level, (label, row) =>
+        CheckLadder("levels", levels, static row => row.level, (label, row, _) =>
         {
             if (row.pointsToLevelUp == 0)
             {
-                throw Fail(file, $"{label}: pointsToLevelUp must be positive");
+                Fail(label, "pointsToLevelUp is 0", "a positive number of progress points");
             }
         });
     }
 
-    public static void ValidateLocation(string file, int index, string indexFile, LocationParameters location)
+    public void ValidateLocation(int index, string indexFile, LocationParameters location)
     {
         if (location.number != index)
         {
-            throw Fail(file, $"number is {location.number}, expected {index} (its place in the locations of {indexFile})");
+            Fail("number", $"is {location.number}", $"{index} (its place in the locations of {indexFile})");
         }
 
         if (string.IsNullOrWhiteSpace(location.monumentName))
         {
-            throw Fail(file, "monumentName is empty");
+            Fail("monumentName", "is empty", "the landmark's name");
         }
 
         if (string.IsNullOrWhiteSpace(location.sceneName))
         {
-            throw Fail(file, "sceneName is empty");
+            Fail("sceneName", "is empty", "the location's key");
         }
 
         if (location.unlocksAtLevel < 0)
         {
-            throw Fail(file, $"unlocksAtLevel must not be negative, found {location.unlocksAtLevel}");
+            Fail("unlocksAtLevel", $"is negative ({location.unlocksAtLevel})", "a player level from 0 up");
         }
 
         LocationSettings settings = location.locationSettings;
         int multiplier = settings.multiplier;
         if (multiplier <= 0)
         {
-            throw Fail(file, $"multiplier must be positive, found {multiplier}");
+            Fail("locationSettings.multiplier", $"is {multiplier}, not positive", $"a whole number from 1 to {SettingsLoader.MaxMultiplier}");
+        }
+        else if (multiplier > SettingsLoader.MaxMultiplier)
+        {
+            Fail("locationSettings.multiplier", $"is {multiplier}, above {SettingsLoader.MaxMultiplier}: the offline earnings shown ({SettingsLoader.MaxOfflineEarnings} × multiplier) must fit 32 bits", $"at most {SettingsLoader.MaxMultiplier}");
         }
 
-        if (multiplier > SettingsLoader.MaxMultiplier)
+        int priceMultiplier = Math.Max(multiplier, 1);
+        CheckLadder("speedLevels", settings.speedLevels, static row => row.level, (label, row, last) =>
         {
-            throw Fail(file, $"multiplier {multiplier} is above {SettingsLoader.MaxMultiplier}: the offline earnings shown ({SettingsLoader.MaxOfflineEarnings} × multiplier) must fit 32 bits");
-        }
-
-        CheckLadder(file, "speedLevels", settings.speedLevels, static row => row.level, (label, row) =>
-        {
-            CheckPrice(file, label, row.nextLevelPrice, multiplier);
+            CheckPrice(label, row.nextLevelPrice, priceMultiplier, last);
             if (!float.IsFinite(row.speed) || row.speed <= 0)
             {
-                throw Fail(file, $"{label}: speed must be a positive number, found {row.speed.ToString(CultureInfo.InvariantCulture)}");
+                Fail(label, $"speed must be a positive number, found {row.speed.ToString(CultureInfo.InvariantCulture)}", "world units per second above 0");
             }
         });
 
-        CheckLadder(file, "profitLevels", settings.profitLevels, static row => row.level, (label, row) =>
+        CheckLadder("profitLevels", settings.profitLevels, static row => row.level, (label, row, last) =>
         {
-            CheckPrice(file, label, row.nextLevelPrice, multiplier);
+            CheckPrice(label, row.nextLevelPrice, priceMultiplier, last);
             if (row.income <= 0)
             {
-                throw Fail(file, $"{label}: income must be positive, found {row.income}");
+                Fail(label, $"income must be positive, found {row.income}", "coins per part above 0");
             }
-
-            if (row.income > SettingsLoader.MaxIncome)
+            else if (row.income > SettingsLoader.MaxIncome)
             {
-                throw Fail(file, $"{label}: income {row.income} is above {SettingsLoader.MaxIncome}, leaving no room for profit boosts within 32 bits");
+                Fail(label, $"income {row.income} is above {SettingsLoader.MaxIncome}, leaving no room for profit boosts within 32 bits", $"at most {SettingsLoader.MaxIncome}");
             }
         });
 
         int previousWorkers = 0;
-        CheckLadder(file, "workersLevels", settings.workersLevels, static row => row.level, (label, row) =>
+        CheckLadder("workersLevels", settings.workersLevels, static row => row.level, (label, row, last) =>
         {
-            CheckPrice(file, label, row.nextLevelPrice, multiplier);
+            CheckPrice(label, row.nextLevelPrice, priceMultiplier, last);
             if (row.workersAmount < 0)
             {
-                throw Fail(file, $"{label}: workersAmount must not be negative, found {row.workersAmount}");
+                Fail(label, $"workersAmount must not be negative, found {row.workersAmount}", "a number of workers from 0 up");
             }
-
-            // Workers are only ever added to the floor, never sent home.
-            if (row.workersAmount < previousWorkers)
+            else if (row.workersAmount < previousWorkers)
             {
-                throw Fail(file, $"{label}: workersAmount {row.workersAmount} is below the previous level's {previousWorkers}");
+                // Workers are only ever added to the floor, never sent home.
+                Fail(label, $"workersAmount {row.workersAmount} is below the previous level's {previousWorkers}", $"at least {previousWorkers}");
             }
 
-            previousWorkers = row.workersAmount;
+            previousWorkers = Math.Max(previousWorkers, row.workersAmount);
         });
 
-        ValidateOrnaments(file, settings.ornaments);
+        ValidateOrnaments(settings.ornaments);
     }
 
-    public static void ValidateSkins(string file, SkinAndJumpSettings catalogue)
+    public void ValidateSkins(SkinAndJumpSettings catalogue)
     {
         for (int i = 0; i < catalogue.skins.Count; i++)
         {
@@ -106,28 +107,36 @@ internal static class SettingsValidator
             string label = $"skins row {i + 1}";
             if (skin is null)
             {
-                throw Fail(file, $"{label}: row is null");
+                Fail(label, "row is null", "a skin");
+                continue;
             }
 
+            label += $" (number {skin.number})";
             if (skin.number != i)
             {
-                throw Fail(file, $"{label} (number {skin.number}): expected number {i}");
+                Fail(label, $"number is {skin.number}", $"number {i}");
             }
 
             if (string.IsNullOrWhiteSpace(skin.skinName))
             {
-                throw Fail(file, $"{label} (number {skin.number}): skinName is empty");
+                Fail(label, "skinName is empty", "the skin's name");
             }
 
             if (!Enum.IsDefined(skin.rarity))
             {
-                throw Fail(file, $"{label} (number {skin.number}): rarity {(int)skin.rarity} is not Common, Epic or Rare");
+                Fail(label, $"rarity {(int)skin.rarity} is not Common, Epic or Rare", "Common, Epic or Rare");
             }
         }
     }
 
-    private static void ValidateOrnaments(string file, List<Ornament> ornaments)
+    private void ValidateOrnaments(List<Ornament> ornaments)
     {
+        if (ornaments.Count == 0)
+        {
+            Fail("locationSettings.ornaments", "is empty, so the location has no landmark to build", $"the landmark's kinds ({string.Join(", ", Locations.OrnamentGroups.Keys)})");
+            return;
+        }
+
         var names = new HashSet<string>(StringComparer.Ordinal);
         float totalBoost = 0f;
         for (int i = 0; i < ornaments.Count; i++)
@@ -136,90 +145,131 @@ internal static class SettingsValidator
             string label = $"ornaments row {i + 1}";
             if (ornament is null)
             {
-                throw Fail(file, $"{label}: row is null");
+                Fail(label, "row is null", "an ornament");
+                continue;
             }
 
             if (string.IsNullOrWhiteSpace(ornament.ornamentName))
             {
-                throw Fail(file, $"{label}: ornamentName is empty");
+                Fail(label, "ornamentName is empty", $"one of {string.Join(", ", Locations.OrnamentGroups.Keys)}");
+                continue;
             }
 
             label += $" ({ornament.ornamentName})";
             if (!names.Add(ornament.ornamentName))
             {
-                throw Fail(file, $"{label}: ornamentName is used twice");
+                Fail(label, "ornamentName is used twice", "each kind once");
             }
 
             int pieces = Locations.OrnamentGroups.SizeOf(ornament.ornamentName);
             if (pieces == 0)
             {
-                throw Fail(file, $"{label}: ornamentName is not one of {string.Join(", ", Locations.OrnamentGroups.Keys)}");
+                Fail(label, "ornamentName is not a kind the landmark has", $"one of {string.Join(", ", Locations.OrnamentGroups.Keys)}");
             }
-
-            if (ornament.levels.Count > pieces)
+            else if (ornament.levels.Count > pieces)
             {
-                throw Fail(file, $"{label}: {ornament.levels.Count} levels, but the landmark has only {pieces} pieces of this kind to show");
+                Fail(label, $"{ornament.levels.Count} levels, but the landmark has only {pieces} pieces of this kind to show", $"at most {pieces} levels");
             }
 
-            CheckLadder(file, $"{label} levels", ornament.levels, static row => row.level, (rowLabel, row) =>
+            bool video = ornament.forVideo;
+            CheckLadder($"{label} levels", ornament.levels, static row => row.level, (rowLabel, row, _) =>
             {
                 if (!float.IsFinite(row.boost) || row.boost < 0f || row.boost > 1f)
                 {
-                    throw Fail(file, $"{rowLabel}: boost must be a share from 0 to 1, found {row.boost.ToString(CultureInfo.InvariantCulture)}");
+                    Fail(rowLabel, $"boost must be a share from 0 to 1, found {row.boost.ToString(CultureInfo.InvariantCulture)}", "a share from 0 to 1 (0.02 is +2 %)");
                 }
 
                 if (row.unlocksAtLevel < 0)
                 {
-                    throw Fail(file, $"{rowLabel}: unlocksAtLevel must not be negative, found {row.unlocksAtLevel}");
+                    Fail(rowLabel, $"unlocksAtLevel must not be negative, found {row.unlocksAtLevel}", "a location level from 0 up");
                 }
 
-                totalBoost += row.boost;
+                // A video ornament costs a rewarded video, not coins; any other one would be free.
+                if (!video && row.nextLevelPrice == 0)
+                {
+                    Fail(rowLabel, "nextLevelPrice is 0, so this step would be free", "a price above 0 (or forVideo true for a step paid with a video)");
+                }
+
+                totalBoost += float.IsFinite(row.boost) ? row.boost : 0f;
             });
         }
 
         // Pay per part is income × prestige factor × cash multiplier × (1 + boost) in 32 bits: at most doubled here.
         if (totalBoost > 1.0001f)
         {
-            throw Fail(file, $"ornaments: the boosts add up to {totalBoost.ToString("0.###", CultureInfo.InvariantCulture)}, above 1 (a finished landmark may at most double the pay)");
+            Fail("ornaments", $"the boosts add up to {totalBoost.ToString("0.###", CultureInfo.InvariantCulture)}, above 1 (a finished landmark may at most double the pay)", "boosts adding up to 1 or less");
         }
     }
 
-    private static void CheckLadder<T>(string file, string name, List<T> rows, Func<T, int> level, Action<string, T>? checkRow)
+    /// <summary>
+    /// Checks that a ladder is numbered 1, 2, 3 … (naming a missing, doubled or misplaced row once for the ladder) and
+    /// runs <paramref name="checkRow"/> on every row, told whether it is the last one (whose price is never paid).
+    /// </summary>
+    private void CheckLadder<T>(string name, List<T> rows, Func<T, int> level, Action<string, T, bool> checkRow)
         where T : class
     {
         if (rows.Count == 0)
         {
-            throw Fail(file, $"{name} is empty; it needs at least the row for level 1");
+            Fail(name, "the ladder is empty", "at least the row for level 1");
+            return;
         }
 
+        bool numberingReported = false;
         for (int i = 0; i < rows.Count; i++)
         {
             T? row = rows[i];
             string label = $"{name} row {i + 1}";
             if (row is null)
             {
-                throw Fail(file, $"{label}: row is null");
+                Fail(label, "row is null", "a row for level " + (i + 1));
+                continue;
             }
 
             int rowLevel = level(row);
             label += $" (level {rowLevel})";
-            if (rowLevel != i + 1)
+            if (rowLevel != i + 1 && !numberingReported)
             {
-                throw Fail(file, $"{label}: expected level {i + 1}");
+                numberingReported = true;
+                Fail(label, NumberingProblem(rows, level, i), $"level {i + 1}");
             }
 
-            checkRow?.Invoke(label, row);
+            checkRow(label, row, i == rows.Count - 1);
         }
     }
 
-    private static void CheckPrice(string file, string label, ulong price, int multiplier)
+    /// <summary>Says why row <paramref name="at"/> holds the wrong level: a missing row, a row twice, or rows out of order.</summary>
+    private static string NumberingProblem<T>(List<T> rows, Func<T, int> level, int at)
+        where T : class
     {
+        int[] levels = rows.Where(static r => r is not null).Select(r => level(r!)).ToArray();
+        int found = level(rows[at]!);
+        if (levels.Count(l => l == found) > 1)
+        {
+            return $"level {found} appears twice";
+        }
+
+        int missing = Enumerable.Range(1, rows.Count).FirstOrDefault(l => !levels.Contains(l));
+        if (missing == 0)
+        {
+            return $"the rows are out of order: level {found} stands in row {at + 1}";
+        }
+
+        return found > at + 1 ? $"the row for level {missing} is missing" : $"level {found} is out of order or out of range";
+    }
+
+    private void CheckPrice(string label, ulong price, int multiplier, bool last)
+    {
+        // The last row's price is never paid (the upgrade is maxed there); any other row at 0 makes the upgrade free.
+        if (price == 0 && !last)
+        {
+            Fail(label, "nextLevelPrice is 0, so this upgrade would be free", "a price above 0 (only the last row's price is never paid)");
+            return;
+        }
+
         ulong high = Math.BigMul(price, (ulong)multiplier, out _);
         if (high != 0)
         {
-            throw Fail(file, $"{label}: nextLevelPrice {price} × multiplier {multiplier} does not fit 64 bits");
+            Fail(label, $"nextLevelPrice {price} × multiplier {multiplier} does not fit 64 bits", $"at most {ulong.MaxValue / (ulong)multiplier}");
         }
     }
-
-    private static SettingsException Fail(string file, string problem) => new($"{file}: {problem}");
 }

@@ -72,7 +72,7 @@ public sealed class AdOverlay
         badgeImage.cornerRadius = 14f;
         badgeImage.color = Accent;
         badgeImage.raycastTarget = false;
-        AddText(badge.transform, "BadgeLabel", "AD", 40f, ScreenColour, Vector2.Zero, new Vector2(120f, 64f), bold: true);
+        AddText(badge.transform, "BadgeLabel", Localization.Get("Ad"), 40f, ScreenColour, Vector2.Zero, new Vector2(120f, 64f), bold: true);
 
         Text title = AddText(screen.transform, "Title", string.Empty, 84f, Paper, new Vector2(0f, 70f), new Vector2(860f, 120f), bold: true);
         Text note = AddText(screen.transform, "Note", string.Empty, 38f, Muted, new Vector2(0f, -70f), new Vector2(820f, 150f), bold: false);
@@ -109,7 +109,7 @@ public sealed class AdOverlay
         closeImage.color = Paper;
         Button closeButton = closeObject.AddComponent<Button>();
         closeButton.onClick.AddListener(close);
-        Text closeLabel = AddText(closeObject.transform, "CloseLabel", "Close", 46f, ScreenColour, Vector2.Zero, new Vector2(260f, 110f), bold: true);
+        Text closeLabel = AddText(closeObject.transform, "CloseLabel", Localization.Get("Close"), 46f, ScreenColour, Vector2.Zero, new Vector2(260f, 110f), bold: true);
 
         panel.SetActive(false);
         var overlay = new AdOverlay(panel, title, note, countdown, progress, closeButton, closeLabel);
@@ -128,8 +128,8 @@ public sealed class AdOverlay
 
     internal void ShowVideo(float duration)
     {
-        title.text = "Sample video";
-        note.text = "A stand-in for a rewarded video: there is no ad network on the desktop. Watch to the end for the reward.";
+        title.text = Localization.Get("SampleVideo");
+        note.text = Localization.Get("SampleVideoNote");
         progress.transform.parent!.gameObject.SetActive(true);
         countdown.transform.parent!.gameObject.SetActive(true);
         UpdateVideo(duration, duration, rewarded: duration <= 0f);
@@ -138,11 +138,11 @@ public sealed class AdOverlay
 
     internal void ShowInterstitial()
     {
-        title.text = "Sample advertisement";
-        note.text = "A stand-in for an advertisement between screens. Close it whenever you like.";
+        title.text = Localization.Get("SampleAdvertisement");
+        note.text = Localization.Get("SampleAdNote");
         progress.transform.parent!.gameObject.SetActive(false);
         countdown.transform.parent!.gameObject.SetActive(false);
-        closeLabel.text = "Close";
+        closeLabel.text = Localization.Get("Close");
         finished = true;
         panel.SetActive(true);
     }
@@ -153,14 +153,14 @@ public sealed class AdOverlay
         finished = rewarded;
         if (rewarded)
         {
-            countdown.text = "Reward earned! You can close this now.";
-            closeLabel.text = "Close";
+            countdown.text = Localization.Get("RewardEarned");
+            closeLabel.text = Localization.Get("Close");
         }
         else
         {
             int whole = (int)MathF.Ceiling(secondsLeft);
-            countdown.text = string.Create(CultureInfo.InvariantCulture, $"Reward in {whole} s\nClosing now gives no reward");
-            closeLabel.text = "Skip";
+            countdown.text = Localization.Get("RewardCountdown", whole);
+            closeLabel.text = Localization.Get("Skip");
         }
     }
 

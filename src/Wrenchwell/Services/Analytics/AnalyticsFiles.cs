@@ -110,15 +110,22 @@ public static class AnalyticsFiles
 
     private static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        // Opened without waiting and never through a link: a named pipe or a link in a sink's place is moved aside.
         SafeFileHandle handle;
+        string? setAside;
         try
         {
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            handle = RegularFile.OpenHandleForAppend(path, FileShare.Read, out setAside);
         }
         catch (DirectoryNotFoundException)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            handle = RegularFile.OpenHandleForAppend(path, FileShare.Read, out setAside);
+        }
+
+        if (setAside is not null)
+        {
+            Debug.LogWarning("Analytics: " + setAside + ".");
         }
 
         using (handle)

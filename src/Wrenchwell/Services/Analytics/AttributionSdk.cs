@@ -45,6 +45,9 @@ public sealed class AttributionClient
     /// <summary>The client's own state file in the analytics folder.</summary>
     public const string StateFileName = "attribution-state.json";
 
+    /// <summary>Longest state file read; the real one is a few bytes.</summary>
+    private const int MaxStateFileBytes = 4096;
+
     internal AttributionClient() => isOptedIn = ReadState();
 
     public bool isOptedIn { get; private set; }
@@ -92,12 +95,17 @@ public sealed class AttributionClient
         string path = StatePath;
         try
         {
-            if (!File.Exists(path))
+            if (!RegularFile.TryReadAllBytes(path, MaxStateFileBytes, out byte[]? bytes, out string? problem))
             {
+                if (problem is not null)
+                {
+                    Debug.LogWarning($"Attribution: the state file {path} cannot be read ({problem}); the client starts opted out.");
+                }
+
                 return false;
             }
 
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("optedIn", out JsonElement value)
                 && value.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -122,13 +130,16 @@ public sealed class AttributionClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, value ? "{\"optedIn\":true}\n" : "{\"optedIn\":false}\n");
-            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Attribution: could not store the opt-in state in {path} ({e.Message}); it holds for this run only.");
+            return;
+        }
+
+        if (!Core.Persistence.SafeFileStore.WriteDocument(path, value ? "{\"optedIn\":true}\n"u8 : "{\"optedIn\":false}\n"u8))
+        {
+            Debug.LogError($"Attribution: could not store the opt-in state in {path}; it holds for this run only.");
         }
     }
 }

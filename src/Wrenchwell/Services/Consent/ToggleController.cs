@@ -88,8 +88,8 @@ public class ToggleController : Component
 /// <summary>The personalised-advertising switch, with the line under it that says what the choice means.</summary>
 public sealed class ToggleControllerPersonalisedAds : ToggleController
 {
-    public const string OnText = "See ads tailored by your interests";
-    public const string OffText = "Don't see ads personalised by your interests";
+    public static string OnText => Localization.Get("PersonalisedAdsOn");
+    public static string OffText => Localization.Get("PersonalisedAdsOff");
 
     public Text? seePersonalisedAds;
 

@@ -111,8 +111,8 @@ public static class HapticsFeedback
 
     /// <summary>What the vibration switch drives now, for the settings to say.</summary>
     public static string DeviceSentence => Runtime.HasCurrent && Input.gamepad.canRumble
-        ? "Controller rumble"
-        : PlayerOptions.reducedMotion ? "View stays still" : "Nudges the view";
+        ? Localization.Get("VibrationRumble")
+        : Localization.Get(PlayerOptions.reducedMotion ? "VibrationStill" : "VibrationNudge");
 
     private static void Play(HapticPattern pattern)
     {

@@ -1,14 +1,31 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Wrenchwell.Commands;
+
 namespace Wrenchwell.Services.Notifications;
 
-/// <summary><c>wrenchwell notifications list [--data-dir DIR]</c>: prints the pending reminders of a data folder.</summary>
+/// <summary><c>wrenchwell notifications list [--json] [--data-dir DIR]</c>: prints the pending reminders of a data folder.</summary>
 public static class NotificationsList
 {
+    public const string Usage =
+        """
+        Usage: wrenchwell notifications list [--json] [--data-dir DIR]
+
+        Prints the reminders the game has scheduled, one a line (due time in UTC, id, title: message), or with
+        --json one JSON array of objects with "id", "due" (ISO 8601, UTC), "title" and "message".
+          --data-dir DIR        the game's data folder (default: the local application-data folder + Wrenchwell)
+          --json                print JSON instead of lines
+        """;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         string? folder = null;
+        bool json = false;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--data-dir" && i + 1 < args.Count && args[i + 1].Length > 0)
@@ -19,10 +36,16 @@ public static class NotificationsList
             {
                 folder = args[i]["--data-dir=".Length..];
             }
+            else if (args[i] == "--json")
+            {
+                json = true;
+            }
             else
             {
-                error.WriteLine($"Unexpected argument '{args[i]}'. Usage: notifications list [--data-dir DIR]");
-                return 2;
+                error.WriteLine(args[i] == "--data-dir" ? "Option --data-dir needs a value." : $"Unexpected argument '{Wrenchwell.Engine.OutsideText.Escape(args[i])}'.");
+                error.WriteLine();
+                error.WriteLine(Usage);
+                return ExitCode.Usage;
             }
         }
 
@@ -34,8 +57,38 @@ public static class NotificationsList
             error.WriteLine(warning);
         }
 
-        output.Write(ReminderStore.Describe(pending));
-        return 0;
+        if (json)
+        {
+            output.WriteLine(Json(pending));
+        }
+        else
+        {
+            output.Write(ReminderStore.Describe(pending));
+        }
+
+        return ExitCode.Ok;
+    }
+
+    private static string Json(IReadOnlyList<PendingReminder> pending)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartArray();
+            foreach (PendingReminder r in pending)
+            {
+                json.WriteStartObject();
+                json.WriteString("id", r.Id);
+                json.WriteString("due", r.DueUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                json.WriteString("title", r.Title);
+                json.WriteString("message", r.Message);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>The data folder the game uses when none is given: the local application-data folder plus "Wrenchwell".</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Wrenchwell.Engine;
 
 namespace Wrenchwell.Services.Notifications;
 
@@ -34,19 +35,18 @@ public static class ReminderStore
         var result = new List<PendingReminder>();
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // Opened without waiting and never through a link: a named pipe here must not hold up the game.
+            if (!RegularFile.TryReadAllBytes(path, MaxFileBytes, out byte[]? bytes, out string? problem))
             {
+                if (problem is not null || RegularFile.IsLink(path))
+                {
+                    warn?.Invoke($"{path} cannot be read ({problem ?? "it is a symbolic link"}); it is ignored.");
+                }
+
                 return result;
             }
 
-            if (info.Attributes.HasFlag(FileAttributes.Directory) || info.LinkTarget is not null || info.Length > MaxFileBytes)
-            {
-                warn?.Invoke($"{path} is not a small regular file; it is ignored.");
-                return result;
-            }
-
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             if (!doc.RootElement.TryGetProperty("pending", out JsonElement pending) || pending.ValueKind != JsonValueKind.Array)
             {
                 warn?.Invoke($"{path} has no list of pending reminders; it is ignored.");
@@ -117,7 +117,7 @@ public static class ReminderStore
         return Core.Persistence.SafeFileStore.WriteDocument(PathIn(folder), buffer.ToArray());
     }
 
-    /// <summary>The list as a player reads it, one reminder a line.</summary>
+    /// <summary>The list as a player reads it, one reminder a line; the texts read from the file cannot drive the terminal.</summary>
     public static string Describe(IReadOnlyList<PendingReminder> reminders)
     {
         ArgumentNullException.ThrowIfNull(reminders);
@@ -130,7 +130,7 @@ public static class ReminderStore
         foreach (PendingReminder r in reminders)
         {
             text.Append(r.DueUtc.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture))
-                .Append("  ").Append(r.Id).Append("  ").Append(r.Title).Append(": ").Append(r.Message).Append('\n');
+                .Append("  ").Append(r.Id).Append("  ").Append(OutsideText.Escape(r.Title)).Append(": ").Append(OutsideText.Escape(r.Message)).Append('\n');
         }
 
         return text.ToString();

@@ -89,7 +89,13 @@ public sealed class Rate : Component
             return;
         }
 
-        PanelMotion.Open(askPanel);
+        SelfOpeningPanels.Request(askPanel, () =>
+        {
+            if (PlayerPrefs.GetInt(RatedBeforeKey, 0) == 0)
+            {
+                PanelMotion.Open(askPanel);
+            }
+        });
         canOpenPanel = false;
         Invoke(nameof(AllowOpenPanel), AskInterval);
     }

@@ -26,10 +26,10 @@ public static class ServiceSettings
     /// <summary>Where contact e-mails go; empty hides the contact button.</summary>
     public static string supportAddress { get; set; } = string.Empty;
 
-    /// <summary>The game's store page (http or https); empty hides the rating prompt's store button.</summary>
+    /// <summary>The game's store page (https); empty hides the rating prompt's store button.</summary>
     public static string storePage { get; set; } = string.Empty;
 
-    /// <summary>The privacy-policy page (http or https).</summary>
+    /// <summary>The privacy-policy page (https).</summary>
     public static string privacyPolicyPage { get; set; } = string.Empty;
 
     /// <summary>The six digits that open the developers' panel; empty: the keypad never opens it.</summary>
@@ -98,10 +98,11 @@ public static class ServiceSettings
         return true;
     }
 
+    /// <summary>An https address with a host: a plain http link could be read or changed on its way to the player.</summary>
     public static bool IsWebAddress(string? value) =>
         !string.IsNullOrEmpty(value) && value.Length <= 2048
         && Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+        && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0 && uri.UserInfo.Length == 0;
 
     public static bool IsDeveloperCode(string? value) => value is { Length: 6 } && value.All(char.IsAsciiDigit);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wrenchwell.Content.Screens;
 using Wrenchwell.Core;
+using Wrenchwell.Core.Texts;
 using Wrenchwell.Dev;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
@@ -28,6 +29,14 @@ public sealed class SettingsMenu : Component
     public Button? addMoneyBtn;
     public Button? addMoreMoneyBtn;
     public Button? removeAdsBtn;
+
+    /// <summary>Cycles through the shipped languages; the workshop is rebuilt in the new one at once.</summary>
+    public Button? languageBtn;
+    public Text? languageTxt;
+
+    /// <summary>Cycles the text size through 100, 125 and 150 %.</summary>
+    public Button? textSizeBtn;
+    public Text? textSizeTxt;
 
     /// <summary>The version line; it opens the developers' keypad.</summary>
     public Button? versionBtn;
@@ -67,13 +76,15 @@ public sealed class SettingsMenu : Component
         addMoreMoneyBtn?.onClick.AddListener(AddMoreMoneyDebug);
         removeAdsBtn?.onClick.AddListener(RemoveAds);
         versionBtn?.onClick.AddListener(OpenDevelopersKeypad);
+        languageBtn?.onClick.AddListener(NextLanguage);
+        textSizeBtn?.onClick.AddListener(NextTextSize);
         DevMode.Unlocked += ShowDebugRow;
     }
 
     protected override void OnDisable()
     {
         _bus.Unsubscribe();
-        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn })
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -84,6 +95,7 @@ public sealed class SettingsMenu : Component
     protected override void Start()
     {
         RenderSwitches();
+        RenderChoices();
         ShowDebugRow();
 
         // Without an address there is nowhere to write to: the button would do nothing.
@@ -101,6 +113,7 @@ public sealed class SettingsMenu : Component
     public void OpenSettingsMenu()
     {
         RenderSwitches();
+        RenderChoices();
         PanelMotion.Open(panel);
         Ports.PlaySfx(openSound);
     }
@@ -115,6 +128,47 @@ public sealed class SettingsMenu : Component
 
         PanelMotion.Close(panel);
         Ports.PlaySfx(closeSound);
+    }
+
+    /// <summary>Shows the next shipped language: the choice is stored, the progress saved and the workshop rebuilt in it.</summary>
+    public void NextLanguage()
+    {
+        Ports.PlaySfx(clickSound);
+        if (!GameTexts.Use(GameTexts.Next(Localization.Language)))
+        {
+            return;
+        }
+
+        PlayerPrefs.Save();
+        GameManager? game = GameManager.Instance;
+        if (game.IsAlive())
+        {
+            game.SaveProgress();
+        }
+
+        SceneManager.LoadScene(GameManager.GameSceneName);
+    }
+
+    /// <summary>Makes the texts the next size larger (from 150 % back to 100 %); every label follows at once.</summary>
+    public void NextTextSize()
+    {
+        TextSize.Use(TextSize.Next(TextSize.Stored()));
+        PlayerPrefs.Save();
+        RenderChoices();
+        Ports.PlaySfx(clickSound);
+    }
+
+    private void RenderChoices()
+    {
+        if (languageTxt is not null)
+        {
+            languageTxt.text = Localization.Get("LanguageRow", Localization.Get(GameTexts.NameKey));
+        }
+
+        if (textSizeTxt is not null)
+        {
+            textSizeTxt.text = Localization.Get("TextSizeRow", TextSize.Stored());
+        }
     }
 
     public void ToggleVibration()

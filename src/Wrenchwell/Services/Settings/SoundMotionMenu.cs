@@ -107,7 +107,7 @@ public sealed class SoundMotionMenu : Component
 
         if (value is not null)
         {
-            value.text = volume == 0 ? "Off" : volume.ToString(CultureInfo.InvariantCulture) + " %";
+            value.text = volume == 0 ? Localization.Get("Off") : Localization.Get("VolumePercent", volume.ToString(CultureInfo.InvariantCulture));
         }
 
         if (down is not null)

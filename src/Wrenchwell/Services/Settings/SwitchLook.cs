@@ -35,7 +35,7 @@ public sealed class SwitchLook : Component
         if (stateText is not null)
         {
             bool on = t >= 0.5f;
-            stateText.text = on ? "ON" : "OFF";
+            stateText.text = Localization.Get(on ? "On" : "Off");
             stateText.alignment = on ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
         }
     }
@@ -43,5 +43,5 @@ public sealed class SwitchLook : Component
     public void Show(bool on) => Show(on ? 1f : 0f);
 
     /// <summary>Whether the switch reads on now.</summary>
-    public bool showsOn => stateText?.text == "ON";
+    public bool showsOn => stateText?.text == Localization.Get("On");
 }

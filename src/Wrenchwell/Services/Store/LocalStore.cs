@@ -14,7 +14,7 @@ public sealed class LocalStore : Component
     /// <summary>Above the game's screens and the loading cover, below nothing but the ad network's overlay.</summary>
     public const int OverlaySortingOrder = 4900;
 
-    public const string NoMoneyNote = "There is no store on the desktop. This is a stand-in checkout: no money is taken, and confirming gives you the item as if you had bought it.";
+    public static string NoMoneyNote => Localization.Get("StandInCheckoutNote");
 
     private static LocalStore? instance;
 
@@ -49,8 +49,8 @@ public sealed class LocalStore : Component
 
         showing = product;
         _onConfirm = onConfirm;
-        productText.text = product.gems > 0 ? product.title + "\n" + product.gems + " gems" : product.title;
-        priceText.text = product.price + "  (not charged)";
+        productText.text = product.gems > 0 ? product.title + "\n" + Localization.Get("GemsCount", product.gems) : product.title;
+        priceText.text = Localization.Get("NotCharged", product.price);
         panel.SetActive(true);
         return true;
     }
@@ -94,7 +94,7 @@ public sealed class LocalStore : Component
 
         Image sheet = Ui.Panel("Sheet", panel.transform, Palette.Card, 40f, Ui.Center, new Vector2(0f, 40f), new Vector2(920f, 1020f));
         Image band = Ui.Panel("Band", sheet.transform, Palette.Panel, 40f, Ui.Center, new Vector2(0f, 430f), new Vector2(920f, 160f));
-        Ui.ButtonLabel("Title", band.transform, "Stand-in checkout", 64f, Ui.Center, Vector2.Zero, new Vector2(820f, 100f));
+        Ui.ButtonLabel("Title", band.transform, Localization.Get("StandInCheckout"), 64f, Ui.Center, Vector2.Zero, new Vector2(820f, 100f));
         productText = Ui.Label("Product", sheet.transform, string.Empty, 60f, Palette.Ink, Ui.Center, new Vector2(0f, 230f), new Vector2(820f, 170f), bold: true, singleLine: false);
         priceText = Ui.Label("Price", sheet.transform, string.Empty, 48f, Palette.OrangeShadow, Ui.Center, new Vector2(0f, 100f), new Vector2(820f, 70f), bold: true);
         Ui.Label("Note", sheet.transform, NoMoneyNote, 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, -70f), new Vector2(800f, 230f), singleLine: false);

@@ -256,7 +256,7 @@ public sealed class GarageSlot : Component, IMotionListener
         // as one payment per part, without running the coin listeners once per part.
         if (placed > 0)
         {
-            PayMany(placed);
+            Economy.Current.Pay(constructionManager, placed);
             if (Stats is { } stats)
             {
                 stats.partsPlaced += placed;
@@ -325,26 +325,7 @@ public sealed class GarageSlot : Component, IMotionListener
         }
     }
 
-    private int Pay() => PartPay.Pay(constructionManager);
-
-    /// <summary>Pays <paramref name="parts"/> parts at once, as that many calls of <see cref="Pay"/> would.</summary>
-    private void PayMany(long parts)
-    {
-        int profit = constructionManager?.GetProfit() ?? 0;
-        int amount = unchecked(BoostButtons.cashMultiplier * profit);
-        long total = unchecked(amount * parts);
-        GameManager? gm = GameManager.Instance;
-        if (gm.IsAlive())
-        {
-            gm.AddSoftCurrency(unchecked((ulong)total), gm.progress.currentLocation);
-            gm.AddProgress(amount, parts);
-        }
-
-        if (Stats is { } stats)
-        {
-            stats.coinsPaid += total;
-        }
-    }
+    private int Pay() => Economy.Current.Pay(constructionManager, 1);
 
     /// <summary>The bay's coin labels; a new copy of the template only when every label is rising.</summary>
     private Pool<CoinReward> CoinLabels => _coinLabels ??= new Pool<CoinReward>(MakeCoinLabel);

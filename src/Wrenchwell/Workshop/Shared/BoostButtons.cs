@@ -8,8 +8,9 @@ namespace Wrenchwell.Workshop;
 /// <summary>
 /// The profit boost: a rewarded video doubles the coins paid per part for 5 minutes, a second video adds 15, and
 /// a further 15 is offered each time 5 minutes or less remain; the countdown runs in real time on the button.
-/// Players who removed ads get the boost without a video. The doubling works through the process-wide
-/// <see cref="cashMultiplier"/>, which the round profit booster doubles and halves too, so both nest.
+/// Players who removed ads get the boost without a video. The doubling is a source of the run's pay factor
+/// (<see cref="Economy.payFactor"/>); so is the round profit booster's, set here when its bus events arrive, so
+/// both nest and each end takes away only its own doubling.
 /// </summary>
 public sealed class BoostButtons : Component
 {
@@ -19,13 +20,13 @@ public sealed class BoostButtons : Component
     /// <summary>An extension is offered again once this much or less remains.</summary>
     public const float OfferExtensionBelowSeconds = 300f;
 
-    public const string FirstBoostLabel = "+5min";
-    public const string ExtensionLabel = "+15min";
+    public static string FirstBoostLabel => Localization.Get("BoostFirst");
+    public static string ExtensionLabel => Localization.Get("BoostExtension");
 
-    static BoostButtons() => Runtime.RegisterStaticReset(static () => cashMultiplier = 1);
+    /// <summary>Factor on the coins and progress paid per part; 1 without a profit boost. Read-only: its sources are the boosts.</summary>
+    public static int cashMultiplier => Economy.Current.payFactorValue;
 
-    /// <summary>Factor on the coins and progress paid per part; 1 without a profit boost.</summary>
-    public static int cashMultiplier = 1;
+    private static CombinedValue PayFactor => Economy.Current.payFactor;
 
     public Button? doubleProfit10MinsBtn;
     public Text? doubleTimerAmountTxt;
@@ -64,7 +65,8 @@ public sealed class BoostButtons : Component
     {
         boosted10Min = false;
         SetAmountLabel(FirstBoostLabel);
-        cashMultiplier = 1;
+        PayFactor.Remove(Economy.ProfitBoostVideo);
+        PayFactor.Remove(Economy.RoundProfitBooster);
         doubleTimer?.SetActive(false);
         AdAvailabilityChanged();
     }
@@ -91,17 +93,15 @@ public sealed class BoostButtons : Component
         if (double10minTimer <= 0f)
         {
             double10minTimer = 0f;
-            ProfitDoubleStopped();
+            PayFactor.Remove(Economy.ProfitBoostVideo);
+            ResetButton();
             boosted10Min = false;
             if (doubleProfit10MinsBtn is not null)
             {
                 doubleProfit10MinsBtn.interactable = true;
             }
 
-            if (EventManager.Instance.IsAlive())
-            {
-                EventManager.Instance.TriggerEvent(EventKind.PROFIT_DOUBLED_10MINS_ENDED);
-            }
+            EventManager.Trigger(EventKind.PROFIT_DOUBLED_10MINS_ENDED);
         }
     }
 
@@ -127,7 +127,7 @@ public sealed class BoostButtons : Component
         if (n == 0)
         {
             boosted10Min = true;
-            cashMultiplier <<= 1;
+            PayFactor.Set(Economy.ProfitBoostVideo, 2);
             SetAmountLabel(ExtensionLabel);
             if (Ports.IsVideoAvailable() || HasRemovedAds)
             {
@@ -145,16 +145,19 @@ public sealed class BoostButtons : Component
         Ports.SendEvent("profitBooster_video");
     }
 
-    /// <summary>The end of a profit boost (video or round booster): the factor halves, never below 1.</summary>
+    /// <summary>The end of the round profit booster: its doubling ends and the boost button shows its first offer again.</summary>
     public void ProfitDoubleStopped()
     {
-        adsWatched = 0;
-        cashMultiplier /= 2;
-        if (cashMultiplier <= 0)
-        {
-            cashMultiplier = 1;
-        }
+        PayFactor.Remove(Economy.RoundProfitBooster);
+        ResetButton();
+    }
 
+    /// <summary>The round profit booster doubles the pay while it runs.</summary>
+    public void ProfitDoubled() => PayFactor.Set(Economy.RoundProfitBooster, 2);
+
+    private void ResetButton()
+    {
+        adsWatched = 0;
         SetAmountLabel(FirstBoostLabel);
         if (Ports.IsVideoAvailable() || HasRemovedAds)
         {
@@ -163,8 +166,6 @@ public sealed class BoostButtons : Component
 
         doubleTimer?.SetActive(false);
     }
-
-    public void ProfitDoubled() => cashMultiplier <<= 1;
 
     public void AdAvailabilityChanged()
     {

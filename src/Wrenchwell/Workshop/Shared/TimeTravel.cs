@@ -37,8 +37,8 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     /// <summary>Game speed while the counters run.</summary>
     public const float FastForwardTimeScale = 3f;
 
-    public const string WatchText = "Watch";
-    public const string NotAvailableText = "Not Available";
+    public static string WatchText => Localization.Get("Watch");
+    public static string NotAvailableText => Localization.Get("NotAvailable");
 
     private static TimeTravelDelegate? timeTravelEvent;
 
@@ -211,13 +211,13 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         Trigger(EventKind.TIME_TRAVEL_ENDED);
     }
 
-    /// <summary>The reset: a running count-up stops where it is, the game speed returns to normal and the screen closes.</summary>
+    /// <summary>The reset: a running count-up stops where it is, its speed-up ends and the screen closes.</summary>
     public void BuildingFinished()
     {
         StopAllCoroutines();
         fastForwarding = false;
         forwardPanel?.SetActive(false);
-        Time.timeScale = 1f;
+        Time.speed.Remove(GameSpeed.TimeSkip);
 
         ClosePanel();
     }
@@ -310,7 +310,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         travelPanel?.SetActive(false);
         forwardPanel?.SetActive(true);
         awesomeBtn?.gameObject.SetActive(false);
-        Time.timeScale = FastForwardTimeScale;
+        Time.speed.Set(GameSpeed.TimeSkip, FastForwardTimeScale);
 
         ulong before = GameManager.Instance.IsAlive() ? GameManager.Instance.softCurrency : 0UL;
         float restAlpha = backPanelImg?.color.a ?? 1f;
@@ -345,7 +345,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
         if (timerTxt is not null)
         {
-            timerTxt.text = length.ToString(CultureInfo.InvariantCulture) + " Sec";
+            timerTxt.text = Localization.Get("SecondsCount", length);
         }
 
         if (currencyTxt is not null)
@@ -354,7 +354,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         }
 
         awesomeBtn?.gameObject.SetActive(true);
-        Time.timeScale = 1f;
+        Time.speed.Remove(GameSpeed.TimeSkip);
         fastForwarding = false;
     }
 
@@ -362,7 +362,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     {
         if (timerTxt is not null)
         {
-            timerTxt.text = ((long)(length * t / CountUpSeconds)).ToString(CultureInfo.InvariantCulture) + " Sec";
+            timerTxt.text = Localization.Get("SecondsCount", (long)(length * t / CountUpSeconds));
         }
 
         if (currencyTxt is not null)

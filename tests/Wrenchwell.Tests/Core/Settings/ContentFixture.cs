@@ -119,7 +119,7 @@ internal sealed class ContentFixture : IDisposable
             "ornaments": [
               { "ornamentDisplayName": "Palms", "ornamentName": "Palm", "activeSprite": "palm_on", "inActiveSprite": "palm_off",
                 "forVideo": true, "levels": [ { "level": 1, "nextLevelPrice": 1001, "unlocksAtLevel": 3, "description": "+2% profit", "boost": 0.02 } ] },
-              { "ornamentName": "Bar", "levels": [ { "level": 1 }, { "level": 2 } ] }
+              { "ornamentName": "Bar", "levels": [ { "level": 1, "nextLevelPrice": 2000 }, { "level": 2, "nextLevelPrice": 3000 } ] }
             ]
           }
         }

@@ -34,7 +34,7 @@ public sealed class EarlyLoadTests
         string? problem = SettingsLoader.EarlyLoadProblem();
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load());
 
-        Assert.Contains("Content/levels.json: levels is empty", problem, StringComparison.Ordinal);
+        Assert.Contains("Content/levels.json: levels: the ladder is empty", problem, StringComparison.Ordinal);
         Assert.Equal(problem, error.Message);
         Assert.NotEmpty(SettingsLoader.Load().levels); // the shipped tables load as before afterwards
     }

@@ -9,41 +9,47 @@ public class SettingsLoaderTests
     {
         // level ladder
         ["level gap"] = (f => f.Edit("levels.json", n => n["levels"]![2]!["level"] = 4),
-            ["Content/levels.json: levels row 3 (level 4): expected level 3"]),
+            ["Content/levels.json: levels row 3 (level 4): the row for level 3 is missing; expected level 3"]),
         ["levels start at 0"] = (f => f.Edit("levels.json", n => n["levels"]![0]!["level"] = 0),
-            ["Content/levels.json: levels row 1 (level 0): expected level 1"]),
+            ["Content/levels.json: levels row 1 (level 0): level 0 is out of order or out of range; expected level 1"]),
+        ["rows swapped"] = (f => f.Edit("levels.json", n => { n["levels"]![1]!["level"] = 3; n["levels"]![2]!["level"] = 2; }),
+            ["Content/levels.json: levels row 2 (level 3): the rows are out of order: level 3 stands in row 2; expected level 2"]),
+        ["level twice"] = (f => f.Edit("levels.json", n => n["levels"]![2]!["level"] = 2),
+            ["Content/levels.json: levels row 3 (level 2): level 2 appears twice; expected level 3"]),
         ["level ladder empty"] = (f => f.Edit("levels.json", n => n["levels"] = new JsonArray()),
-            ["Content/levels.json: levels is empty"]),
+            ["Content/levels.json: levels: the ladder is empty; expected at least the row for level 1"]),
         ["zero points to level up"] = (f => f.Edit("levels.json", n => n["levels"]![1]!["pointsToLevelUp"] = 0),
-            ["Content/levels.json: levels row 2 (level 2): pointsToLevelUp must be positive"]),
+            ["Content/levels.json: levels row 2 (level 2): pointsToLevelUp is 0; expected a positive number of progress points"]),
 
         // locations
         ["location number not its index"] = (f => f.Edit("locations/beta.json", n => n["number"] = 0),
-            ["Content/locations/beta.json: number is 0, expected 1 (its place in the locations of Content/settings.json)"]),
+            ["Content/locations/beta.json: number: is 0; expected 1 (its place in the locations of Content/settings.json)"]),
         ["empty monument name"] = (f => f.Edit("locations/alpha.json", n => n["monumentName"] = " "),
-            ["Content/locations/alpha.json: monumentName is empty"]),
+            ["Content/locations/alpha.json: monumentName: is empty"]),
         ["negative unlock level"] = (f => f.Edit("locations/beta.json", n => n["unlocksAtLevel"] = -1),
-            ["Content/locations/beta.json: unlocksAtLevel must not be negative, found -1"]),
+            ["Content/locations/beta.json: unlocksAtLevel: is negative (-1)"]),
         ["zero multiplier"] = (f => f.EditSettings("alpha", s => s["multiplier"] = 0),
-            ["Content/locations/alpha.json: multiplier must be positive, found 0"]),
+            ["Content/locations/alpha.json: locationSettings.multiplier: is 0, not positive; expected a whole number from 1 to 17895"]),
         ["negative multiplier"] = (f => f.EditSettings("beta", s => s["multiplier"] = -3),
-            ["Content/locations/beta.json: multiplier must be positive, found -3"]),
+            ["Content/locations/beta.json: locationSettings.multiplier: is -3, not positive"]),
         ["multiplier beyond the offline earnings range"] = (f => f.EditSettings("beta", s => s["multiplier"] = 20000),
-            ["Content/locations/beta.json: multiplier 20000 is above 17895"]),
+            ["Content/locations/beta.json: locationSettings.multiplier: is 20000, above 17895", "expected at most 17895"]),
+        ["location without a landmark"] = (f => f.EditSettings("beta", s => s["ornaments"] = new JsonArray()),
+            ["Content/locations/beta.json: locationSettings.ornaments: is empty, so the location has no landmark to build; expected the landmark's kinds (IceCream, Palm,"]),
 
         // upgrade ladders
         ["workers ladder misnumbered"] = (f => f.EditSettings("alpha", s => s["workersLevels"]![1]!["level"] = 3),
-            ["Content/locations/alpha.json: workersLevels row 2 (level 3): expected level 2"]),
+            ["Content/locations/alpha.json: workersLevels row 2 (level 3): level 3 appears twice; expected level 2"]),
         ["speed ladder misnumbered"] = (f => f.EditSettings("beta", s => s["speedLevels"]![0]!["level"] = 2),
-            ["Content/locations/beta.json: speedLevels row 1 (level 2): expected level 1"]),
+            ["Content/locations/beta.json: speedLevels row 1 (level 2): level 2 appears twice; expected level 1"]),
         ["empty speed ladder"] = (f => f.EditSettings("alpha", s => s["speedLevels"] = new JsonArray()),
-            ["Content/locations/alpha.json: speedLevels is empty"]),
+            ["Content/locations/alpha.json: speedLevels: the ladder is empty"]),
         ["empty profit ladder"] = (f => f.EditSettings("alpha", s => s["profitLevels"] = new JsonArray()),
-            ["Content/locations/alpha.json: profitLevels is empty"]),
+            ["Content/locations/alpha.json: profitLevels: the ladder is empty"]),
         ["null ladder row"] = (f => f.EditSettings("alpha", s => s["profitLevels"]![1] = null),
-            ["Content/locations/alpha.json: profitLevels row 2: row is null"]),
+            ["Content/locations/alpha.json: profitLevels row 2: row is null; expected a row for level 2"]),
         ["workers decrease"] = (f => f.EditSettings("beta", s => s["workersLevels"]![2]!["workersAmount"] = 1),
-            ["Content/locations/beta.json: workersLevels row 3 (level 3): workersAmount 1 is below the previous level's 2"]),
+            ["Content/locations/beta.json: workersLevels row 3 (level 3): workersAmount 1 is below the previous level's 2; expected at least 2"]),
         ["negative workers"] = (f => f.EditSettings("alpha", s => s["workersLevels"]![0]!["workersAmount"] = -1),
             ["Content/locations/alpha.json: workersLevels row 1 (level 1): workersAmount must not be negative, found -1"]),
         ["zero speed"] = (f => f.EditSettings("alpha", s => s["speedLevels"]![2]!["speed"] = 0),
@@ -53,19 +59,23 @@ public class SettingsLoaderTests
         ["income without room for boosts"] = (f => f.EditSettings("alpha", s => s["profitLevels"]![2]!["income"] = int.MaxValue),
             ["Content/locations/alpha.json: profitLevels row 3 (level 3): income 2147483647 is above 134217727"]),
         ["price overflows with the multiplier"] = (f => f.EditSettings("beta", s => s["profitLevels"]![1]!["nextLevelPrice"] = ulong.MaxValue / 5),
-            ["Content/locations/beta.json: profitLevels row 2 (level 2): nextLevelPrice 3689348814741910323 × multiplier 10 does not fit 64 bits"]),
+            ["Content/locations/beta.json: profitLevels row 2 (level 2): nextLevelPrice 3689348814741910323 × multiplier 10 does not fit 64 bits; expected at most 1844674407370955161"]),
+        ["free upgrade"] = (f => f.EditSettings("alpha", s => s["speedLevels"]![1]!["nextLevelPrice"] = 0),
+            ["Content/locations/alpha.json: speedLevels row 2 (level 2): nextLevelPrice is 0, so this upgrade would be free; expected a price above 0"]),
 
         // ornaments and skins
         ["ornament name used twice"] = (f => f.EditSettings("alpha", s => s["ornaments"]![1]!["ornamentName"] = "Palm"),
             ["Content/locations/alpha.json: ornaments row 2 (Palm): ornamentName is used twice"]),
         ["ornament levels misnumbered"] = (f => f.EditSettings("beta", s => s["ornaments"]![1]!["levels"]![1]!["level"] = 3),
-            ["Content/locations/beta.json: ornaments row 2 (Bar) levels row 2 (level 3): expected level 2"]),
+            ["Content/locations/beta.json: ornaments row 2 (Bar) levels row 2 (level 3): the row for level 2 is missing; expected level 2"]),
+        ["free ornament bought with coins"] = (f => f.EditSettings("beta", s => s["ornaments"]![1]!["levels"]![0]!["nextLevelPrice"] = 0),
+            ["Content/locations/beta.json: ornaments row 2 (Bar) levels row 1 (level 1): nextLevelPrice is 0, so this step would be free"]),
         ["skin number not its index"] = (f => f.Edit("skins.json", n => n["skins"]![1]!["number"] = 5),
-            ["Content/skins.json: skins row 2 (number 5): expected number 1"]),
+            ["Content/skins.json: skins row 2 (number 5): number is 5; expected number 1"]),
         ["undefined rarity"] = (f => f.Edit("skins.json", n => n["skins"]![0]!["rarity"] = 7),
             ["Content/skins.json: skins row 1 (number 0): rarity 7 is not Common, Epic or Rare"]),
         ["unknown rarity name"] = (f => f.Edit("skins.json", n => n["skins"]![2]!["rarity"] = "Legendary"),
-            ["Content/skins.json: skins row 3: ", "(line "]),
+            ["Content/skins.json: skins row 3, line 1: rarity holds a value of the wrong kind; expected one of Common, Epic, Rare"]),
 
         // files and JSON
         ["missing index"] = (f => f.Files.Remove("settings.json"),
@@ -73,23 +83,27 @@ public class SettingsLoaderTests
         ["missing location file"] = (f => f.Files.Remove("locations/beta.json"),
             ["Content/locations/beta.json: file not found"]),
         ["no locations"] = (f => f.Edit("settings.json", n => n["locations"] = new JsonArray()),
-            ["Content/settings.json: locations is empty"]),
+            ["Content/settings.json: locations: no location file is listed"]),
         ["file outside the Content folder"] = (f => f.Edit("settings.json", n => n["locations"]![1] = "../beta.json"),
-            ["Content/settings.json: locations entry 2 \"../beta.json\" must be a path inside the Content folder"]),
+            ["Content/settings.json: locations entry 2: locations entry 2 \"../beta.json\" must be a path inside the Content folder"]),
         ["JSON syntax error"] = (f => f.Files["levels.json"] = "{ \"levels\": [\n  { \"level\": 1, \"pointsToLevelUp\": 400 }\n  { \"level\": 2 }\n] }",
-            ["Content/levels.json: ", "(line 3"]),
+            ["Content/levels.json: levels row 2, line 3: not valid JSON: ", "expected well-formed JSON"]),
         ["missing required field"] = (f => f.EditSettings("alpha", s => s["speedLevels"]![1]!.AsObject().Remove("nextLevelPrice")),
-            ["Content/locations/alpha.json: speedLevels row 2: ", "nextLevelPrice"]),
+            ["Content/locations/alpha.json: speedLevels row 2, line 1: missing key 'nextLevelPrice'"]),
         ["missing scene name"] = (f => f.Edit("locations/beta.json", n => n.AsObject().Remove("sceneName")),
-            ["Content/locations/beta.json: ", "sceneName"]),
+            ["Content/locations/beta.json: line 1: missing key 'sceneName'"]),
         ["misspelt field"] = (f => f.EditSettings("alpha", s => s["profitLevels"]![0]!["incom"] = 5),
-            ["Content/locations/alpha.json: profitLevels row 1: ", "'incom'"]),
+            ["Content/locations/alpha.json: profitLevels row 1, line 1: unknown key \"incom\" (a typo?); expected one of level, nextLevelPrice, income"]),
+        ["misspelt key of a location"] = (f => f.EditSettings("beta", s => { s["multiplyer"] = s["multiplier"]!.DeepClone(); }),
+            ["Content/locations/beta.json: line 1, locationSettings.multiplyer: unknown key \"multiplyer\" (a typo?); expected one of multiplier, speedLevels, profitLevels, workersLevels, ornaments"]),
         ["text where a number belongs"] = (f => f.EditSettings("beta", s => s["workersLevels"]![0]!["workersAmount"] = "three"),
-            ["Content/locations/beta.json: workersLevels row 1: ", "workersAmount"]),
+            ["Content/locations/beta.json: workersLevels row 1, line 1: workersAmount holds a value of the wrong kind; expected a whole number"]),
         ["negative price"] = (f => f.EditSettings("alpha", s => s["workersLevels"]![2]!["nextLevelPrice"] = -5),
-            ["Content/locations/alpha.json: workersLevels row 3: ", "nextLevelPrice"]),
+            ["Content/locations/alpha.json: workersLevels row 3, line 1: nextLevelPrice holds a value of the wrong kind; expected a whole number from 0 up"]),
         ["null ladder"] = (f => f.EditSettings("alpha", s => s["speedLevels"] = null),
-            ["Content/locations/alpha.json: ", "speedLevels"]),
+            ["Content/locations/alpha.json: line 1, locationSettings.speedLevels: speedLevels is null"]),
+        ["control characters in a key"] = (f => f.EditSettings("alpha", s => s["x\u001b[2J"] = 1),
+            ["unknown key \"x\\u001b[2J\""]),
     };
 
     public static TheoryData<string> BrokenCases => new(Broken.Keys);
@@ -104,10 +118,38 @@ public class SettingsLoaderTests
 
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Load(fixture.Write()));
 
+        string only = Assert.Single(error.Problems).ToString();
+        Assert.Equal(only, error.Message);
         foreach (string part in expected)
         {
-            Assert.Contains(part, error.Message, StringComparison.Ordinal);
+            Assert.Contains(part, only, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void One_check_names_every_fault_across_the_files()
+    {
+        using var fixture = ContentFixture.Valid();
+        fixture.EditSettings("alpha", s => s["profitLevels"]![0]!["incom"] = 5); // a file that does not parse
+        fixture.EditSettings("beta", s => s["speedLevels"]![0]!["speed"] = 0);
+        fixture.EditSettings("beta", s => s["workersLevels"]![2]!["level"] = 7);
+        fixture.Edit("levels.json", n => n["levels"]![1]!["pointsToLevelUp"] = 0);
+        fixture.Edit("skins.json", n => n["skins"]![0]!["skinName"] = "");
+        var problems = new List<ContentProblem>();
+
+        GlobalSettings? tables = SettingsLoader.Check(fixture.Write(), problems);
+
+        Assert.Null(tables);
+        Assert.Equal(
+            [
+                ("Content/levels.json", "levels row 2 (level 2)"),
+                ("Content/locations/alpha.json", "profitLevels row 1, line 1"),
+                ("Content/locations/beta.json", "speedLevels row 1 (level 1)"),
+                ("Content/locations/beta.json", "workersLevels row 3 (level 7)"),
+                ("Content/skins.json", "skins row 1 (number 0)"),
+            ],
+            problems.Select(p => (p.File, p.Where)));
+        Assert.All(problems, p => Assert.NotEqual("", p.What));
     }
 
     [Fact]

@@ -1,0 +1,190 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Text.RegularExpressions;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Core.Texts;
+
+/// <summary>What <see cref="TextsCheck"/> found in one language.</summary>
+public sealed record LanguageReport(string Language, IReadOnlyList<string> Missing, IReadOnlyList<string> Unused, IReadOnlyList<string> BadPlaceholders, string? Problem)
+{
+    public bool Passes => Problem is null && Missing.Count == 0 && Unused.Count == 0 && BadPlaceholders.Count == 0;
+}
+
+/// <summary>
+/// Checks the texts files of every shipped language against the keys the game uses: a key is used when the game's
+/// code names it (it is one of the code's string constants) and English has a text for it. A language is missing
+/// a used key it has no text for, has an unused key the code never names, and has a bad placeholder where its
+/// <c>{0}</c>, <c>{1}</c>... differ from English's.
+/// </summary>
+public static partial class TextsCheck
+{
+    /// <summary>Checks the texts in <paramref name="textsFolder"/> against the string constants <paramref name="codeStrings"/>.</summary>
+    public static IReadOnlyList<LanguageReport> Run(string textsFolder, IReadOnlySet<string> codeStrings)
+    {
+        ArgumentNullException.ThrowIfNull(codeStrings);
+        var reports = new List<LanguageReport>();
+        Dictionary<string, string>? reference = TextsFile.Read(Path.Combine(textsFolder, GameTexts.Reference + ".json"), out string? referenceProblem, out _);
+        var used = new SortedSet<string>(StringComparer.Ordinal);
+        if (reference is not null)
+        {
+            foreach (string key in reference.Keys)
+            {
+                if (codeStrings.Contains(key) || key == GameTexts.NameKey)
+                {
+                    used.Add(key);
+                }
+            }
+        }
+
+        foreach (string language in GameTexts.Shipped)
+        {
+            if (reference is null)
+            {
+                reports.Add(new LanguageReport(language, [], [], [], referenceProblem));
+                continue;
+            }
+
+            Dictionary<string, string>? texts = language == GameTexts.Reference
+                ? reference
+                : TextsFile.Read(Path.Combine(textsFolder, language + ".json"), out referenceProblem, out _);
+            if (texts is null)
+            {
+                reports.Add(new LanguageReport(language, [], [], [], referenceProblem));
+                continue;
+            }
+
+            var missing = used.Where(k => !texts.ContainsKey(k) || string.IsNullOrWhiteSpace(texts[k])).ToList();
+            var unused = texts.Keys.Where(k => !used.Contains(k)).Order(StringComparer.Ordinal).ToList();
+            var bad = texts.Where(kv => reference.TryGetValue(kv.Key, out string? english) && !SamePlaceholders(english, kv.Value))
+                .Select(kv => kv.Key).Order(StringComparer.Ordinal).ToList();
+            reports.Add(new LanguageReport(language, missing, unused, bad, null));
+        }
+
+        return reports;
+    }
+
+    /// <summary>Whether both texts use the same set of numbered placeholders and both are valid format strings.</summary>
+    public static bool SamePlaceholders(string english, string other)
+    {
+        SortedSet<int>? a = Placeholders(english);
+        SortedSet<int>? b = Placeholders(other);
+        return a is not null && b is not null && a.SetEquals(b);
+    }
+
+    private static SortedSet<int>? Placeholders(string text)
+    {
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, Enumerable.Repeat<object?>("x", 10).ToArray());
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+
+        var set = new SortedSet<int>();
+        foreach (Match m in Placeholder().Matches(text.Replace("{{", string.Empty, StringComparison.Ordinal)))
+        {
+            set.Add(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return set;
+    }
+
+    [GeneratedRegex(@"\{(\d+)[^}]*\}")]
+    private static partial Regex Placeholder();
+
+    /// <summary>The string constants of the game's assembly (its user-string heap), read from the loaded assembly's metadata.</summary>
+    public static IReadOnlySet<string> GameStrings()
+    {
+        var strings = new HashSet<string>(StringComparer.Ordinal);
+        MetadataReader md = LoadedMetadata();
+        int size = md.GetHeapSize(HeapIndex.UserString);
+        UserStringHandle handle = MetadataTokens.UserStringHandle(1);
+        while (!handle.IsNil && MetadataTokens.GetHeapOffset(handle) < size)
+        {
+            strings.Add(md.GetUserString(handle));
+            handle = md.GetNextHandle(handle);
+        }
+
+        return strings;
+    }
+
+    private static unsafe MetadataReader LoadedMetadata()
+    {
+        if (!typeof(TextsCheck).Assembly.TryGetRawMetadata(out byte* blob, out int length))
+        {
+            throw new InvalidOperationException("The game's metadata cannot be read.");
+        }
+
+        return new MetadataReader(blob, length);
+    }
+
+    /// <summary>Writes the report; true when every language passes.</summary>
+    public static bool Write(IReadOnlyList<LanguageReport> reports, TextWriter output)
+    {
+        bool all = true;
+        foreach (LanguageReport r in reports)
+        {
+            all &= r.Passes;
+            if (r.Problem is not null)
+            {
+                output.WriteLine($"{r.Language}: {OutsideText.Escape(r.Problem)}");
+                continue;
+            }
+
+            output.WriteLine($"{r.Language}: {(r.Passes ? "ok" : "problems")} ({r.Missing.Count} missing, {r.Unused.Count} unused, {r.BadPlaceholders.Count} bad placeholders)");
+            foreach (string key in r.Missing)
+            {
+                output.WriteLine($"  missing: {OutsideText.Escape(key)}");
+            }
+
+            foreach (string key in r.Unused)
+            {
+                output.WriteLine($"  unused: {OutsideText.Escape(key)}");
+            }
+
+            foreach (string key in r.BadPlaceholders)
+            {
+                output.WriteLine($"  placeholders differ from English: {OutsideText.Escape(key)}");
+            }
+        }
+
+        return all;
+    }
+}
+
+/// <summary><c>wrenchwell texts check [--content DIR]</c>: exit 0 when every shipped language passes, 1 when one does not, 2 on bad words.</summary>
+public static class TextsCommand
+{
+    public const string Name = "texts";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count == 0 || args[0] != "check")
+        {
+            error.WriteLine("Usage: texts check [--content DIR]");
+            return 2;
+        }
+
+        string? content = null;
+        for (int i = 1; i < args.Count; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Count)
+            {
+                content = args[++i];
+            }
+            else
+            {
+                error.WriteLine($"Unknown option '{OutsideText.Escape(args[i])}'. Usage: texts check [--content DIR]");
+                return 2;
+            }
+        }
+
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(content), TextsCheck.GameStrings());
+        return TextsCheck.Write(reports, output) ? 0 : 1;
+    }
+}
