@@ -136,19 +136,20 @@ public sealed class CameraSettings : Component
     public const float TriggerZoomPerSecond = 1.2f;
 
     /// <summary>
-    /// The arrow keys pan the floor while no panel is open (with one, they move the focus), + and − zoom; the
-    /// controller's right stick pans and its triggers zoom.
+    /// While no panel is open (with one, the keys and the pad play the panel): the arrow keys and the controller's
+    /// right stick pan the floor, + and − and the triggers zoom.
     /// </summary>
     private void KeysAndController()
     {
-        bool floorFree = PanelStack.open.Count == 0;
-        Vector2 pan = Input.gamepad.rightStick;
-        if (floorFree)
+        if (PanelStack.open.Count > 0)
         {
-            pan += new Vector2(
+            return; // a panel is open: the keys and the pad play the panel
+        }
+
+        Vector2 pan = Input.gamepad.rightStick
+            + new Vector2(
                 (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f),
                 (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f));
-        }
 
         if (pan != Vector2.Zero)
         {
@@ -169,12 +170,12 @@ public sealed class CameraSettings : Component
         }
 
         float zoom = Input.gamepad.zoom * TriggerZoomPerSecond * Time.unscaledDeltaTime;
-        if (floorFree && Input.GetKeyDown(KeyCode.Plus))
+        if (Input.GetKeyDown(KeyCode.Plus))
         {
             zoom += KeyZoomStep;
         }
 
-        if (floorFree && Input.GetKeyDown(KeyCode.Minus))
+        if (Input.GetKeyDown(KeyCode.Minus))
         {
             zoom -= KeyZoomStep;
         }
