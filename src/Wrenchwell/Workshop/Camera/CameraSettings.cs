@@ -182,6 +182,13 @@ public sealed class CameraSettings : Component
 
         if (zoom != 0f)
         {
+            // A zoom by keys or triggers is the player's pinch too (the mechanic tutorial asks for one).
+            if (Time.unscaledTime - _lastWheel > WheelPauseSeconds)
+            {
+                PinchStarted();
+            }
+
+            _lastWheel = Time.unscaledTime;
             float size = _camera!.orthographicSize / Math.Max(0.05f, 1f + zoom);
             _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
             GetComponent<CameraHome>()?.KeepInView();
