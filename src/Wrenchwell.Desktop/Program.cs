@@ -8,6 +8,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         Wrenchwell.Engine.StartupTrace.Mark("runtime started");
+        Platform.WindowsConsole.AttachToParent();
         LaunchOptions options = CommandLine.Parse(args);
         switch (options.Mode)
         {

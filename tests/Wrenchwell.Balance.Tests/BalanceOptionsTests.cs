@@ -22,6 +22,32 @@ public sealed class BalanceOptionsTests
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("a regular file", "is a file, not a folder")]
+    [InlineData("/proc/self", "cannot hold the report")]
+    public void An_out_folder_that_cannot_hold_the_report_exits_2_before_any_run(string place, string expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the special places are Linux's");
+        string file = Path.Combine(Path.GetTempPath(), "wrenchwell-balance-out-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "kept");
+        try
+        {
+            string dir = place == "a regular file" ? file : place;
+            var stderr = new StringWriter();
+
+            int code = BalanceCommand.Run(["--out", dir], ReportFixture.Launcher, TextWriter.Null, stderr);
+
+            Assert.Equal(2, code);
+            Assert.Contains(expected, stderr.ToString(), StringComparison.Ordinal);
+            Assert.Equal("kept", File.ReadAllText(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void A_wrong_command_line_exits_2_with_the_usage_and_writes_nothing()
     {

@@ -138,6 +138,30 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
         Assert.Equal(rows.Length, new HtmlParser().ParseDocument(html).QuerySelectorAll("table#journey-table tr").Length - 1);
     }
 
+    [SkippableFact]
+    public void A_report_leaves_what_its_folder_held_and_writes_through_no_link()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links in a folder are a Unix thing");
+        string dir = Path.Combine(_fixture.Root, "kept");
+        string outside = Path.Combine(_fixture.Root, "outside");
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(Path.Combine(outside, "runs"));
+        File.WriteAllText(Path.Combine(outside, "runs", "notes.txt"), "mine");
+        File.WriteAllText(Path.Combine(outside, "page.html"), "mine");
+        Directory.CreateSymbolicLink(Path.Combine(dir, ".runs"), Path.Combine(outside, "runs"));
+        File.CreateSymbolicLink(Path.Combine(dir, ReportWriter.HtmlFile), Path.Combine(outside, "page.html"));
+        Directory.CreateDirectory(Path.Combine(dir, ".runs-old"));
+        File.WriteAllText(Path.Combine(dir, ".runs-old", "notes.txt"), "mine");
+
+        _fixture.Report("kept", ["--players", "idle"]);
+
+        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(Path.Combine(outside, "runs")).Select(Path.GetFileName));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "page.html")));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, ".runs-old", "notes.txt")));
+        Assert.Contains("<html", File.ReadAllText(Path.Combine(dir, ReportWriter.HtmlFile)), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(Directory.GetDirectories(dir), d => Path.GetFileName(d).StartsWith(".runs-", StringComparison.Ordinal) && !d.EndsWith(".runs-old", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_page_has_its_table_and_every_image_it_names_exists_and_is_not_blank()
     {

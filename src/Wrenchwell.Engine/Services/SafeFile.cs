@@ -21,7 +21,8 @@ internal static class SafeFile
         }
 
         string temp = TempPathFor(path);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Made fresh: a leftover, a link or a named pipe in the temporary file's place is removed, never opened.
+        using (FileStream stream = RegularFile.CreateFresh(temp))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
@@ -34,15 +35,23 @@ internal static class SafeFile
             {
                 // One rename; on Unix the backup becomes a hard link to the old file, so nothing is copied.
                 File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+                RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
             {
-                // Some file systems refuse the replace; a copy of the old file and a plain rename are still safe.
+                // Some file systems refuse the replace; a copy of the old file and a plain rename are still safe. The
+                // copy never goes through a link in the backup's place.
+                if (RegularFile.IsLink(backup))
+                {
+                    File.Delete(backup);
+                }
+
                 File.Copy(path, backup, overwrite: true);
             }
         }
 
         File.Move(temp, path, overwrite: true);
+        RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 }

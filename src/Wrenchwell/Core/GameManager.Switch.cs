@@ -46,7 +46,7 @@ public sealed partial class GameManager
         if (changes && nextLocation < globalSettings.locations.Count)
         {
             progress.currentLocation = nextLocation;
-            Trigger(EventKind.LOCATION_SWITCHED);
+            EventManager.Trigger(EventKind.LOCATION_SWITCHED);
         }
     }
 

@@ -164,6 +164,73 @@ public sealed class DataSerializerTests : IDisposable
         Assert.Equal(Reference.Ours(sound), File.ReadAllBytes(_folder.SaveFile + ".bak"));
     }
 
+    [SkippableTheory]
+    [InlineData("data.bin", true)]
+    [InlineData("data.bin.bak", true)]
+    [InlineData("data.bin.tmp", true)]
+    [InlineData("data.bin.bak.tmp", true)]
+    [InlineData("data.bin.tmp", false)]
+    [InlineData("data.bin.bak.tmp", false)]
+    public void A_link_or_a_pipe_in_the_save_folder_is_never_read_written_through_or_waited_on(string name, bool link)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links and named pipes in a folder are a Unix thing");
+        var first = SampleRecords.Make("new player");
+        var sound = SampleRecords.Make("several locations");
+        Serializer.Save(first, "data");
+        Serializer.Save(sound, "data");
+        string outside = Path.Combine(_folder.Path, "outside.bin");
+        byte[] precious = Reference.Ours(SampleRecords.Make("every kind of date"));
+        File.WriteAllBytes(outside, precious);
+        string path = _folder.SaveFolder + name;
+        File.Delete(path);
+        if (link)
+        {
+            File.CreateSymbolicLink(path, outside);
+        }
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+
+        var latest = SampleRecords.Make("spare capacity and versions");
+        Task<PlayerData?> work = Task.Run(() =>
+        {
+            PlayerData? loaded = Serializer.Load<PlayerData>("data");
+            Serializer.Save(latest, "data");
+            return loaded;
+        });
+
+        Assert.True(work.Wait(TimeSpan.FromSeconds(20)), "the save waited on a pipe");
+        Assert.Equal(precious, File.ReadAllBytes(outside));
+        Assert.NotNull(work.Result);
+        if (name == "data.bin")
+        {
+            // Not read through the link: the backup (the first save) was loaded instead.
+            RecordAssert.Equal(first, work.Result);
+        }
+        else
+        {
+            RecordAssert.Equal(sound, work.Result);
+        }
+
+        RecordAssert.Equal(latest, Serializer.Load<PlayerData>("data")!);
+        Assert.DoesNotContain(_folder.SaveFolderFiles(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_save_that_was_killed_are_removed_at_start()
+    {
+        var sound = SampleRecords.Make("several locations");
+        Serializer.Save(sound, "data");
+        File.WriteAllBytes(_folder.SaveFile + ".tmp", [1, 2, 3]);
+        File.WriteAllBytes(_folder.SaveFile + ".bak.tmp", [4, 5]);
+
+        RecordAssert.Equal(sound, Serializer.Load<PlayerData>("data")!);
+
+        Assert.Equal(["data.bin"], _folder.SaveFolderFiles());
+    }
+
     [Fact]
     public void A_save_the_disk_refuses_leaves_the_previous_file()
     {

@@ -174,6 +174,27 @@ public class NotificationsTests
     }
 
     [Fact]
+    public void The_list_command_shows_texts_from_the_file_without_letting_them_drive_the_terminal()
+    {
+        string folder = Directory.CreateTempSubdirectory("wrenchwell-reminders-").FullName;
+        try
+        {
+            File.WriteAllText(ReminderStore.PathIn(folder), """
+                {"pending":[{"id":"wrenchwell-reminder-1","due":"2025-01-01T00:00:00Z","title":"\u001b]0;owned\u0007Hi","message":"\u001b[2J\r\nback soon"}]}
+                """);
+            var output = new StringWriter();
+
+            Assert.Equal(0, NotificationsList.Run(["--data-dir", folder], output, TextWriter.Null));
+
+            Assert.Equal("2025-01-01 00:00:00Z  wrenchwell-reminder-1  \\u001b]0;owned\\u0007Hi: \\u001b[2J\\r\\nback soon\n", output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_list_command_prints_the_pending_set_of_a_data_folder()
     {
         using var world = new World();

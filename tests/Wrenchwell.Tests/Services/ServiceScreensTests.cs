@@ -168,6 +168,33 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal(1, stored.RootElement.GetProperty("ints").GetProperty(Rate.RatedBeforeKey).GetInt32());
     }
 
+    [Theory]
+    [InlineData("https://wrenchwell.game/store", true)]
+    [InlineData("https://wrenchwell.game:8443/privacy?lang=de", true)]
+    [InlineData("http://wrenchwell.game/store", false)] // readable and changeable on its way
+    [InlineData("http://192.0.2.7/privacy", false)]
+    [InlineData("https://user:secret@wrenchwell.game/", false)]
+    [InlineData("mailto:support@wrenchwell.game", false)] // a page, not a mail
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("wrenchwell.game/store", false)]
+    public void Store_and_privacy_links_are_https_pages_only(string link, bool taken)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "wrenchwell-services-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, $$"""{"storePage":"{{link}}","privacyPolicyPage":"{{link}}"}""");
+        try
+        {
+            ServiceSettings.Load(file);
+
+            Assert.Equal(taken ? link : string.Empty, ServiceSettings.storePage);
+            Assert.Equal(taken ? link : string.Empty, ServiceSettings.privacyPolicyPage);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Rating_yes_opens_the_store_page_and_stores_rated_before()
     {
@@ -217,6 +244,33 @@ public sealed class ServiceScreensTests : IDisposable
         _world.Host.PressKey(KeyCode.W);
         _world.Host.Frames(2);
         Assert.Equal(workers, _world.Location.workersLevel);
+    }
+
+    /// <summary>The settings' credits button opens the credits over the settings, listing each entry whose it is and its licence.</summary>
+    [Fact]
+    public void The_credits_open_from_the_settings_and_close_back_to_them()
+    {
+        Open();
+        CreditsPanel credits = ScreensWorld.Find<CreditsPanel>();
+        Assert.False(credits.isOpen);
+
+        _world.Tap(Menu.creditsBtn!);
+        _world.Settle();
+
+        Assert.True(credits.isOpen);
+        string[] shown = credits.panel!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+        foreach ((string name, string licence) in new[] { ("Raylib-cs", "zlib"), ("raylib", "zlib"), (".NET", "MIT"), ("Wrenchwell", "MIT"), ("DejaVu fonts", "Bitstream Vera") })
+        {
+            Assert.Contains(name, shown);
+            Assert.Contains(licence, shown);
+        }
+
+        Assert.Contains(shown, t => t.Contains("THIRD-PARTY-NOTICES", StringComparison.Ordinal));
+
+        _world.Tap(credits.closeBtn!);
+        _world.Settle();
+        Assert.False(credits.isOpen);
+        Assert.True(Menu.isOpen, "closing the credits closed the settings too");
     }
 
     /// <summary>The gear, then the settings' privacy button: the choices window.</summary>

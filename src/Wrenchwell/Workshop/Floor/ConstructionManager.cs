@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
@@ -56,12 +57,12 @@ public sealed class ConstructionManager : Component
 
     protected override void Awake()
     {
-        Action upgradeProfit = UpgradeProfit;
+        Action applyProfit = ApplyProfitLevel;
         _bus.On(EventKind.LOCATION_SWITCHED, LocationSwitched)
-            .On(EventKind.UPGRADE_PROFIT, upgradeProfit)
-            .On(EventKind.UPGRADE_ORNAMENT, upgradeProfit)
-            .On(EventKind.UPGRADE_SPEED, UpgradeSpeed)
-            .On(EventKind.UPGRADE_WORKERS, UpgradeWorkers)
+            .On(EventKind.UPGRADE_PROFIT, applyProfit)
+            .On(EventKind.UPGRADE_ORNAMENT, applyProfit)
+            .On(EventKind.UPGRADE_SPEED, ApplySpeedLevel)
+            .On(EventKind.UPGRADE_WORKERS, ApplyWorkersLevel)
             .On(EventKind.DROP_PARTS, DropBricksFromAds)
             .On(EventKind.DROP_PARTS_40, DropParts40)
             .On(EventKind.DROP_PARTS_100, DropParts100)
@@ -131,18 +132,26 @@ public sealed class ConstructionManager : Component
         }
 
         currentLocationSettings = gm.GetCurrentLocationSettings();
-        UpgradeProfit();
-        UpgradeSpeed();
+        ApplyProfitLevel();
+        ApplySpeedLevel();
 
         // A new game has no coins and no workers: the first workers come with the first workers upgrade. A
         // location that has bought them keeps them even with an empty purse, or it could never earn again.
         if (gm.softCurrency != 0 || !FirstWorkersRule.Missing(gm.currentLocationData))
         {
-            UpgradeWorkers();
+            ApplyWorkersLevel();
         }
     }
 
-    public void UpgradeProfit()
+    // The upgrade events' names for applying a bought level (the purchase itself is GameManager's).
+    public void UpgradeProfit() => ApplyProfitLevel();
+
+    public void UpgradeSpeed() => ApplySpeedLevel();
+
+    public void UpgradeWorkers() => ApplyWorkersLevel();
+
+    /// <summary>Applies the location's profit level (and its ornaments and prestiges) to the pay per part.</summary>
+    public void ApplyProfitLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
@@ -159,7 +168,8 @@ public sealed class ConstructionManager : Component
         profit = GameManager.Instance.ProfitPerPart(location, row.income);
     }
 
-    public void UpgradeSpeed()
+    /// <summary>Applies the location's speed level to the workers' pace.</summary>
+    public void ApplySpeedLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
@@ -176,8 +186,8 @@ public sealed class ConstructionManager : Component
         speed = row.speed;
     }
 
-    /// <summary>Shows the garages the workforce needs and tops every slot up to its share of four.</summary>
-    public void UpgradeWorkers()
+    /// <summary>Applies the location's workers level: shows the garages the workforce needs and tops every slot up to its share of four.</summary>
+    public void ApplyWorkersLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
