@@ -13,7 +13,7 @@ public sealed partial class DesktopProgramTests
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public void A_data_dir_that_is_a_file_refuses_to_start_with_exit_2()
+    public void A_data_dir_that_is_a_file_refuses_to_start_with_exit_5()
     {
         string file = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(file, "x");
@@ -21,7 +21,7 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess program = DesktopProcess.StartProgram(new[] { "--data-dir", file }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
 
         Assert.True(program.WaitForExit(Patience), "the program did not exit");
-        Assert.Equal(2, program.ExitCode);
+        Assert.Equal(5, program.ExitCode);
         Assert.Contains("is a file, not a folder", program.Errors, StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(file));
     }
@@ -100,7 +100,7 @@ public sealed partial class DesktopProgramTests
         using (DesktopProcess second = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env))
         {
             Assert.True(second.WaitForExit(Patience), "the second copy did not exit");
-            Assert.Equal(2, second.ExitCode);
+            Assert.Equal(5, second.ExitCode);
             Assert.Contains("is in use by another copy", second.Errors, StringComparison.Ordinal);
         }
 
