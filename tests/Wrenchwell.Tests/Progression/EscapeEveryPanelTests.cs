@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Content.Screens;
 using Wrenchwell.Core;
 using Wrenchwell.Dev;

@@ -201,10 +201,7 @@ public sealed class SettingsMenu : Component
     {
         Ports.PlaySfx(clickSound);
         Ports.SendEvent(PrivacyEventName);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_GDPR);
-        }
+        EventManager.Trigger(EventKind.OPEN_GDPR);
     }
 
     public void AddMoneyDebug()
