@@ -397,6 +397,13 @@ public sealed class RenderBenchmark
             w.WriteNumber("framesWritingFiles", _fileFrames);
             w.WriteNumber("inOtherFrames", AllocatedBytes - _fileFrameBytes);
             w.WriteEndObject();
+            if (GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null)
+            {
+                // Which workshop was drawn: its location and workers level.
+                w.WriteNumber("location", GameManager.Instance.currentLocationNumber);
+                w.WriteNumber("workersLevel", GameManager.Instance.currentLocationData.workersLevel);
+            }
+
             w.WriteNumber("liveObjects", liveObjects);
             w.WriteEndObject();
         }
