@@ -39,6 +39,9 @@ public static class BalanceCommand
     /// <summary>The hidden word that makes a child process play one run and write its record.</summary>
     public const string RunOne = "run-one";
 
+    /// <summary>The word that compares two finished reports.</summary>
+    public const string Diff = "diff";
+
     /// <summary>The name of the journey run's record among the runs' files.</summary>
     private const string JourneyRun = "journey";
 
@@ -52,6 +55,11 @@ public static class BalanceCommand
         if (words.Count > 0 && words[0] == RunOne)
         {
             return RunChild(words.Skip(1).ToArray(), stderr);
+        }
+
+        if (words.Count > 0 && words[0] == Diff)
+        {
+            return RunDiff(words.Skip(1).ToArray(), stdout, stderr);
         }
 
         BalanceOptions options;
@@ -68,6 +76,10 @@ public static class BalanceCommand
 
             settings = options.ContentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(options.ContentFolder);
             locations = options.ResolveLocations(settings);
+            if (options.CompareWith is string older)
+            {
+                ReportComparison.Read(older); // a missing or broken old report is said before the runs, not after
+            }
         }
         catch (Exception e) when (e is SimulationUsageException or SettingsException or IOException)
         {
@@ -169,10 +181,75 @@ public static class BalanceCommand
         wall.Stop();
         int broken = report.Runs.Count(r => !r.Passed);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Balance report of {report.Runs.Count} runs ({options.Hours:0.##} game h each){(journey is null ? "" : $" and a journey of {options.JourneyHours:0.##} game h")} in {wall.Elapsed.TotalSeconds:0} s: {report.Warnings.Count} warning(s), {broken} failed check(s); open {html}"));
+            $"Balance report of {BalanceReport.CountText(report.Runs.Count, "run", "runs")} ({BalanceReport.HoursText(options.Hours)} each){(journey is null ? "" : $" and a journey of {BalanceReport.HoursText(options.JourneyHours)}")} in {wall.Elapsed.TotalSeconds:0} s: {BalanceReport.CountText(report.Warnings.Count, "warning", "warnings")}, {BalanceReport.CountText(broken, "failed check", "failed checks")}; open {html}"));
+
+        if (options.CompareWith is string old)
+        {
+            BalanceReport older = ReportComparison.Read(old);
+            string page = ReportComparison.Write(older, report, Path.GetFullPath(old), outDir, outDir);
+            stdout.WriteLine($"{ReportComparison.Summary(ReportComparison.Compare(older, report))} Open {page}");
+        }
 
         // A failed bookkeeping check is the simulation's news, not the tables': it is listed among the warnings.
         return Sim.ExitPassed;
+    }
+
+    /// <summary><c>balance diff OLD_DIR NEW_DIR [--out DIR]</c>: compares two finished reports.</summary>
+    private static int RunDiff(IReadOnlyList<string> words, TextWriter stdout, TextWriter stderr)
+    {
+        var dirs = new List<string>();
+        string? outDir = null;
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (words[i] is "-h" or "--help")
+            {
+                stdout.WriteLine(BalanceOptions.Usage);
+                return 0;
+            }
+
+            if (words[i] == "--out" || words[i].StartsWith("--out=", StringComparison.Ordinal))
+            {
+                outDir = words[i].Length > 5 ? words[i][6..] : i + 1 < words.Count ? words[++i] : null;
+                if (string.IsNullOrEmpty(outDir))
+                {
+                    return DiffUsage(stderr, "Option --out needs a value.");
+                }
+            }
+            else if (words[i].StartsWith('-'))
+            {
+                return DiffUsage(stderr, $"Unknown option {words[i]}.");
+            }
+            else
+            {
+                dirs.Add(words[i]);
+            }
+        }
+
+        if (dirs.Count != 2)
+        {
+            return DiffUsage(stderr, "balance diff needs two report folders: the old one and the new one.");
+        }
+
+        try
+        {
+            BalanceReport old = ReportComparison.Read(dirs[0]), now = ReportComparison.Read(dirs[1]);
+            string page = ReportComparison.Write(old, now, Path.GetFullPath(dirs[0]), Path.GetFullPath(dirs[1]), Path.GetFullPath(outDir ?? dirs[1]));
+            stdout.WriteLine($"{ReportComparison.Summary(ReportComparison.Compare(old, now))} Open {page}");
+            return Sim.ExitPassed;
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Sim.ExitUsage;
+        }
+    }
+
+    private static int DiffUsage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        stderr.WriteLine();
+        stderr.WriteLine(BalanceOptions.Usage);
+        return Sim.ExitUsage;
     }
 
     /// <summary>

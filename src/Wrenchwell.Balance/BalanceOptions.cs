@@ -26,6 +26,7 @@ public sealed record BalanceOptions
     public const string Usage =
         """
         Usage: wrenchwell-balance [options]
+               wrenchwell-balance diff OLD_DIR NEW_DIR [--out DIR]
 
         Runs the headless game once for every player model and location (several runs at a time, one
         process each), and writes DIR/report.html with its PNG plots beside it and DIR/report.json with
@@ -43,6 +44,10 @@ public sealed record BalanceOptions
                                 purchases (default 15)
           --content DIR         designer tables to use instead of the Content folder next to the program
           --jobs N              runs at a time (default: the number of processor cores)
+          --compare OLD_DIR     also write DIR/compare.html: this report's figures beside the report
+                                in OLD_DIR, the moved ones marked, the coin curves overlaid, and
+                                a line on what moved most (balance diff does the same for two
+                                finished reports, into NEW_DIR or --out DIR)
           -h, --help            show this help
         """;
 
@@ -64,6 +69,9 @@ public sealed record BalanceOptions
 
     public string? ContentFolder { get; init; }
 
+    /// <summary>A finished report to compare this one with (<c>--compare</c>); null for none.</summary>
+    public string? CompareWith { get; init; }
+
     public int Jobs { get; init; } = Environment.ProcessorCount;
 
     public bool ShowHelp { get; init; }
@@ -73,7 +81,7 @@ public sealed record BalanceOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         List<(string Name, string Value)>? words = SimulationOptions.ReadWords(
-            args, static n => n is "--hours" or "--journey-hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs");
+            args, static n => n is "--hours" or "--journey-hours" or "--players" or "--locations" or "--seed" or "--out" or "--stall-minutes" or "--content" or "--jobs" or "--compare");
         if (words is null)
         {
             return new BalanceOptions { ShowHelp = true };
@@ -156,6 +164,8 @@ public sealed record BalanceOptions
                 return o with { Out = value };
             case "--content":
                 return o with { ContentFolder = value };
+            case "--compare":
+                return o with { CompareWith = value };
             case "--jobs":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1 || jobs > 256)
                 {

@@ -110,9 +110,17 @@ public sealed class BalanceReport
         if (last.LandmarkFinishedAt is null || report.Journey.Count < settings.locations.Count)
         {
             report.Warnings.Add(string.Create(CultureInfo.InvariantCulture,
-                $"The journey run reached {last.Location} (location {report.Journey.Count} of {settings.locations.Count}) within {report.JourneyHours:0.##} game hours and {(last.LandmarkFinishedAt is null ? "did not finish its landmark" : "finished its landmark")}."));
+                $"The journey run reached {last.Location} (location {report.Journey.Count} of {settings.locations.Count}) within {HoursText(report.JourneyHours)} and {(last.LandmarkFinishedAt is null ? "did not finish its landmark" : "finished its landmark")}."));
         }
     }
+
+    /// <summary>"1 game hour", "2.5 game hours".</summary>
+    public static string HoursText(double hours) =>
+        string.Create(CultureInfo.InvariantCulture, $"{hours:0.##} game {(hours == 1 ? "hour" : "hours")}");
+
+    /// <summary>"1 run", "12 runs".</summary>
+    public static string CountText(int n, string one, string many) =>
+        string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many)}");
 
     /// <summary>Game time as h:mm:ss.</summary>
     public static string Clock(double seconds)

@@ -40,13 +40,21 @@ public static class ReportWriter
         {
             List<RunRecord> runs = report.Runs.Where(r => r.LocationName == location).ToList();
             html.Append(CultureInfo.InvariantCulture, $"<section id=\"location-{Esc(location)}\">\n<h2>{Esc(location)}</h2>\n");
-            Figure(html, dir, $"coins-{location}.png", $"Coins in hand over game time, {location}", p => CoinsPlot(p, report, runs, location));
-            Figure(html, dir, $"levels-{location}.png", $"Location level and player level over game time, {location}", p => LevelsPlot(p, report, runs, location));
+            Figure(html, dir, $"coins-{location}.png", $"Coins in hand over game time, {location}",
+                "One line per player model; each step down is a purchase. A long flat stretch near the top is a player saving up for something far away.",
+                p => CoinsPlot(p, report, runs, location));
+            Figure(html, dir, $"levels-{location}.png", $"Location level and player level over game time, {location}",
+                "Solid: the location's level; dashed: the player level, which adds up every location. A dotted line marks where a player travelled on.",
+                p => LevelsPlot(p, report, runs, location));
             RunRecord? active = ActiveRun(runs);
             if (active is not null && active.Purchases.Count > 0)
             {
-                Figure(html, dir, $"upgrades-{location}.png", $"Upgrade levels first bought by the {active.Player} player, {location}", p => UpgradesPlot(p, active, location));
-                Figure(html, dir, $"payback-{location}.png", $"Payback (price / coins per second added) of each purchase of the {active.Player} player, {location}", p => PaybackPlot(p, active, location));
+                Figure(html, dir, $"upgrades-{location}.png", $"Upgrade levels first bought by the {active.Player} player, {location}",
+                    "Each dot is one purchase: when it was made and the level it reached. Gaps along a ladder are where the player bought the others.",
+                    p => UpgradesPlot(p, active, location));
+                Figure(html, dir, $"payback-{location}.png", $"Payback (price / coins per second added) of each purchase of the {active.Player} player, {location}",
+                    "How long each purchase takes to earn its price back. Rising dots are a ladder getting dearer than what it adds.",
+                    p => PaybackPlot(p, active, location));
             }
 
             html.Append("</section>\n");
@@ -56,7 +64,9 @@ public static class ReportWriter
         if (report.JourneyRun is not null)
         {
             JourneyTable(html, report);
-            Figure(html, dir, "journey.png", "Game time to unlock each location and finish each landmark (greedy journey)", p => JourneyGantt(p, report));
+            Figure(html, dir, "journey.png", "Game time to unlock each location and finish each landmark (greedy journey)",
+                "Each bar runs from entering a location to finishing its landmark; the label is the time spent there.",
+                p => JourneyGantt(p, report));
         }
         else
         {
@@ -64,11 +74,15 @@ public static class ReportWriter
             html.Append(travelled
                 ? "<p>No journey run (--journey-hours 0). Game time at which each location was entered and each landmark finished, by the players who travelled within their runs.</p>\n"
                 : "<p>No journey run (--journey-hours 0), and no player unlocked a further location in these runs; the plot shows each location's first milestones instead.</p>\n");
-            Figure(html, dir, "journey.png", travelled ? "Game time to unlock each location and finish each landmark" : "Game time to each location's first milestones", p => JourneyPlot(p, report, travelled));
+            Figure(html, dir, "journey.png", travelled ? "Game time to unlock each location and finish each landmark" : "Game time to each location's first milestones",
+                "The height of each bar is the game time at which the step happened.",
+                p => JourneyPlot(p, report, travelled));
         }
 
         html.Append("</section>\n<section id=\"earnings\">\n<h2>Idle against active play</h2>\n");
-        Figure(html, dir, "earnings.png", "Where the coins came from: idle against active play, all locations together", p => EarningsPlot(p, report));
+        Figure(html, dir, "earnings.png", "Where the coins came from: idle against active play, all locations together",
+                "Stacked bars per player model on a log scale, so the idle player's small bar stays visible; the label above each bar is its total.",
+                p => EarningsPlot(p, report));
         EarningsTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
@@ -77,7 +91,7 @@ public static class ReportWriter
     }
 
     /// <summary>A report file replaced whole, never written through a link or into a pipe in its place.</summary>
-    private static void WriteFile(string path, string text) => Wrenchwell.Engine.RegularFile.ReplaceDurably(path, new UTF8Encoding(false).GetBytes(text));
+    internal static void WriteFile(string path, string text) => Wrenchwell.Engine.RegularFile.ReplaceDurably(path, new UTF8Encoding(false).GetBytes(text));
 
     /// <summary>The greedy run if there is one, else the first run that bought anything.</summary>
     private static RunRecord? ActiveRun(List<RunRecord> runs) =>
@@ -91,7 +105,7 @@ public static class ReportWriter
             + ".warning{color:#a00;font-weight:bold}img{max-width:100%;border:1px solid #ddd;margin:6px 0}</style>\n</head>\n<body>\n");
         html.Append("<h1>Wrenchwell balance report</h1>\n");
         html.Append(CultureInfo.InvariantCulture,
-            $"<p>{report.Runs.Count} runs of {report.Hours:0.##} game hours each; players {Esc(string.Join(", ", report.Players))}; seed {report.Seed}. Times are game time (h:mm:ss) from the moment the workshop opens; a dash means it did not happen within the run.</p>\n");
+            $"<p>{Esc(BalanceReport.CountText(report.Runs.Count, "run", "runs"))} of {Esc(BalanceReport.HoursText(report.Hours))} each; players {Esc(string.Join(", ", report.Players))}; seed {report.Seed}. Times are game time (h:mm:ss) from the moment the workshop opens; a dash means it did not happen within the run.</p>\n");
         html.Append("<section id=\"summary\">\n<h2>Figures to watch</h2>\n<table id=\"figures\">\n<tr><th>Location</th><th>Player</th><th>First upgrade</th><th>First level-up</th>"
             + "<th>First new car model</th><th>Landmark finished</th><th>Longest wait between purchases</th><th>Upgrades bought</th><th>Coins from the floor</th><th>Coins from rewards</th></tr>\n");
         foreach (FigureRow f in report.Figures)
@@ -122,21 +136,101 @@ public static class ReportWriter
 
     private static string Time(double? seconds) => seconds is double s ? BalanceReport.Clock(s) : "–";
 
-    private static string Money(double coins) => NiceCurrencyFormat.GetValue((ulong)Math.Clamp(Math.Round(coins), 0, 1e19), 2);
+    internal static string Money(double coins) => NiceCurrencyFormat.GetValue((ulong)Math.Clamp(Math.Round(coins), 0, 1e19), 2);
 
     private static string Esc(string text) => WebUtility.HtmlEncode(text);
 
-    private static void Figure(StringBuilder html, string dir, string file, string title, Action<Plot> draw)
+    /// <summary>Sans-serif font files looked for (regular, bold), so the pictures' titles and labels match the page's face.</summary>
+    private static readonly (string Regular, string Bold)[] SansFiles =
+    [
+        ("DejaVuSans.ttf", "DejaVuSans-Bold.ttf"),
+        ("LiberationSans-Regular.ttf", "LiberationSans-Bold.ttf"),
+        ("NotoSans-Regular.ttf", "NotoSans-Bold.ttf"),
+        ("arial.ttf", "arialbd.ttf"),
+    ];
+
+    private static readonly string[] FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts", @"C:\Windows\Fonts", "/Library/Fonts", "/System/Library/Fonts"];
+
+    /// <summary>
+    /// The face the pictures use: a sans-serif file found on the system, registered by file, since the plotting
+    /// library's own lookup by name falls back to a serif face where it cannot ask the system; its default otherwise.
+    /// </summary>
+    private static readonly Lazy<string> SansFace = new(() =>
     {
+        foreach ((string regular, string bold) in SansFiles)
+        {
+            if (FindFont(regular) is string path)
+            {
+                const string Name = "Report Sans";
+                Fonts.AddFontFile(Name, path, bold: false, italic: false);
+                Fonts.AddFontFile(Name, FindFont(bold) ?? path, bold: true, italic: false);
+                return Name;
+            }
+        }
+
+        return Fonts.Sans;
+    });
+
+    private static string? FindFont(string file)
+    {
+        foreach (string folder in FontFolders.Where(Directory.Exists))
+        {
+            try
+            {
+                string? found = Directory.EnumerateFiles(folder, file, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, MatchCasing = MatchCasing.CaseInsensitive, IgnoreInaccessible = true }).FirstOrDefault();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A picture with its title drawn in, and under it on the page a caption saying how to read it.</summary>
+    private static void Figure(StringBuilder html, string dir, string file, string title, string howToRead, Action<Plot> draw)
+    {
+        Picture(dir, file, title, draw);
+        html.Append(CultureInfo.InvariantCulture, $"<figure><img src=\"{Esc(file)}\" alt=\"{Esc(title)}\" width=\"{Width}\" height=\"{Height}\"><figcaption>{Esc(howToRead)}</figcaption></figure>\n");
+    }
+
+    /// <summary>Draws one picture in the page's face and saves it as <paramref name="file"/>.</summary>
+    internal static void Picture(string dir, string file, string title, Action<Plot> draw)
+    {
+        Fonts.Default = SansFace.Value;
         var plot = new Plot();
         plot.Title(title);
         draw(plot);
+        plot.Font.Set(SansFace.Value);
         Wrenchwell.Engine.RegularFile.ReplaceDurably(Path.Combine(dir, file), plot.GetImageBytes(Width, Height, ImageFormat.Png));
-        html.Append(CultureInfo.InvariantCulture, $"<figure><img src=\"{Esc(file)}\" alt=\"{Esc(title)}\" width=\"{Width}\" height=\"{Height}\"><figcaption>{Esc(title)}</figcaption></figure>\n");
     }
 
-    private static Color PlayerColor(BalanceReport report, string player) =>
-        Color.FromHex(PlayerColors[Math.Max(0, report.Players.IndexOf(player)) % PlayerColors.Length]);
+    /// <summary>The left axis of a plot of log10(coins): whole powers of ten named as coins.</summary>
+    internal static void LogCoinAxis(Plot plot) =>
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Money(Math.Pow(10, y)),
+        };
+
+    /// <summary>Time axes start where the run starts: no room left of 0 for negative minutes.</summary>
+    internal static void StartAtZero(Plot plot)
+    {
+        plot.Axes.AutoScale();
+        AxisLimits limits = plot.Axes.GetLimits();
+        plot.Axes.SetLimitsX(0, Math.Max(limits.Right, 1e-6));
+    }
+
+    private static Color PlayerColor(BalanceReport report, string player) => PlayerColor(report.Players, player);
+
+    /// <summary>The colour of a player model, by its place among <paramref name="players"/>.</summary>
+    internal static Color PlayerColor(IReadOnlyList<string> players, string player) =>
+        Color.FromHex(PlayerColors[Math.Max(0, players.ToList().IndexOf(player)) % PlayerColors.Length]);
 
     private static void CoinsPlot(Plot plot, BalanceReport report, List<RunRecord> runs, string location)
     {
@@ -153,12 +247,8 @@ public static class ReportWriter
 
         plot.XLabel("game time (minutes)");
         plot.YLabel($"coins in hand at {location} (log scale)");
-        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
-        {
-            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
-            IntegerTicksOnly = true,
-            LabelFormatter = y => Money(Math.Pow(10, y)),
-        };
+        StartAtZero(plot);
+        LogCoinAxis(plot);
         plot.ShowLegend(Alignment.UpperLeft);
     }
 
@@ -181,6 +271,7 @@ public static class ReportWriter
         plot.XLabel("game time (minutes)");
         plot.YLabel($"level at {location}");
         plot.ShowLegend(Alignment.UpperLeft);
+        StartAtZero(plot);
     }
 
     /// <summary>The samples taken at the run's own location (a player who travels on leaves the plot).</summary>
@@ -201,22 +292,27 @@ public static class ReportWriter
 
     private static void UpgradesPlot(Plot plot, RunRecord run, string location)
     {
-        LadderPoints(plot, run, p => p.Level);
+        LadderPoints(plot, run, p => p.Level, ConnectStyle.StepHorizontal);
         plot.XLabel("game time of the purchase (minutes)");
         plot.YLabel($"upgrade level reached at {location}");
         plot.ShowLegend(Alignment.UpperLeft);
+        StartAtZero(plot);
     }
 
     private static void PaybackPlot(Plot plot, RunRecord run, string location)
     {
-        LadderPoints(plot, run, p => p.PaybackSeconds / 60);
+        LadderPoints(plot, run, p => p.PaybackSeconds / 60, ConnectStyle.Straight);
         plot.XLabel("game time of the purchase (minutes)");
         plot.YLabel("payback time (minutes)");
         plot.ShowLegend(Alignment.UpperRight);
+        StartAtZero(plot);
     }
 
-    /// <summary>One series of dots per ladder: the time of each purchase at the run's location against <paramref name="value"/>.</summary>
-    private static void LadderPoints(Plot plot, RunRecord run, Func<Purchase, double?> value)
+    /// <summary>
+    /// One series of dots per ladder: the time of each purchase at the run's location against <paramref name="value"/>;
+    /// a line in <paramref name="connect"/>'s style joins one purchase of a ladder to the next (levels as steps, paybacks as a trend).
+    /// </summary>
+    private static void LadderPoints(Plot plot, RunRecord run, Func<Purchase, double?> value, ConnectStyle connect)
     {
         foreach ((string ladder, string color) in Ladders)
         {
@@ -226,16 +322,19 @@ public static class ReportWriter
                 continue;
             }
 
-            var dots = plot.Add.ScatterPoints(bought.Select(p => p.Time / 60).ToArray(), bought.Select(p => value(p)!.Value).ToArray(), Color.FromHex(color));
+            double[] xs = bought.Select(p => p.Time / 60).ToArray(), ys = bought.Select(p => value(p)!.Value).ToArray();
+            var dots = plot.Add.Scatter(xs, ys, Color.FromHex(color));
+            dots.ConnectStyle = connect;
+            dots.LineWidth = 2;
             dots.LegendText = ladder;
-            dots.MarkerSize = 6;
+            dots.MarkerSize = 8;
         }
     }
 
     private static void JourneyTable(StringBuilder html, BalanceReport report)
     {
         html.Append(CultureInfo.InvariantCulture,
-            $"<p>A greedy player starts a fresh game at the first location and plays {report.JourneyHours:0.##} game hours: it buys every ornament as soon as it can, finishes each landmark and travels on. Times from the start of the game.</p>\n");
+            $"<p>A greedy player starts a fresh game at the first location and plays {Esc(BalanceReport.HoursText(report.JourneyHours))}: it buys every ornament as soon as it can, finishes each landmark and travels on. Times from the start of the game.</p>\n");
         html.Append("<table id=\"journey-table\">\n<tr><th>Location</th><th>Unlocked and entered</th><th>Landmark finished</th><th>Time at the location to finish it</th></tr>\n");
         foreach (JourneyRow row in report.Journey)
         {
@@ -281,6 +380,9 @@ public static class ReportWriter
         plot.XLabel("game time since the start of the game (hours)");
         plot.YLabel("location, in the order of the journey");
         plot.Axes.Margins(left: 0, right: 0.15);
+        StartAtZero(plot);
+        AxisLimits gantt = plot.Axes.GetLimits();
+        plot.Axes.SetLimitsX(0, gantt.Right * 1.15);
     }
 
     private static void JourneyPlot(Plot plot, BalanceReport report, bool travelled)
@@ -369,7 +471,7 @@ public static class ReportWriter
 
     private static void EarningsTable(StringBuilder html, BalanceReport report)
     {
-        html.Append("<table id=\"earnings-table\">\n<tr><th>Player</th><th>Floor, plain play</th><th>Added by boosts</th><th>Time skips</th><th>Rewards</th><th>Total</th><th>Times idle</th><th>Videos</th><th>Skips</th></tr>\n");
+        html.Append("<table id=\"earnings-table\">\n<tr><th>Player</th><th>Floor, plain play</th><th>Added by boosts</th><th>Time skips</th><th>Rewards</th><th>Total</th><th>× the idle player</th><th>Videos</th><th>Skips</th></tr>\n");
         double idle = EarningsOf(report.Runs.Where(r => r.Player == "idle")).Sum();
         foreach (string player in report.Players)
         {
@@ -381,7 +483,9 @@ public static class ReportWriter
                 + $"<td>{Esc(Money(parts.Sum()))}</td><td>{times}</td><td>{runs.Sum(r => r.Totals.VideosWatched)}</td><td>{runs.Sum(r => r.Earnings.TimeSkips)}</td></tr>\n");
         }
 
-        html.Append("</table>\n<p>Coins of each run divided by its location's multiplier, so every location counts alike (egypt coins).</p>\n");
+        html.Append("</table>\n<p>Coins of each run divided by its location's multiplier, so every location counts alike (egypt coins). "
+            + "“× the idle player” is the model's total divided by the idle player's total: the idle player opens the game now and then, collects what is waiting and buys nothing, "
+            + "so 40 means active play of this kind earns forty times as much as leaving the workshop alone.</p>\n");
     }
 
     private static void EarningsPlot(Plot plot, BalanceReport report)
@@ -397,9 +501,19 @@ public static class ReportWriter
             {
                 if (parts[k] > 0)
                 {
-                    plot.Add.Bar(new Bar { Position = i, ValueBase = at, Value = at + parts[k], FillColor = Color.FromHex(EarningParts[k].Color) });
+                    // Drawn on a log axis: a bar of the idle player's size stays as visible as the greedy one's.
+                    double from = at > 0 ? Math.Log10(at) : 0, to = Math.Log10(at + parts[k]);
+                    plot.Add.Bar(new Bar { Position = i, ValueBase = from, Value = to, FillColor = Color.FromHex(EarningParts[k].Color) });
                     at += parts[k];
                 }
+            }
+
+            if (at > 0)
+            {
+                var total = plot.Add.Text(Money(at), i, Math.Log10(at));
+                total.LabelAlignment = Alignment.LowerCenter;
+                total.LabelFontSize = 14;
+                total.LabelBold = true;
             }
 
             int videos = runs.Sum(r => r.Totals.VideosWatched);
@@ -415,9 +529,9 @@ public static class ReportWriter
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { LabelFormatter = y => Money(y) };
+        LogCoinAxis(plot);
         plot.XLabel("player model (videos watched and time skips taken in all its runs)");
-        plot.YLabel("coins earned / location multiplier (egypt coins)");
-        plot.Axes.Margins(bottom: 0);
+        plot.YLabel("coins earned / location multiplier (egypt coins, log scale)");
+        plot.Axes.Margins(bottom: 0, top: 0.2);
     }
 }

@@ -65,6 +65,9 @@ internal sealed record LaunchOptions
     /// <summary>Edge smoothing asked for with <c>--msaa auto|on|post|off</c>; null leaves it to the environment (automatic by default).</summary>
     public EdgeSmoothing? Msaa { get; init; }
 
+    /// <summary>A Content folder to play with instead of the shipped tables (<c>--content</c>, with <c>--dev</c>); the game watches it.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>The remote configuration's host (<c>--config-host</c>); null leaves it to the environment.</summary>
     public string? ConfigHost { get; init; }
 }
@@ -100,7 +103,9 @@ internal static class CommandLine
           --font PATH           TrueType font to use (also the WRENCHWELL_FONT variable)
           --seed N              seed of the game's random numbers
           --demo                show the engine demo scene instead of the game
-          --dev                 developer tools: keys W S P D T, the speed button, debug buttons
+          --dev                 developer tools: keys W S P D T, the speed button, debug buttons;
+                                the designer tables are watched and a changed one applied live
+          --content DIR         with --dev: play with the tables of the Content folder DIR
           --gallery SECTION     show the model gallery (cars, car0-car2, figures, decor,
                                 landmarks, landmark0-landmark5) instead of the game
           --screenshot FILE     save a PNG of the window after --after seconds and quit
@@ -190,6 +195,7 @@ internal static class CommandLine
                 case "--seconds":
                 case "--msaa":
                 case "--config-host":
+                case "--content":
                     {
                         string? value = inlineValue;
                         if (value is null)
@@ -239,6 +245,11 @@ internal static class CommandLine
             return Fail("Option --bench-render measures the game: it cannot go with --screenshot, --demo or --gallery.");
         }
 
+        if (result.ContentDir is not null && !result.Dev)
+        {
+            return Fail("Option --content is a developer tool: it needs --dev.");
+        }
+
         if (!benchAsked)
         {
             result = result with { BenchRenderSeconds = null };
@@ -267,6 +278,8 @@ internal static class CommandLine
                 return o with { Gallery = value };
             case "--config-host":
                 return o with { ConfigHost = value };
+            case "--content":
+                return o with { ContentDir = value };
             case "--width":
             case "--height":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int side)

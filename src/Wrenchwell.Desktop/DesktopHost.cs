@@ -61,6 +61,7 @@ internal sealed class DesktopHost
         // A benchmark draws as fast as it can: no wait for the display's refresh.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         flags |= _bench is null ? ConfigFlags.VSyncHint : 0;
+        WindowIdentity.BeforeWindow();
         if (!OpenWindow(flags))
         {
             Console.Error.WriteLine("error: the game window could not be opened on this display (the graphics driver refused it).");
@@ -70,6 +71,7 @@ internal sealed class DesktopHost
         StartupTrace.Mark("window and GL context");
         try
         {
+            WindowIdentity.SetIcon();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
             if (_bench is null)

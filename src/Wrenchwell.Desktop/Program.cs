@@ -8,6 +8,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         Wrenchwell.Engine.StartupTrace.Mark("runtime started");
+        Platform.WindowsConsole.AttachToParent();
         LaunchOptions options = CommandLine.Parse(args);
         switch (options.Mode)
         {
@@ -40,6 +41,7 @@ internal static class Program
                 }
 
                 Wrenchwell.Engine.StartupTrace.Mark("options read, data folder locked");
+                Wrenchwell.Core.SettingsLoader.UseContentDirectory(options.ContentDir);
                 BeginBackgroundWork(options);
                 // The data folder stays locked until the process ends.
                 using (held)

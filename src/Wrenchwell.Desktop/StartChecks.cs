@@ -22,6 +22,12 @@ internal static class StartChecks
             stderr.WriteLine("warning: " + warning);
         }
 
+        if (options.ContentDir is string content && !Directory.Exists(content))
+        {
+            stderr.WriteLine($"error: --content '{Path.GetFullPath(content)}' is not a folder. Give a copy of the game's Content folder.");
+            return ExitRefused;
+        }
+
         if (options.DataDir is string given)
         {
             string full = Path.GetFullPath(given);

@@ -48,23 +48,34 @@ internal static class TablesErrorScreen
         }
     }
 
+    /// <summary>The screen's own words, from the shipped English texts (the tables' problems stay in the designers' words).</summary>
+    private static readonly (string Key, string Fallback)[] Words =
+    [
+        ("TablesDamagedTitle", "Wrenchwell cannot start: its tables are damaged."),
+        ("TablesDamagedMore", "… and {0} more (all of them are in the log)."),
+        ("TablesDamagedKept", "This is a fault of the game, not of your save: your progress is kept."),
+        ("TablesDamagedReport", "Please report it to us and attach the log file:"),
+        ("TablesDamagedQuit", "Press any key or close the window to quit."),
+    ];
+
     /// <summary>The screen's lines before wrapping: the headline, the problems, what to do.</summary>
-    internal static IReadOnlyList<string> Lines(string problems, string logPath)
+    internal static IReadOnlyList<string> Lines(string problems, string logPath, IReadOnlyDictionary<string, string>? texts = null)
     {
+        string Say(int word) => texts is not null && texts.TryGetValue(Words[word].Key, out string? text) ? text : Words[word].Fallback;
         string[] each = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var lines = new List<string> { "Wrenchwell cannot start: its tables are damaged.", "" };
+        var lines = new List<string> { Say(0), "" };
         lines.AddRange(each.Take(ShownProblems).Select(static p => "• " + p));
         if (each.Length > ShownProblems)
         {
-            lines.Add($"… and {each.Length - ShownProblems} more (all of them are in the log).");
+            lines.Add(Say(1).Replace("{0}", (each.Length - ShownProblems).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
         }
 
         lines.Add("");
-        lines.Add("This is a fault of the game, not of your save: your progress is kept.");
-        lines.Add("Please report it to us and attach the log file:");
+        lines.Add(Say(2));
+        lines.Add(Say(3));
         lines.Add(logPath);
         lines.Add("");
-        lines.Add("Press any key or close the window to quit.");
+        lines.Add(Say(4));
         return lines;
     }
 
@@ -74,7 +85,8 @@ internal static class TablesErrorScreen
         Console.Error.WriteLine("error: the game's tables cannot be loaded:");
         Console.Error.WriteLine(problem);
         string logPath = RuntimeServices.LogBeforeStart(options.DataDir, LogType.Error, "The game's tables cannot be loaded:\n" + problem);
-        IReadOnlyList<string> lines = Lines(problem, logPath);
+        Dictionary<string, string>? texts = Wrenchwell.Engine.TextsFile.Read(Path.Combine(SettingsLoader.ShippedContentDirectory, "texts", "en.json"), out _, out _);
+        IReadOnlyList<string> lines = Lines(problem, logPath, texts);
         using FontSet fonts = FontSet.Load(options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), static _ => { });
         double started = Raylib.GetTime();
         while (!Raylib.WindowShouldClose())

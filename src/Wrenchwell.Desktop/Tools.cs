@@ -25,7 +25,42 @@ internal static class Tools
         .Add(new ToolCommand("content check", "check the designer tables as the game loads them", ContentCheckCommand.Usage,
             (args, stdout, stderr) => ContentCheckCommand.Run(["check", .. args], stdout, stderr)))
         .Add(new ToolCommand("texts check", "check every language's texts against English", TextsUsage,
-            (args, stdout, stderr) => TextsCommand.Run(["check", .. args], stdout, stderr)));
+            (args, stdout, stderr) => TextsCommand.Run(["check", .. args], stdout, stderr)))
+        .Add(new ToolCommand("icon write", "draw the game's icon as PNG, .ico and .icns files", IconUsage, WriteIcons));
+
+    private const string IconUsage =
+        """
+        Usage: wrenchwell icon write DIR
+
+        Draws the game's icon (the wrench-on-a-tile logo) into DIR: wrenchwell-N.png for N = 16 to 512,
+        wrenchwell.ico for Windows and wrenchwell.icns for macOS. Release builds take their icons from it.
+        """;
+
+    private static int WriteIcons(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Count != 1 || args[0].StartsWith('-'))
+        {
+            stderr.WriteLine(args.Count == 1 ? $"Unknown option {Wrenchwell.Engine.OutsideText.Escape(args[0])}." : "icon write needs exactly one DIR.");
+            stderr.WriteLine();
+            stderr.WriteLine(IconUsage);
+            return ExitCode.Usage;
+        }
+
+        try
+        {
+            foreach (string file in Platform.AppIcon.WriteAll(args[0]))
+            {
+                stdout.WriteLine(file);
+            }
+
+            return ExitCode.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: the icons cannot be written to {Wrenchwell.Engine.OutsideText.Escape(args[0])}: {Wrenchwell.Engine.OutsideText.Escape(e.Message)}");
+            return ExitCode.Failed;
+        }
+    }
 
     private const string TextsUsage =
         """

@@ -197,13 +197,70 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         Assert.False(ci && chromium is null, "CI must render the page, but chromium is not installed");
         Skip.If(chromium is null, "chromium is not installed (bash .ci/run installs it)");
-        string shot = Path.Combine(_fixture.Root, "page.png");
-        var start = new ProcessStartInfo(chromium!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string shot = Shoot(chromium!, Path.Combine(_fixture.FirstReport, ReportWriter.HtmlFile), "page.png");
+        using SKBitmap page = SKBitmap.Decode(shot);
+
+        // The first plot sits below the table; drawn, it fills the lower part of the page with lines and text.
+        using var lower = new SKBitmap();
+        Assert.True(page.ExtractSubset(lower, new SKRectI(0, page.Height / 2, page.Width, page.Height)));
+        Assert.True(InkFraction(lower) > 0.02, "the plots were drawn on the page");
+    }
+
+    [SkippableFact]
+    public void A_report_of_other_tables_compared_with_the_first_marks_what_moved_and_its_page_renders()
+    {
+        string content = Path.Combine(_fixture.Root, "content-compared");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
+        string egypt = Path.Combine(content, "locations", "egypt.json");
+        JsonNode table = JsonNode.Parse(File.ReadAllText(egypt))!;
+        foreach (string ladder in new[] { "speedLevels", "profitLevels", "workersLevels" })
+        {
+            JsonNode first = table["locationSettings"]![ladder]![0]!;
+            first["nextLevelPrice"] = first["nextLevelPrice"]!.GetValue<ulong>() * 3;
+        }
+
+        File.WriteAllText(egypt, table.ToJsonString());
+        string dir = _fixture.Report("compared", ["--content", content, "--compare", _fixture.FirstReport]);
+
+        string html = File.ReadAllText(Path.Combine(dir, ReportComparison.HtmlFile));
+        var document = new HtmlParser().ParseDocument(html);
+        Assert.StartsWith("Moved most: ", document.QuerySelector("#summary")!.TextContent, StringComparison.Ordinal);
+        string[][] rows = document.QuerySelectorAll("table#compared tr").Skip(1)
+            .Select(tr => tr.QuerySelectorAll("td").Select(td => td.TextContent).Append(tr.ClassName ?? "").ToArray()).ToArray();
+        string[] firstUpgrade = rows.Single(r => r[0] == "egypt" && r[1] == "greedy" && r[2] == "First upgrade");
+        double was = Run(_fixture.FirstJson, "greedy").GetProperty("milestones").GetProperty("firstUpgrade").GetDouble();
+        Assert.Equal(BalanceReport.Clock(was), firstUpgrade[3]);
+        Assert.NotEqual(firstUpgrade[3], firstUpgrade[4]);
+        Assert.Equal("moved", firstUpgrade[^1]);
+        string[] idleLevel = rows.Single(r => r[0] == "egypt" && r[1] == "idle" && r[2] == "First level-up");
+        Assert.Equal((idleLevel[3], ""), (idleLevel[4], idleLevel[^1])); // the idle player buys nothing: its first level-up does not move
+
+        foreach (string src in document.QuerySelectorAll("img").Select(i => i.GetAttribute("src")!))
+        {
+            using SKBitmap bitmap = SKBitmap.Decode(Path.Combine(dir, src));
+            Assert.True(InkFraction(bitmap) > 0.02, $"{src} is nearly blank");
+        }
+
+        string? chromium = new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && chromium is null, "CI must render the page, but chromium is not installed");
+        Skip.If(chromium is null, "chromium is not installed (bash .ci/run installs it)");
+        using SKBitmap page = SKBitmap.Decode(Shoot(chromium!, Path.Combine(dir, ReportComparison.HtmlFile), "compare.png"));
+        using var lower = new SKBitmap();
+        Assert.True(page.ExtractSubset(lower, new SKRectI(0, page.Height * 2 / 3, page.Width, page.Height)));
+        Assert.True(InkFraction(lower) > 0.02, "the overlaid curves were drawn on the page");
+    }
+
+    /// <summary>A headless chromium's screenshot of a page, saved under the fixture's folder.</summary>
+    private string Shoot(string chromium, string page, string name)
+    {
+        string shot = Path.Combine(_fixture.Root, name);
+        var start = new ProcessStartInfo(chromium) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[]
         {
             "--headless", "--no-sandbox", "--disable-gpu", "--hide-scrollbars", "--window-size=1100,1400",
-            "--user-data-dir=" + Path.Combine(_fixture.Root, "chromium"), "--screenshot=" + shot,
-            new Uri(Path.Combine(_fixture.FirstReport, ReportWriter.HtmlFile)).AbsoluteUri,
+            "--user-data-dir=" + Path.Combine(_fixture.Root, "chromium-" + name), "--screenshot=" + shot,
+            new Uri(page).AbsoluteUri,
         })
         {
             start.ArgumentList.Add(a);
@@ -214,12 +271,7 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "chromium finished");
         Assert.True(File.Exists(shot), "chromium wrote its screenshot: " + errors.Result);
-        using SKBitmap page = SKBitmap.Decode(shot);
-
-        // The first plot sits below the table; drawn, it fills the lower part of the page with lines and text.
-        using var lower = new SKBitmap();
-        Assert.True(page.ExtractSubset(lower, new SKRectI(0, page.Height / 2, page.Width, page.Height)));
-        Assert.True(InkFraction(lower) > 0.02, "the plots were drawn on the page");
+        return shot;
     }
 
     private static JsonElement Run(string reportJson, string player)

@@ -44,6 +44,8 @@ public class CommandLineTests
         { "--bench-render --seconds 2.5", nameof(LaunchOptions.BenchRenderSeconds), 2.5 },
         { "--seconds=4 --bench-render --width 1080 --height 1920", nameof(LaunchOptions.BenchRenderSeconds), 4.0 },
         { "--bench-render --data-dir /tmp/bench", nameof(LaunchOptions.DataDir), "/tmp/bench" },
+        { "--dev --content /tmp/tables", nameof(LaunchOptions.ContentDir), "/tmp/tables" },
+        { "--content=/tmp/tables --dev", nameof(LaunchOptions.ContentDir), "/tmp/tables" },
         { "--msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
         { "--msaa=ON", nameof(LaunchOptions.Msaa), EdgeSmoothing.Multisample },
         { "--msaa post", nameof(LaunchOptions.Msaa), EdgeSmoothing.PostProcess },
@@ -87,6 +89,8 @@ public class CommandLineTests
     [InlineData("--bench-render --gallery cars", "cannot go with")]
     [InlineData("--msaa maybe", "--msaa needs auto, on, post or off")]
     [InlineData("--config-host", "--config-host needs a value")]
+    [InlineData("--content /tmp/tables", "--content is a developer tool: it needs --dev")]
+    [InlineData("--dev --content", "needs a value")]
     public void Bad_command_lines_are_errors_with_a_reason(string line, string reason)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -102,6 +106,7 @@ public class CommandLineTests
     [InlineData("config serve --dir designs --port 9000")]
     [InlineData("config check my.json")]
     [InlineData("play")]
+    [InlineData("content check designs --json")]
     public void Tools_are_routed_with_all_their_words(string line)
     {
         LaunchOptions o = CommandLine.Parse(Split(line));
@@ -131,7 +136,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "--version", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable, "--config-host", "Exit codes" })
+        foreach (string option in new[] { "--data-dir", "--screenshot", "--after", "--width", "--height", "--font", "--seed", "--demo", "--help", "--version", "--bench-render", "--seconds", "--msaa", CommandLine.MsaaVariable, "--config-host", "Exit codes", "--content" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

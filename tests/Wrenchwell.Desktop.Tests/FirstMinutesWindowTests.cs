@@ -40,7 +40,7 @@ public sealed partial class DesktopProgramTests
         WindowCamera riding = player.WaitForCamera(_ => true, Patience, game);
         player.Drag(screen.Width / 2, screen.Height * 2 / 5, (screen.Width / 2) - 150, screen.Height * 2 / 5);
         WindowCamera dragged = player.WaitForCamera(c => Math.Abs(c.X - riding.X) + Math.Abs(c.Z - riding.Z) > 2f, Patience, game);
-        Thread.Sleep(1500); // the ride, had it gone on, would have moved the camera by now
+        player.RunFor(1.5, game); // the ride, had it gone on, would have moved the camera by now
         WindowCamera later = player.WaitForCamera(_ => true, Patience, game);
         Assert.True(Math.Abs(later.X - dragged.X) + Math.Abs(later.Z - dragged.Z) < 0.5f, $"the camera went on after the drag: {dragged} then {later}");
         player.Press("c");
@@ -70,13 +70,13 @@ public sealed partial class DesktopProgramTests
 
         UiMap screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true }, LongPatience, "the welcome-back screen did not open", game);
         player.FindWindow();
-        Thread.Sleep(800); // the card settles
+        player.RunFor(0.8, game); // the card settles
         UiElement collect = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true }, Patience, "the collect button went away", game).Button("PassiveIncome", "CollectButton")!;
         UiElement? onButton = screen.Texts.FirstOrDefault(t => t.Name == "Amount" && t.Path.Contains("PassiveIncome", StringComparison.Ordinal) && t.Path.Contains("CollectVideoButton", StringComparison.Ordinal));
         Assert.Equal("30.00 K", onButton?.Value); // 10 minutes away, tripled, named on the button
         player.Screenshot();
         player.ClickThenScreenshot(collect, 0.3);
-        Thread.Sleep(2500);
+        player.RunFor(2.5, game); // the coins land
         player.Screenshot();
         player.WaitFor(m => m.Text("CoinsText")?.Value == "10.00 K", Patience, "the offline coins were not paid", game);
 
@@ -108,13 +108,13 @@ public sealed partial class DesktopProgramTests
         player.FindWindow();
         DismissStartPanels(player, game);
         screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true }, Patience, "the workers upgrade went away", game);
-        Thread.Sleep(8000); // the first bus ride of the scene, if any, ends on the home view
+        player.RunFor(8, game); // the first bus ride of the scene, if any, ends on the home view
         WindowCamera home = player.WaitForCamera(_ => true, Patience, game);
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
 
         // The seventeenth worker also brings a new car; its panel is answered first, then the floor shows the garage.
         screen = player.WaitFor(m => m.Button("NewCar", "CloseButton") is { Reachable: true }, Patience, "the new car was not announced", game);
-        Thread.Sleep(1000);
+        player.RunFor(1, game); // a glide under the panel would have moved the camera by now
         Assert.True(Math.Abs(player.WaitForCamera(_ => true, Patience, game).Z - home.Z) < 0.5f, "the camera left while the new-car panel covered the floor");
         player.Screenshot();
         player.Click(screen.Button("NewCar", "CloseButton")!, game);
@@ -148,7 +148,7 @@ public sealed partial class DesktopProgramTests
 
         UiMap screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true } && m.Width == width, LongPatience, $"the {width}×{height} window never showed the workers card", game);
         player.FindWindow();
-        Thread.Sleep(1500); // the camera settles on its home view
+        player.RunFor(1.5, game); // the camera settles on its home view
         player.Screenshot();
         screen = player.WaitFor(m => m.Buttons.Count > 0, Patience, "no buttons", game);
         Assert.Equal(height, screen.Height);

@@ -59,7 +59,7 @@ public sealed partial class DesktopProgramTests
         screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);
         player.Screenshot();
         player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
-        Thread.Sleep(900); // the camera stays on the beach while the bought pieces appear with their burst
+        player.RunFor(0.9, game); // the camera stays on the beach while the bought pieces appear with their burst
         player.Screenshot();
         player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
 

@@ -2,8 +2,8 @@ namespace Wrenchwell.Desktop.Tests;
 
 /// <summary>
 /// A whole day of greedy play through the real program: every bookkeeping check holds, the live objects included,
-/// while the floor grows from one worker to a full workshop. About two and a half minutes on one core, so it runs
-/// with the rest of the suite.
+/// while the floor grows from one worker to a full workshop. About two and a half minutes on one core: the whole suite runs
+/// it beside the window tests, plain <c>dotnet test</c> leaves it out.
 /// </summary>
 public sealed class LongSimulationTests
 {

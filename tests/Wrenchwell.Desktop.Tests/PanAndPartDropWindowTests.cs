@@ -42,7 +42,7 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.Parts.Placed > 0, LongPatience, "the first workers never placed a part", game);
         player.Click(player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true }, Patience, "the settings button stayed covered", game).Button("SettingsButton")!, game);
         player.WaitFor(m => m.Button("VersionButton") is { Reachable: true }, Patience, "the settings did not open", game);
-        Thread.Sleep(800); // the card grows in; waiting on the other process so the tap lands where the line comes to rest
+        player.RunFor(0.8, game); // the card grows in, so the tap lands where the line comes to rest
         player.Click(player.WaitFor(m => m.Button("VersionButton") is { Reachable: true }, Patience, "the settings closed", game).Button("VersionButton")!, game);
         player.Click(player.WaitFor(m => m.Button("Add999DiamondsButton") is { Reachable: true }, Patience, "the developers' panel did not open", game).Button("Add999DiamondsButton")!, game);
         player.WaitFor(m => m.Text("DiamondsText")?.Value == "999", Patience, "the developers' gems did not arrive", game);
@@ -60,8 +60,7 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.Text("DiamondsText")?.Value == "984", Patience, "the part drop did not cost its fifteen gems", game);
         player.Screenshot(); // the parts in the air
         screen = player.WaitFor(m => m.Parts.Dropped > dropped, Patience, "no dropped part landed", game);
-        Thread.Sleep(9000); // forty parts land one every 0.2 s; waiting on the other process
-        screen = UiMap.TryRead(map) ?? screen;
+        screen = player.RunFor(9, game); // forty parts land one every 0.2 s
         Assert.InRange(screen.Parts.Dropped - dropped, 1, 40);
         player.Screenshot();
         player.KeepScreenshots(data, "pan-and-drop");
@@ -74,15 +73,19 @@ public sealed partial class DesktopProgramTests
     private static float Distance(float[] a, float[] b) =>
         MathF.Sqrt(((a[0] - b[0]) * (a[0] - b[0])) + ((a[1] - b[1]) * (a[1] - b[1])) + ((a[2] - b[2]) * (a[2] - b[2])));
 
-    /// <summary>Waits until two readings of the map half a second apart show the camera in the same place.</summary>
+    /// <summary>Waits until two readings of the map half a second of the game's time apart show the camera in the same place.</summary>
     private static float[] WaitForStillCamera(WindowPlayer player, DesktopProcess game)
     {
         float[] last = player.WaitFor(m => m.Camera is not null, Patience, "no camera in the map", game).Camera!;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
+        while (clock.Elapsed < LongPatience)
         {
-            Thread.Sleep(500); // waiting on the other process
-            float[] now = player.WaitFor(m => m.Camera is not null, Patience, "no camera in the map", game).Camera!;
+            float[]? now = player.RunFor(0.5, game).Camera;
+            if (now is null)
+            {
+                continue;
+            }
+
             if (Distance(now, last) < 0.01f)
             {
                 return now;

@@ -168,6 +168,21 @@ public sealed partial class DesktopProgramTests
             return null!;
         }
 
+        /// <summary>
+        /// Waits until the game has run <paramref name="seconds"/> of its own clock and at least
+        /// <paramref name="frames"/> frames past now, however slowly a busy machine runs it: a check that nothing
+        /// moved, or that something had time to happen, then looks at a game that demonstrably ran.
+        /// </summary>
+        public UiMap RunFor(double seconds, DesktopProcess game, int frames = 10)
+        {
+            UiMap from = WaitFor(_ => true, Patience, "no interface map", game);
+            return WaitFor(
+                m => m.Frame >= from.Frame + frames && m.RealTime >= from.RealTime + seconds,
+                LongPatience,
+                $"the game did not run {seconds} s and {frames} frames past frame {from.Frame}",
+                game);
+        }
+
         /// <summary>Like <see cref="WaitFor"/>, but reports a miss instead of failing.</summary>
         public bool WaitForOrNull(Func<UiMap, bool> condition, TimeSpan patience)
         {
@@ -206,7 +221,16 @@ public sealed partial class DesktopProgramTests
         public void ClickAt(int x, int y) =>
             Xdotool(_xdotool, _env, "mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
 
-        public void Screenshot() => Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
+        /// <summary>F12, then waits until the game has counted the key: it saves the picture in the frame that counts it.</summary>
+        public void Screenshot()
+        {
+            int keys = UiMap.TryRead(_map)?.Counts.Keys ?? int.MaxValue;
+            Xdotool(_xdotool, _env, "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12", "sleep", "0.2");
+            if (keys != int.MaxValue)
+            {
+                WaitForOrNull(m => m.Counts.Keys > keys, LongPatience);
+            }
+        }
 
         /// <summary>Ctrl+Q. The window is gone as soon as the game quits, so the key releases may find no window: that is fine.</summary>
         public void Quit()
@@ -219,6 +243,12 @@ public sealed partial class DesktopProgramTests
         public void KeepScreenshots(string dataFolder, string name)
         {
             string from = Path.Combine(dataFolder, "screenshots");
+            var clock = Stopwatch.StartNew();
+            while (!(Directory.Exists(from) && Directory.GetFiles(from, "*.png").Length >= 4) && clock.Elapsed < Patience)
+            {
+                Thread.Sleep(100); // waiting for the game to write the last picture, not timing it
+            }
+
             Assert.True(Directory.Exists(from) && Directory.GetFiles(from, "*.png").Length >= 4, "the game did not keep its screenshots");
             string to = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
             Directory.CreateDirectory(to);
@@ -237,6 +267,11 @@ public sealed partial class DesktopProgramTests
 
     private sealed record UiMap(float TimeScale, IReadOnlyList<UiElement> Buttons, IReadOnlyList<UiElement> Texts, int Width = 0, int Height = 0)
     {
+        /// <summary>Frames the game has drawn, and the seconds its unscaled clock has run, when the map was written.</summary>
+        public int Frame { get; init; }
+
+        public double RealTime { get; init; }
+
         /// <summary>Left-button presses, key presses and floor taps the game has received.</summary>
         public (int Pointer, int Keys, int Floor) Counts { get; init; }
 
@@ -272,6 +307,8 @@ public sealed partial class DesktopProgramTests
                     root.TryGetProperty("width", out JsonElement width) ? width.GetInt32() : 0,
                     root.TryGetProperty("height", out JsonElement height) ? height.GetInt32() : 0)
                 {
+                    Frame = Count(root, "frame"),
+                    RealTime = root.TryGetProperty("realTime", out JsonElement rt) ? rt.GetDouble() : 0,
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                     Camera = root.TryGetProperty("camera", out JsonElement c) ? new[] { "x", "y", "z" }.Select(k => (float)c.GetProperty(k).GetDouble()).ToArray() : null,
                     Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),

@@ -26,6 +26,9 @@ internal sealed class PngImage
         return (_rgba[i] << 16) | (_rgba[i + 1] << 8) | _rgba[i + 2];
     }
 
+    /// <summary>The opacity of the pixel at (x, y), 0 to 255.</summary>
+    public int Alpha(int x, int y) => _rgba[(((y * Width) + x) * 4) + 3];
+
     public static PngImage Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);

@@ -44,8 +44,7 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
         player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
         screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
-        Thread.Sleep(500); // let the last toggle land; waiting on the other process
-        screen = player.ReadMap() ?? screen;
+        screen = player.RunFor(0.5, game); // the last toggle lands
         Assert.Equal(pointer + 20, screen.Counts.Pointer);
         Assert.Equal(1f, screen.TimeScale);
 

@@ -74,7 +74,7 @@ public sealed partial class DesktopProgramTests
             screen = player.WaitFor(m => m.Button("RoundBoosterButton") is { Reachable: true } b && b.X < m.Width - 40, BoosterPatience, "no round booster offer slid in", game);
             player.Screenshot();
             WatchVideo(player, screen.Button("RoundBoosterButton")!, game);
-            Thread.Sleep(700); // the part drop lands, the indicator shows (another process's time)
+            player.RunFor(0.7, game); // the part drop lands, the indicator shows
             screen = player.WaitFor(m => m.Button("RoundBoosterButton") is null or { Reachable: false } || m.Button("RoundBoosterButton")!.X >= m.Width, Patience, "the offer did not slide out", game);
             player.Screenshot();
             if (screen.Text("SpeedBoosterIndicator", "Time") is not null && screen.TimeScale is > 1.4f and < 1.6f)
@@ -178,16 +178,23 @@ public sealed partial class DesktopProgramTests
         return null;
     }
 
-    /// <summary>Waits until the tagged world object stands still inside the window.</summary>
+    /// <summary>Waits until the tagged world object stands still inside the window over four fresh maps of a running game.</summary>
     private static (int X, int Y) WaitForParkedTarget(string map, string name, TimeSpan patience, DesktopProcess game)
     {
         var clock = Stopwatch.StartNew();
         (int X, int Y)? last = null;
-        int still = 0;
+        int still = 0, frame = -1;
         while (clock.Elapsed < patience)
         {
             Assert.False(game.Exited, "the game exited while waiting for " + name);
-            (int X, int Y, int W, int H)? now = WorldTarget(map, name);
+            (int X, int Y, int W, int H, int Frame)? now = WorldTarget(map, name);
+            if (now is { } fresh && fresh.Frame <= frame)
+            {
+                Thread.Sleep(50); // the same map again: a still picture of a starved game says nothing
+                continue;
+            }
+
+            frame = now?.Frame ?? frame;
             bool onScreen = now is { } n && n.X > 20 && n.Y > 120 && n.X < n.W - 20 && n.Y < n.H - 260;
             still = onScreen && last is { } l && Math.Abs(now!.Value.X - l.X) <= 1 && Math.Abs(now.Value.Y - l.Y) <= 1 ? still + 1 : 0;
             if (still >= 4)
@@ -203,7 +210,7 @@ public sealed partial class DesktopProgramTests
         return default;
     }
 
-    private static (int X, int Y, int W, int H)? WorldTarget(string map, string name)
+    private static (int X, int Y, int W, int H, int Frame)? WorldTarget(string map, string name)
     {
         try
         {
@@ -213,7 +220,7 @@ public sealed partial class DesktopProgramTests
             {
                 if (e.GetProperty("path").GetString()!.EndsWith("/" + name, StringComparison.Ordinal))
                 {
-                    return ((int)e.GetProperty("x").GetDouble(), (int)e.GetProperty("y").GetDouble(), root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32());
+                    return ((int)e.GetProperty("x").GetDouble(), (int)e.GetProperty("y").GetDouble(), root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("frame").GetInt32());
                 }
             }
         }

@@ -173,8 +173,7 @@ public sealed partial class DesktopProgramTests
 
             // Every key reached the game, and nothing came of them.
             screen = player.WaitFor(m => m.Counts.Keys >= keys + 5, Patience, "the keys did not reach the game", game);
-            Thread.Sleep(2000); // a dropped part would land and pay by now; waiting on the other process
-            screen = player.ReadMap() ?? screen;
+            screen = player.RunFor(2, game); // a dropped part would land and pay by now
             Assert.Equal(coins, screen.Text("CoinsText")!.Value);
             Assert.Equal("Level 1", screen.Text("WorkersCard", "Level")!.Value);
             Assert.Equal("Level 1", screen.Text("SpeedCard", "Level")!.Value);

@@ -8,9 +8,9 @@ namespace Wrenchwell.Desktop.Tests;
 
 /// <summary>
 /// Runs this assembly's tests one after another, as xunit does with parallel runs off, and then the window tests
-/// (trait <c>Category=Window</c>) side by side: each has its own display and data folder, so they share nothing
-/// but the processor. <c>WRENCHWELL_WINDOW_TESTS</c> sets how many run at once (default: a third of the cores,
-/// at least 1, at most 6).
+/// (trait <c>Category=Window</c>) and the long simulations (<c>Category=Long</c>) side by side: each has its own
+/// display and data folder, or no window at all, so they share nothing but the processor.
+/// <c>WRENCHWELL_WINDOW_TESTS</c> sets how many run at once (default: a third of the cores, at least 1, at most 6).
 /// </summary>
 public sealed class SideBySideTestFramework : XunitTestFramework
 {
@@ -31,11 +31,11 @@ public sealed class SideBySideTestFramework : XunitTestFramework
         }
     }
 
-    /// <summary>True inside a test that carries the Window trait.</summary>
+    /// <summary>True inside a test that carries the Window (or Long) trait.</summary>
     public static bool InWindowTest => WindowTest.Value;
 
-    public static bool IsWindowTest(ITestCase testCase) =>
-        testCase.Traits.TryGetValue("Category", out List<string>? values) && values.Contains("Window");
+    public static bool RunsSideBySide(ITestCase testCase) =>
+        testCase.Traits.TryGetValue("Category", out List<string>? values) && (values.Contains("Window") || values.Contains("Long"));
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
@@ -67,8 +67,8 @@ public sealed class SideBySideTestFramework : XunitTestFramework
             var windows = new List<(ITestCollection Collection, List<IXunitTestCase> Cases)>();
             foreach ((ITestCollection collection, List<IXunitTestCase> cases) in OrderTestCollections())
             {
-                List<IXunitTestCase> alone = cases.Where(c => !IsWindowTest(c)).ToList();
-                List<IXunitTestCase> window = cases.Where(IsWindowTest).ToList();
+                List<IXunitTestCase> alone = cases.Where(c => !RunsSideBySide(c)).ToList();
+                List<IXunitTestCase> window = cases.Where(RunsSideBySide).ToList();
                 if (alone.Count > 0)
                 {
                     summary.Aggregate(await RunTestCollectionAsync(messageBus, collection, alone, cancellationTokenSource));

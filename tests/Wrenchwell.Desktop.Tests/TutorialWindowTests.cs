@@ -240,8 +240,7 @@ public sealed partial class DesktopProgramTests
         UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable), patience, $"the bubble {hint} never came", game);
         if (finger)
         {
-            Thread.Sleep(700); // the finger follows the bubble half a second later; waiting on the other process
-            screen = player.ReadMap() ?? screen;
+            screen = player.RunFor(0.7, game); // the finger follows the bubble half a second later
         }
 
         if (string.IsNullOrEmpty(player.Window))
@@ -262,7 +261,7 @@ public sealed partial class DesktopProgramTests
     /// </summary>
     private static void TapBubble(WindowPlayer player, DesktopProcess game, string hint, double readySeconds, bool onFloor = false)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.2, readySeconds - 0.3))); // the bubble takes taps a moment after it came; waiting on the other process
+        player.RunFor(Math.Max(0.2, readySeconds - 0.3), game); // the bubble takes taps a moment after it came
         for (int attempt = 0; attempt < 3; attempt++)
         {
             UiMap? screen = player.ReadMap();

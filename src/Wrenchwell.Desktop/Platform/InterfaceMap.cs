@@ -57,6 +57,8 @@ internal sealed class InterfaceMap
         {
             json.WriteStartObject();
             json.WriteNumber("gameTime", runtime.Clock.time);
+            json.WriteNumber("frame", runtime.Clock.frameCount);
+            json.WriteNumber("realTime", runtime.Clock.unscaledTimeAsDouble);
             json.WriteNumber("timeScale", runtime.Clock.timeScale);
             json.WriteNumber("pointerDowns", WindowInput.pointerDowns);
             json.WriteNumber("keyDowns", WindowInput.keyDowns);

@@ -14,8 +14,7 @@ internal static class PreloaderBuilder
     /// <summary>Above every screen of the game.</summary>
     public const int SortingOrder = 1000;
 
-    private static readonly Color Ink = Color.Hex("#2B3A55");
-    private static readonly Color Accent = Color.Hex("#F2A541");
+    private static readonly Color Ink = GameLogo.Ink;
 
     public static Preloader Build()
     {
@@ -38,19 +37,18 @@ internal static class PreloaderBuilder
         CanvasGroup group = logo.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
 
-        // A navy tile with an orange wrench on it: open jaw at the top, a ring at the handle's end.
+        // The logo's tile with its wrench (GameLogo: the program's icon is drawn from the same shapes).
         GameObject badge = GameObject.CreateUI("Badge", logo.transform);
-        Place(badge.rectTransform!, new Vector2(0f, 180f), new Vector2(260f, 260f));
-        Shape(badge.transform, Vector2.Zero, new Vector2(260f, 260f), Ink, 64f);
+        Place(badge.rectTransform!, new Vector2(0f, 180f), GameLogo.Tile.Size);
+        Shape(badge.transform, GameLogo.Tile);
 
         GameObject wrench = GameObject.CreateUI("Wrench", badge.transform);
-        Place(wrench.rectTransform!, Vector2.Zero, new Vector2(200f, 200f));
-        wrench.transform.localRotation = Mathf.Euler(0f, 0f, -45f);
-        Shape(wrench.transform, new Vector2(0f, -14f), new Vector2(48f, 150f), Accent, 22f);
-        Shape(wrench.transform, new Vector2(0f, 64f), new Vector2(112f, 112f), Accent, 56f);
-        Shape(wrench.transform, new Vector2(0f, 98f), new Vector2(44f, 76f), Ink, 12f);
-        Shape(wrench.transform, new Vector2(0f, -88f), new Vector2(72f, 72f), Accent, 36f);
-        Shape(wrench.transform, new Vector2(0f, -88f), new Vector2(30f, 30f), Ink, 15f);
+        Place(wrench.rectTransform!, Vector2.Zero, new Vector2(GameLogo.WrenchSide, GameLogo.WrenchSide));
+        wrench.transform.localRotation = Mathf.Euler(0f, 0f, GameLogo.WrenchTurn);
+        foreach (LogoShape shape in GameLogo.Wrench)
+        {
+            Shape(wrench.transform, shape);
+        }
 
         AddTitle(logo.transform, "Wrenchwell", new Vector2(0f, -40f), 120f);
 
@@ -60,13 +58,13 @@ internal static class PreloaderBuilder
         return preloader;
     }
 
-    private static void Shape(Transform parent, Vector2 position, Vector2 size, Color color, float radius)
+    private static void Shape(Transform parent, LogoShape shape)
     {
         GameObject go = GameObject.CreateUI("Shape", parent);
-        Place(go.rectTransform!, position, size);
+        Place(go.rectTransform!, shape.Center, shape.Size);
         Image image = go.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
+        image.color = shape.Color;
+        image.cornerRadius = shape.Radius;
         image.raycastTarget = false;
     }
 

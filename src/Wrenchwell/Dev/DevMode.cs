@@ -50,6 +50,11 @@ public static class DevMode
             new GameObject(nameof(DebugKeys)).AddComponent<DebugKeys>();
         }
 
+        if (EngineObject.FindObjectOfType<LiveTables>() is null)
+        {
+            new GameObject(nameof(LiveTables)).AddComponent<LiveTables>();
+        }
+
         if (EngineObject.FindObjectOfType<UpgradeButtons>() is UpgradeButtons buttons && buttons.addSpeedBtn is Button speed)
         {
             speed.gameObject.SetActive(true);

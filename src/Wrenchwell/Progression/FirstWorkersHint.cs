@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Progression;
 
@@ -19,7 +20,13 @@ public sealed class FirstWorkersHint : Component
     /// <summary>The short line over the card, shown with the glow.</summary>
     public GameObject? line;
 
+    /// <summary>The line's words: the first workers to hire, or more of them when a worker is already on the floor.</summary>
+    public Text? lineText;
+
     public bool showing { get; private set; }
+
+    private ConstructionManager? _floor;
+    private bool _looked;
 
     protected override void Update()
     {
@@ -33,6 +40,15 @@ public sealed class FirstWorkersHint : Component
             line?.SetActive(show);
         }
 
+        if (show && lineText is not null)
+        {
+            string words = Localization.Get(WorkersOnFloor() ? "MoreWorkers" : "FirstWorkers");
+            if (lineText.text != words)
+            {
+                lineText.text = words;
+            }
+        }
+
         if (show && glow is not null)
         {
             float wave = 0.5f + (0.5f * MathF.Sin(Time.unscaledTime * PulseRate * 2f * MathF.PI));
@@ -41,5 +57,30 @@ public sealed class FirstWorkersHint : Component
             Color c = glow.color;
             glow.color = new Color(c.r, c.g, c.b, 0.45f + (0.5f * wave));
         }
+    }
+
+    /// <summary>A worker stands in some bay of the floor (a restart at workers level 1 places the ladder's first one).</summary>
+    private bool WorkersOnFloor()
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            _floor = FindObjectOfType<ConstructionManager>();
+        }
+
+        if (!_floor.IsAlive())
+        {
+            return false;
+        }
+
+        foreach (GarageSlot slot in _floor!.garageSlots)
+        {
+            if (slot.IsAlive() && slot.workerAmountSpawned > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

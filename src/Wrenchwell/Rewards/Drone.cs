@@ -62,6 +62,9 @@ public sealed class Drone : Component
     /// <summary>The last touch, in pixels from the screen centre.</summary>
     public Vector2 lastTouchPosition;
 
+    /// <summary>The last touch began on the interface (a card, a bar, a button): the drone does not fly there.</summary>
+    public bool lastTouchOnInterface;
+
     public float period = 65f;
 
     // A shown offer not yet paid; cleared by the first payment, so one video never pays twice.
@@ -134,8 +137,13 @@ public sealed class Drone : Component
 
         if (Input.touchCount > 0)
         {
-            Vector2 p = Input.GetTouch(0).position;
+            Touch touch = Input.GetTouch(0);
+            Vector2 p = touch.position;
             lastTouchPosition = new Vector2(p.X - (Screen.width / 2), p.Y - (Screen.height / 2));
+            if (touch.phase == TouchPhase.Began)
+            {
+                lastTouchOnInterface = Input.IsPointerOverInterface;
+            }
         }
     }
 
@@ -157,12 +165,19 @@ public sealed class Drone : Component
         droneTransform.DOKill();
         _homing = false;
 
+        // Two points drawn at random, each moved on to the next one the interface leaves free (so the drone never
+        // waits over a card for the tap meant for it), then the spot touched last when that was on the floor.
+        int last = 1;
         for (int i = 0; i < 2; i++)
         {
-            _stops[i] = waypoints[Random.Range(1, waypoints.Count)].anchoredPosition;
+            last = FreePoint(Random.Range(1, waypoints.Count));
+            _stops[i] = waypoints[last].anchoredPosition;
         }
 
-        _stops[2] = TouchInCanvas();
+        Vector2 touched = new(lastTouchPosition.X + (Screen.width / 2), lastTouchPosition.Y + (Screen.height / 2));
+        _stops[2] = lastTouchOnInterface || Covered(touched)
+            ? waypoints[FreePoint((last % (waypoints.Count - 1)) + 1)].anchoredPosition
+            : TouchInCanvas();
         _flightEase = Tweens.defaultEase;
         _flightElapsed = 0;
         _leg = 0;
@@ -447,6 +462,29 @@ public sealed class Drone : Component
     private ButtonWiggleAnimation? Wiggle => get10xRewardBtn?.GetComponentInParent<ButtonWiggleAnimation>();
 
     /// <summary>The last touch in the drone layer's units (the canvas may scale pixels).</summary>
+    /// <summary>The first visiting point from <paramref name="from"/> on (round the list) that no interface element covers; <paramref name="from"/> when all are covered.</summary>
+    private int FreePoint(int from)
+    {
+        int count = waypoints.Count - 1;
+        for (int k = 0; k < count; k++)
+        {
+            int i = ((from - 1 + k) % count) + 1;
+            if (!Covered(waypoints[i].GetScreenCenter()))
+            {
+                return i;
+            }
+        }
+
+        return from;
+    }
+
+    /// <summary>Something of the interface other than the drone takes a touch at <paramref name="screen"/>.</summary>
+    private bool Covered(Vector2 screen)
+    {
+        GameObject? hit = Runtime.Current.Interface.Hit(screen);
+        return hit is not null && (droneTransform is null || !hit.transform.IsChildOf(droneTransform));
+    }
+
     private Vector2 TouchInCanvas()
     {
         float scale = droneTransform?.gameObject.GetComponentInParent<Canvas>() is Canvas canvas && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;

@@ -42,6 +42,36 @@ public sealed class GraphicTests
     }
 
     [Theory]
+    [InlineData(1f, "12", false, 40f)] // at 100 % a label is drawn at its own size
+    [InlineData(1.5f, "12", false, 50f)] // larger where the box has room: 60 asked, the box is 50 high
+    [InlineData(1.25f, "12", false, 50f)]
+    [InlineData(1.5f, "12345", false, 40f)] // no room at all: its own size, never smaller
+    [InlineData(1.5f, "1234", false, 50f)] // 4 × 0.6 × 50 = 120 fits the width exactly
+    [InlineData(1.5f, "1234567890", true, 20f)] // a shrinking label still fits its box
+    public void A_larger_text_size_grows_labels_only_as_far_as_their_box(float scale, string text, bool shrink, float expected)
+    {
+        using var ui = new UiFixture();
+        Text label = UiFixture.Element("label", ui.Root, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 50f)).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = 40f;
+        label.autoShrink = shrink;
+
+        Text.sizeScale = scale;
+        Assert.Equal(expected, label.GetFittedFontSize(Mono), 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(9f, 2f)]
+    public void The_text_size_stays_in_range(float asked, float kept)
+    {
+        using var ui = new UiFixture();
+        Text.sizeScale = asked;
+        Assert.Equal(kept, Text.sizeScale);
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 25f, 40f)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 75f, 0f, 25f, 40f)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 0f, 0f, 100f, 20f)]

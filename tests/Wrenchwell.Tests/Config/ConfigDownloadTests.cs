@@ -54,7 +54,10 @@ public sealed class ConfigDownloadTests : TempFolder
     {
         File.WriteAllText(Path.Combine(Folder, ConfigCache.FileName), Cached);
         using var server = new RawHttpServer(behaviour);
-        using ConfigWorld world = World(server.Host, timeout: 0.5f);
+
+        // A short deadline for the server that never answers; the others answer, and on a busy machine
+        // reading even a refused answer can take longer than that.
+        using ConfigWorld world = World(server.Host, timeout: what == "never answers" ? 0.5f : 10f);
         int frames = world.FinishDownload();
 
         Assert.True(world.Logged(logged), what + ": " + string.Join(" | ", world.Log));

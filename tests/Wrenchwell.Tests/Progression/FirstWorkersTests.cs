@@ -54,6 +54,24 @@ public sealed class FirstWorkersTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0UL, 0, "Hire your first workers!")] // a new game: the bays are empty until the first hire
+    [InlineData(150UL, 1, "Hire more workers!")] // started again at workers level 1: the ladder's first worker is at work
+    public void The_invitation_says_what_the_floor_shows(ulong coinsAtLoad, int workersOnFloor, string words)
+    {
+        _world = new ScreensWorld(build: Wrenchwell.Content.Scenes.GameSceneBuilder.Build);
+        _world.Location.softCurrency = coinsAtLoad;
+        _world.Enter();
+        _world.Game.AddSoftCurrency(100UL, 0);
+        _world.Settle();
+
+        var floor = ScreensWorld.Find<Wrenchwell.Workshop.ConstructionManager>();
+        Assert.Equal(workersOnFloor, floor.garageSlots.Sum(s => s.workerAmountSpawned));
+        FirstWorkersHint hint = ScreensWorld.Find<FirstWorkersHint>();
+        Assert.True(hint.showing);
+        Assert.Equal(words, hint.lineText!.text);
+    }
+
     [Fact]
     public void A_fresh_player_who_taps_speed_first_still_hires_workers_and_the_invitation_goes()
     {

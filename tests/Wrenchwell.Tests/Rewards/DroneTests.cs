@@ -1,3 +1,5 @@
+using System.Numerics;
+using Wrenchwell.Engine;
 using Wrenchwell.Core;
 using Wrenchwell.Rewards;
 using Wrenchwell.Tests.Progression;
@@ -134,6 +136,49 @@ public sealed class DroneTests
 
         Assert.Equal(1, w.World.Bus.eventDictionary[EventKind.DRONE_AD_WATCHED].Count - 1); // less the world's recorder
         Assert.Equal(1, drone.droneBtn!.onClick.ListenerCount);
+    }
+
+    [Fact]
+    public void After_a_tap_on_a_card_the_drone_flies_only_where_no_button_lies_and_a_card_under_it_keeps_its_tap()
+    {
+        using var w = new RewardsWorld(Tables.Create(price: _ => 100));
+        w.Enter();
+        w.SetPlayerLevel(2);
+        w.VideoAvailable = true;
+        Button card = w.World.Upgrades.upgradeSpeedBtn!;
+        w.Host.GameSeconds(60f);
+        w.Tap(card); // the last touch, on the interface (too few coins to buy)
+        w.Host.GameSeconds(5.2f);
+        Assert.True(w.Drone.isFlying);
+
+        // At every stop of the flight nothing of the interface lies where the drone waits.
+        RectTransform drone = w.Drone.droneTransform!;
+        var stops = new List<Vector2>();
+        while (w.Drone.isFlying)
+        {
+            w.Host.Frame();
+            if (drone.localScale.X > 1.05f)
+            {
+                stops.Add(drone.GetScreenCenter());
+            }
+        }
+
+        Assert.NotEmpty(stops);
+        Assert.All(stops, p => Assert.True(Runtime.Current.Interface.ButtonAt(p) is not Button b || b == w.Drone.droneBtn, "a button under a stop"));
+        Assert.DoesNotContain(stops, p => card.rectTransform.ContainsScreenPoint(p));
+
+        // A drone passing over a card: a tap there is the card's, never the drone's.
+        w.Host.GameSeconds(70f);
+        Assert.True(w.Drone.isFlying);
+        w.Game.AddSoftCurrency(1000, 0);
+        w.Host.Frame();
+        int speed = w.Location.speedLevel;
+        drone.position = card.rectTransform.position;
+        w.Tap(card);
+        Assert.Equal(speed + 1, w.Location.speedLevel);
+        w.World.Settle();
+        Assert.False(w.Drone.droneReward10xPanel!.activeSelf);
+        Assert.True(w.Drone.isFlying);
     }
 
     private static RewardsWorld Flying(ulong price)

@@ -156,11 +156,12 @@ public static partial class ScreensBuilder
         glow.gameObject.SetActive(false);
         RectTransform holderRect = (RectTransform)holder;
         Image line = Ui.Panel("FirstWorkersLine", panel, Palette.Bar, 30f, Ui.Bottom, new Vector2(holderRect.anchoredPosition.X - 40f, 374f), new Vector2(420f, 54f));
-        Ui.Label("Text", line.transform, Localization.Get("FirstWorkers"), 36f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(396f, 48f), bold: true);
+        Text words = Ui.Label("Text", line.transform, Localization.Get("FirstWorkers"), 36f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(396f, 48f), bold: true);
         line.gameObject.SetActive(false);
         FirstWorkersHint hint = panel.gameObject.AddComponent<FirstWorkersHint>();
         hint.glow = glow;
         hint.line = line.gameObject;
+        hint.lineText = words;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public static partial class ScreensBuilder
     public const float OfferHiddenX = 180f;
 
     /// <summary>
-    /// The reward events' screens: the drone over the game screen and the round booster offer with the running
+    /// The reward events' screens: the drone over the floor (under the bars) and the round booster offer with the running
     /// boosters' indicators (in the heads-up layer, above the bars), and the VIP and drone reward panels (pop-ups).
     /// </summary>
     private static void BuildRewards(Transform hud, Transform popups)
@@ -118,7 +118,9 @@ public static partial class ScreensBuilder
 
     private static Drone BuildDrone(Transform hud)
     {
+        // Under the bars and cards: a button the drone passes over keeps its tap; the drone is caught where none lies.
         RectTransform layer = Ui.Fill("DroneLayer", hud);
+        layer.SetAsFirstSibling();
         Drone drone = layer.gameObject.AddComponent<Drone>();
 
         // Home is off the top-left corner; the visiting points are spread over the play area.

@@ -44,8 +44,17 @@ public static partial class SettingsLoader
         Converters = { new JsonStringEnumConverter() },
     };
 
+    private static string? s_contentOverride;
+
+    /// <summary>The Content folder the game reads: the one copied next to the game's binary, or the one <see cref="UseContentDirectory"/> named.</summary>
+    public static string DefaultContentDirectory => s_contentOverride ?? ShippedContentDirectory;
+
     /// <summary>The Content folder copied next to the game's binary.</summary>
-    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string ShippedContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Makes the game read its tables from <paramref name="contentDir"/> (a designer's copy, <c>--dev --content</c>); null goes back to the shipped ones.</summary>
+    public static void UseContentDirectory(string? contentDir) =>
+        s_contentOverride = contentDir is null ? null : Path.GetFullPath(contentDir);
 
     private static Task<GlobalSettings>? s_early;
 

@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Texts;
+using Wrenchwell.Engine;
+using Wrenchwell.Engine.Testing;
+using Wrenchwell.Tests.Core.Formatting;
+
+namespace Wrenchwell.Tests.Core.Texts;
+
+/// <summary>The game's languages: the shipped files, the choice of language, the switch and the check of the files.</summary>
+public sealed partial class GameTextsTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly string _fixture = Path.Combine(Path.GetTempPath(), "wrenchwell-texts-" + Guid.NewGuid().ToString("N"));
+
+    public GameTextsTests() => Directory.CreateDirectory(Path.Combine(_fixture, "texts"));
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_fixture, recursive: true);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Wrenchwell.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
+    private static Dictionary<string, string> Shipped(string language) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(GameTexts.FileOf(language)))!;
+
+    private void Write(string language, string json) => File.WriteAllText(Path.Combine(_fixture, "texts", language + ".json"), json);
+
+    [GeneratedRegex(@"Localization\.Get\(\s*""([^""]+)""")]
+    private static partial Regex LiteralKey();
+
+    [Fact]
+    public void Every_key_the_code_asks_for_has_an_English_text()
+    {
+        Dictionary<string, string> english = Shipped("en");
+        var asked = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src"), "*.cs", SearchOption.AllDirectories))
+        {
+            foreach (Match m in LiteralKey().Matches(File.ReadAllText(file)))
+            {
+                asked.Add(m.Groups[1].Value);
+            }
+        }
+
+        Assert.Contains("Level", asked);
+        var withoutText = asked.Except(english.Keys).ToList();
+        Assert.Empty(withoutText);
+    }
+
+    [Fact]
+    public void The_shipped_languages_pass_the_check()
+    {
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(), TextsCheck.GameStrings());
+
+        Assert.Equal(GameTexts.Shipped, reports.Select(r => r.Language));
+        Assert.All(reports, r => Assert.True(r.Passes, $"{r.Language}: missing {string.Join(", ", r.Missing)}; unused {string.Join(", ", r.Unused)}; placeholders {string.Join(", ", r.BadPlaceholders)}; {r.Problem}"));
+    }
+
+    [Fact]
+    public void The_check_names_missing_and_unused_keys_and_differing_placeholders_and_fails()
+    {
+        Write("en", """{ "Level": "Level", "ReachLevel": "Reach level {0}", "Old": "gone", "LanguageName": "English" }""");
+        Write("de", """{ "Level": "Level", "ReachLevel": "Erreiche Level", "Extra": "x", "LanguageName": "Deutsch" }""");
+        var code = new HashSet<string>(["Level", "ReachLevel"], StringComparer.Ordinal);
+
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(Path.Combine(_fixture, "texts"), code);
+
+        LanguageReport en = reports.Single(r => r.Language == "en");
+        Assert.Equal(["Old"], en.Unused);
+        Assert.Empty(en.Missing);
+        LanguageReport de = reports.Single(r => r.Language == "de");
+        Assert.Equal(["Extra"], de.Unused);
+        Assert.Equal(["ReachLevel"], de.BadPlaceholders);
+        Assert.False(de.Passes);
+
+        var output = new StringWriter();
+        Assert.False(TextsCheck.Write(reports, output));
+        Assert.Contains("unused: Extra", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_check_reports_a_missing_key_and_an_unreadable_language()
+    {
+        Write("en", """{ "Level": "Level", "Sec": "Sec", "LanguageName": "English" }""");
+        Write("de", """{ "Level": "Level", "Sec": "", "LanguageName": "Deutsch" }""");
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(Path.Combine(_fixture, "texts"), new HashSet<string>(["Level", "Sec"]));
+        Assert.Equal(["Sec"], reports.Single(r => r.Language == "de").Missing); // an empty text counts as missing
+
+        Write("de", "[ \"not an object\" ]");
+        reports = TextsCheck.Run(Path.Combine(_fixture, "texts"), new HashSet<string>(["Level"]));
+        Assert.Contains("not a JSON object", reports.Single(r => r.Language == "de").Problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{0} Sec", "{0} Sek.", true)]
+    [InlineData("x{0} instead of x{1}", "x{1} statt x{0}", true)]
+    [InlineData("Reach level {0}", "Erreiche Level", false)]
+    [InlineData("Level", "Level {0}", false)]
+    [InlineData("{0}", "{0", false)]
+    [InlineData("{0:N0} coins", "{0} Münzen", true)]
+    public void Placeholders_must_match_English(string english, string other, bool same)
+    {
+        Assert.Equal(same, TextsCheck.SamePlaceholders(english, other));
+    }
+
+    [Fact]
+    public void The_texts_command_passes_on_the_shipped_files_and_fails_on_a_broken_folder()
+    {
+        Assert.Equal(0, TextsCommand.Run(["check"], new StringWriter(), new StringWriter()));
+
+        Write("en", """{ "Level": "Level", "LanguageName": "English", "NeverUsedAnywhere": "x" }""");
+        var output = new StringWriter();
+        Assert.Equal(1, TextsCommand.Run(["check", "--content", _fixture], output, new StringWriter()));
+        Assert.Contains("de: Texts: cannot read", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("unused: NeverUsedAnywhere", output.ToString(), StringComparison.Ordinal);
+
+        Assert.Equal(2, TextsCommand.Run(["check", "--bogus"], new StringWriter(), new StringWriter()));
+        Assert.Equal(2, TextsCommand.Run([], new StringWriter(), new StringWriter()));
+    }
+
+    [Theory]
+    [InlineData("de-DE", "de")]
+    [InlineData("de-AT", "de")]
+    [InlineData("en-GB", "en")]
+    [InlineData("fr-FR", "en")]
+    [InlineData("", "en")]
+    public void A_first_start_takes_the_language_of_the_system_when_it_is_shipped(string locale, string expected)
+    {
+        Assert.Equal(expected, GameTexts.ForLocale(CultureInfo.GetCultureInfo(locale)));
+    }
+
+    [Fact]
+    public void The_chosen_language_is_stored_and_an_unknown_stored_one_is_chosen_afresh()
+    {
+        PlayerPrefs.SetString(GameTexts.PreferenceKey, "de");
+        Assert.Equal("de", GameTexts.Chosen());
+
+        PlayerPrefs.SetString(GameTexts.PreferenceKey, "xx");
+        string chosen = GameTexts.Chosen();
+        Assert.Contains(chosen, GameTexts.Shipped);
+        Assert.Equal(chosen, PlayerPrefs.GetString(GameTexts.PreferenceKey));
+    }
+
+    [Fact]
+    public void Switching_to_German_shows_its_texts_and_numbers_and_back_to_English_the_fixed_forms()
+    {
+        using var culture = new CultureScope("en-US");
+        Assert.True(GameTexts.Use("de"));
+        Assert.Equal("de", Localization.Language);
+        Assert.Equal("Arbeiter", Localization.Get("Workers"));
+        Assert.Equal("400 Sek.", Localization.Get("SecondsCount", 400));
+        Assert.Equal("1,50 K", NiceCurrencyFormat.GetValue(1500, 2));
+        Assert.Equal("de", PlayerPrefs.GetString(GameTexts.PreferenceKey));
+
+        Assert.True(GameTexts.Use("en"));
+        Assert.Equal("Workers", Localization.Get("Workers"));
+        Assert.Equal("400 Sec", Localization.Get("SecondsCount", 400));
+        Assert.Equal("1.50 K", NiceCurrencyFormat.GetValue(1500, 2));
+    }
+
+    [Fact]
+    public void A_language_that_cannot_be_used_changes_nothing()
+    {
+        Assert.True(GameTexts.Use("en"));
+        int version = Localization.Table.version;
+
+        Assert.False(GameTexts.Use("xx"));
+        Assert.Equal("en", Localization.Language);
+        Assert.Equal(version, Localization.Table.version);
+        Assert.Equal("en", GameTexts.Next("de"));
+        Assert.Equal("de", GameTexts.Next("en"));
+    }
+
+    [Fact]
+    public void A_key_German_lacks_shows_the_English_text()
+    {
+        Write("en", """{ "Level": "Level", "Workers": "Workers" }""");
+        Write("de", """{ "Level": "Stufe" }""");
+        GameTexts.Install(_fixture);
+
+        Assert.True(GameTexts.Use("de"));
+        Assert.Equal("Stufe", Localization.Get("Level"));
+        Assert.Equal("Workers", Localization.Get("Workers"));
+    }
+
+    [Fact]
+    public void A_screen_built_without_the_boot_still_gets_the_texts()
+    {
+        // A runtime whose table nobody filled: the first lookup loads the chosen language.
+        Assert.Equal(0, Localization.Table.version);
+        Assert.Equal(Shipped(GameTexts.Chosen())["Collect"], Localization.Get("Collect"));
+    }
+
+    [Theory]
+    [InlineData(100, 125)]
+    [InlineData(125, 150)]
+    [InlineData(150, 100)]
+    public void The_text_size_cycles_and_is_stored_and_applied(int from, int next)
+    {
+        Assert.Equal(next, TextSize.Next(from));
+        Assert.True(TextSize.Use(next));
+        Assert.Equal(next, PlayerPrefs.GetInt(TextSize.PreferenceKey));
+        Assert.Equal(next / 100f, Text.sizeScale);
+    }
+
+    [Fact]
+    public void An_unknown_stored_text_size_reads_as_100_and_cannot_be_chosen()
+    {
+        PlayerPrefs.SetInt(TextSize.PreferenceKey, 300);
+        Assert.Equal(100, TextSize.Stored());
+        Assert.False(TextSize.Use(90));
+        TextSize.Apply();
+        Assert.Equal(1f, Text.sizeScale);
+    }
+}
