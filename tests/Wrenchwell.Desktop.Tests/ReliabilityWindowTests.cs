@@ -106,7 +106,7 @@ public sealed partial class DesktopProgramTests
         using (DesktopProcess second = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env))
         {
             Assert.True(second.WaitForExit(Patience), "the second copy did not exit");
-            Assert.Equal(2, second.ExitCode);
+            Assert.Equal(Wrenchwell.Commands.ExitCode.DataFolderRefused, second.ExitCode);
             Assert.Contains("is in use by another copy", second.Errors, StringComparison.Ordinal);
         }
 

@@ -31,6 +31,9 @@ public sealed class SimulationUsageException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>The exit code the run ends with: a wrong command line unless said otherwise (a data folder in use).</summary>
+    public int ExitCode { get; init; } = Commands.ExitCode.Usage;
 }
 
 /// <summary>

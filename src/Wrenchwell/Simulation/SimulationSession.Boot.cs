@@ -53,7 +53,10 @@ public sealed partial class SimulationSession
             held = DataFolderLock.TryTake(path, out bool inUse, out string? problem);
             if (inUse)
             {
-                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.");
+                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.")
+                {
+                    ExitCode = Commands.ExitCode.DataFolderRefused,
+                };
             }
 
             if (held is null)
