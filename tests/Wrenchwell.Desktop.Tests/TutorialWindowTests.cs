@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Wrenchwell.Boosts;
 
 namespace Wrenchwell.Desktop.Tests;
 

@@ -35,6 +35,9 @@ public sealed class LandmarkShop : Component
     public Button? closeBtn;
     public Text? titleTxt;
     public Text? bonusTxt;
+
+    /// <summary>The workshop's own level (the location level the locked rows wait for).</summary>
+    public Text? workshopLevelTxt;
     public List<LandmarkShopItem> items = new();
 
     /// <summary>World points of the landmark's beach: the camera frames them while the shop is open and while the pieces appear.</summary>
@@ -109,10 +112,7 @@ public sealed class LandmarkShop : Component
 
         PanelMotion.Close(panel);
         Camera.main?.GetComponent<Workshop.CameraHome>()?.LetGo(WatchRevealSeconds);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.CLOSE_ORNAMENT_MENU);
-        }
+        EventManager.Trigger(EventKind.CLOSE_ORNAMENT_MENU);
     }
 
     public void Buy(string key)
@@ -165,6 +165,11 @@ public sealed class LandmarkShop : Component
             bonusTxt.text = Localization.Get("LandmarkBonus", Percent(game.OrnamentBoost(location)));
         }
 
+        if (workshopLevelTxt is not null)
+        {
+            workshopLevelTxt.text = Localization.Get("WorkshopLevel") + " " + location.locationLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
         foreach (LandmarkShopItem item in items)
         {
             RefreshItem(game, location, item);
@@ -180,14 +185,17 @@ public sealed class LandmarkShop : Component
         OrnamentLevelParameters? next = ornament is not null && level < top ? ornament.levels[level] : null;
         SetText(item.nameTxt, ornament?.ornamentDisplayName ?? item.key);
         SetText(item.levelTxt, level.ToString(CultureInfo.InvariantCulture) + "/" + top.ToString(CultureInfo.InvariantCulture));
-        SetText(item.descriptionTxt, next?.description ?? Localization.Get("OrnamentComplete"));
+        // A locked row says whose level it waits for: the workshop's (the location's), not the player's.
+        SetText(item.descriptionTxt, offer == OrnamentOffer.Locked
+            ? Localization.Get("UnlocksAtWorkshopLevel", next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture))
+            : next?.description ?? Localization.Get("OrnamentComplete"));
         SetText(item.boostTxt, next is null ? "" : Localization.Get("OrnamentBoost", Percent(next.boost)));
         item.videoIcon?.SetActive(offer == OrnamentOffer.Video);
         item.coinIcon?.SetActive(offer is OrnamentOffer.Available or OrnamentOffer.TooExpensive);
         string price = offer switch
         {
             OrnamentOffer.Maxed => "MAX",
-            OrnamentOffer.Locked => Localization.Get("Level") + " " + next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture),
+            OrnamentOffer.Locked => Localization.Get("OrnamentLocked"),
             OrnamentOffer.Video => "Free",
             OrnamentOffer.Unknown => "",
             _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),

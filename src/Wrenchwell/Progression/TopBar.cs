@@ -82,11 +82,15 @@ public sealed class TopBar : Component
     {
         if (levelTxt is not null && Game is GameManager game)
         {
+            // "Player level N": the sum of the location levels, said as such (it is not the workshop's own level).
             // Written into the label's kept characters: a level-up makes no new text.
-            Span<char> shown = stackalloc char[24];
-            "Level ".CopyTo(shown);
-            game.level.TryFormat(shown[6..], out int digits, default, CultureInfo.InvariantCulture);
-            levelTxt.SetText(shown[..(6 + digits)]);
+            string caption = Localization.Get("PlayerLevel");
+            Span<char> shown = stackalloc char[80];
+            int at = Math.Min(caption.Length, 60);
+            caption.AsSpan(0, at).CopyTo(shown);
+            shown[at++] = ' ';
+            game.level.TryFormat(shown[at..], out int digits, default, CultureInfo.InvariantCulture);
+            levelTxt.SetText(shown[..(at + digits)]);
         }
     }
 
@@ -156,7 +160,7 @@ public sealed class TopBar : Component
             + "_Level" + game.currentLocationData.locationLevel.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Settings() => Trigger(EventKind.OPEN_SETTINGS_MENU);
+    public void Settings() => EventManager.Trigger(EventKind.OPEN_SETTINGS_MENU);
 
     public void LevelUpButtonPressed()
     {
@@ -166,16 +170,9 @@ public sealed class TopBar : Component
             lvlUpBtn.gameObject.SetActive(false);
         }
 
-        Trigger(EventKind.OPEN_LEVEL_UP);
+        EventManager.Trigger(EventKind.OPEN_LEVEL_UP);
     }
 
     private static GameManager? Game => GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null ? GameManager.Instance : null;
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

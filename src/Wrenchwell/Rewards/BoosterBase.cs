@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
@@ -12,7 +13,7 @@ namespace Wrenchwell.Rewards;
 /// stored when the application pauses or quits (and when the scene is left, so a location switch keeps them) and
 /// resumed on the booster's first frame.
 /// </summary>
-public abstract class BoosterBase : Component, Workshop.ITimedBooster
+public abstract class BoosterBase : Component, Boosts.ITimedBooster
 {
     /// <summary>The longest running time a stored value may resume with (a week); a larger one is taken as this.</summary>
     public const float MaxResumeSeconds = 7f * 24f * 3600f;
@@ -44,6 +45,29 @@ public abstract class BoosterBase : Component, Workshop.ITimedBooster
     public virtual string? PrefsKey => null;
 
     public bool IsActivated() => isActivated;
+
+    /// <summary>The text key of what an offer of this booster gives; its one argument is <see cref="Duration"/> in seconds.</summary>
+    protected virtual string OfferKey => "BoosterOfferParts";
+
+    private string? _offerText;
+    private float _offerDuration = float.NaN;
+    private string? _offerLanguage;
+
+    /// <summary>What an offer of this booster gives, kind and length ("x2 profit · 30 s"), made again only when the length or language changes.</summary>
+    public string OfferText
+    {
+        get
+        {
+            if (_offerText is null || _offerDuration != Duration || _offerLanguage != Localization.Language)
+            {
+                _offerDuration = Duration;
+                _offerLanguage = Localization.Language;
+                _offerText = Localization.Get(OfferKey, MathF.Round(Duration).ToString(CultureInfo.InvariantCulture));
+            }
+
+            return _offerText;
+        }
+    }
 
     /// <summary>Analytics event of a start by an offer, or null for none.</summary>
     protected virtual string? StartEventName => null;

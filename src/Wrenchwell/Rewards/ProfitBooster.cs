@@ -12,6 +12,8 @@ public sealed class ProfitBooster : BoosterBase
 
     public override string? PrefsKey => TimerKey;
 
+    protected override string OfferKey => "BoosterOfferProfit";
+
     protected override string? StartEventName => "roundBooster_profitx2_video";
 
     protected override string? BoughtEventPrefix => "roundBooster_profitx2_gems_";
@@ -29,7 +31,7 @@ public sealed class ProfitBooster : BoosterBase
         if (_doubled)
         {
             _doubled = false;
-            RewardServices.Trigger(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
+            EventManager.Trigger(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
         }
     }
 
@@ -44,6 +46,6 @@ public sealed class ProfitBooster : BoosterBase
     private void Double()
     {
         _doubled = true;
-        RewardServices.Trigger(EventKind.PROFIT_DOUBLED_30SECS);
+        EventManager.Trigger(EventKind.PROFIT_DOUBLED_30SECS);
     }
 }

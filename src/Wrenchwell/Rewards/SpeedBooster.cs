@@ -15,6 +15,8 @@ public sealed class SpeedBooster : BoosterBase
 
     public override string? PrefsKey => TimerKey;
 
+    protected override string OfferKey => "BoosterOfferSpeed";
+
     protected override string? StartEventName => "roundBooster_speed_video";
 
     protected override string? BoughtEventPrefix => "roundBooster_speed_gems_";

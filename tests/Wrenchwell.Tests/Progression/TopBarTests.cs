@@ -34,7 +34,7 @@ public sealed class TopBarTests : IDisposable
 
         Assert.True(button.gameObject.activeSelf);
         Assert.True(button.GetComponent<ButtonWiggleAnimation>()!.animationStarted);
-        Assert.Equal("Level 3", _world.TopBar.levelTxt!.text);
+        Assert.Equal("Player level 3", _world.TopBar.levelTxt!.text);
         Assert.Equal(
             ["PlayerLevelUp_Global_Level2", "PlayerLevelUp_World1_Level2", "PlayerLevelUp_Global_Level3", "PlayerLevelUp_World1_Level3"],
             _world.SentEvents);
@@ -75,7 +75,7 @@ public sealed class TopBarTests : IDisposable
         _world.Game.SwitchLocation(0);
         _world.Host.Frames(2);
 
-        Assert.Equal("Level 4", _world.TopBar.levelTxt!.text);
+        Assert.Equal("Player level 4", _world.TopBar.levelTxt!.text);
         Assert.Equal(0.25f, _world.TopBar.progressBar!.fillAmount, 3);
     }
 

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Rewards;
@@ -45,6 +46,25 @@ public sealed class RoundBoosterTests
         }
 
         Assert.Equal(new[] { typeof(SpeedBooster), typeof(ProfitBooster), typeof(BrickBooster), typeof(SpeedBooster) }, offered);
+    }
+
+    [Fact]
+    public void Each_offer_says_what_its_video_gives_and_for_how_long_before_it_plays()
+    {
+        using var w = Entered();
+        RoundBoosterManager m = w.Boosters;
+        m.SetupRoundBoosters(40, 45, 60); // the configuration's lengths: profit 45 s, speed 60 s
+        var said = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(w.Host.RunUntil(() => m.state == State.VideoWaiting, 50f));
+            said.Add(m.offerTxt!.text);
+            Assert.True(m.offerTxt.gameObject.activeInHierarchy);
+            Assert.Equal(0, w.BoosterVideosAsked);
+            Assert.True(w.Host.RunUntil(() => m.state == State.Disabled, 50f));
+        }
+
+        Assert.Equal(["x1.5 speed · 60 s", "x2 profit · 45 s", "Free car parts"], said);
     }
 
     [Fact]
@@ -262,11 +282,11 @@ public sealed class RoundBoosterTests
     {
         using var w = Entered();
 
-        Assert.Same(w.Boosters.boosters.OfType<ProfitBooster>().Single(), global::Wrenchwell.Workshop.TimedBoosters.profitBooster);
-        Assert.Same(w.Boosters.boosters.OfType<SpeedBooster>().Single(), global::Wrenchwell.Workshop.TimedBoosters.speedBooster);
-        Assert.False(global::Wrenchwell.Workshop.TimedBoosters.firstRoundBoosterActive());
-        global::Wrenchwell.Workshop.TimedBoosters.speedBooster!.StartWithSeconds(60);
-        Assert.True(global::Wrenchwell.Workshop.TimedBoosters.firstRoundBoosterActive());
+        Assert.Same(w.Boosters.boosters.OfType<ProfitBooster>().Single(), global::Wrenchwell.Boosts.TimedBoosters.profitBooster);
+        Assert.Same(w.Boosters.boosters.OfType<SpeedBooster>().Single(), global::Wrenchwell.Boosts.TimedBoosters.speedBooster);
+        Assert.False(global::Wrenchwell.Boosts.TimedBoosters.firstRoundBoosterActive());
+        global::Wrenchwell.Boosts.TimedBoosters.speedBooster!.StartWithSeconds(60);
+        Assert.True(global::Wrenchwell.Boosts.TimedBoosters.firstRoundBoosterActive());
     }
 
     [Fact]

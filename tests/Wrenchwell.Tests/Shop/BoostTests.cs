@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Workshop;
@@ -54,11 +55,46 @@ public sealed class BoostTests : IDisposable
         Assert.Equal(4, BoostButtons.cashMultiplier);
         bus.TriggerEvent(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
         Assert.Equal(2, BoostButtons.cashMultiplier);
-        Assert.Equal(BoostButtons.FirstBoostLabel, _w.Boost.doubleTimerAmountTxt!.text);
+
+        // The video boost runs on: its countdown stays and the next video extends it rather than restarting it.
+        Assert.True(_w.Boost.doubleTimer!.activeSelf);
+        Assert.Equal(BoostButtons.ExtensionLabel, _w.Boost.doubleTimerAmountTxt!.text);
         _w.World.Host.Seconds(301f);
         Assert.Equal(1, BoostButtons.cashMultiplier);
         bus.TriggerEvent(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
         Assert.Equal(1, BoostButtons.cashMultiplier); // never below 1
+    }
+
+    [Theory]
+    [InlineData(false, false)] // the video just watched was the last one ready: the button waits for the next
+    [InlineData(true, false)]
+    [InlineData(false, true)] // ads removed: no video needed
+    public void A_running_profit_boost_always_shows_its_time_left_clear_of_the_round_boosters_timers(bool videoAfter, bool adsRemoved)
+    {
+        _w.World.Game.progress.hasRemovedAds = adsRemoved;
+        _w.World.VideoAvailable = true;
+        _w.World.Bus.TriggerEvent(EventKind.AD_AVAILABILITY_CHANGED);
+        BoostButtons boost = _w.Boost;
+        _w.World.VideoAvailable = videoAfter;
+        _w.World.Bus.TriggerEvent(EventKind.AD_AVAILABILITY_CHANGED);
+        _w.World.Bus.TriggerEvent(EventKind.PROFIT_DOUBLED_10MINS);
+        _w.World.Host.Seconds(10.5f);
+
+        Assert.True(boost.doubleTimer!.activeInHierarchy, "no time left shown");
+        Assert.Equal("04:49", boost.double10MinTxt!.text);
+
+        // Both round boosters' timers shown at once never lie over the boost's button or its countdown.
+        var boosters = Wrenchwell.Tests.Progression.ScreensWorld.Find<Wrenchwell.Rewards.RoundBoosterManager>();
+        RectTransform button = boost.doubleProfit10MinsBtn!.rectTransform;
+        RectTransform countdown = (RectTransform)boost.doubleTimer.transform;
+        GameObject[] indicators = boosters.boosters.Select(b => b.TimerIndicator).OfType<GameObject>().ToArray();
+        Assert.NotEmpty(indicators);
+        foreach (GameObject indicator in indicators)
+        {
+            indicator.SetActive(true);
+            Rect r = ((RectTransform)indicator.transform).GetScreenRect();
+            Assert.False(r.Overlaps(button.GetScreenRect()) || r.Overlaps(countdown.GetScreenRect()), indicator.name + " over the profit boost");
+        }
     }
 
     [Theory]

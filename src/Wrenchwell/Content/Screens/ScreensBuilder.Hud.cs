@@ -16,10 +16,10 @@ public static partial class ScreensBuilder
         TopBar topBar = bar.gameObject.AddComponent<TopBar>();
         bar.gameObject.AddComponent<Workshop.FloorCover>();
 
-        // Level: a star badge over the left end of a pill holding "Level N" and the location's progress.
+        // Level: a star badge over the left end of a pill holding "Player level N" and the location's progress.
         Ui.Panel("LevelPill", bar, Palette.Bar, 48f, Ui.TopLeft, new Vector2(214f, -60f), new Vector2(360f, 96f), blocksTouches: true);
         Ui.Icon(IconKeys.Star, bar, Ui.TopLeft, new Vector2(76f, -60f), 124f);
-        topBar.levelTxt = Ui.Label("LevelText", bar, Localization.Get("Level") + " 1", 38f, Palette.White, Ui.TopLeft, new Vector2(262f, -40f), new Vector2(230f, 46f), TextAnchor.MiddleLeft, bold: true);
+        topBar.levelTxt = Ui.Label("LevelText", bar, Localization.Get("PlayerLevel") + " 1", 34f, Palette.White, Ui.TopLeft, new Vector2(268f, -40f), new Vector2(242f, 46f), TextAnchor.MiddleLeft, bold: true);
         Image track = Ui.Panel("ProgressTrack", bar, Palette.ProgressTrack, 12f, Ui.TopLeft, new Vector2(262f, -80f), new Vector2(230f, 24f));
         Image fill = Ui.FillPanel("ProgressFill", track.transform, Palette.ProgressFill, 12f, margin: 3f);
         fill.fillMethod = FillMethod.Horizontal;

@@ -78,7 +78,8 @@ public static partial class ScreensBuilder
         shop.closeBtn = CloseButton(card, size);
         panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
         shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
-        shop.bonusTxt = Ui.Label("Bonus", card, "", 38f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, 640f), new Vector2(880f, 50f), bold: true);
+        shop.bonusTxt = Ui.Label("Bonus", card, "", 34f, Palette.ProfitAccent, Ui.Center, new Vector2(-170f, 640f), new Vector2(560f, 50f), bold: true);
+        shop.workshopLevelTxt = Ui.Label("WorkshopLevel", card, "", 34f, Palette.Ink, Ui.Center, new Vector2(300f, 640f), new Vector2(300f, 50f), TextAnchor.MiddleRight, bold: true);
         Vector3 beach = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre;
         shop.cameraFrame = [beach + new Vector3(-20f, 0f, -7f), beach + new Vector3(20f, 0f, -7f), beach + new Vector3(-20f, 6f, 7f), beach + new Vector3(20f, 6f, 7f)];
 

@@ -31,7 +31,8 @@ public static partial class ScreensBuilder
     {
         RectTransform holder = Ui.Fill("RoundBoosters", hud);
 
-        // Indicators of the running boosters, under the top bar on the right.
+        // Indicators of the running boosters, under the top bar on the left (the profit boost's button and its
+        // countdown hold the right).
         RectTransform speedIndicator = BoosterIndicator(holder, "SpeedBoosterIndicator", IconKeys.Speed, Palette.SpeedAccent, -330f, out Text speedTime);
         RectTransform profitIndicator = BoosterIndicator(holder, "ProfitBoosterIndicator", IconKeys.Profit, Palette.ProfitAccent, -430f, out Text profitTime);
 
@@ -50,6 +51,8 @@ public static partial class ScreensBuilder
         Image badge = Ui.Panel("PlayBadge", face, Palette.Orange, 26f, Ui.Center, new Vector2(50f, -50f), new Vector2(56f, 56f));
         Ui.Icon(IconKeys.Play, badge.transform, Ui.Center, Vector2.Zero, 32f);
         Image icon2 = Ui.Icon(IconKeys.Speed, face, Ui.Center, new Vector2(-52f, -52f), 40f);
+        Image offerPill = Ui.Panel("OfferPill", offer, Palette.Bar, 26f, Ui.Center, new Vector2(-20f, -126f), new Vector2(230f, 56f));
+        Text offerText = Ui.Label("OfferText", offerPill.transform, "", 30f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(214f, 48f), bold: true);
         Button button = offer.gameObject.AddComponent<Button>();
         button.targetGraphic = faceTop;
         Ui.Tint(button);
@@ -80,6 +83,7 @@ public static partial class ScreensBuilder
         manager.videoWaitingProgressbar = ring;
         manager.iconImage1 = icon1;
         manager.iconImage2 = icon2;
+        manager.offerTxt = offerText;
 
         // The first booster is the speed booster: the speed boost asks about the booster at index 0.
         SpeedBooster speed = Booster<SpeedBooster>(holder, IconKeys.Speed, speedIndicator, speedTime);
@@ -107,7 +111,7 @@ public static partial class ScreensBuilder
 
     private static RectTransform BoosterIndicator(Transform holder, string name, string icon, Color accent, float y, out Text time)
     {
-        RectTransform pill = Ui.Node(name, holder, Ui.TopRight, new Vector2(-140f, y), new Vector2(250f, 84f));
+        RectTransform pill = Ui.Node(name, holder, Ui.TopLeft, new Vector2(140f, y), new Vector2(250f, 84f));
         Ui.Panel("Back", pill, Palette.Bar, 42f, Ui.Center, Vector2.Zero, new Vector2(250f, 84f));
         Ui.Panel("Badge", pill, accent, 36f, Ui.Center, new Vector2(-82f, 0f), new Vector2(72f, 72f));
         Ui.Icon(icon, pill, Ui.Center, new Vector2(-82f, 0f), 50f);

@@ -26,6 +26,10 @@ public sealed class SettingsMenu : Component
     public Button? contactBtn;
     public Button? closeBtn;
     public Button? privacyBtn;
+
+    /// <summary>Opens <see cref="credits"/>: the libraries and fonts the game is built on.</summary>
+    public Button? creditsBtn;
+    public CreditsPanel? credits;
     public Button? addMoneyBtn;
     public Button? addMoreMoneyBtn;
     public Button? removeAdsBtn;
@@ -69,6 +73,7 @@ public sealed class SettingsMenu : Component
         contactBtn?.onClick.AddListener(ContactUs);
         closeBtn?.onClick.AddListener(CloseSettingsMenu);
         privacyBtn?.onClick.AddListener(Privacy);
+        creditsBtn?.onClick.AddListener(OpenCredits);
         addMoneyBtn?.onClick.AddListener(AddMoneyDebug);
         addMoreMoneyBtn?.onClick.AddListener(AddMoreMoneyDebug);
         removeAdsBtn?.onClick.AddListener(RemoveAds);
@@ -81,7 +86,7 @@ public sealed class SettingsMenu : Component
     protected override void OnDisable()
     {
         _bus.Unsubscribe();
-        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, creditsBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -196,10 +201,7 @@ public sealed class SettingsMenu : Component
     {
         Ports.PlaySfx(clickSound);
         Ports.SendEvent(PrivacyEventName);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_GDPR);
-        }
+        EventManager.Trigger(EventKind.OPEN_GDPR);
     }
 
     public void AddMoneyDebug()
@@ -225,6 +227,8 @@ public sealed class SettingsMenu : Component
             GameManager.Instance.progress.hasRemovedAds = true;
         }
     }
+
+    public void OpenCredits() => credits?.Open();
 
     public void OpenDevelopersKeypad()
     {

@@ -1,9 +1,8 @@
-using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Boosts;
 
 /// <summary>
 /// The profit boost: a rewarded video doubles the coins paid per part for 5 minutes, a second video adds 15, and
@@ -129,11 +128,10 @@ public sealed class BoostButtons : Component
             boosted10Min = true;
             PayFactor.Set(Economy.ProfitBoostVideo, 2);
             SetAmountLabel(ExtensionLabel);
-            if (Ports.IsVideoAvailable() || HasRemovedAds)
-            {
-                doubleTimer?.SetActive(true);
-            }
 
+            // The time left shows for the whole boost, whether or not the next video is ready (the button may
+            // wait for one; the countdown under it does not).
+            doubleTimer?.SetActive(true);
             double10minTimer = FirstBoostSeconds;
         }
         else
@@ -145,11 +143,18 @@ public sealed class BoostButtons : Component
         Ports.SendEvent("profitBooster_video");
     }
 
-    /// <summary>The end of the round profit booster: its doubling ends and the boost button shows its first offer again.</summary>
+    /// <summary>
+    /// The end of the round profit booster: its doubling ends. The boost button shows its first offer again unless a
+    /// video boost still runs, which keeps its countdown and its extension offer (resetting it would hide the time
+    /// left and let the next video restart the boost at five minutes).
+    /// </summary>
     public void ProfitDoubleStopped()
     {
         PayFactor.Remove(Economy.RoundProfitBooster);
-        ResetButton();
+        if (!boosted10Min)
+        {
+            ResetButton();
+        }
     }
 
     /// <summary>The round profit booster doubles the pay while it runs.</summary>
