@@ -88,7 +88,7 @@ public sealed class ConfigFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 
                 Assert.True(code is 0 or 1, $"case {i}: exit {code}");
                 Assert.DoesNotContain(output.ToString() + errors.ToString(), c => char.IsControl(c) && c != '\n');
-                Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.All((output.ToString() + errors.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith(file + ": ", line, StringComparison.Ordinal));
                 _ = code == 0 ? clean++ : told++;
             }
         }
