@@ -50,7 +50,8 @@ public sealed partial class SimulationSession
         DataFolderLock? held = null;
         if (!owns)
         {
-            held = DataFolderLock.TryTake(path, out bool inUse, out string? problem);
+            // A folder that cannot hold a lock file cannot hold a save either; the run goes on and says so, as the window does.
+            held = DataFolderLock.TryTake(path, out bool inUse, out _);
             if (inUse)
             {
                 throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.")
@@ -59,10 +60,6 @@ public sealed partial class SimulationSession
                 };
             }
 
-            if (held is null)
-            {
-                throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {problem}");
-            }
         }
 
         // The consent record is cached for the process; a run reads the one of its own data folder.
