@@ -48,7 +48,7 @@ internal static class TablesErrorScreen
         }
     }
 
-    /// <summary>The screen's own words, from the shipped English texts (the tables' problems stay in the designers' words).</summary>
+    /// <summary>The screen's own words, from the shipped texts in the system's language (the tables' problems stay in the designers' words).</summary>
     private static readonly (string Key, string Fallback)[] Words =
     [
         ("TablesDamagedTitle", "Wrenchwell cannot start: its tables are damaged."),
@@ -85,7 +85,9 @@ internal static class TablesErrorScreen
         Console.Error.WriteLine("error: the game's tables cannot be loaded:");
         Console.Error.WriteLine(problem);
         string logPath = RuntimeServices.LogBeforeStart(options.DataDir, LogType.Error, "The game's tables cannot be loaded:\n" + problem);
-        Dictionary<string, string>? texts = Wrenchwell.Engine.TextsFile.Read(Path.Combine(SettingsLoader.ShippedContentDirectory, "texts", "en.json"), out _, out _);
+        // In the system's language: the game's own choice is in preferences this screen does not open.
+        string language = Wrenchwell.Core.Texts.GameTexts.ForLocale(System.Globalization.CultureInfo.CurrentUICulture);
+        Dictionary<string, string>? texts = Wrenchwell.Core.Texts.GameTexts.Merged(Path.Combine(SettingsLoader.ShippedContentDirectory, "texts"), language, out _);
         IReadOnlyList<string> lines = Lines(problem, logPath, texts);
         using FontSet fonts = FontSet.Load(options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), static _ => { });
         double started = Raylib.GetTime();
