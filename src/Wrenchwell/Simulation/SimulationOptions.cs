@@ -32,8 +32,8 @@ public sealed class SimulationUsageException : Exception
     {
     }
 
-    /// <summary>The exit code the run ends with: a wrong command line unless said otherwise (a data folder in use).</summary>
-    public int ExitCode { get; init; } = Commands.ExitCode.Usage;
+    /// <summary>The exit code the run ends with: a wrong command line, or a data folder it may not use.</summary>
+    public int Exit { get; init; } = Wrenchwell.Commands.ExitCode.Usage;
 }
 
 /// <summary>

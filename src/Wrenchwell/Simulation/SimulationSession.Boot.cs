@@ -43,23 +43,23 @@ public sealed partial class SimulationSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}");
+            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}") { Exit = Commands.ExitCode.DataFolderRefused };
         }
 
         // A given folder is held as the window holds it: a run beside a window on the same folder would save over it.
         DataFolderLock? held = null;
         if (!owns)
         {
-            // A folder that cannot hold a lock file cannot hold a save either; the run goes on and says so, as the window does.
-            held = DataFolderLock.TryTake(path, out bool inUse, out _);
+            held = DataFolderLock.TryTake(path, out bool inUse, out string? problem);
             if (inUse)
             {
-                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.")
-                {
-                    ExitCode = Commands.ExitCode.DataFolderRefused,
-                };
+                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.") { Exit = Commands.ExitCode.DataFolderRefused };
             }
 
+            if (held is null)
+            {
+                throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {problem}") { Exit = Commands.ExitCode.DataFolderRefused };
+            }
         }
 
         // The consent record is cached for the process; a run reads the one of its own data folder.
