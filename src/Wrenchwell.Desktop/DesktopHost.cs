@@ -316,8 +316,9 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(folder);
         for (int n = 1; ; n++)
         {
+            // A link (even one to nothing) or a pipe under the next name is passed over: the picture never goes through one.
             string path = Path.Combine(folder, $"wrenchwell-{n}.png");
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path) && !RegularFile.IsLink(path))
             {
                 return path;
             }
