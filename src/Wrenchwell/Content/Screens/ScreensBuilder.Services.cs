@@ -10,7 +10,8 @@ public static partial class ScreensBuilder
     /// <summary>The settings menu, the rating prompt and the developers' keypad and panel.</summary>
     private static void BuildServiceScreens(Transform popups, Transform hud)
     {
-        BuildSettingsMenu(popups);
+        SettingsMenu settings = BuildSettingsMenu(popups);
+        BuildContactPanel(popups, settings);
         BuildRate(popups);
 
         // Built last so the keypad and the panel cover the settings menu they are opened from.
@@ -20,7 +21,24 @@ public static partial class ScreensBuilder
     /// <summary>Height of the settings card.</summary>
     private const float SettingsHeight = 1320f;
 
-    private static void BuildSettingsMenu(Transform popups)
+    /// <summary>The support address, shown when no mail program could take it; the player copies it from here.</summary>
+    private static void BuildContactPanel(Transform popups, SettingsMenu menu)
+    {
+        var size = new Vector2(860f, 700f);
+        (GameObject _, GameObject panel, RectTransform card) = PopupShell(popups, "Contact", size, Localization.Get("ContactUs"));
+        menu.contactPanel = panel;
+        Button close = CloseCross(card, size);
+        menu.contactCloseBtn = close;
+        panel.AddComponent<EscapeCloses>().button = close;
+        Ui.Label("Text", card, Localization.Get("ContactNoMail"), 36f, Palette.InkSoft, Ui.Center, new Vector2(0f, 130f), new Vector2(740f, 110f), singleLine: false);
+        Image strip = Ui.Panel("AddressStrip", card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, 0f), new Vector2(740f, 90f));
+        menu.contactAddressTxt = Ui.Label("Address", strip.transform, "", 40f, Palette.Ink, Ui.Center, Vector2.Zero, new Vector2(700f, 70f), bold: true);
+        RaisedButton copy = Ui.Raised("CopyButton", card, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, -170f), new Vector2(460f, 116f));
+        menu.contactCopyTxt = Ui.ButtonLabel("Label", copy.Content, Localization.Get("CopyAddress"), 44f, Ui.Center, new Vector2(0f, 2f), new Vector2(400f, 70f));
+        menu.contactCopyBtn = copy.Button;
+    }
+
+    private static SettingsMenu BuildSettingsMenu(Transform popups)
     {
         (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Settings", new Vector2(860f, SettingsHeight), Localization.Get("Settings"));
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
@@ -59,6 +77,8 @@ public static partial class ScreensBuilder
         version.targetGraphic = versionFace;
         Ui.Tint(version);
         menu.versionBtn = version;
+
+        return menu;
     }
 
     private static void BuildRate(Transform popups)
