@@ -423,3 +423,24 @@ public sealed class ServiceScreensTests : IDisposable
             ? Directory.EnumerateFiles(folder).ToDictionary(f => f, File.ReadAllText)
             : new Dictionary<string, string>();
 }
+
+/// <summary>The consent windows at a first start, when consent is taken as given.</summary>
+public sealed class ConsentStartTests
+{
+    [Fact]
+    public void A_first_window_built_shown_is_hidden_at_start_once_consent_is_taken()
+    {
+        using var world = new ScreensWorld();
+        var consentObject = new GameObject("FirstStartConsent");
+        consentObject.SetActive(false);
+        Consent consent = consentObject.AddComponent<Consent>();
+        Wrenchwell.Content.Screens.ScreensBuilder.BuildConsentScreens(consent);
+        consent.firstWindow!.SetActive(true); // a scene that builds it shown
+        consentObject.SetActive(true);
+        world.Host.Frames(3);
+
+        Assert.True(consent.data.hasAccepted);
+        Assert.False(consent.firstWindow.activeInHierarchy);
+        Assert.DoesNotContain(PanelStack.open, p => p.gameObject == consent.firstWindow);
+    }
+}
