@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Wrenchwell.Boosts;
 using Wrenchwell.Simulation;
 using Wrenchwell.Workshop;
 

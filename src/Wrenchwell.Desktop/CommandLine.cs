@@ -47,6 +47,9 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --width or --height was given: the size asked for wins over the one remembered.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Demo { get; init; }
 
     /// <summary>Developer tools from the start: the developer keys, the speed button, the debug buttons.</summary>
@@ -289,7 +292,7 @@ internal static class CommandLine
                     return null;
                 }
 
-                return name == "--width" ? o with { Width = side } : o with { Height = side };
+                return name == "--width" ? o with { Width = side, SizeGiven = true } : o with { Height = side, SizeGiven = true };
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                 {

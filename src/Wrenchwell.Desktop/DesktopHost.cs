@@ -44,6 +44,7 @@ internal sealed class DesktopHost
     private string _smoothingReason = string.Empty;
     private readonly RenderBenchmark? _bench;
     private readonly TextWriter _machineOutput;
+    private WindowPlacement _windowed;
 
     public DesktopHost(LaunchOptions options)
     {
@@ -145,6 +146,11 @@ internal sealed class DesktopHost
             RandomSeed = _options.Seed,
         });
 
+        if (_bench is null && !_options.SizeGiven)
+        {
+            RestoreWindow();
+        }
+
         // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
         _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
 
@@ -172,6 +178,11 @@ internal sealed class DesktopHost
         }
         finally
         {
+            if (_bench is null && _windowed.Width > 0)
+            {
+                WindowMemory.Write(_runtime.Services.prefs, _windowed with { Fullscreen = IsFullscreen() });
+            }
+
             _runtime.NotifyQuit();
             _world.Dispose();
             _input.Dispose();
@@ -323,6 +334,12 @@ internal sealed class DesktopHost
         }
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!IsFullscreen() && !Raylib.IsWindowMinimized())
+        {
+            System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+            _windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
+        }
+
         if (w != _runtime.Screen.width || h != _runtime.Screen.height)
         {
             _runtime.Screen.Resize(w, h, 96f * Raylib.GetWindowScaleDPI().X);
@@ -441,6 +458,44 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Shrinks a window taller than the screen, keeping its shape, so the whole game is visible.</summary>
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size, position and fullscreen of the last run, as far as they fit the screens there are now.</summary>
+    private void RestoreWindow()
+    {
+        var screens = new List<System.Drawing.Rectangle>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            screens.Add(new System.Drawing.Rectangle((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        (System.Drawing.Size? size, System.Drawing.Point? position, bool fullscreen) =
+            WindowMemory.Read(WindowMemory.From(_runtime.Services.prefs), screens);
+        if (size is System.Drawing.Size s)
+        {
+            Raylib.SetWindowSize(s.Width, s.Height);
+            _runtime.Screen.Resize(s.Width, s.Height, 96f * Raylib.GetWindowScaleDPI().X);
+        }
+
+        if (position is System.Drawing.Point p)
+        {
+            Raylib.SetWindowPosition(p.X, p.Y);
+        }
+
+        System.Numerics.Vector2 now = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)now.X, (int)now.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        if (fullscreen && !IsFullscreen())
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (size is not null || position is not null || fullscreen)
+        {
+            Debug.Log($"Window as last time: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {(int)now.X},{(int)now.Y}{(fullscreen ? ", fullscreen" : "")}.");
+        }
+    }
+
     private void FitToMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();

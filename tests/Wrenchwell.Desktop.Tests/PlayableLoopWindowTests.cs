@@ -260,7 +260,7 @@ public sealed partial class DesktopProgramTests
         }
     }
 
-    private sealed record UiElement(string Path, int X, int Y, bool Interactable, bool Reachable, string Value, int W = 0, int H = 0)
+    private sealed record UiElement(string Path, int X, int Y, bool Interactable, bool Reachable, string Value, int W = 0, int H = 0, bool Overflows = false, bool MissingGlyph = false)
     {
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }
@@ -298,7 +298,9 @@ public sealed partial class DesktopProgramTests
                     e.TryGetProperty("reachable", out JsonElement r) && r.GetBoolean(),
                     e.TryGetProperty("text", out JsonElement t) ? t.GetString() ?? string.Empty : string.Empty,
                     e.TryGetProperty("w", out JsonElement w) ? (int)w.GetDouble() : 0,
-                    e.TryGetProperty("h", out JsonElement h) ? (int)h.GetDouble() : 0);
+                    e.TryGetProperty("h", out JsonElement h) ? (int)h.GetDouble() : 0,
+                    e.TryGetProperty("overflows", out JsonElement o) && o.GetBoolean(),
+                    e.TryGetProperty("missingGlyph", out JsonElement g) && g.GetBoolean());
                 static int Count(JsonElement root, string name) => root.TryGetProperty(name, out JsonElement n) ? n.GetInt32() : 0;
                 return new UiMap(
                     (float)root.GetProperty("timeScale").GetDouble(),

@@ -11,10 +11,71 @@ namespace Wrenchwell.Desktop.Platform;
 /// window. Where that is not possible <see cref="Open"/> returns null and logs why, once; the window then
 /// polls the button as before.
 /// </summary>
-internal sealed unsafe class RawMouseButtons : IDisposable
+/// <remarks>
+/// What counts is decided here over an <see cref="IRawButtonSource"/>; the X connection is one such source, and
+/// tests hand in their own.
+/// </remarks>
+internal sealed class RawMouseButtons : IDisposable
 {
     public const int LeftButton = 1;
 
+    private readonly IRawButtonSource _source;
+    private bool _held;
+
+    internal RawMouseButtons(IRawButtonSource source) => _source = source;
+
+    /// <summary>A press (true) or a release (false) of the left button, with the pointer in screen pixels.</summary>
+    public readonly record struct ButtonEvent(bool Down, int RootX, int RootY);
+
+    /// <summary>Opens the raw button stream, or returns null (with one log line saying why) where it cannot.</summary>
+    public static RawMouseButtons? Open() => XRawButtons.Open() is { } source ? new RawMouseButtons(source) : null;
+
+    /// <summary>
+    /// Reads every raw button event since the last call and adds those that count: a left press while the pointer
+    /// is inside <paramref name="over"/> (screen pixels of the game's window), and the release of a counted press.
+    /// </summary>
+    public void Drain(List<ButtonEvent> into, Func<int, int, bool> over)
+    {
+        into.Clear();
+        while (_source.TryNext(out RawButton raw))
+        {
+            if (raw.Button != LeftButton)
+            {
+                continue;
+            }
+
+            if (raw.Press && !_held && over(raw.RootX, raw.RootY))
+            {
+                _held = true;
+                into.Add(new ButtonEvent(true, raw.RootX, raw.RootY));
+            }
+            else if (!raw.Press && _held)
+            {
+                _held = false;
+                into.Add(new ButtonEvent(false, raw.RootX, raw.RootY));
+            }
+        }
+    }
+
+    /// <summary>Forgets a press whose release will not be delivered (the window lost the pointer).</summary>
+    public void Forget() => _held = false;
+
+    public void Dispose() => _source.Dispose();
+}
+
+/// <summary>A raw button event: pressed or released, which button, and the pointer in screen pixels at the time.</summary>
+internal readonly record struct RawButton(bool Press, int Button, int RootX, int RootY);
+
+/// <summary>Where raw button events come from, in the order they happened.</summary>
+internal interface IRawButtonSource : IDisposable
+{
+    /// <summary>The next event not read yet; false when there is none for now.</summary>
+    bool TryNext(out RawButton next);
+}
+
+/// <summary>The X input extension's raw button events, on a connection of their own.</summary>
+internal sealed unsafe class XRawButtons : IRawButtonSource
+{
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
@@ -23,20 +84,15 @@ internal sealed unsafe class RawMouseButtons : IDisposable
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly IntPtr _root;
-    private bool _held;
 
-    private RawMouseButtons(IntPtr display, int opcode, IntPtr root)
+    private XRawButtons(IntPtr display, int opcode, IntPtr root)
     {
         _display = display;
         _opcode = opcode;
         _root = root;
     }
 
-    /// <summary>A press (true) or a release (false) of the left button, with the pointer in screen pixels.</summary>
-    public readonly record struct ButtonEvent(bool Down, int RootX, int RootY);
-
-    /// <summary>Opens the raw button stream, or returns null (with one log line saying why) where it cannot.</summary>
-    public static RawMouseButtons? Open()
+    public static XRawButtons? Open()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -83,7 +139,7 @@ internal sealed unsafe class RawMouseButtons : IDisposable
             XISelectEvents(display, root, &mask, 1);
             XFlush(display);
             Debug.Log("Input: mouse buttons come from the X input extension's raw events.");
-            return new RawMouseButtons(display, opcode, root);
+            return new XRawButtons(display, opcode, root);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -92,13 +148,8 @@ internal sealed unsafe class RawMouseButtons : IDisposable
         }
     }
 
-    /// <summary>
-    /// Reads every raw left-button event since the last call and adds those that count: a press while the pointer
-    /// is inside <paramref name="over"/> (screen pixels of the game's window), and the release of a counted press.
-    /// </summary>
-    public void Drain(List<ButtonEvent> into, Func<int, int, bool> over)
+    public bool TryNext(out RawButton next)
     {
-        into.Clear();
         XEvent ev;
         while (XPending(_display) > 0)
         {
@@ -113,32 +164,24 @@ internal sealed unsafe class RawMouseButtons : IDisposable
             {
                 int kind = cookie->evtype;
                 XIRawEvent* raw = (XIRawEvent*)cookie->data;
-                if (raw is null || raw->detail != LeftButton || (kind != XIRawButtonPress && kind != XIRawButtonRelease))
+                if (raw is null || (kind != XIRawButtonPress && kind != XIRawButtonRelease))
                 {
                     continue;
                 }
 
                 XQueryPointer(_display, _root, out _, out _, out int x, out int y, out _, out _, out _);
-                if (kind == XIRawButtonPress && !_held && over(x, y))
-                {
-                    _held = true;
-                    into.Add(new ButtonEvent(true, x, y));
-                }
-                else if (kind == XIRawButtonRelease && _held)
-                {
-                    _held = false;
-                    into.Add(new ButtonEvent(false, x, y));
-                }
+                next = new RawButton(kind == XIRawButtonPress, raw->detail, x, y);
+                return true;
             }
             finally
             {
                 XFreeEventData(_display, cookie);
             }
         }
-    }
 
-    /// <summary>Forgets a press whose release will not be delivered (the window lost the pointer).</summary>
-    public void Forget() => _held = false;
+        next = default;
+        return false;
+    }
 
     public void Dispose() => XCloseDisplay(_display);
 

@@ -15,7 +15,7 @@ public static class GameSpeed
     /// <summary>The round speed booster (<see cref="Rewards.SpeedBooster"/>).</summary>
     public const string SpeedBooster = "speed booster";
 
-    /// <summary>The count-up after a time skip (<see cref="Workshop.TimeTravel"/>).</summary>
+    /// <summary>The count-up after a time skip (<see cref="TimeTravel"/>).</summary>
     public const string TimeSkip = "time-skip count-up";
 
     /// <summary>The developers' fast-speed switch (the developers' panel and the debug speed button).</summary>

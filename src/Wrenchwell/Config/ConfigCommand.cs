@@ -87,9 +87,35 @@ public static class ConfigCommand
             output.WriteLine(OutsideText.Escape(doc.IsAccepted
                 ? string.Create(CultureInfo.InvariantCulture, $"{file}: the game reads {doc.Defaults.Count} tuning values and {doc.Tests.Count} tests; {doc.Problems.Count} problems.")
                 : $"{file}: the game would refuse this document and keep the values it has."));
+            if (doc.IsAccepted)
+            {
+                output.WriteLine(OutsideText.Escape(file + ": " + SetsLine(doc)));
+            }
         }
 
         return doc.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The pushed values <paramref name="doc"/>'s defaults set, in the order the game reads them.</summary>
+    public static List<string> SetKeys(ConfigDocument doc) => ConfigHandler.ForwardedKeys.Where(doc.Defaults.ContainsKey).ToList();
+
+    /// <summary>Which values the game pushes from <paramref name="doc"/>: the defaults' and each test's own.</summary>
+    public static string SetsLine(ConfigDocument doc)
+    {
+        List<string> sets = SetKeys(doc);
+        string line = sets.Count == 0
+            ? "sets no pushed value; the tables and the scene's values stand for all of them."
+            : "sets " + string.Join(", ", sets) + "; the tables and the scene's values stand for the rest.";
+        foreach (ABTest test in doc.Tests)
+        {
+            List<string> own = ConfigHandler.ForwardedKeys.Where(test.Paramethers.ContainsKey).ToList();
+            if (own.Count > 0)
+            {
+                line += " Test " + test.id + " sets " + string.Join(", ", own) + ".";
+            }
+        }
+
+        return line;
     }
 
     private static void WriteJson(ConfigDocument doc, TextWriter output)
@@ -101,6 +127,13 @@ public static class ConfigCommand
             json.WriteBoolean("accepted", doc.IsAccepted);
             json.WriteNumber("tuningValues", doc.IsAccepted ? doc.Defaults.Count : 0);
             json.WriteNumber("tests", doc.IsAccepted ? doc.Tests.Count : 0);
+            json.WriteStartArray("sets");
+            foreach (string key in doc.IsAccepted ? SetKeys(doc) : [])
+            {
+                json.WriteStringValue(key);
+            }
+
+            json.WriteEndArray();
             json.WriteStartArray("problems");
             foreach (ConfigProblem problem in doc.Problems)
             {

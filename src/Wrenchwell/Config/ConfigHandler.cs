@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Locations;
@@ -15,7 +16,8 @@ namespace Wrenchwell.Config;
 /// </summary>
 /// <remarks>
 /// A number that does not read in the device's culture, or falls outside its key's range, keeps the value the
-/// field had, with a log line naming the key.
+/// field had, with a log line naming the key. Only the values a document (or the player's A/B cohort) sets are
+/// pushed: for every other value the designer tables and the scene's own values stand.
 /// </remarks>
 public sealed class ConfigHandler : GameSceneListener
 {
@@ -52,8 +54,17 @@ public sealed class ConfigHandler : GameSceneListener
     /// <summary>True once a configuration (downloaded, cached or the built-in one) has been applied.</summary>
     public bool configLoaded;
 
-    /// <summary>What unlocks each location after the first (five rules, liberty to maya).</summary>
-    public LocationUnlockRule[] unlockRules = DefaultUnlockRules();
+    /// <summary>What unlocks each location after the first (five rules, liberty to maya); unset halves are null.</summary>
+    public LocationUnlockRule[] unlockRules = UnsetUnlockRules();
+
+    /// <summary>The keys pushed into the game scene, in the order they are read.</summary>
+    public static readonly IReadOnlyList<string> ForwardedKeys = BuildForwardedKeys();
+
+    // The keys read from a document or a cohort; only these are pushed.
+    private readonly HashSet<string> _set = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a document or the player's cohort has set <paramref name="key"/>.</summary>
+    public bool IsSet(string key) => _set.Contains(key);
 
     // Keys a test may set; the others (tutorial, dontKillWorkers, the unread ones) change nothing.
     private static readonly HashSet<string> FromTests = new(StringComparer.Ordinal)
@@ -63,6 +74,7 @@ public sealed class ConfigHandler : GameSceneListener
         ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3,
         ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
         ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+        ConfigKeys.OfflineRule, ConfigKeys.SkipRule,
     };
 
     /// <summary>Reads the loaded keys of <paramref name="config"/> into the fields, then marks the configuration loaded.</summary>
@@ -77,17 +89,23 @@ public sealed class ConfigHandler : GameSceneListener
             ConfigKeys.AbTestNewUsers,
             ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
             ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+            ConfigKeys.OfflineRule, ConfigKeys.SkipRule,
         ];
         tutorial = ConfigValues.ReadBool(config.GetValue(ConfigKeys.Tutorial));
 
         foreach (string key in order)
         {
-            Store(key, config.GetValue(key), "configuration");
+            if (config.IsSet(key))
+            {
+                Store(key, config.GetValue(key), "configuration");
+            }
         }
 
         for (int i = 1; i < ConfigKeys.LocationNames.Count; i++)
         {
-            StoreUnlockRule(i, config.GetValue(ConfigKeys.FinishToUnlock(i)), config.GetValue(ConfigKeys.ReachLevelToUnlock(i)));
+            string finish = ConfigKeys.FinishToUnlock(i);
+            string level = ConfigKeys.ReachLevelToUnlock(i);
+            StoreUnlockRule(i, config.IsSet(finish) ? config.GetValue(finish) : null, config.IsSet(level) ? config.GetValue(level) : null);
         }
 
         configLoaded = true;
@@ -132,8 +150,15 @@ public sealed class ConfigHandler : GameSceneListener
 
         if (FindObjectOfType<InterstitialsManager>() is InterstitialsManager interstitials)
         {
-            interstitials.Enable(interstitials_enabled);
-            interstitials.SetFrequency(interstitials_frequency);
+            if (IsSet(ConfigKeys.InterstitialsEnabled))
+            {
+                interstitials.Enable(interstitials_enabled);
+            }
+
+            if (IsSet(ConfigKeys.InterstitialsFrequency))
+            {
+                interstitials.SetFrequency(interstitials_frequency);
+            }
         }
 
         ForwardTimeTravel();
@@ -157,41 +182,80 @@ public sealed class ConfigHandler : GameSceneListener
     }
 
     /// <summary>
-    /// The three time-travel prices and lengths, to one time-travel screen: the one the menu opens (its object
-    /// named <see cref="TimeTravel.MenuObjectName"/>), else the first found. Until this runs the screen shows its
-    /// built-in prices, which are the configuration's defaults.
+    /// The time-travel prices and lengths the configuration sets, to one time-travel screen: the one the menu opens
+    /// (its object named <see cref="TimeTravel.MenuObjectName"/>), else the first found. A price or length it does
+    /// not set keeps the screen's own.
     /// </summary>
     public void ForwardTimeTravel()
     {
         List<ITimeTravelTuning> screens = Targets<ITimeTravelTuning>();
         ITimeTravelTuning? target = screens.Find(static s => s is Component { gameObject.name: TimeTravel.MenuObjectName })
             ?? (screens.Count > 0 ? screens[0] : null);
-        target?.SetupTimeTravelCosts(timeTravelCost1, timeTravelCost2, timeTravelCost3);
-        target?.SetupTimeTravelValues(timeTravelValue1, timeTravelValue2, timeTravelValue3);
+        if (target is null)
+        {
+            return;
+        }
+
+        if (AnySet(ConfigKeys.TimeTravelCost1, ConfigKeys.TimeTravelCost2, ConfigKeys.TimeTravelCost3))
+        {
+            (int c1, int c2, int c3) = target.timeTravelCosts;
+            target.SetupTimeTravelCosts(
+                Pick(ConfigKeys.TimeTravelCost1, timeTravelCost1, c1),
+                Pick(ConfigKeys.TimeTravelCost2, timeTravelCost2, c2),
+                Pick(ConfigKeys.TimeTravelCost3, timeTravelCost3, c3));
+        }
+
+        if (AnySet(ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3))
+        {
+            (float v1, float v2, float v3) = target.timeTravelValues;
+            target.SetupTimeTravelValues(
+                Pick(ConfigKeys.TimeTravelValue1, timeTravelValue1, v1),
+                Pick(ConfigKeys.TimeTravelValue2, timeTravelValue2, v2),
+                Pick(ConfigKeys.TimeTravelValue3, timeTravelValue3, v3));
+        }
     }
 
     /// <summary>The video multipliers of the level-up and offline-earnings screens.</summary>
     public void ForwardRewardMultipliers()
     {
-        foreach (LevelUp screen in FindObjectsOfType<LevelUp>(includeInactive: true))
+        if (IsSet(ConfigKeys.LevelUpRewardMultiplier))
         {
-            screen.SetupRewardmultiplier((ulong)levelUpRewardMultiplier);
+            foreach (LevelUp screen in FindObjectsOfType<LevelUp>(includeInactive: true))
+            {
+                screen.SetupRewardmultiplier((ulong)levelUpRewardMultiplier);
+            }
         }
 
-        foreach (PassiveIncome screen in FindObjectsOfType<PassiveIncome>(includeInactive: true))
+        if (IsSet(ConfigKeys.OfflineEarningsMultiplier))
         {
-            screen.SetUpRewardMultiplier(offlineEarningsMultiplier);
+            foreach (PassiveIncome screen in FindObjectsOfType<PassiveIncome>(includeInactive: true))
+            {
+                screen.SetUpRewardMultiplier(offlineEarningsMultiplier);
+            }
         }
     }
 
-    /// <summary>The round boosters' interval and the two boosters' durations.</summary>
+    /// <summary>The round boosters' interval and the two boosters' durations the configuration sets; the others stay the scene's.</summary>
     public void ForwardRoundBoosters()
     {
+        if (!AnySet(ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration))
+        {
+            return;
+        }
+
         foreach (IRoundBoosterTuning target in Targets<IRoundBoosterTuning>())
         {
-            target.SetupRoundBoosters(round_boosters_frequency, profit_round_booster_duration, speed_round_booster_duration);
+            (int frequency, int profit, int speed) = target.roundBoosterTuning;
+            target.SetupRoundBoosters(
+                Pick(ConfigKeys.RoundBoostersFrequency, round_boosters_frequency, frequency),
+                Pick(ConfigKeys.ProfitRoundBoosterDuration, profit_round_booster_duration, profit),
+                Pick(ConfigKeys.SpeedRoundBoosterDuration, speed_round_booster_duration, speed));
         }
     }
+
+    private bool AnySet(string a, string b, string c) => IsSet(a) || IsSet(b) || IsSet(c);
+
+    private T Pick<T>(string key, T configured, T own) => IsSet(key) ? configured : own;
 
     /// <summary>What unlocks each location, to the location rules; the map button's badge and any open location buttons follow at once.</summary>
     public void ForwardUnlockRules()
@@ -217,21 +281,34 @@ public sealed class ConfigHandler : GameSceneListener
         }
     }
 
-    private static LocationUnlockRule[] DefaultUnlockRules()
+    private static LocationUnlockRule[] UnsetUnlockRules()
     {
-        var defaults = new parseJSON();
         var rules = new LocationUnlockRule[ConfigKeys.LocationNames.Count - 1];
         for (int i = 1; i <= rules.Length; i++)
         {
-            rules[i - 1] = new LocationUnlockRule(
-                i,
-                ConfigKeys.LocationNames[i],
-                ConfigKeys.LocationNames[i - 1],
-                ConfigValues.ReadBool(defaults.GetValue(ConfigKeys.FinishToUnlock(i))),
-                int.Parse(defaults.GetValue(ConfigKeys.ReachLevelToUnlock(i)), CultureInfo.InvariantCulture));
+            rules[i - 1] = new LocationUnlockRule(i, ConfigKeys.LocationNames[i], ConfigKeys.LocationNames[i - 1], null, null);
         }
 
         return rules;
+    }
+
+    private static List<string> BuildForwardedKeys()
+    {
+        var keys = new List<string>
+        {
+            ConfigKeys.InterstitialsEnabled, ConfigKeys.InterstitialsFrequency,
+            ConfigKeys.TimeTravelCost1, ConfigKeys.TimeTravelCost2, ConfigKeys.TimeTravelCost3,
+            ConfigKeys.TimeTravelValue1, ConfigKeys.TimeTravelValue2, ConfigKeys.TimeTravelValue3,
+            ConfigKeys.LevelUpRewardMultiplier, ConfigKeys.OfflineEarningsMultiplier,
+            ConfigKeys.RoundBoostersFrequency, ConfigKeys.ProfitRoundBoosterDuration, ConfigKeys.SpeedRoundBoosterDuration,
+        };
+        for (int i = 1; i < ConfigKeys.LocationNames.Count; i++)
+        {
+            keys.Add(ConfigKeys.FinishToUnlock(i));
+            keys.Add(ConfigKeys.ReachLevelToUnlock(i));
+        }
+
+        return keys;
     }
 
     private static List<T> Targets<T>()
@@ -253,14 +330,21 @@ public sealed class ConfigHandler : GameSceneListener
     private void StoreUnlockRule(int index, string? finishText, string? levelText)
     {
         LocationUnlockRule rule = unlockRules[index - 1];
-        bool finish = finishText is null ? rule.FinishPrevious : ConfigValues.ReadBool(finishText);
-        int level = rule.ReachLevel;
+        bool? finish = rule.FinishPrevious;
+        if (finishText is not null)
+        {
+            finish = ConfigValues.ReadBool(finishText);
+            _set.Add(ConfigKeys.FinishToUnlock(index));
+        }
+
+        int? level = rule.ReachLevel;
         ConfigKey levelKey = ConfigKeys.Find(ConfigKeys.ReachLevelToUnlock(index))!;
         if (levelText is not null)
         {
             if (ConfigValues.TryReadInt(levelKey, levelText, CultureInfo.CurrentCulture, out int read, out string? why))
             {
                 level = read;
+                _set.Add(levelKey.Name);
             }
             else
             {
@@ -280,11 +364,13 @@ public sealed class ConfigHandler : GameSceneListener
         {
             case ConfigValueKind.Bool:
                 SetBool(key, ConfigValues.ReadBool(text));
+                _set.Add(key);
                 return;
             case ConfigValueKind.Int:
                 if (ConfigValues.TryReadInt(entry, text, culture, out int number, out why))
                 {
                     SetInt(key, number);
+                    _set.Add(key);
                     return;
                 }
 
@@ -293,6 +379,7 @@ public sealed class ConfigHandler : GameSceneListener
                 if (ConfigValues.TryReadFloat(entry, text, culture, out float value, out why))
                 {
                     SetFloat(key, value);
+                    _set.Add(key);
                     return;
                 }
 
@@ -324,6 +411,10 @@ public sealed class ConfigHandler : GameSceneListener
             case ConfigKeys.RoundBoostersFrequency: round_boosters_frequency = value; break;
             case ConfigKeys.ProfitRoundBoosterDuration: profit_round_booster_duration = value; break;
             case ConfigKeys.SpeedRoundBoosterDuration: speed_round_booster_duration = value; break;
+
+            // The idle rules take effect at once: the next entry into a location and the next skip use them.
+            case ConfigKeys.OfflineRule: Core.IdleRules.OfflineOverride = value switch { 1 => Core.OfflineRule.Flat, 2 => Core.OfflineRule.Income, _ => null }; break;
+            case ConfigKeys.SkipRule: Core.IdleRules.SkipOverride = value switch { 1 => Core.SkipRule.Cars, 2 => Core.SkipRule.Rate, _ => null }; break;
         }
     }
 

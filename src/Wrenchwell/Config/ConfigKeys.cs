@@ -35,6 +35,12 @@ public static class ConfigKeys
     public const string OfflineEarningsMultiplier = "offlineEarningsMultiplier";
     public const string AbTestNewUsers = "ab_test_new_users";
 
+    /// <summary>The offline earnings rule for every location: 0 the tables' choice, 1 flat, 2 income.</summary>
+    public const string OfflineRule = "offline_rule";
+
+    /// <summary>The time-skip rule for every location: 0 the tables' choice, 1 cars, 2 rate.</summary>
+    public const string SkipRule = "skip_rule";
+
     /// <summary>The locations in unlocking order, as the unlock keys name them.</summary>
     public static readonly IReadOnlyList<string> LocationNames = ["egypt", "liberty", "paris", "empire", "washington", "maya"];
 
@@ -88,6 +94,8 @@ public static class ConfigKeys
         new(LevelUpRewardMultiplier, "3", ConfigValueKind.Int, 1, MaxRewardMultiplier),
         new(OfflineEarningsMultiplier, "3", ConfigValueKind.Int, 1, MaxRewardMultiplier),
         new("dontKillWorkers", "false", ConfigValueKind.Bool),
+        new(OfflineRule, "0", ConfigValueKind.Int, 0, 2),
+        new(SkipRule, "0", ConfigValueKind.Int, 0, 2),
         new(AbTestNewUsers, "0", ConfigValueKind.Int, 0, 100, FromTests: false),
     ];
 

@@ -23,12 +23,21 @@ public sealed class parseJSON
     /// <summary>The text stored for <paramref name="key"/>, which must be a tuning key.</summary>
     public string GetValue(string key) => Paramethers[key];
 
-    /// <summary>Replaces the value of a tuning key; other keys are ignored.</summary>
+    /// <summary>The tuning keys a document has set; the others hold their built-in defaults.</summary>
+    public IReadOnlySet<string> setKeys => _set;
+
+    private readonly HashSet<string> _set = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a document has set <paramref name="key"/>.</summary>
+    public bool IsSet(string key) => _set.Contains(key);
+
+    /// <summary>Replaces the value of a tuning key and marks it set; other keys are ignored.</summary>
     public void SetParamether(string key, string value)
     {
         if (Paramethers.ContainsKey(key))
         {
             Paramethers[key] = value;
+            _set.Add(key);
         }
     }
 }

@@ -152,8 +152,8 @@ public sealed partial class GameManager
         int level = OrnamentLevel(location, key);
         location.softCurrency -= OrnamentPrice(location.locationNumber, OrnamentRow(location.locationNumber, key)!.levels[level]);
         location.ornamentLevels[key] = level + 1;
-        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
-        Trigger(EventKind.UPGRADE_ORNAMENT);
+        EventManager.Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+        EventManager.Trigger(EventKind.UPGRADE_ORNAMENT);
         return true;
     }
 
@@ -167,7 +167,7 @@ public sealed partial class GameManager
 
         LocationData location = currentLocationData;
         location.ornamentLevels[key] = OrnamentLevel(location, key) + 1;
-        Trigger(EventKind.UPGRADE_ORNAMENT);
+        EventManager.Trigger(EventKind.UPGRADE_ORNAMENT);
         return true;
     }
 
@@ -252,7 +252,7 @@ public sealed partial class GameManager
         location.locationLevelProgress = 0;
         location.softCurrency = StartingCoins(location.locationNumber);
         location.lastDate = GameClock.Now(); // a restart is not time away: no offline earnings for it
-        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+        EventManager.Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
         SwitchLocation(progress.currentLocation);
         return true;
     }

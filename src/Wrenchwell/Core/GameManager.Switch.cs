@@ -34,7 +34,9 @@ public sealed partial class GameManager
         }
 
         timePassed = now - LocationRecord(nextLocation)!.lastDate;
-        passiveIncome = PassiveIncomeFor(timePassed);
+        passiveIncome = nextLocation < globalSettings.locations.Count
+            ? PassiveIncomeFor(timePassed, nextLocation, globalSettings.locations[nextLocation].locationSettings)
+            : PassiveIncomeFor(timePassed);
 
         Preloader? cover = LoadingScreen;
         cover?.StartLoadingScreen();
@@ -44,7 +46,7 @@ public sealed partial class GameManager
         if (changes && nextLocation < globalSettings.locations.Count)
         {
             progress.currentLocation = nextLocation;
-            Trigger(EventKind.LOCATION_SWITCHED);
+            EventManager.Trigger(EventKind.LOCATION_SWITCHED);
         }
     }
 
@@ -55,6 +57,24 @@ public sealed partial class GameManager
 
         // A clock set far back must stay negative rather than wrap into a huge payment.
         return (int)Math.Max(minutes * PassiveIncomePerMinute, int.MinValue);
+    }
+
+    /// <summary>
+    /// The offline amount (before the location's multiplier) by the location's offline rule: the flat rule, or the
+    /// income rule's share of the coins per second last measured there, over the time away up to its cap. Without a
+    /// measured income the income rule pays as the flat one.
+    /// </summary>
+    public static int PassiveIncomeFor(TimeSpan away, int location, LocationSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (IdleRules.OfflineFor(settings) != OfflineRule.Income || IdleRules.StoredIncome(location) is not double rate)
+        {
+            return PassiveIncomeFor(away);
+        }
+
+        IdleRuleSettings rules = settings.idleRules ?? new IdleRuleSettings();
+        long coins = IdleRules.IncomeWhileAway(away, rate, rules.offlineShare, rules.offlineCapMinutes);
+        return (int)Math.Min(coins / Math.Max(1, settings.multiplier), int.MaxValue);
     }
 
     /// <summary>Adds an entry for location <paramref name="number"/> to the progress record.</summary>

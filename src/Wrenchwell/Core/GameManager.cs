@@ -157,14 +157,14 @@ public sealed partial class GameManager : Component
 
     // ---- Upgrades --------------------------------------------------------------------------------
 
-    public void UpgradeSpeed() => Upgrade(UpgradeLadder.Speed);
+    public void UpgradeSpeed() => BuyUpgrade(UpgradeLadder.Speed);
 
-    public void UpgradeProfit() => Upgrade(UpgradeLadder.Profit);
+    public void UpgradeProfit() => BuyUpgrade(UpgradeLadder.Profit);
 
-    public void UpgradeWorkers() => Upgrade(UpgradeLadder.Workers);
+    public void UpgradeWorkers() => BuyUpgrade(UpgradeLadder.Workers);
 
     /// <summary>Climbs one step of <paramref name="ladder"/> at the current location when its price is affordable.</summary>
-    public void Upgrade(UpgradeLadder ladder)
+    public void BuyUpgrade(UpgradeLadder ladder)
     {
         ArgumentNullException.ThrowIfNull(ladder);
         if (CurrentLadders() is not (LocationData location, LocationSettings settings))
@@ -200,7 +200,7 @@ public sealed partial class GameManager : Component
         }
 
         progress.usedSkins.Add(number);
-        Trigger(EventKind.SKINS_CHANGED);
+        EventManager.Trigger(EventKind.SKINS_CHANGED);
     }
 
     /// <summary>Takes a skin out of use; the last skin in use stays.</summary>
@@ -211,7 +211,7 @@ public sealed partial class GameManager : Component
             return;
         }
 
-        Trigger(EventKind.SKINS_CHANGED);
+        EventManager.Trigger(EventKind.SKINS_CHANGED);
     }
 
     // ---- Helpers ---------------------------------------------------------------------------------
@@ -293,8 +293,8 @@ public sealed partial class GameManager : Component
 
     private static void AnnounceUpgrade(EventKind upgrade, string analyticsName)
     {
-        Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
-        Trigger(upgrade);
+        EventManager.Trigger(EventKind.PLAYER_SOFT_CURRENCY_UPDATED);
+        EventManager.Trigger(upgrade);
         if (AnalyticsManager.Instance.IsAlive())
         {
             AnalyticsManager.Instance.SendEvent(analyticsName, true);
@@ -306,11 +306,4 @@ public sealed partial class GameManager : Component
         }
     }
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Workshop;
@@ -63,6 +64,6 @@ public sealed class DebugKeys : Component
             }
         }
 
-        gm.Upgrade(ladder);
+        gm.BuyUpgrade(ladder);
     }
 }

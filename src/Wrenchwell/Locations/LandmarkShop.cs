@@ -112,10 +112,7 @@ public sealed class LandmarkShop : Component
 
         PanelMotion.Close(panel);
         Camera.main?.GetComponent<Workshop.CameraHome>()?.LetGo(WatchRevealSeconds);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.CLOSE_ORNAMENT_MENU);
-        }
+        EventManager.Trigger(EventKind.CLOSE_ORNAMENT_MENU);
     }
 
     public void Buy(string key)

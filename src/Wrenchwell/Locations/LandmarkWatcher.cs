@@ -37,9 +37,6 @@ public sealed class LandmarkWatcher : Component
         }
 
         _raised = true;
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.BUILDING_FINISHED);
-        }
+        EventManager.Trigger(EventKind.BUILDING_FINISHED);
     }
 }

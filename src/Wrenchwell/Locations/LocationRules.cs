@@ -33,7 +33,7 @@ public static class LocationRules
             LocationUnlockRule rule = rules[i];
             if (rule.Location == row.sceneName)
             {
-                return (rule.FinishPrevious, rule.ReachLevel);
+                return (rule.FinishPrevious ?? row.unlockOnPreviousBuildingComplete, rule.ReachLevel ?? row.unlocksAtLevel);
             }
         }
 

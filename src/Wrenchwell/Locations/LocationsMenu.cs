@@ -68,10 +68,7 @@ public sealed class LocationsMenu : Component
     {
         PanelMotion.Close(panel);
         Ports.PlaySfx(buttonClickSfx);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.CLOSE_LOCATIONS);
-        }
+        EventManager.Trigger(EventKind.CLOSE_LOCATIONS);
     }
 
     /// <summary>Composes the support e-mail, as the settings menu's contact button does.</summary>
@@ -90,9 +87,6 @@ public sealed class LocationsMenu : Component
     private void OpenLandmarkShop()
     {
         PanelMotion.Close(panel);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
-        }
+        EventManager.Trigger(EventKind.OPEN_ORNAMENT_MENU);
     }
 }

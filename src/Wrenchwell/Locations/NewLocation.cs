@@ -117,9 +117,6 @@ public sealed class NewLocation : Component
 
         FindObjectOfType<UpgradeButtons>()?.CheckNewLocationAvailability();
         Ports.PlaySfx(openPanelSfx);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.HIDE_NEW_LOCATION_PANEL);
-        }
+        EventManager.Trigger(EventKind.HIDE_NEW_LOCATION_PANEL);
     }
 }

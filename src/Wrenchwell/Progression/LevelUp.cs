@@ -98,7 +98,7 @@ public sealed class LevelUp : Component
             }
         }
 
-        Trigger(EventKind.SHOW_LEVEL_UP);
+        EventManager.Trigger(EventKind.SHOW_LEVEL_UP);
     }
 
     public void AdAvailabilityChanged()
@@ -121,8 +121,8 @@ public sealed class LevelUp : Component
         PanelMotion.Close(lvlUpPanel);
         game.AddSoftCurrency(reward, game.currentLocationNumber);
         Workshop.CoinBurst.Play(collectBtn);
-        Trigger(EventKind.SHOW_COIN_SPLASH);
-        Trigger(EventKind.CLOSE_LEVEL_UP);
+        EventManager.Trigger(EventKind.SHOW_COIN_SPLASH);
+        EventManager.Trigger(EventKind.CLOSE_LEVEL_UP);
         Ports.PlaySfx(rewardSfx);
     }
 
@@ -152,8 +152,8 @@ public sealed class LevelUp : Component
         PanelMotion.Close(lvlUpPanel);
         game.AddSoftCurrency(Multiplied, game.currentLocationNumber);
         Workshop.CoinBurst.Play(x3CollectBtn);
-        Trigger(EventKind.SHOW_COIN_SPLASH);
-        Trigger(EventKind.CLOSE_LEVEL_UP);
+        EventManager.Trigger(EventKind.SHOW_COIN_SPLASH);
+        EventManager.Trigger(EventKind.CLOSE_LEVEL_UP);
         Ports.SendEvent("playerLevelUpMultiplier_video");
         Ports.PlaySfx(rewardSfx);
     }
@@ -196,11 +196,4 @@ public sealed class LevelUp : Component
         }
     }
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

@@ -225,10 +225,7 @@ public sealed class PassiveIncome : Component
         game.AddSoftCurrency(ToCoins(amount), game.currentLocationNumber);
         game.passiveIncome = 0;
         Workshop.CoinBurst.Play(from);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.SHOW_COIN_SPLASH);
-        }
+        EventManager.Trigger(EventKind.SHOW_COIN_SPLASH);
     }
 
     private void StartWiggle()

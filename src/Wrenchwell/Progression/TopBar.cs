@@ -160,7 +160,7 @@ public sealed class TopBar : Component
             + "_Level" + game.currentLocationData.locationLevel.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Settings() => Trigger(EventKind.OPEN_SETTINGS_MENU);
+    public void Settings() => EventManager.Trigger(EventKind.OPEN_SETTINGS_MENU);
 
     public void LevelUpButtonPressed()
     {
@@ -170,16 +170,9 @@ public sealed class TopBar : Component
             lvlUpBtn.gameObject.SetActive(false);
         }
 
-        Trigger(EventKind.OPEN_LEVEL_UP);
+        EventManager.Trigger(EventKind.OPEN_LEVEL_UP);
     }
 
     private static GameManager? Game => GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null ? GameManager.Instance : null;
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

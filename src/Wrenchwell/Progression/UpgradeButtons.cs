@@ -79,9 +79,9 @@ public sealed class UpgradeButtons : Component
     {
         _bus.Subscribe();
 
-        upgradeSpeedBtn?.onClick.AddListener(UpgradeSpeed);
-        upgradeProfitBtn?.onClick.AddListener(UpgradeProfit);
-        upgradeWorkersBtn?.onClick.AddListener(UpgradeWorkers);
+        upgradeSpeedBtn?.onClick.AddListener(SpeedCardClicked);
+        upgradeProfitBtn?.onClick.AddListener(ProfitCardClicked);
+        upgradeWorkersBtn?.onClick.AddListener(WorkersCardClicked);
         locationsBtn?.onClick.AddListener(OpenLocationsPanel);
         storeBtn?.onClick.AddListener(OpenStorePanel);
         timeTravelBtn?.onClick.AddListener(OpenTimeTravelPanel);
@@ -175,25 +175,33 @@ public sealed class UpgradeButtons : Component
 
     // ---- Button handlers -------------------------------------------------------------------------
 
-    public void UpgradeSpeed() => Game?.UpgradeSpeed();
+    /// <summary>The speed card was clicked: the game manager buys the next level if the coins allow.</summary>
+    public void SpeedCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Speed);
 
-    public void UpgradeProfit() => Game?.UpgradeProfit();
+    public void ProfitCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Profit);
 
-    public void UpgradeWorkers() => Game?.UpgradeWorkers();
+    public void WorkersCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Workers);
+
+    // The cards' names in the screen tables.
+    public void UpgradeSpeed() => SpeedCardClicked();
+
+    public void UpgradeProfit() => ProfitCardClicked();
+
+    public void UpgradeWorkers() => WorkersCardClicked();
 
     public void OpenLocationsPanel()
     {
-        Trigger(EventKind.OPEN_LOCATIONS_MENU);
+        EventManager.Trigger(EventKind.OPEN_LOCATIONS_MENU);
         newLocationAvailableBadge?.SetActive(false);
     }
 
-    public void OpenStorePanel() => Trigger(EventKind.OPEN_GEM_SHOP_MENU);
+    public void OpenStorePanel() => EventManager.Trigger(EventKind.OPEN_GEM_SHOP_MENU);
 
-    public void OpenTimeTravelPanel() => Trigger(EventKind.OPEN_TIME_TRAVEL_MENU);
+    public void OpenTimeTravelPanel() => EventManager.Trigger(EventKind.OPEN_TIME_TRAVEL_MENU);
 
-    public void OpenPrestigePanel() => Trigger(EventKind.OPEN_PRESTIGE_MENU);
+    public void OpenPrestigePanel() => EventManager.Trigger(EventKind.OPEN_PRESTIGE_MENU);
 
-    public void RemoveAdButtonPressed() => Trigger(EventKind.OPEN_REMOVE_ADS);
+    public void RemoveAdButtonPressed() => EventManager.Trigger(EventKind.OPEN_REMOVE_ADS);
 
     /// <summary>Debug: the developers' fast game speed on, or off again.</summary>
     public void IncreaseSpeedDebug() => GameSpeed.ToggleDeveloperSpeed();
@@ -305,14 +313,6 @@ public sealed class UpgradeButtons : Component
     // ---- Helpers ---------------------------------------------------------------------------------
 
     private static GameManager? Game => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
-
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 
     private static void SetInteractable(Button? button, Kind kind, ulong coins)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
@@ -12,7 +13,7 @@ namespace Wrenchwell.Rewards;
 /// stored when the application pauses or quits (and when the scene is left, so a location switch keeps them) and
 /// resumed on the booster's first frame.
 /// </summary>
-public abstract class BoosterBase : Component, Workshop.ITimedBooster
+public abstract class BoosterBase : Component, Boosts.ITimedBooster
 {
     /// <summary>The longest running time a stored value may resume with (a week); a larger one is taken as this.</summary>
     public const float MaxResumeSeconds = 7f * 24f * 3600f;

@@ -7,5 +7,5 @@ public sealed class BrickBooster : BoosterBase
 {
     protected override string? StartEventName => "roundBooster_bricks";
 
-    protected override void Started() => RewardServices.Trigger(EventKind.DROP_PARTS);
+    protected override void Started() => EventManager.Trigger(EventKind.DROP_PARTS);
 }

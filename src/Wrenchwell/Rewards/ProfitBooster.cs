@@ -31,7 +31,7 @@ public sealed class ProfitBooster : BoosterBase
         if (_doubled)
         {
             _doubled = false;
-            RewardServices.Trigger(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
+            EventManager.Trigger(EventKind.PROFIT_DOUBLED_30SECS_ENDED);
         }
     }
 
@@ -46,6 +46,6 @@ public sealed class ProfitBooster : BoosterBase
     private void Double()
     {
         _doubled = true;
-        RewardServices.Trigger(EventKind.PROFIT_DOUBLED_30SECS);
+        EventManager.Trigger(EventKind.PROFIT_DOUBLED_30SECS);
     }
 }

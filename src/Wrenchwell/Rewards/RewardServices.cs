@@ -67,16 +67,8 @@ public static class RewardServices
     public static void PayCoins(GameManager game, ulong amount, Component? from = null)
     {
         Workshop.CoinBurst.Play(from);
-        Trigger(EventKind.SHOW_COIN_SPLASH);
+        EventManager.Trigger(EventKind.SHOW_COIN_SPLASH);
         game.AddSoftCurrency(amount, game.currentLocationNumber);
-    }
-
-    public static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
     }
 
     public static void SetText(Text? label, string text)

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
 
@@ -125,9 +126,9 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
     /// </summary>
     private void RegisterBoosters()
     {
-        Workshop.TimedBoosters.profitBooster = Find<ProfitBooster>();
-        Workshop.TimedBoosters.speedBooster = Find<SpeedBooster>();
-        Workshop.TimedBoosters.firstRoundBoosterActive = IsFirstBoosterActive;
+        Boosts.TimedBoosters.profitBooster = Find<ProfitBooster>();
+        Boosts.TimedBoosters.speedBooster = Find<SpeedBooster>();
+        Boosts.TimedBoosters.firstRoundBoosterActive = IsFirstBoosterActive;
     }
 
     protected override void OnDisable()
@@ -138,20 +139,23 @@ public sealed class RoundBoosterManager : Component, Config.IRoundBoosterTuning
         }
 
         offerBtn?.onClick.RemoveAllListeners();
-        if (ReferenceEquals(Workshop.TimedBoosters.profitBooster, Find<ProfitBooster>()))
+        if (ReferenceEquals(Boosts.TimedBoosters.profitBooster, Find<ProfitBooster>()))
         {
-            Workshop.TimedBoosters.profitBooster = null;
+            Boosts.TimedBoosters.profitBooster = null;
         }
 
-        if (ReferenceEquals(Workshop.TimedBoosters.speedBooster, Find<SpeedBooster>()))
+        if (ReferenceEquals(Boosts.TimedBoosters.speedBooster, Find<SpeedBooster>()))
         {
-            Workshop.TimedBoosters.speedBooster = null;
+            Boosts.TimedBoosters.speedBooster = null;
         }
 
-        Workshop.TimedBoosters.firstRoundBoosterActive = static () => false;
+        Boosts.TimedBoosters.firstRoundBoosterActive = static () => false;
     }
 
     /// <summary>The remote configuration's offer interval and booster lengths, in seconds.</summary>
+    public (int Frequency, int ProfitDuration, int SpeedDuration) roundBoosterTuning =>
+        ((int)MathF.Round(Interval), (int)MathF.Round(ProfitDuration), (int)MathF.Round(SpeedDuration));
+
     public void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration)
     {
         Interval = frequency;

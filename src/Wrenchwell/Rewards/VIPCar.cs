@@ -83,7 +83,7 @@ public sealed class VIPCar : Component
         }
 
         carReady = false;
-        RewardServices.Trigger(EventKind.VIP_CAR_CLICKED);
+        EventManager.Trigger(EventKind.VIP_CAR_CLICKED);
         DriveAway();
         particleEffect?.Stop();
     }

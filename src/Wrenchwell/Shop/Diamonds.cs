@@ -25,10 +25,7 @@ public static class Diamonds
         GameManager game = GameManager.Instance;
         if (!CanAfford(game.progress.diamonds, price))
         {
-            if (EventManager.Instance.IsAlive())
-            {
-                EventManager.Instance.TriggerEvent(EventKind.OPEN_NOT_ENOUGH_GEMS);
-            }
+            EventManager.Trigger(EventKind.OPEN_NOT_ENOUGH_GEMS);
 
             return false;
         }

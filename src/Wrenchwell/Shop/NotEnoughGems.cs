@@ -38,9 +38,6 @@ public sealed class NotEnoughGems : Component
     public void GetMoreBtnPressed()
     {
         ClosePanel();
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_GEM_SHOP_MENU);
-        }
+        EventManager.Trigger(EventKind.OPEN_GEM_SHOP_MENU);
     }
 }

@@ -96,10 +96,7 @@ public sealed class RemoveAds : Component
         if (firstOpen)
         {
             firstOpen = false;
-            if (EventManager.Instance.IsAlive())
-            {
-                EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
-            }
+            EventManager.Trigger(EventKind.OPEN_OFFLINE_EARNINGS);
         }
     }
 

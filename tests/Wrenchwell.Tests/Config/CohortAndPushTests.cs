@@ -107,11 +107,12 @@ public sealed class CohortAndPushTests : TempFolder
         world.FinishDownload();
         world.Host.Seconds(5f);
         Assert.True(world.Log.Count(line => line == "Setup JSON...") >= 2, "retried every five seconds meanwhile");
-        Assert.Contains("costs 15 45 99", probe.Calls);
-        Assert.Contains("values 1500 600.5 18000", probe.Calls);
-        Assert.Contains("boosters 25 30 30", probe.Calls);
+        // Only what the document sets is pushed; the probe's own values (1 2 3, 10 20 30, 4 5 6) stand for the rest.
+        Assert.Contains("costs 1 2 99", probe.Calls);
+        Assert.Contains("values 10 600.5 30", probe.Calls);
+        Assert.Contains("boosters 25 5 6", probe.Calls);
         Assert.Equal(
-            "liberty:False/5 paris:True/9 empire:True/30 washington:True/50 maya:True/75",
+            "liberty:False/ paris:/9 empire:/ washington:/ maya:/",
             string.Join(' ', world.Handler.unlockRules.Select(r => $"{r.Location}:{r.FinishPrevious}/{r.ReachLevel}")));
         Assert.Equal(5UL, levelUp!.rewardMultiplier);
         Assert.Equal("x5", levelUp.multiplierTxt!.text);
@@ -125,7 +126,7 @@ public sealed class CohortAndPushTests : TempFolder
         Assert.Equal(pushes, world.Log.Count(line => line == "Setup JSON..."));
         world.Host.Seconds(0.2f);
         Assert.Equal(pushes + 1, world.Log.Count(line => line == "Setup JSON..."));
-        Assert.Contains("costs 15 45 99", probe!.Calls);
+        Assert.Contains("costs 1 2 99", probe!.Calls);
     }
 
     [Fact]
@@ -191,5 +192,11 @@ public sealed class CohortAndPushTests : TempFolder
             Calls.Add(string.Create(CultureInfo.InvariantCulture, $"values {value1} {value2} {value3}"));
 
         public void SetupRoundBoosters(int frequency, int profitDuration, int speedDuration) => Calls.Add($"boosters {frequency} {profitDuration} {speedDuration}");
+
+        public (int Cost1, int Cost2, int Cost3) timeTravelCosts => (1, 2, 3);
+
+        public (float Value1, float Value2, float Value3) timeTravelValues => (10f, 20f, 30f);
+
+        public (int Frequency, int ProfitDuration, int SpeedDuration) roundBoosterTuning => (4, 5, 6);
     }
 }

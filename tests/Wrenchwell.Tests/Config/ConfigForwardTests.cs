@@ -1,4 +1,5 @@
 using System.Text;
+using Wrenchwell.Boosts;
 using Wrenchwell.Config;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
@@ -127,6 +128,36 @@ public sealed class ConfigForwardTests : IDisposable
         // Paris still asks for the previous landmark: its level alone changes nothing.
         Assert.Contains("paris L300 unfinished: locked, Finish the Landmark 1", states);
         Assert.Contains("paris L1 finished: open", states);
+    }
+
+    [Theory]
+    // An empty document: liberty keeps its table rule (level 25, no landmark), the boosters keep the scene's 55/45/35.
+    [InlineData("", "liberty L25 none: open", "liberty L1 finished: locked, Reach player level 25", 55, 45, 35)]
+    // A document that sets them: its rule and its values, and only those.
+    [InlineData(
+        "\"finish_egypt_to_unlock_liberty\":\"true\",\"round_boosters_frequency\":\"25\",\"speed_round_booster_duration\":\"12\"",
+        "liberty L25 none: locked, Finish the Landmark 0",
+        "liberty L1 finished: open",
+        25,
+        45,
+        12)]
+    public void Only_the_values_a_document_sets_replace_the_tables_and_the_scene_s_own(
+        string values, string expected, string alsoExpected, int interval, int profitSeconds, int speedSeconds)
+    {
+        using RawHttpServer server = RawHttpServer.Answering(ConfigDocumentTests.Doc(values));
+        ScreensWorld w = EnterSixLocations(server.Host, out ConfigManager manager);
+        LocationParameters liberty = w.Game.GetGlobalSettings().locations[1];
+        liberty.unlockOnPreviousBuildingComplete = false; // unlike the configuration's built-in "finish" rule
+        Wrenchwell.Rewards.RoundBoosterManager boosters = ScreensWorld.Find<Wrenchwell.Rewards.RoundBoosterManager>();
+        boosters.SetupRoundBoosters(55, 45, 35);
+
+        ConfigWorld.FinishDownload(w.Host, manager);
+        w.Host.Seconds(1.2f);
+
+        List<string> states = LockStates(w.Game);
+        Assert.Contains(expected, states);
+        Assert.Contains(alsoExpected, states);
+        Assert.Equal((interval, profitSeconds, speedSeconds), boosters.roundBoosterTuning);
     }
 
     /// <summary>Six locations named as the configuration names them, every one after the first opening on the previous landmark.</summary>

@@ -85,7 +85,7 @@ public sealed class ConfigFuzzTests
         Assert.InRange(h.round_boosters_frequency, 10, 3_600);
         Assert.InRange(h.profit_round_booster_duration, 5, 3_600);
         Assert.InRange(h.speed_round_booster_duration, 5, 3_600);
-        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel, 1, 1_000));
+        Assert.All(h.unlockRules, r => Assert.InRange(r.ReachLevel ?? 1, 1, 1_000));
     }
 
     private static string Mutate(string text, System.Random random)

@@ -114,6 +114,11 @@ public sealed class ConfigServerTests : TempFolder
     [InlineData("{\"DefaultValues\":{\"timeTravelCost1\":\"-4\"},\"ABTests\":[]}", 1, "warning: DefaultValues.timeTravelCost1")]
     [InlineData("{\"DefaultValues\":{}}", 1, "error: ABTests")]
     [InlineData("{\"DefaultValues\":{\"x\":", 1, "error: line 1")]
+    [InlineData("{\"DefaultValues\":{},\"ABTests\":[]}", 0, "sets no pushed value; the tables and the scene's values stand for all of them.")]
+    [InlineData(
+        "{\"DefaultValues\":{\"reach_level_to_unlock_paris\":\"9\",\"tutorial\":\"true\",\"timeTravelCost1\":\"15\",\"timeTravelCost2\":\"30\"},\"ABTests\":[{\"id\":\"cheap\",\"CohortWeight\":\"50\",\"values\":{\"timeTravelCost1\":\"10\"}}]}",
+        0,
+        "sets timeTravelCost1, timeTravelCost2, reach_level_to_unlock_paris; the tables and the scene's values stand for the rest. Test cheap sets timeTravelCost1.")]
     [InlineData("{\"DefaultValues\":{\"timeTravelCost1\":\"\\ud800\"},\"ABTests\":[]}", 1, "error: document: a name or text holds a lone surrogate")]
     [InlineData("{\"DefaultValues\":{\"\\udc00\":1},\"ABTests\":[]}", 1, "error: document: a name or text holds a lone surrogate")]
     [InlineData("{\"DefaultValues\":{},\"ABTests\":[{\"id\":\"\\ud800\",\"CohortWeight\":5}]}", 1, "error: document: a name or text holds a lone surrogate")]
@@ -131,17 +136,18 @@ public sealed class ConfigServerTests : TempFolder
         Assert.DoesNotContain(output.ToString() + errors.ToString(), c => char.IsControl(c) && c != '\n');
     }
 
-    public static TheoryData<string, int, bool, int, string[]> JsonChecks() => new()
+    public static TheoryData<string, int, bool, int, string[], string[]> JsonChecks() => new()
     {
-        { "{\"DefaultValues\":{},\"ABTests\":[]}", 0, true, 0, [] },
-        { "{\"DefaultValues\":{\"timeTravelCost1\":\"-4\"},\"ABTests\":[]}", 1, true, 1, ["warning DefaultValues.timeTravelCost1"] },
-        { "{\"DefaultValues\":{}}", 1, false, 0, ["error ABTests"] },
+        { "{\"DefaultValues\":{},\"ABTests\":[]}", 0, true, 0, [], [] },
+        { "{\"DefaultValues\":{\"timeTravelCost1\":\"-4\"},\"ABTests\":[]}", 1, true, 1, ["warning DefaultValues.timeTravelCost1"], ["timeTravelCost1"] },
+        { "{\"DefaultValues\":{\"tutorial\":\"true\",\"reach_level_to_unlock_maya\":\"9\"},\"ABTests\":[]}", 0, true, 2, [], ["reach_level_to_unlock_maya"] },
+        { "{\"DefaultValues\":{}}", 1, false, 0, ["error ABTests"], [] },
     };
 
     /// <summary>With --json the standard output is one JSON object a script can read, and nothing else.</summary>
     [Theory]
     [MemberData(nameof(JsonChecks))]
-    public void Check_as_json_prints_one_object_with_every_problem(string document, int exit, bool accepted, int tuningValues, string[] problems)
+    public void Check_as_json_prints_one_object_with_every_problem(string document, int exit, bool accepted, int tuningValues, string[] problems, string[] sets)
     {
         string file = Path.Combine(Folder, "doc.json");
         File.WriteAllText(file, document);
@@ -156,6 +162,7 @@ public sealed class ConfigServerTests : TempFolder
         Assert.Equal(tuningValues, json.RootElement.GetProperty("tuningValues").GetInt32());
         Assert.Equal(problems, json.RootElement.GetProperty("problems").EnumerateArray()
             .Select(p => p.GetProperty("severity").GetString() + " " + p.GetProperty("place").GetString()));
+        Assert.Equal(sets, json.RootElement.GetProperty("sets").EnumerateArray().Select(k => k.GetString()));
     }
 
     [SkippableFact]

@@ -86,6 +86,7 @@ public sealed class SaveRulesTests : IDisposable
         cases.Add("a date in year 1", r => r.locationProgressList[0].lastDate = DateTime.MinValue);
         cases.Add("a date in year 9999", r => r.lastDate = DateTime.MaxValue);
         cases.Add("a negative prestige count", r => r.locationProgressList[0].prestigesCount = -1);
+        cases.Add("one prestige over the top of 15", r => r.locationProgressList[0].prestigesCount = 16);
         cases.Add("a timer that is not a number", r => r.buildingTimer = float.PositiveInfinity);
         cases.Add("a timer no play can reach", r => r.buildingTimer = 3.4e38f);
         cases.Add("the player level at 0x80000000", r => r.level = int.MinValue);
@@ -94,6 +95,28 @@ public sealed class SaveRulesTests : IDisposable
         cases.Add("a skin owned twice", r => r.unlockedSkins.Add(2));
         cases.Add("60,000 repeats of a skin in use", r => r.usedSkins.AddRange(Enumerable.Repeat(2, 60_000)));
         return cases;
+    }
+
+    [Theory]
+    [InlineData(-1, 2, "currentLocation -1 is not an unlocked location (0 to 1)")]
+    [InlineData(0, 2, null)]
+    [InlineData(1, 2, null)]
+    [InlineData(2, 2, "currentLocation 2 is not an unlocked location (0 to 1)")]
+    [InlineData(0, 0, "locationProgressList is empty; a player always has at least one location")]
+    public void The_current_location_must_be_one_of_the_unlocked_ones(int current, int unlocked, string? problem)
+    {
+        var data = new PlayerData();
+        for (int n = 0; n < unlocked; n++)
+        {
+            data.locationProgressList.Add(new LocationData { locationNumber = n });
+        }
+
+        data.currentLocation = current;
+        Assert.Equal(problem, SaveRules.LocationProblem(data));
+        if (problem is not null && unlocked > 0)
+        {
+            Assert.Equal(problem, SaveRules.Check(data, Shipped)); // the load's check is the same rule
+        }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Content.Screens;
 using Wrenchwell.Core;
 using Wrenchwell.Dev;
@@ -128,6 +129,7 @@ public sealed class EscapeEveryPanelTests : IDisposable
             () => Show(() => Find<DevelopersPanel>().OpenKeypad(), Find<DevelopersPanel>().keypad),
             () => true);
         yield return new Row("developers' panel", () => OpenDirect(Find<DevelopersPanel>().hiddenPanel), () => true);
+        yield return new Row("credits", () => Show(() => Find<CreditsPanel>().Open(), Find<CreditsPanel>().panel), () => true);
         yield return new Row(
             "consent choices (nothing stored)",
             () =>

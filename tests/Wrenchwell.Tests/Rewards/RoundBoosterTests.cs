@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Rewards;
@@ -281,11 +282,11 @@ public sealed class RoundBoosterTests
     {
         using var w = Entered();
 
-        Assert.Same(w.Boosters.boosters.OfType<ProfitBooster>().Single(), global::Wrenchwell.Workshop.TimedBoosters.profitBooster);
-        Assert.Same(w.Boosters.boosters.OfType<SpeedBooster>().Single(), global::Wrenchwell.Workshop.TimedBoosters.speedBooster);
-        Assert.False(global::Wrenchwell.Workshop.TimedBoosters.firstRoundBoosterActive());
-        global::Wrenchwell.Workshop.TimedBoosters.speedBooster!.StartWithSeconds(60);
-        Assert.True(global::Wrenchwell.Workshop.TimedBoosters.firstRoundBoosterActive());
+        Assert.Same(w.Boosters.boosters.OfType<ProfitBooster>().Single(), global::Wrenchwell.Boosts.TimedBoosters.profitBooster);
+        Assert.Same(w.Boosters.boosters.OfType<SpeedBooster>().Single(), global::Wrenchwell.Boosts.TimedBoosters.speedBooster);
+        Assert.False(global::Wrenchwell.Boosts.TimedBoosters.firstRoundBoosterActive());
+        global::Wrenchwell.Boosts.TimedBoosters.speedBooster!.StartWithSeconds(60);
+        Assert.True(global::Wrenchwell.Boosts.TimedBoosters.firstRoundBoosterActive());
     }
 
     [Fact]

@@ -298,6 +298,33 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.Equal(workers, _world.Location.workersLevel);
     }
 
+    /// <summary>The settings' credits button opens the credits over the settings, listing each entry whose it is and its licence.</summary>
+    [Fact]
+    public void The_credits_open_from_the_settings_and_close_back_to_them()
+    {
+        Open();
+        CreditsPanel credits = ScreensWorld.Find<CreditsPanel>();
+        Assert.False(credits.isOpen);
+
+        _world.Tap(Menu.creditsBtn!);
+        _world.Settle();
+
+        Assert.True(credits.isOpen);
+        string[] shown = credits.panel!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+        foreach ((string name, string licence) in new[] { ("Raylib-cs", "zlib"), ("raylib", "zlib"), (".NET", "MIT"), ("Wrenchwell", "MIT"), ("DejaVu fonts", "Bitstream Vera") })
+        {
+            Assert.Contains(name, shown);
+            Assert.Contains(licence, shown);
+        }
+
+        Assert.Contains(shown, t => t.Contains("THIRD-PARTY-NOTICES", StringComparison.Ordinal));
+
+        _world.Tap(credits.closeBtn!);
+        _world.Settle();
+        Assert.False(credits.isOpen);
+        Assert.True(Menu.isOpen, "closing the credits closed the settings too");
+    }
+
     /// <summary>The gear, then the settings' privacy button: the choices window.</summary>
     private void OpenChoices()
     {

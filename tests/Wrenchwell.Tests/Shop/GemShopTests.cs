@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Services;
@@ -103,8 +104,8 @@ public sealed class GemShopTests : IDisposable
     public void Boost_rows_are_hidden_until_a_booster_is_there_and_then_sell_its_time()
     {
         // A scene without round boosters.
-        Wrenchwell.Workshop.TimedBoosters.profitBooster = null;
-        Wrenchwell.Workshop.TimedBoosters.speedBooster = null;
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = null;
+        Wrenchwell.Boosts.TimedBoosters.speedBooster = null;
         GemShop shop = OpenShop();
         Assert.False(shop.profitRows!.activeSelf);
         Assert.False(shop.speedRows!.activeSelf);
@@ -112,13 +113,49 @@ public sealed class GemShopTests : IDisposable
         _w.World.Settle();
 
         var booster = new Booster();
-        Wrenchwell.Workshop.TimedBoosters.profitBooster = booster;
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = booster;
         _w.Diamonds = 45;
         shop = OpenShop();
         Assert.True(shop.profitRows!.activeSelf);
         Assert.True(shop.profit30MinBtn!.Press()); // below the fold of the list
         Assert.Equal([1800], booster.started);
         Assert.Equal(0UL, _w.Diamonds);
+    }
+
+    [Theory]
+    [InlineData("profit10Min", 11, 101, true)]
+    [InlineData("profit30Min", 22, 202, true)]
+    [InlineData("profit1Hour", 33, 303, true)]
+    [InlineData("speed10Min", 44, 404, false)]
+    [InlineData("speed30Min", 55, 505, false)]
+    [InlineData("speed1Hour", 66, 606, false)]
+    public void Each_booster_button_charges_its_own_price_and_runs_its_own_length(string button, int price, int seconds, bool profit)
+    {
+        var profitBooster = new Booster();
+        var speedBooster = new Booster();
+        Wrenchwell.Boosts.TimedBoosters.profitBooster = profitBooster;
+        Wrenchwell.Boosts.TimedBoosters.speedBooster = speedBooster;
+        _w.Diamonds = 100;
+        GemShop shop = OpenShop();
+        shop.SetupProfitPrices(11, 22, 33);
+        shop.SetupProfitValues(101, 202, 303);
+        shop.SetupSpeedPrices(44, 55, 66);
+        shop.SetupSpeedValues(404, 505, 606);
+
+        Button pressed = button switch
+        {
+            "profit10Min" => shop.profit10MinBtn!,
+            "profit30Min" => shop.profit30MinBtn!,
+            "profit1Hour" => shop.profit1HourBtn!,
+            "speed10Min" => shop.speed10MinBtn!,
+            "speed30Min" => shop.speed30MinBtn!,
+            _ => shop.speed1HourBtn!,
+        };
+        Assert.True(pressed.Press());
+
+        Assert.Equal((ulong)(100 - price), _w.Diamonds);
+        Assert.Equal(profit ? [seconds] : [], profitBooster.started);
+        Assert.Equal(profit ? [] : [seconds], speedBooster.started);
     }
 
     [Fact]
@@ -185,18 +222,18 @@ public sealed class GemShopTests : IDisposable
         // The profit boost now comes without a video.
         _w.World.VideoAvailable = false;
         _w.World.Bus.TriggerEvent(EventKind.AD_AVAILABILITY_CHANGED);
-        Wrenchwell.Workshop.BoostButtons boost = _w.Boost;
+        Wrenchwell.Boosts.BoostButtons boost = _w.Boost;
         Assert.True(boost.doubleProfit10MinsBtn!.gameObject.activeSelf);
         boost.doubleProfit10MinsBtn.Press();
         Assert.Equal(0, _w.ProfitVideos);
-        Assert.Equal(2, Wrenchwell.Workshop.BoostButtons.cashMultiplier);
+        Assert.Equal(2, Wrenchwell.Boosts.BoostButtons.cashMultiplier);
         Assert.Contains("profitBooster_video", _w.World.SentEvents);
     }
 
     private static T ScreensWorldFind<T>()
         where T : Component => Tests.Progression.ScreensWorld.Find<T>();
 
-    private sealed class Booster : Wrenchwell.Workshop.ITimedBooster
+    private sealed class Booster : Wrenchwell.Boosts.ITimedBooster
     {
         public List<int> started { get; } = new();
 

@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
@@ -129,7 +130,7 @@ public sealed class TutorialTests : IDisposable
         Assert.True(_w.Shown(_w.Intro.flyingGems));
         Assert.True(_w.Intro.IsFinished());
         _w.Host.GameSeconds(2.1f);
-        Assert.Equal(diamonds + Tutorial.GiftDiamonds, _w.Game.progress.diamonds);
+        Assert.Equal(diamonds + 5, _w.Game.progress.diamonds);
         Assert.False(_w.Shown(_w.Intro.giveGems));
 
         // Every hidden control back, and nothing gives the gift a second time.
@@ -139,7 +140,7 @@ public sealed class TutorialTests : IDisposable
         _w.Intro.GiveGems();
         _w.TapFloor();
         _w.Host.GameSeconds(5f);
-        Assert.Equal(diamonds + Tutorial.GiftDiamonds, _w.Game.progress.diamonds);
+        Assert.Equal(diamonds + 5, _w.Game.progress.diamonds);
         Assert.Equal(
             ["Tutorial_HiBoss", "Tutorial_WeNeedHelp", "Tutorial_TapToSpeedUp", "Tutorial_WorkerUpgrade", "Tutorial_TimeTravelFree", "Tutorial_LevelUp", "Tutorial_Give5Gems"],
             _w.TutorialEvents);

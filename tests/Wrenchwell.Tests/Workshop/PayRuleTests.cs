@@ -1,3 +1,4 @@
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Workshop;
@@ -124,7 +125,7 @@ public sealed class PayRuleTests
     }
 
     [Fact]
-    public void A_second_video_after_the_round_booster_reset_the_button_does_not_double_twice()
+    public void A_second_video_after_the_round_booster_ended_extends_the_boost_and_does_not_double_twice()
     {
         (FloorWorld world, Floor _, GarageSlot slot) = Bay(30, income: 7);
         using FloorWorld w = world;
@@ -133,9 +134,11 @@ public sealed class PayRuleTests
 
         Start(world, 'V');
         Start(world, 'R');
-        End(world, boost, 'R'); // resets the button to its first offer while the video boost runs
-        Assert.Equal(0, boost.adsWatched);
+        End(world, boost, 'R'); // the video boost runs on, its button still offers the extension
+        Assert.Equal(1, boost.adsWatched);
+        float left = boost.double10minTimer;
         Start(world, 'V');
+        Assert.Equal(left + BoostButtons.ExtensionSeconds, boost.double10minTimer, 0.01f);
         PaysPerPart(world, slot, 14);
         End(world, boost, 'V');
         PaysPerPart(world, slot, 7);

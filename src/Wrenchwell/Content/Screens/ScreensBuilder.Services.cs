@@ -10,8 +10,9 @@ public static partial class ScreensBuilder
     /// <summary>The settings menu, the rating prompt and the developers' keypad and panel.</summary>
     private static void BuildServiceScreens(Transform popups, Transform hud)
     {
-        SettingsMenu settings = BuildSettingsMenu(popups);
-        BuildContactPanel(popups, settings);
+        SettingsMenu menu = BuildSettingsMenu(popups);
+        BuildContactPanel(popups, menu);
+        menu.credits = BuildCredits(popups); // over the settings it is opened from
         BuildRate(popups);
 
         // Built last so the keypad and the panel cover the settings menu they are opened from.
@@ -19,7 +20,7 @@ public static partial class ScreensBuilder
     }
 
     /// <summary>Height of the settings card.</summary>
-    private const float SettingsHeight = 1320f;
+    private const float SettingsHeight = 1540f;
 
     /// <summary>The support address, shown when no mail program could take it; the player copies it from here.</summary>
     private static void BuildContactPanel(Transform popups, SettingsMenu menu)
@@ -78,7 +79,39 @@ public static partial class ScreensBuilder
         Ui.Tint(version);
         menu.versionBtn = version;
 
+        // The credits, below the language and text size.
+        RaisedButton credits = Ui.Raised("CreditsButton", card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, new Vector2(0f, -700f), new Vector2(560f, 90f));
+        Ui.ButtonLabel("Label", credits.Content, Localization.Get("Credits"), 40f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 64f));
+        menu.creditsBtn = credits.Button;
         return menu;
+    }
+
+    /// <summary>Height of the credits card.</summary>
+    private const float CreditsHeight = 1300f;
+
+    /// <summary>The credits: each library and font the game is built on, whose it is and its licence.</summary>
+    private static CreditsPanel BuildCredits(Transform popups)
+    {
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Credits", new Vector2(860f, CreditsHeight), Localization.Get("Credits"));
+        CreditsPanel credits = screen.AddComponent<CreditsPanel>();
+        credits.panel = panel;
+        credits.closeBtn = CloseCross(card, new Vector2(860f, CreditsHeight));
+        panel.AddComponent<EscapeCloses>().button = credits.closeBtn;
+
+        Ui.Label("Intro", card, Localization.Get("CreditsIntro"), 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, 470f), new Vector2(740f, 90f), singleLine: false);
+        float y = 370f;
+        foreach (Credit entry in Wrenchwell.Services.Credits.Entries)
+        {
+            RectTransform row = Ui.Node("Credit " + entry.Name, card, Ui.Center, new Vector2(0f, y), new Vector2(740f, 100f));
+            Ui.Panel("Strip", row, Palette.CardInset, 30f, Ui.Center, Vector2.Zero, new Vector2(740f, 100f));
+            Ui.Label("Name", row, entry.Name, 36f, Palette.Ink, Ui.Left, new Vector2(200f, 18f), new Vector2(360f, 50f), TextAnchor.MiddleLeft, bold: true);
+            Ui.Label("Licence", row, entry.Licence, 30f, Palette.Ink, Ui.Right, new Vector2(-170f, 18f), new Vector2(300f, 50f), TextAnchor.MiddleRight);
+            Ui.Label("Holder", row, entry.Holder, 26f, Palette.InkSoft, Ui.Left, new Vector2(350f, -22f), new Vector2(660f, 40f), TextAnchor.MiddleLeft);
+            y -= 112f;
+        }
+
+        Ui.Label("Notices", card, Localization.Get("CreditsNotices", Wrenchwell.Services.Credits.NoticesFile), 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, y - 10f), new Vector2(740f, 90f), singleLine: false);
+        return credits;
     }
 
     private static void BuildRate(Transform popups)

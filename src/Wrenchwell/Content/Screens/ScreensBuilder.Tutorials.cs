@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Boosts;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 using Wrenchwell.Tutorials;

@@ -29,14 +29,9 @@ internal sealed class SaveRecordMapper(SaveRecordGraph graph)
         var data = Map(SaveSchema.Player, record);
 
         // The game indexes the location list with the current location from its first frame on.
-        if (data.locationProgressList.Count == 0)
+        if (SaveRules.LocationProblem(data) is string why)
         {
-            throw new UnreadableException("the record has no location");
-        }
-
-        if (data.currentLocation < 0 || data.currentLocation >= data.locationProgressList.Count)
-        {
-            throw new UnreadableException($"the current location {data.currentLocation} has no entry among {data.locationProgressList.Count}");
+            throw new UnreadableException(why);
         }
 
         return data;

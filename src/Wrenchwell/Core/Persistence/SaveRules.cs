@@ -68,6 +68,27 @@ public static class SaveRules
     static SaveRules() => Engine.Runtime.RegisterStaticReset(static () => _clampReported = false);
 
     /// <summary>
+    /// The rule the game needs from a record's first frame on, before any table is read: at least one location,
+    /// and the current location one of them. Null when it holds.
+    /// </summary>
+    public static string? LocationProblem(PlayerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        List<LocationData>? locations = data.locationProgressList;
+        if (locations is null || locations.Count == 0)
+        {
+            return "locationProgressList is empty; a player always has at least one location";
+        }
+
+        if (data.currentLocation < 0 || data.currentLocation >= locations.Count)
+        {
+            return Say($"currentLocation {data.currentLocation} is not an unlocked location (0 to {locations.Count - 1})");
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// The first rule <paramref name="data"/> breaks against <paramref name="settings"/>, as a sentence naming the
     /// field and the value, or null when the record is sound.
     /// </summary>
@@ -75,20 +96,15 @@ public static class SaveRules
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(settings);
-        List<LocationData>? locations = data.locationProgressList;
-        if (locations is null || locations.Count == 0)
+        if (LocationProblem(data) is string locationProblem)
         {
-            return "locationProgressList is empty; a player always has at least one location";
+            return locationProblem;
         }
 
+        List<LocationData> locations = data.locationProgressList;
         if (locations.Count > settings.locations.Count)
         {
             return Say($"locationProgressList holds {locations.Count} locations; the tables have only {settings.locations.Count}");
-        }
-
-        if (data.currentLocation < 0 || data.currentLocation >= locations.Count)
-        {
-            return Say($"currentLocation {data.currentLocation} is not an unlocked location (0 to {locations.Count - 1})");
         }
 
         if (DateProblem("lastDate", data.lastDate) is string dateProblem)

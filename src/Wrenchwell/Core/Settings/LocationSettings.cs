@@ -24,6 +24,9 @@ public class LocationSettings
     /// <summary>The landmark's ornaments; the game does not read them.</summary>
     public List<Ornament> ornaments = new();
 
+    /// <summary>How the offline earnings and the time skips pay at this location (the defaults when the table leaves them out).</summary>
+    public IdleRuleSettings idleRules = new();
+
     /// <summary>
     /// Authoring helper: scales every <c>nextLevelPrice</c> of the speed, profit and workers ladders
     /// (in that order). The product is taken in 32-bit floating point, as the designers' tools do,

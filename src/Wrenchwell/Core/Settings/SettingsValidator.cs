@@ -97,6 +97,26 @@ internal sealed class SettingsValidator(string file, List<ContentProblem> proble
         });
 
         ValidateOrnaments(settings.ornaments);
+        ValidateIdleRules(settings.idleRules);
+    }
+
+    private void ValidateIdleRules(IdleRuleSettings? rules)
+    {
+        if (rules is null)
+        {
+            Fail("locationSettings.idleRules", "is null", "the idle rules, or no idleRules key for the defaults");
+            return;
+        }
+
+        if (!float.IsFinite(rules.offlineShare) || rules.offlineShare <= 0f || rules.offlineShare > IdleRuleSettings.MaxShare)
+        {
+            Fail("locationSettings.idleRules.offlineShare", $"is {rules.offlineShare.ToString(CultureInfo.InvariantCulture)}", "a share above 0 and at most 1 (0.25 pays a quarter of the floor's income)");
+        }
+
+        if (rules.offlineCapMinutes <= 0 || rules.offlineCapMinutes > IdleRuleSettings.MaxCapMinutes)
+        {
+            Fail("locationSettings.idleRules.offlineCapMinutes", $"is {rules.offlineCapMinutes}", $"minutes from 1 to {IdleRuleSettings.MaxCapMinutes} (a week)");
+        }
     }
 
     public void ValidateSkins(SkinAndJumpSettings catalogue)

@@ -1,3 +1,5 @@
+using Wrenchwell.Boosts;
+
 namespace Wrenchwell.Services;
 
 /// <summary>

@@ -96,10 +96,7 @@ public sealed class MediationManager : Component
 
     private void OnRewardedVideoAvailabilityChanged(bool available)
     {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.AD_AVAILABILITY_CHANGED);
-        }
+        EventManager.Trigger(EventKind.AD_AVAILABILITY_CHANGED);
     }
 
     private void OnRewardedVideoOpened() => _rewardDelivered = false;

@@ -34,6 +34,10 @@ public sealed class SettingsMenu : Component
     public Button? contactCloseBtn;
     public Button? closeBtn;
     public Button? privacyBtn;
+
+    /// <summary>Opens <see cref="credits"/>: the libraries and fonts the game is built on.</summary>
+    public Button? creditsBtn;
+    public CreditsPanel? credits;
     public Button? addMoneyBtn;
     public Button? addMoreMoneyBtn;
     public Button? removeAdsBtn;
@@ -79,6 +83,7 @@ public sealed class SettingsMenu : Component
         contactCloseBtn?.onClick.AddListener(CloseContactPanel);
         closeBtn?.onClick.AddListener(CloseSettingsMenu);
         privacyBtn?.onClick.AddListener(Privacy);
+        creditsBtn?.onClick.AddListener(OpenCredits);
         addMoneyBtn?.onClick.AddListener(AddMoneyDebug);
         addMoreMoneyBtn?.onClick.AddListener(AddMoreMoneyDebug);
         removeAdsBtn?.onClick.AddListener(RemoveAds);
@@ -91,7 +96,7 @@ public sealed class SettingsMenu : Component
     protected override void OnDisable()
     {
         _bus.Unsubscribe();
-        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, contactCopyBtn, contactCloseBtn, closeBtn, privacyBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, contactCopyBtn, contactCloseBtn, closeBtn, privacyBtn, creditsBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -234,10 +239,7 @@ public sealed class SettingsMenu : Component
     {
         Ports.PlaySfx(clickSound);
         Ports.SendEvent(PrivacyEventName);
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_GDPR);
-        }
+        EventManager.Trigger(EventKind.OPEN_GDPR);
     }
 
     public void AddMoneyDebug()
@@ -263,6 +265,8 @@ public sealed class SettingsMenu : Component
             GameManager.Instance.progress.hasRemovedAds = true;
         }
     }
+
+    public void OpenCredits() => credits?.Open();
 
     public void OpenDevelopersKeypad()
     {

@@ -157,10 +157,7 @@ public sealed class CarPartPile : Component, IMotionListener
 
         _load.Clear();
         _unloading = false;
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(EventKind.BRICK_PILE_READY);
-        }
+        EventManager.Trigger(EventKind.BRICK_PILE_READY);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 
@@ -56,12 +57,12 @@ public sealed class ConstructionManager : Component
 
     protected override void Awake()
     {
-        Action upgradeProfit = UpgradeProfit;
+        Action applyProfit = ApplyProfitLevel;
         _bus.On(EventKind.LOCATION_SWITCHED, LocationSwitched)
-            .On(EventKind.UPGRADE_PROFIT, upgradeProfit)
-            .On(EventKind.UPGRADE_ORNAMENT, upgradeProfit)
-            .On(EventKind.UPGRADE_SPEED, UpgradeSpeed)
-            .On(EventKind.UPGRADE_WORKERS, UpgradeWorkers)
+            .On(EventKind.UPGRADE_PROFIT, applyProfit)
+            .On(EventKind.UPGRADE_ORNAMENT, applyProfit)
+            .On(EventKind.UPGRADE_SPEED, ApplySpeedLevel)
+            .On(EventKind.UPGRADE_WORKERS, ApplyWorkersLevel)
             .On(EventKind.DROP_PARTS, DropBricksFromAds)
             .On(EventKind.DROP_PARTS_40, DropParts40)
             .On(EventKind.DROP_PARTS_100, DropParts100)
@@ -83,6 +84,40 @@ public sealed class ConstructionManager : Component
 
     protected override void Start() => LocationSwitched();
 
+    // The floor's income, measured as coins per second over the last few minutes of game time (time skips left
+    // out): each frame's coins and seconds are added with older ones fading, so their quotient follows upgrades.
+    private double _measuredCoins;
+    private double _measuredSeconds;
+    private long _lastLiveCoins;
+    private float _sinceStored;
+
+    /// <summary>
+    /// The coins per second the floor earned over about the last <see cref="IdleRules.MeasureSeconds"/> game seconds
+    /// (boosts included, time skips not), or null until it has run that long. The income and rate idle rules pay by it.
+    /// </summary>
+    public double? MeasuredIncome => _measuredSeconds >= IdleRules.MeasureSeconds * 0.5 ? _measuredCoins / _measuredSeconds : null;
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        long live = stats.coinsPaid - stats.coinsTimeSkipped;
+        double fade = Math.Exp(-dt / IdleRules.MeasureSeconds);
+        _measuredCoins = (_measuredCoins * fade) + (live - _lastLiveCoins);
+        _measuredSeconds = (_measuredSeconds * fade) + dt;
+        _lastLiveCoins = live;
+        _sinceStored += dt;
+        if (_sinceStored >= 5f && MeasuredIncome is double rate && GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null)
+        {
+            _sinceStored = 0f;
+            IdleRules.StoreIncome(GameManager.Instance.progress.currentLocation, rate);
+        }
+    }
+
     public float GetSpeed() => speed;
 
     public int GetProfit() => profit;
@@ -97,18 +132,26 @@ public sealed class ConstructionManager : Component
         }
 
         currentLocationSettings = gm.GetCurrentLocationSettings();
-        UpgradeProfit();
-        UpgradeSpeed();
+        ApplyProfitLevel();
+        ApplySpeedLevel();
 
         // A new game has no coins and no workers: the first workers come with the first workers upgrade. A
         // location that has bought them keeps them even with an empty purse, or it could never earn again.
         if (gm.softCurrency != 0 || !FirstWorkersRule.Missing(gm.currentLocationData))
         {
-            UpgradeWorkers();
+            ApplyWorkersLevel();
         }
     }
 
-    public void UpgradeProfit()
+    // The upgrade events' names for applying a bought level (the purchase itself is GameManager's).
+    public void UpgradeProfit() => ApplyProfitLevel();
+
+    public void UpgradeSpeed() => ApplySpeedLevel();
+
+    public void UpgradeWorkers() => ApplyWorkersLevel();
+
+    /// <summary>Applies the location's profit level (and its ornaments and prestiges) to the pay per part.</summary>
+    public void ApplyProfitLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
@@ -125,7 +168,8 @@ public sealed class ConstructionManager : Component
         profit = GameManager.Instance.ProfitPerPart(location, row.income);
     }
 
-    public void UpgradeSpeed()
+    /// <summary>Applies the location's speed level to the workers' pace.</summary>
+    public void ApplySpeedLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
@@ -142,8 +186,8 @@ public sealed class ConstructionManager : Component
         speed = row.speed;
     }
 
-    /// <summary>Shows the garages the workforce needs and tops every slot up to its share of four.</summary>
-    public void UpgradeWorkers()
+    /// <summary>Applies the location's workers level: shows the garages the workforce needs and tops every slot up to its share of four.</summary>
+    public void ApplyWorkersLevel()
     {
         if (CurrentLocation() is not LocationData location || currentLocationSettings is null)
         {
@@ -213,9 +257,26 @@ public sealed class ConstructionManager : Component
         }
     }
 
-    /// <summary>Places the work of the skipped seconds at once on every active slot.</summary>
+    /// <summary>
+    /// Places the work of the skipped seconds at once on every active slot, or, where the location's skip rule is
+    /// <see cref="SkipRule.Rate"/> and the floor's income is measured, pays that income over the skipped time (as
+    /// whole parts, with their level progress) and leaves the cars as they are.
+    /// </summary>
     public void TimeWarp(float seconds)
     {
+        if (currentLocationSettings is not null && IdleRules.SkipFor(currentLocationSettings) == SkipRule.Rate && MeasuredIncome is double rate)
+        {
+            int perPart = Economy.Current.PerPart(this);
+            long parts = perPart > 0 && seconds > 0f ? (long)Math.Min(Math.Round(rate * seconds / perPart), int.MaxValue) : 0;
+            if (parts > 0)
+            {
+                Economy.Current.Pay(this, parts);
+                stats.coinsTimeSkipped += perPart * parts;
+            }
+
+            return;
+        }
+
         int n = Math.Min(activeGarageSlots, garageSlots.Count);
         for (int i = 0; i < n; i++)
         {

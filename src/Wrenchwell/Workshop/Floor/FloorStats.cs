@@ -18,6 +18,9 @@ public sealed class FloorStats
     /// <summary>Coins paid for placed parts (the sum of every placement's pay).</summary>
     public long coinsPaid;
 
+    /// <summary>The part of <see cref="coinsPaid"/> that time skips paid.</summary>
+    public long coinsTimeSkipped;
+
     public int carsStarted;
 
     /// <summary>Cars whose last part was placed (car swaps started).</summary>

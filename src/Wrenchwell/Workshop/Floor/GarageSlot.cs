@@ -256,11 +256,12 @@ public sealed class GarageSlot : Component, IMotionListener
         // as one payment per part, without running the coin listeners once per part.
         if (placed > 0)
         {
-            Economy.Current.Pay(constructionManager, placed);
+            int perPart = Economy.Current.Pay(constructionManager, placed);
             if (Stats is { } stats)
             {
                 stats.partsPlaced += placed;
                 stats.partsTimeWarped += placed;
+                stats.coinsTimeSkipped += perPart * placed;
             }
         }
 

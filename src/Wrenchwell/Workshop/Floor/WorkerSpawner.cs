@@ -75,10 +75,10 @@ public sealed class WorkerSpawner : Component
             ?? throw new InvalidOperationException("The worker bus template has no road vehicle.");
         var arrived = new WaitUntil(() => vehicle.ReachedEnd);
 
-        Trigger(EventKind.CUSTOMER_BUS_STARTED);
+        EventManager.Trigger(EventKind.CUSTOMER_BUS_STARTED);
         vehicle.SendThroughWaypoints(transportPath);
         yield return arrived;
-        Trigger(EventKind.CUSTOMER_BUS_SPAWNING);
+        EventManager.Trigger(EventKind.CUSTOMER_BUS_SPAWNING);
 
         while (garageSlotQueue.Count > 0)
         {
@@ -106,11 +106,4 @@ public sealed class WorkerSpawner : Component
         Destroy(bus);
     }
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

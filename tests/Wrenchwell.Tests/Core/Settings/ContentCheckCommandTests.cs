@@ -36,7 +36,7 @@ public class ContentCheckCommandTests
         Assert.Equal(1, code);
         Assert.Equal(
             [
-                "Content/locations/alpha.json: line 1, locationSettings.multiplyer: unknown key \"multiplyer\" (a typo?); expected one of multiplier, speedLevels, profitLevels, workersLevels, ornaments",
+                "Content/locations/alpha.json: line 1, locationSettings.multiplyer: unknown key \"multiplyer\" (a typo?); expected one of multiplier, speedLevels, profitLevels, workersLevels, ornaments, idleRules",
                 "Content/locations/beta.json: workersLevels row 2 (level 2): nextLevelPrice is 0, so this upgrade would be free; expected a price above 0 (only the last row's price is never paid)",
                 $"2 problems in the tables of {Path.GetFullPath(folder)}.",
             ],

@@ -63,6 +63,14 @@ public class SettingsLoaderTests
         ["free upgrade"] = (f => f.EditSettings("alpha", s => s["speedLevels"]![1]!["nextLevelPrice"] = 0),
             ["Content/locations/alpha.json: speedLevels row 2 (level 2): nextLevelPrice is 0, so this upgrade would be free; expected a price above 0"]),
 
+        // idle rules
+        ["unknown offline rule"] = (f => f.EditSettings("alpha", s => s["idleRules"] = new JsonObject { ["offline"] = "generous" }),
+            ["Content/locations/alpha.json: line 1, locationSettings.idleRules.offline: offline holds a value of the wrong kind; expected one of Flat, Income"]),
+        ["offline share above the whole"] = (f => f.EditSettings("beta", s => s["idleRules"] = new JsonObject { ["offline"] = "income", ["offlineShare"] = 1.5 }),
+            ["Content/locations/beta.json: locationSettings.idleRules.offlineShare: is 1.5; expected a share above 0 and at most 1"]),
+        ["offline cap of no minutes"] = (f => f.EditSettings("beta", s => s["idleRules"] = new JsonObject { ["offlineCapMinutes"] = 0 }),
+            ["Content/locations/beta.json: locationSettings.idleRules.offlineCapMinutes: is 0; expected minutes from 1 to 10080 (a week)"]),
+
         // ornaments and skins
         ["ornament name used twice"] = (f => f.EditSettings("alpha", s => s["ornaments"]![1]!["ornamentName"] = "Palm"),
             ["Content/locations/alpha.json: ornaments row 2 (Palm): ornamentName is used twice"]),
@@ -95,7 +103,7 @@ public class SettingsLoaderTests
         ["misspelt field"] = (f => f.EditSettings("alpha", s => s["profitLevels"]![0]!["incom"] = 5),
             ["Content/locations/alpha.json: profitLevels row 1, line 1: unknown key \"incom\" (a typo?); expected one of level, nextLevelPrice, income"]),
         ["misspelt key of a location"] = (f => f.EditSettings("beta", s => { s["multiplyer"] = s["multiplier"]!.DeepClone(); }),
-            ["Content/locations/beta.json: line 1, locationSettings.multiplyer: unknown key \"multiplyer\" (a typo?); expected one of multiplier, speedLevels, profitLevels, workersLevels, ornaments"]),
+            ["Content/locations/beta.json: line 1, locationSettings.multiplyer: unknown key \"multiplyer\" (a typo?); expected one of multiplier, speedLevels, profitLevels, workersLevels, ornaments, idleRules"]),
         ["text where a number belongs"] = (f => f.EditSettings("beta", s => s["workersLevels"]![0]!["workersAmount"] = "three"),
             ["Content/locations/beta.json: workersLevels row 1, line 1: workersAmount holds a value of the wrong kind; expected a whole number"]),
         ["negative price"] = (f => f.EditSettings("alpha", s => s["workersLevels"]![2]!["nextLevelPrice"] = -5),

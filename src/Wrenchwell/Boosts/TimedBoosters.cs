@@ -1,6 +1,6 @@
 using Wrenchwell.Engine;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Boosts;
 
 /// <summary>A round booster the gem shop can sell time on: started for a number of seconds, or extended when running.</summary>
 public interface ITimedBooster

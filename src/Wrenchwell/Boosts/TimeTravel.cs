@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 using Wrenchwell.Shop;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Boosts;
 
 /// <summary>Handler of a time skip, taking the skipped seconds.</summary>
 public delegate void TimeTravelDelegate(float seconds);
@@ -171,6 +170,10 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
 
     // ---- Setters of the remote values --------------------------------------------------------------
 
+    public (int Cost1, int Cost2, int Cost3) timeTravelCosts => (TimeTravelCost1, TimeTravelCost2, TimeTravelCost3);
+
+    public (float Value1, float Value2, float Value3) timeTravelValues => (TimeTravelValue1, TimeTravelValue2, TimeTravelValue3);
+
     public void SetupTimeTravelCosts(int cost1, int cost2, int cost3)
     {
         TimeTravelCost1 = cost1;
@@ -208,7 +211,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
     {
         Content.Screens.PanelMotion.Close(menuPanel);
         forwardPanel?.SetActive(false);
-        Trigger(EventKind.TIME_TRAVEL_ENDED);
+        EventManager.Trigger(EventKind.TIME_TRAVEL_ENDED);
     }
 
     /// <summary>The reset: a running count-up stops where it is, its speed-up ends and the screen closes.</summary>
@@ -262,7 +265,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
             AdAvailabilityChanged();
         }
 
-        Trigger(EventKind.TIME_TRAVEL_FREE_STARTED);
+        EventManager.Trigger(EventKind.TIME_TRAVEL_FREE_STARTED);
     }
 
     /// <summary>The time-travel video was watched: a 400-second skip.</summary>
@@ -288,7 +291,7 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         if (!Diamonds.CanAfford(game.progress.diamonds, cost))
         {
             ClosePanel();
-            Trigger(EventKind.OPEN_NOT_ENOUGH_GEMS);
+            EventManager.Trigger(EventKind.OPEN_NOT_ENOUGH_GEMS);
             return;
         }
 
@@ -408,11 +411,4 @@ public sealed class TimeTravel : Component, Config.ITimeTravelTuning
         }
     }
 
-    private static void Trigger(EventKind kind)
-    {
-        if (EventManager.Instance.IsAlive())
-        {
-            EventManager.Instance.TriggerEvent(kind);
-        }
-    }
 }

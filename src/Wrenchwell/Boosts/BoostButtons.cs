@@ -1,9 +1,8 @@
-using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
 
-namespace Wrenchwell.Workshop;
+namespace Wrenchwell.Boosts;
 
 /// <summary>
 /// The profit boost: a rewarded video doubles the coins paid per part for 5 minutes, a second video adds 15, and

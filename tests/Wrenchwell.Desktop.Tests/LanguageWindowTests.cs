@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// The second language and the largest text size in the real window: a German system starts the game in German,
+/// the settings make the texts 150 % large at once, and no label reaches out of its box or shows a character the
+/// font lacks; the language button then turns the workshop back to English.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    [SkippableTheory]
+    [Trait("Category", "Window")]
+    [MemberData(nameof(WindowShapes))]
+    public void In_German_at_the_largest_text_size_every_label_keeps_to_its_box(int width, int height)
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true, screen: "2048x1280x24");
+        string name = $"german-{width}x{height}";
+        string map = Path.Combine(_folder, name + "-ui-map.json");
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display!.Name,
+            ["WRENCHWELL_UI_MAP"] = map,
+            ["LANG"] = "de_DE.UTF-8",
+            ["LC_ALL"] = "de_DE.UTF-8",
+        };
+        var player = new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map);
+        string data = Path.Combine(_folder, name);
+        using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
+
+        // A first start on a German system speaks German.
+        UiMap screen = player.WaitFor(m => m.Text("WorkersCard", "Title")?.Value == "Arbeiter" && m.Width == width, LongPatience, "the game did not start in German", game);
+        player.FindWindow();
+        AssertLabelsFit(screen, "the game screen at 100 %");
+
+        // The settings: the text size goes 100 → 125 → 150 %, shown at once.
+        screen = OpenSettings(player, game, findWindow: false);
+        Assert.Equal("Textgröße: 100 %", SettingsLabel(screen, "TextSizeButton"));
+        foreach (string size in new[] { "125", "150" })
+        {
+            string before = SettingsLabel(screen, "TextSizeButton")!;
+            PressUntil(player, game, "TextSizeButton", m => SettingsLabel(m, "TextSizeButton") != before);
+            screen = player.WaitFor(m => SettingsLabel(m, "TextSizeButton") == $"Textgröße: {size} %", Patience, $"the text size did not become {size} %", game);
+        }
+
+        player.Screenshot();
+        AssertLabelsFit(screen, "the settings at 150 %");
+
+        player.Click(screen.Button("Settings", "CloseButton")!, game);
+        screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } && m.Button("TextSizeButton") is null, Patience, "the settings did not close", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the game screen at 150 %");
+
+        // The language button rebuilds the workshop in English without a restart.
+        screen = OpenSettings(player, game, findWindow: false);
+        Assert.Equal("Sprache: Deutsch", SettingsLabel(screen, "LanguageButton"));
+        PressUntil(player, game, "LanguageButton", m => SettingsLabel(m, "LanguageButton") != "Sprache: Deutsch");
+        screen = player.WaitFor(m => m.Text("WorkersCard", "Title")?.Value == "Workers", LongPatience, "the language button did not switch to English", game);
+        AssertLabelsFit(screen, "the game screen in English at 150 %");
+        screen = OpenSettings(player, game, findWindow: false);
+        Assert.Equal("Language: English", SettingsLabel(screen, "LanguageButton"));
+        Assert.Equal("Text size: 150%", SettingsLabel(screen, "TextSizeButton"));
+
+        QuitAndKeep(player, game, data, name, 2);
+    }
+
+    /// <summary>
+    /// Presses a settings button; a press while the panel still slides in can miss on a loaded machine, so it is
+    /// pressed again only while the screen still shows no change.
+    /// </summary>
+    private static void PressUntil(WindowPlayer player, DesktopProcess game, string button, Func<UiMap, bool> changed)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            UiMap screen = player.WaitFor(m => m.Button(button) is { Reachable: true } || changed(m), Patience, $"{button} never showed", game);
+            if (changed(screen))
+            {
+                return;
+            }
+
+            player.Click(screen.Button(button)!, game);
+            if (player.WaitForOrNull(changed, TimeSpan.FromSeconds(5)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"{button} did nothing");
+    }
+
+    private static string? SettingsLabel(UiMap screen, string button) =>
+        screen.Texts.FirstOrDefault(t => t.Path.Contains("/" + button + "/", StringComparison.Ordinal))?.Value;
+
+    private static void AssertLabelsFit(UiMap screen, string where)
+    {
+        Assert.Contains(screen.Texts, t => t.Value.Length > 0);
+        Assert.Empty(screen.Texts.Where(t => t.Overflows).Select(t => $"{t.Path} \"{t.Value}\" runs out of its box on {where}"));
+        Assert.Empty(screen.Texts.Where(t => t.MissingGlyph).Select(t => $"{t.Path} \"{t.Value}\" shows a replacement glyph on {where}"));
+    }
+}
