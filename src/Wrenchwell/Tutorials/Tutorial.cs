@@ -1,6 +1,7 @@
 using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Progression;
 
 namespace Wrenchwell.Tutorials;
 
@@ -194,6 +195,12 @@ public sealed class Tutorial : Component
         if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers())
         {
             return;
+        }
+
+        // The words say what the floor shows: a restart at workers level 1 already has the first worker in a bay.
+        if (tapToUpgrade.IsAlive() && tapToUpgrade!.GetComponentsInChildren<Text>(true).Find(t => t.gameObject.name == "Words") is Text words)
+        {
+            words.text = Localization.Get(FirstWorkersHint.WorkersOnFloor(FindObjectOfType<Workshop.ConstructionManager>()) ? "Tutorial_TapToUpgradeMore" : "Tutorial_TapToUpgrade");
         }
 
         Show(tapToUpgrade);

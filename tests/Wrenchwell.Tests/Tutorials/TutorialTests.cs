@@ -317,9 +317,12 @@ public sealed class TutorialChoiceTests
         next.Host.Seconds(10f);
         Assert.False(next.Shown(EngineObject.FindObjectOfType<Wrenchwell.Shop.RemoveAds>()!.panel), "the remove-ads offer before the first hire");
 
-        // The introduction still runs to its end: the 5 diamonds come after the hire.
+        // On to the workers hint, whose words say what the floor shows: the restart put the ladder's first worker in a bay.
         next.Host.Seconds(Tutorial.IdleSeconds);
         Assert.True(next.Shown(next.Intro.tapToUpgrade));
+        Assert.True(EngineObject.FindObjectOfType<Wrenchwell.Workshop.ConstructionManager>()!.garageSlots.Sum(g => g.workerAmountSpawned) > 0);
+        Text words = next.Intro.tapToUpgrade!.GetComponentsInChildren<Text>(true).Find(t => t.gameObject.name == "Words")!;
+        Assert.Equal("You have the coins: hire more workers on the Workers card!", words.text);
     }
 
     [Theory]
