@@ -172,15 +172,8 @@ public sealed partial class DesktopProgramTests
         Assert.InRange(ulong.Parse(screen.Text("CoinsText")!.Value!, CultureInfo.InvariantCulture), 150UL, 299UL);
         Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
         Assert.Null(screen.Button("RemoveAds", "CloseButton"));
-        TapBubble(player, game, "Introduction/HiBoss/", 1.0);
-        Bubble(player, game, "Introduction/WeNeedHelp/", Patience);
-        TapBubble(player, game, "Introduction/WeNeedHelp/", 1.0);
-        Bubble(player, game, "Introduction/TapToSpeedUp/", Patience);
-        TapBubble(player, game, "Introduction/TapToSpeedUp/", 1.0, onFloor: true);
-        screen = Bubble(player, game, "Introduction/TapToUpgrade/", Patience, finger: true);
+        screen = FollowIntroductionToTheWorkers(player, game);
         Assert.Null(screen.Button("RemoveAds", "CloseButton"));
-        player.Click(screen.Button("UpgradeWorkersButton")!, game);
-        player.WaitFor(m => m.Tutorial.Intro is "TimeTravel" or "TapTimeTravel" && m.Text("WorkersCard", "Level")?.Value == "Level 2", Patience, "buying the workers did not move the tutorial on", game);
         player.Screenshot();
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
@@ -221,7 +214,7 @@ public sealed partial class DesktopProgramTests
         }
 
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
-        return player.WaitFor(m => m.Tutorial.Intro == "TimeTravel" && m.Text("CoinsText")?.Value == "0", Patience, "buying the workers did not move the tutorial on", game);
+        return player.WaitFor(m => m.Tutorial.Intro is "TimeTravel" or "TapTimeTravel" && m.Text("WorkersCard", "Level")?.Value == "Level 2", Patience, "buying the workers did not move the tutorial on", game);
     }
 
     /// <summary>Drags the floor until the landmark's middle is on the open floor of the window, then taps it there.</summary>

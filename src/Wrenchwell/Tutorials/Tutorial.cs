@@ -192,7 +192,9 @@ public sealed class Tutorial : Component
 
     public void OnSoftCurrencyUpdated()
     {
-        if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers())
+        // Once shown the hint stays; a coin change (a worker already in a bay earns them) must not make the card
+        // untouchable again each time, or the purchase the hint asks for could never be made.
+        if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers() || Shown(tapToUpgrade))
         {
             return;
         }
