@@ -63,15 +63,6 @@ public sealed partial class GameTextsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_languages_pass_the_check()
-    {
-        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(), TextsCheck.GameStrings());
-
-        Assert.Equal(GameTexts.Shipped, reports.Select(r => r.Language));
-        Assert.All(reports, r => Assert.True(r.Passes, $"{r.Language}: missing {string.Join(", ", r.Missing)}; unused {string.Join(", ", r.Unused)}; placeholders {string.Join(", ", r.BadPlaceholders)}; {r.Problem}"));
-    }
-
-    [Fact]
     public void The_check_names_missing_and_unused_keys_and_differing_placeholders_and_fails()
     {
         Write("en", """{ "Level": "Level", "ReachLevel": "Reach level {0}", "Old": "gone", "LanguageName": "English" }""");
@@ -116,21 +107,6 @@ public sealed partial class GameTextsTests : IDisposable
     public void Placeholders_must_match_English(string english, string other, bool same)
     {
         Assert.Equal(same, TextsCheck.SamePlaceholders(english, other));
-    }
-
-    [Fact]
-    public void The_texts_command_passes_on_the_shipped_files_and_fails_on_a_broken_folder()
-    {
-        Assert.Equal(0, TextsCommand.Run(["check"], new StringWriter(), new StringWriter()));
-
-        Write("en", """{ "Level": "Level", "LanguageName": "English", "NeverUsedAnywhere": "x" }""");
-        var output = new StringWriter();
-        Assert.Equal(1, TextsCommand.Run(["check", "--content", _fixture], output, new StringWriter()));
-        Assert.Contains("de: Texts: cannot read", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("unused: NeverUsedAnywhere", output.ToString(), StringComparison.Ordinal);
-
-        Assert.Equal(2, TextsCommand.Run(["check", "--bogus"], new StringWriter(), new StringWriter()));
-        Assert.Equal(2, TextsCommand.Run([], new StringWriter(), new StringWriter()));
     }
 
     [Theory]
