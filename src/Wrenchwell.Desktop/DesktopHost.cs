@@ -24,6 +24,9 @@ internal sealed class DesktopHost
     /// <summary>Real seconds a screenshot run may wait beyond its game time, in case the game stopped its clock.</summary>
     private const float ScreenshotGrace = 20f;
 
+    /// <summary>Frames a second while the window is in the background (unfocused or minimised): the game runs on, drawn seldom.</summary>
+    public const int BackgroundFps = 8;
+
     private readonly LaunchOptions _options;
     private Runtime _runtime = null!;
     private FontSet _fonts = null!;
@@ -159,6 +162,11 @@ internal sealed class DesktopHost
         Debug.Log("Font: " + _fonts.Description);
         _audio = AudioOutput.Open(Debug.LogWarning);
         _runtime.Services.soundPlayer = _audio.Play;
+        if (_bench is null)
+        {
+            _runtime.Input.gamepad.source = new WindowGamepad();
+        }
+
         _runtime.Services.urlOpener = OpenUrl;
         _world = new WorldRenderer();
         Debug.Log(_smoothingReason);
@@ -251,6 +259,7 @@ internal sealed class DesktopHost
             if (_bench is null)
             {
                 ApplyFrameRate();
+                PlayMusic();
             }
 
             Raylib.BeginDrawing();
@@ -348,6 +357,9 @@ internal sealed class DesktopHost
         if (away != _pausedByWindow)
         {
             _pausedByWindow = away;
+            Debug.Log(away
+                ? $"The window is in the background: the game runs on, drawn {BackgroundFps} times a second, without music."
+                : "The window is in front again: full frame rate.");
             if (away)
             {
                 _input.Cancel(_runtime.Input);
@@ -357,9 +369,19 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>The game's theme at the player's volume; none in the background.</summary>
+    private void PlayMusic()
+    {
+        SoundFront sound = _runtime.Services.sound;
+        _audio.EffectsVolume = sound.effectsVolume;
+        _audio.UpdateMusic(_pausedByWindow ? 0 : sound.musicTheme, sound.musicVolume);
+    }
+
+    /// <summary>The game's frame rate; in the background a few frames a second, back to full at once on focus.</summary>
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Services.targetFrameRate > 0 ? _runtime.Services.targetFrameRate : 60;
+        int wanted = _pausedByWindow ? BackgroundFps
+            : _runtime.Services.targetFrameRate > 0 ? _runtime.Services.targetFrameRate : 60;
         if (wanted != _targetFps)
         {
             _targetFps = wanted;

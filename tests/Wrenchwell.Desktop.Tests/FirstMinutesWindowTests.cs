@@ -115,7 +115,8 @@ public sealed partial class DesktopProgramTests
         // The seventeenth worker also brings a new car; its panel is answered first, then the floor shows the garage.
         screen = player.WaitFor(m => m.Button("NewCar", "CloseButton") is { Reachable: true }, Patience, "the new car was not announced", game);
         player.RunFor(1, game); // a glide under the panel would have moved the camera by now
-        Assert.True(Math.Abs(player.WaitForCamera(_ => true, Patience, game).Z - home.Z) < 0.5f, "the camera left while the new-car panel covered the floor");
+        WindowCamera covered = player.WaitForCamera(_ => true, Patience, game);
+        Assert.True(Math.Abs(covered.Z - home.Z) < 0.5f, $"the camera left while the new-car panel covered the floor: home {home}, then {covered}");
         player.Screenshot();
         player.Click(screen.Button("NewCar", "CloseButton")!, game);
 

@@ -89,13 +89,15 @@ public sealed partial class DesktopProgramTests
 
     /// <summary>
     /// Writes the save of a returning player into <paramref name="data"/>: the first location with the price of
-    /// its first workers in hand and nothing hired yet. Not a new game, so no introduction runs; a window test
-    /// about something else starts here and closes the start panels (<c>DismissStartPanels</c>).
+    /// its first workers in hand, nothing hired yet and a little level progress. Not a new game, so no
+    /// introduction runs; a window test about something else starts here and closes the start panels
+    /// (<c>DismissStartPanels</c>).
     /// </summary>
     private static void WriteReturningPlayer(string data, ulong coins = 150)
     {
         PlayerData saved = PlayerData.GetDefaultPlayerData();
         saved.locationProgressList[0].softCurrency = coins;
+        saved.locationProgressList[0].locationLevelProgress = 1; // played a little: a game holding only its starter coins is new
         saved.locationProgressList[0].lastDate = DateTime.Now;
         Directory.CreateDirectory(Path.Combine(data, "SaveGame"));
         File.WriteAllBytes(Path.Combine(data, "SaveGame", "data.bin"), new SaveRecordWriter().Write(saved).ToArray());
@@ -284,6 +286,9 @@ public sealed partial class DesktopProgramTests
         /// <summary>The step of the running introductory tutorial and the state of the mechanic tutorial, when there is one.</summary>
         public (string? Intro, string? Mechanic) Tutorial { get; init; }
 
+        /// <summary>Path of the button the focus ring is drawn around, or null while no ring shows.</summary>
+        public string? Focus { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -314,6 +319,7 @@ public sealed partial class DesktopProgramTests
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                     Camera = root.TryGetProperty("camera", out JsonElement c) ? new[] { "x", "y", "z" }.Select(k => (float)c.GetProperty(k).GetDouble()).ToArray() : null,
                     Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),
+                    Focus = root.TryGetProperty("focus", out JsonElement f) ? f.GetString() : null,
                     Tutorial = (root.TryGetProperty("introTutorial", out JsonElement it) ? it.GetString() : null, root.TryGetProperty("mechanicTutorial", out JsonElement mt) ? mt.GetString() : null),
                 };
             }

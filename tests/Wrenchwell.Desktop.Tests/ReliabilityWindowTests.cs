@@ -12,16 +12,19 @@ public sealed partial class DesktopProgramTests
     /// <summary>How long a start may take before it counts as hung.</summary>
     private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(30);
 
-    [Fact]
-    public void A_data_dir_that_is_a_file_refuses_to_start_with_exit_2()
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_data_dir_that_is_a_file_refuses_to_start_and_says_why()
     {
+        // A display, since a start without one stops before the data folder is looked at.
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
         string file = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(file, "x");
 
-        using DesktopProcess program = DesktopProcess.StartProgram(new[] { "--data-dir", file }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
+        using DesktopProcess program = DesktopProcess.StartProgram(new[] { "--data-dir", file }, new Dictionary<string, string> { ["DISPLAY"] = display!.Name });
 
         Assert.True(program.WaitForExit(Patience), "the program did not exit");
-        Assert.Equal(2, program.ExitCode);
+        Assert.Equal(Wrenchwell.Commands.ExitCode.DataFolderRefused, program.ExitCode);
         Assert.Contains("is a file, not a folder", program.Errors, StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(file));
     }
@@ -100,7 +103,7 @@ public sealed partial class DesktopProgramTests
         using (DesktopProcess second = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env))
         {
             Assert.True(second.WaitForExit(Patience), "the second copy did not exit");
-            Assert.Equal(2, second.ExitCode);
+            Assert.Equal(Wrenchwell.Commands.ExitCode.DataFolderRefused, second.ExitCode);
             Assert.Contains("is in use by another copy", second.Errors, StringComparison.Ordinal);
         }
 

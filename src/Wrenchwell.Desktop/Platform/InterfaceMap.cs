@@ -79,6 +79,11 @@ internal sealed class InterfaceMap
                 json.WriteString("mechanicTutorial", mechanic.state.ToString());
             }
 
+            if (runtime.Interface.focus.ringRect is not null && runtime.Interface.focus.focused is Button focused)
+            {
+                json.WriteString("focus", PathOf(focused.transform));
+            }
+
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             if (Camera.main is Camera camera)

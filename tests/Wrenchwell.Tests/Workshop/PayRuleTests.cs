@@ -125,7 +125,7 @@ public sealed class PayRuleTests
     }
 
     [Fact]
-    public void A_second_video_after_the_round_booster_reset_the_button_does_not_double_twice()
+    public void A_second_video_after_the_round_booster_ended_extends_the_boost_without_doubling_again()
     {
         (FloorWorld world, Floor _, GarageSlot slot) = Bay(30, income: 7);
         using FloorWorld w = world;
@@ -134,8 +134,7 @@ public sealed class PayRuleTests
 
         Start(world, 'V');
         Start(world, 'R');
-        End(world, boost, 'R'); // resets the button to its first offer while the video boost runs
-        Assert.Equal(0, boost.adsWatched);
+        End(world, boost, 'R');
         Start(world, 'V');
         PaysPerPart(world, slot, 14);
         End(world, boost, 'V');

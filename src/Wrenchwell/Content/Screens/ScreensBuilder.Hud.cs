@@ -144,6 +144,14 @@ public static partial class ScreensBuilder
         feel.button = button;
         feel.face = face.rectTransform;
         feel.group = holder.gameObject.AddComponent<CanvasGroup>();
+
+        // Not affordable yet (or at its top level): a lock badge in the corner as well as the grey tint.
+        Image badge = Ui.Panel("UnusableMark", holder, Palette.Ink, 30f, Ui.Center, new Vector2(128f, 118f), new Vector2(60f, 60f));
+        Ui.Icon(IconKeys.Lock, badge.transform, Ui.Center, Vector2.Zero, 40f);
+        badge.gameObject.SetActive(false);
+        UsableMark mark = holder.gameObject.AddComponent<UsableMark>();
+        mark.button = button;
+        mark.mark = badge.gameObject;
         return button;
     }
 

@@ -49,6 +49,9 @@ public sealed class SettingsMenu : Component
     public GameObject? debugRow;
 
     public SwitchLook? vibrationLook;
+
+    /// <summary>Says what the vibration switch drives: a controller's rumble or a nudge of the view.</summary>
+    public Text? vibrationDevice;
     public SwitchLook? soundLook;
     public SwitchLook? notificationsLook;
 
@@ -102,6 +105,14 @@ public sealed class SettingsMenu : Component
 
         // Without an address there is nowhere to write to: the button would do nothing.
         contactBtn?.gameObject.SetActive(ServiceSettings.supportAddress.Length > 0);
+    }
+
+    protected override void Update()
+    {
+        if (Input.gamepad.connectedThisFrame || Input.gamepad.disconnectedThisFrame)
+        {
+            RenderSwitches();
+        }
     }
 
     public void OpenSettingsMenu()
@@ -266,6 +277,10 @@ public sealed class SettingsMenu : Component
         }
 
         vibrationLook?.Show(progress.vibrationOn);
+        if (vibrationDevice is not null)
+        {
+            vibrationDevice.text = HapticsFeedback.DeviceSentence;
+        }
         soundLook?.Show(progress.sfxOn);
         notificationsLook?.Show(progress.notificationsOn);
     }
