@@ -48,20 +48,10 @@ internal static class TablesErrorScreen
         }
     }
 
-    /// <summary>The screen's own words, from the shipped texts in the system's language (the tables' problems stay in the designers' words).</summary>
-    private static readonly (string Key, string Fallback)[] Words =
-    [
-        ("TablesDamagedTitle", "Wrenchwell cannot start: its tables are damaged."),
-        ("TablesDamagedMore", "… and {0} more (all of them are in the log)."),
-        ("TablesDamagedKept", "This is a fault of the game, not of your save: your progress is kept."),
-        ("TablesDamagedReport", "Please report it to us and attach the log file:"),
-        ("TablesDamagedQuit", "Press any key or close the window to quit."),
-    ];
-
     /// <summary>The screen's lines before wrapping: the headline, the problems, what to do.</summary>
     internal static IReadOnlyList<string> Lines(string problems, string logPath, IReadOnlyDictionary<string, string>? texts = null)
     {
-        string Say(int word) => texts is not null && texts.TryGetValue(Words[word].Key, out string? text) ? text : Words[word].Fallback;
+        string Say(int word) => texts is not null && texts.TryGetValue(DamagedTablesTexts.Words[word].Key, out string? text) ? text : DamagedTablesTexts.Words[word].English;
         string[] each = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var lines = new List<string> { Say(0), "" };
         lines.AddRange(each.Take(ShownProblems).Select(static p => "• " + p));

@@ -18,18 +18,7 @@ public sealed class PayRuleTests
         TimeSkip,
     }
 
-    private static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income)
-    {
-        var world = new FloorWorld(FloorWorld.Settings(income: income));
-        Floor floor = world.BuildFloor(slotCount: 1, partsPerCar: parts);
-        world.SetLocation(coins: 0);
-        floor.Activate();
-        world.Host.Frame();
-        GarageSlot slot = floor.Slot(0);
-        slot.SpawnWorker(4);
-        floor.Spawner.garageSlotQueue.Clear();
-        return (world, floor, slot);
-    }
+    private static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income) => GarageSlotTests.Bay(parts, income);
 
     [Theory]
     [InlineData(Way.Placement, 7, 1, 7L)]
