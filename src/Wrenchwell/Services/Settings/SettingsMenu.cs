@@ -69,6 +69,11 @@ public sealed class SettingsMenu : Component
 
     private readonly BusSubscriptions _bus = new();
 
+    /// <summary>Set by a language switch: the settings of the rebuilt scene open again, where the player was.</summary>
+    private static bool s_reopenAfterSwitch;
+
+    static SettingsMenu() => Runtime.RegisterStaticReset(static () => s_reopenAfterSwitch = false);
+
     /// <summary>Whether the panel is showing.</summary>
     public bool isOpen => panel is not null && panel.activeSelf && panel.GetComponent<PanelMotion>() is not { closing: true };
 
@@ -115,6 +120,11 @@ public sealed class SettingsMenu : Component
 
         // Without an address there is nowhere to write to: the button would do nothing.
         contactBtn?.gameObject.SetActive(ServiceSettings.supportAddress.Length > 0);
+        if (s_reopenAfterSwitch)
+        {
+            s_reopenAfterSwitch = false;
+            OpenSettingsMenu();
+        }
     }
 
     protected override void Update()
@@ -145,7 +155,10 @@ public sealed class SettingsMenu : Component
         Ports.PlaySfx(closeSound);
     }
 
-    /// <summary>Shows the next shipped language: the choice is stored, the progress saved and the workshop rebuilt in it.</summary>
+    /// <summary>
+    /// Shows the next shipped language: the choice is stored, the progress saved and the workshop rebuilt in it, with
+    /// the settings open again.
+    /// </summary>
     public void NextLanguage()
     {
         Ports.PlaySfx(clickSound);
@@ -161,6 +174,7 @@ public sealed class SettingsMenu : Component
             game.SaveProgress();
         }
 
+        s_reopenAfterSwitch = true;
         SceneManager.LoadScene(GameManager.GameSceneName);
     }
 
