@@ -23,6 +23,9 @@ public sealed class BalanceReport
 
     public List<RunRecord> Runs { get; set; } = new();
 
+    /// <summary>For each run, what the two offline rules and the two time-skip rules pay a player of its kind.</summary>
+    public List<IdleRow> Idle { get; set; } = new();
+
     /// <summary>Game hours of the journey run; 0 when none ran.</summary>
     public double JourneyHours { get; set; }
 
@@ -55,6 +58,7 @@ public sealed class BalanceReport
             report.Figures.Add(new FigureRow(
                 run.LocationName, run.Player, m.FirstUpgrade, m.FirstLevelUp, m.FirstNewCarModel, m.FirstLocationFinished,
                 run.Player == "idle" ? null : m.LongestWait, run.Totals.UpgradesBought, run.Totals.CoinsEarned, run.Totals.RewardCoins));
+            report.Idle.Add(IdleRow.Of(run, settings.locations[run.Location].locationSettings.idleRules ?? new IdleRuleSettings()));
             if (!run.Passed)
             {
                 report.Warnings.Add($"Bookkeeping check failed in {run.LocationName} ({run.Player}): {run.Failure}");
@@ -132,6 +136,35 @@ public sealed class BalanceReport
 
 /// <summary>One location of the journey: game seconds from the start to entering it and to finishing its landmark, and the time it took there.</summary>
 public sealed record JourneyRow(string Location, double EnteredAt, double? LandmarkFinishedAt, double? LandmarkSeconds);
+
+/// <summary>
+/// What each idle rule pays the player of one run, at the floor's income at the end of the run (the rate measured
+/// at its last purchase, or its mean for a player who bought nothing), in the location's coins.
+/// </summary>
+/// <param name="CoinsPerSecond">The floor's income the income and rate rules pay by.</param>
+/// <param name="Flat1h">A return after 1 hour, flat rule (1000 a minute up to 120 minutes, × multiplier).</param>
+/// <param name="Income1h">The same return, income rule (the location's share and cap).</param>
+/// <param name="SkipCars">What one of the run's time skips paid on average under the cars rule; null when it took none.</param>
+/// <param name="SkipRate">A 1500-second skip under the rate rule, which is also what 1500 seconds of play earn.</param>
+public sealed record IdleRow(string Location, string Player, double CoinsPerSecond, double Flat1h, double Income1h, double Flat8h, double Income8h, double? SkipCars, double SkipRate)
+{
+    /// <summary>The length of the skip the rate column prices: the first paid skip.</summary>
+    public const double SkipSeconds = 1500;
+
+    public static IdleRow Of(RunRecord run, IdleRuleSettings rules)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(rules);
+        Purchase? last = run.Purchases.LastOrDefault(p => p.Location == run.Location);
+        double rate = last is not null ? last.CoinsPerSecond + last.AddedPerSecond : run.Seconds > 0 ? run.Totals.CoinsEarned / run.Seconds : 0;
+        double Flat(TimeSpan away) => (double)GameManager.PassiveIncomeFor(away) * run.Multiplier;
+        double Income(TimeSpan away) => IdleRules.IncomeWhileAway(away, rate, rules.offlineShare, rules.offlineCapMinutes);
+        double? cars = run.Earnings.TimeSkips > 0 ? (double)run.Earnings.TimeSkipCoins / run.Earnings.TimeSkips : null;
+        return new IdleRow(run.LocationName, run.Player, Math.Round(rate, 3),
+            Flat(TimeSpan.FromHours(1)), Income(TimeSpan.FromHours(1)), Flat(TimeSpan.FromHours(8)), Income(TimeSpan.FromHours(8)),
+            cars, Math.Floor(rate * SkipSeconds));
+    }
+}
 
 /// <summary>The figures a designer watches for one run; times in game seconds, null when it did not happen.</summary>
 public sealed record FigureRow(

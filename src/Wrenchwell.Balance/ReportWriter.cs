@@ -84,6 +84,7 @@ public static class ReportWriter
                 "Stacked bars per player model on a log scale, so the idle player's small bar stays visible; the label above each bar is its total.",
                 p => EarningsPlot(p, report));
         EarningsTable(html, report);
+        IdleTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
         WriteFile(path, html.ToString());
@@ -486,6 +487,24 @@ public static class ReportWriter
         html.Append("</table>\n<p>Coins of each run divided by its location's multiplier, so every location counts alike (egypt coins). "
             + "“× the idle player” is the model's total divided by the idle player's total: the idle player opens the game now and then, collects what is waiting and buys nothing, "
             + "so 40 means active play of this kind earns forty times as much as leaving the workshop alone.</p>\n");
+    }
+
+    /// <summary>The two offline rules and the two skip rules side by side for every run.</summary>
+    private static void IdleTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<h3>The idle rules side by side</h3>\n<table id=\"idle-rules\">\n<tr><th>Location</th><th>Player</th><th>Floor's coins per second</th>"
+            + "<th>Back after 1 h: flat</th><th>income</th><th>Back after 8 h: flat</th><th>income</th><th>A skip: cars (this run's mean)</th><th>A 1500 s skip: rate = 1500 s of play</th></tr>\n");
+        foreach (IdleRow r in report.Idle)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(r.Location)}</td><td>{Esc(r.Player)}</td><td>{Esc(Money(r.CoinsPerSecond))}</td><td>{Esc(Money(r.Flat1h))}</td><td>{Esc(Money(r.Income1h))}</td>"
+                + $"<td>{Esc(Money(r.Flat8h))}</td><td>{Esc(Money(r.Income8h))}</td><td>{(r.SkipCars is double c ? Esc(Money(c)) : "–")}</td><td>{Esc(Money(r.SkipRate))}</td></tr>\n");
+        }
+
+        html.Append("</table>\n<p>At the floor's income at the end of each run. Flat: 1000 coins a whole minute away, at most 120 minutes, times the location's multiplier; "
+            + "income: the location's share of the floor's coins per second over the time away, up to its cap (idleRules in its table). "
+            + "Cars: one part per worker per whole skipped minute, never more than the parts left on each car (a dash: the player took no skip); "
+            + "rate: the floor's coins per second over the skipped time, the same as playing it. A cohort of the remote configuration may try the other rules (offline_rule, skip_rule).</p>\n");
     }
 
     private static void EarningsPlot(Plot plot, BalanceReport report)

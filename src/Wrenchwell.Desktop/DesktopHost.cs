@@ -24,6 +24,9 @@ internal sealed class DesktopHost
     /// <summary>Real seconds a screenshot run may wait beyond its game time, in case the game stopped its clock.</summary>
     private const float ScreenshotGrace = 20f;
 
+    /// <summary>Frames a second while the window is in the background (unfocused or minimised): the game runs on, drawn seldom.</summary>
+    public const int BackgroundFps = 8;
+
     private readonly LaunchOptions _options;
     private Runtime _runtime = null!;
     private FontSet _fonts = null!;
@@ -159,7 +162,18 @@ internal sealed class DesktopHost
         Debug.Log("Font: " + _fonts.Description);
         _audio = AudioOutput.Open(Debug.LogWarning);
         _runtime.Services.soundPlayer = _audio.Play;
-        _runtime.Services.urlOpener = OpenUrl;
+        if (_bench is null)
+        {
+            _runtime.Input.gamepad.source = new WindowGamepad();
+        }
+
+        RuntimeServices services = _runtime.Services;
+        services.urlOpener = url => OpenUrl(url, services.ReportUrlFailed);
+        services.clipboardWriter = static text =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        };
         _world = new WorldRenderer();
         Debug.Log(_smoothingReason);
         _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
@@ -251,6 +265,7 @@ internal sealed class DesktopHost
             if (_bench is null)
             {
                 ApplyFrameRate();
+                PlayMusic();
             }
 
             Raylib.BeginDrawing();
@@ -307,8 +322,9 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(folder);
         for (int n = 1; ; n++)
         {
+            // A link (even one to nothing) or a pipe under the next name is passed over: the picture never goes through one.
             string path = Path.Combine(folder, $"wrenchwell-{n}.png");
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path) && !RegularFile.IsLink(path))
             {
                 return path;
             }
@@ -348,6 +364,9 @@ internal sealed class DesktopHost
         if (away != _pausedByWindow)
         {
             _pausedByWindow = away;
+            Debug.Log(away
+                ? $"The window is in the background: the game runs on, drawn {BackgroundFps} times a second, without music."
+                : "The window is in front again: full frame rate.");
             if (away)
             {
                 _input.Cancel(_runtime.Input);
@@ -357,9 +376,19 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>The game's theme at the player's volume; none in the background.</summary>
+    private void PlayMusic()
+    {
+        SoundFront sound = _runtime.Services.sound;
+        _audio.EffectsVolume = sound.effectsVolume;
+        _audio.UpdateMusic(_pausedByWindow ? 0 : sound.musicTheme, sound.musicVolume);
+    }
+
+    /// <summary>The game's frame rate; in the background a few frames a second, back to full at once on focus.</summary>
     private void ApplyFrameRate()
     {
-        int wanted = _runtime.Services.targetFrameRate > 0 ? _runtime.Services.targetFrameRate : 60;
+        int wanted = _pausedByWindow ? BackgroundFps
+            : _runtime.Services.targetFrameRate > 0 ? _runtime.Services.targetFrameRate : 60;
         if (wanted != _targetFps)
         {
             _targetFps = wanted;
@@ -509,8 +538,14 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens web pages and e-mail drafts with the desktop's default program.</summary>
-    private static bool OpenUrl(string url)
+    /// <summary>Seconds the opener is watched for a failure report (xdg-open hands over to the program and ends).</summary>
+    private const int OpenerWatchSeconds = 30;
+
+    /// <summary>
+    /// Opens web pages and e-mail drafts with the desktop's default program. The opener is watched off the main
+    /// loop: when it ends with a failure (no program for the address, say) <paramref name="failed"/> hears of it.
+    /// </summary>
+    internal static bool OpenUrl(string url, Action<string> failed)
     {
         var start = new ProcessStartInfo { UseShellExecute = !OperatingSystem.IsLinux() };
         if (OperatingSystem.IsLinux())
@@ -525,12 +560,42 @@ internal sealed class DesktopHost
 
         try
         {
-            using Process? process = Process.Start(start);
-            return process is not null;
+            Process? process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            _ = WatchOpener(process, url, failed);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
         {
             return false;
+        }
+    }
+
+    private static async Task WatchOpener(Process process, string url, Action<string> failed)
+    {
+        using (process)
+        {
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(OpenerWatchSeconds));
+            try
+            {
+                await process.WaitForExitAsync(stop.Token).ConfigureAwait(false);
+                if (process.ExitCode != 0)
+                {
+                    failed(url);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running: a program took the address.
+            }
+            catch (InvalidOperationException)
+            {
+                // The process could not be watched; nothing is known of a failure.
+            }
         }
     }
 }

@@ -28,13 +28,6 @@ internal static class Program
             case LaunchMode.Tool:
                 return Tools.Run(options.ToolArgs, Console.Out, Console.Error);
             default:
-                // Before the data folder is locked: a start that cannot open its window leaves nothing behind.
-                if (Platform.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
-                {
-                    Console.Error.WriteLine(noDisplay);
-                    return ExitCode.NoDisplay;
-                }
-
                 if (StartChecks.Check(options, Console.Error, out Wrenchwell.Engine.DataFolderLock? held) is int refused)
                 {
                     return refused;

@@ -2,7 +2,7 @@ using Wrenchwell.Engine;
 
 namespace Wrenchwell.Desktop;
 
-/// <summary>What is settled before the window opens: a usable data folder that no other copy of the game holds.</summary>
+/// <summary>What is settled before the window opens: a display to open it on, and a usable data folder that no other copy of the game holds.</summary>
 internal static class StartChecks
 {
     /// <summary>Exit code when the game refuses to start on the command line's data folder.</summary>
@@ -25,7 +25,7 @@ internal static class StartChecks
         if (options.ContentDir is string content && !Directory.Exists(content))
         {
             stderr.WriteLine($"error: --content '{Path.GetFullPath(content)}' is not a folder. Give a copy of the game's Content folder.");
-            return ExitRefused;
+            return Wrenchwell.Commands.ExitCode.Usage;
         }
 
         if (options.DataDir is string given)
@@ -37,7 +37,15 @@ internal static class StartChecks
                 return ExitRefused;
             }
         }
-        else if (options.BenchRenderSeconds is not null)
+
+        // Before the data folder is locked: a start that cannot open its window leaves nothing behind.
+        if (Platform.DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            stderr.WriteLine(noDisplay);
+            return Wrenchwell.Commands.ExitCode.NoDisplay;
+        }
+
+        if (options.DataDir is null && options.BenchRenderSeconds is not null)
         {
             return null; // the benchmark plays in a temporary folder of its own
         }

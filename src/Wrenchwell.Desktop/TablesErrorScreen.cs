@@ -48,20 +48,10 @@ internal static class TablesErrorScreen
         }
     }
 
-    /// <summary>The screen's own words, from the shipped English texts (the tables' problems stay in the designers' words).</summary>
-    private static readonly (string Key, string Fallback)[] Words =
-    [
-        ("TablesDamagedTitle", "Wrenchwell cannot start: its tables are damaged."),
-        ("TablesDamagedMore", "… and {0} more (all of them are in the log)."),
-        ("TablesDamagedKept", "This is a fault of the game, not of your save: your progress is kept."),
-        ("TablesDamagedReport", "Please report it to us and attach the log file:"),
-        ("TablesDamagedQuit", "Press any key or close the window to quit."),
-    ];
-
     /// <summary>The screen's lines before wrapping: the headline, the problems, what to do.</summary>
     internal static IReadOnlyList<string> Lines(string problems, string logPath, IReadOnlyDictionary<string, string>? texts = null)
     {
-        string Say(int word) => texts is not null && texts.TryGetValue(Words[word].Key, out string? text) ? text : Words[word].Fallback;
+        string Say(int word) => texts is not null && texts.TryGetValue(DamagedTablesTexts.Words[word].Key, out string? text) ? text : DamagedTablesTexts.Words[word].English;
         string[] each = problems.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var lines = new List<string> { Say(0), "" };
         lines.AddRange(each.Take(ShownProblems).Select(static p => "• " + p));
@@ -85,7 +75,9 @@ internal static class TablesErrorScreen
         Console.Error.WriteLine("error: the game's tables cannot be loaded:");
         Console.Error.WriteLine(problem);
         string logPath = RuntimeServices.LogBeforeStart(options.DataDir, LogType.Error, "The game's tables cannot be loaded:\n" + problem);
-        Dictionary<string, string>? texts = Wrenchwell.Engine.TextsFile.Read(Path.Combine(SettingsLoader.ShippedContentDirectory, "texts", "en.json"), out _, out _);
+        // In the system's language: the game's own choice is in preferences this screen does not open.
+        string language = Wrenchwell.Core.Texts.GameTexts.ForLocale(System.Globalization.CultureInfo.CurrentUICulture);
+        Dictionary<string, string>? texts = Wrenchwell.Core.Texts.GameTexts.Merged(Path.Combine(SettingsLoader.ShippedContentDirectory, "texts"), language, out _);
         IReadOnlyList<string> lines = Lines(problem, logPath, texts);
         using FontSet fonts = FontSet.Load(options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), static _ => { });
         double started = Raylib.GetTime();

@@ -79,3 +79,35 @@ public class ReportComparisonTests
         }
     }
 }
+
+/// <summary>The idle rules side by side for one run, from its recorded income.</summary>
+public class IdleRowTests
+{
+    [Fact]
+    public void A_run_that_bought_prices_the_rules_at_the_income_after_its_last_purchase()
+    {
+        var run = new RunRecord { LocationName = "egypt", Player = "casual", Multiplier = 1, Seconds = 3600 };
+        run.Purchases.Add(new Purchase(100, 0, "profit", 2, 50, 100, 20, 2.5));
+        run.Purchases.Add(new Purchase(900, 0, "workers", 5, 500, 300, 65, 7.7));
+        run.Earnings.TimeSkips = 1;
+        run.Earnings.TimeSkipCoins = 11_270;
+
+        IdleRow row = IdleRow.Of(run, new Wrenchwell.Core.IdleRuleSettings { offlineShare = 0.25f, offlineCapMinutes = 480 });
+
+        Assert.Equal(
+            (365.0, 60_000.0, 328_500.0, 120_000.0, 2_628_000.0, (double?)11_270, 547_500.0),
+            (row.CoinsPerSecond, row.Flat1h, row.Income1h, row.Flat8h, row.Income8h, row.SkipCars, row.SkipRate));
+    }
+
+    [Fact]
+    public void A_run_that_bought_nothing_prices_them_at_its_mean_income_and_the_flat_rule_takes_the_multiplier()
+    {
+        var run = new RunRecord { LocationName = "paris", Player = "idle", Multiplier = 35, Seconds = 7200 };
+        run.Totals.CoinsEarned = 72_000;
+
+        IdleRow row = IdleRow.Of(run, new Wrenchwell.Core.IdleRuleSettings { offlineShare = 0.5f, offlineCapMinutes = 60 });
+
+        Assert.Equal((10.0, 60_000.0 * 35, 18_000.0, 120_000.0 * 35, 18_000.0, (double?)null, 15_000.0),
+            (row.CoinsPerSecond, row.Flat1h, row.Income1h, row.Flat8h, row.Income8h, row.SkipCars, row.SkipRate));
+    }
+}

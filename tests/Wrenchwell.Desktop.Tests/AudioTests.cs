@@ -8,7 +8,7 @@ public class AudioTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Every_clip_is_short_audible_and_never_clips(string name)
+    public void Every_clip_is_short_audible_never_clips_and_starts_and_ends_quietly(string name)
     {
         short[] pcm = ClipSynth.Make(name);
 
@@ -17,7 +17,8 @@ public class AudioTests
         int peak = pcm.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, short.MaxValue / 10, (int)(short.MaxValue * 0.91f));
 
-        // It ends quietly, so stopping it makes no click.
+        // It starts from silence and ends quietly, so neither starting nor stopping it makes a click.
+        Assert.True(Math.Abs((int)pcm[0]) < short.MaxValue / 50, "the clip should start from silence");
         Assert.True(pcm.TakeLast(40).All(s => Math.Abs((int)s) < short.MaxValue / 20), "the clip should fade out");
     }
 

@@ -67,7 +67,7 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess run = DesktopProcess.StartProgram(["simulate", "--data-dir", data, "--seconds", "5"], new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
 
         Assert.True(run.WaitForExit(RunBound), "simulate did not exit");
-        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(5, run.ExitCode);
         Assert.Contains("is in use by another copy", run.Errors, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(data, "SaveGame", "data.bin")), "simulate saved into a folder it does not hold");
     }

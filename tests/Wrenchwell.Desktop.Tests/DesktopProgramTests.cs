@@ -32,6 +32,8 @@ public sealed partial class DesktopProgramTests : IDisposable
     [InlineData("--width tall", "--width needs a whole number")]
     [InlineData("fly", "Unknown command 'fly'")]
     [InlineData("config reload", "Unknown config subcommand 'reload'")]
+    [InlineData("texts", "The texts command needs a subcommand")]
+    [InlineData("texts fix", "Unknown texts subcommand 'fix'")]
     public void A_wrong_command_line_prints_why_and_the_usage_and_exits_2(string args, string reason)
     {
         using DesktopProcess program = DesktopProcess.StartProgram(args.Split(' '), new Dictionary<string, string> { ["DISPLAY"] = string.Empty });

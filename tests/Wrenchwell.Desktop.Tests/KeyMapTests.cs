@@ -18,6 +18,10 @@ public class KeyMapTests
     [InlineData(KeyboardKey.F12, KeyCode.F12)]
     [InlineData(KeyboardKey.Left, KeyCode.LeftArrow)]
     [InlineData(KeyboardKey.KpAdd, KeyCode.Plus)]
+    [InlineData(KeyboardKey.Equal, KeyCode.Plus)]
+    [InlineData(KeyboardKey.Minus, KeyCode.Minus)]
+    [InlineData(KeyboardKey.LeftShift, KeyCode.LeftShift)]
+    [InlineData(KeyboardKey.RightShift, KeyCode.RightShift)]
     public void Window_keys_reach_the_game_as_its_key_codes(KeyboardKey key, KeyCode code)
     {
         Assert.Contains((key, code), KeyMap.Keys);

@@ -286,6 +286,9 @@ public sealed partial class DesktopProgramTests
         /// <summary>The step of the running introductory tutorial and the state of the mechanic tutorial, when there is one.</summary>
         public (string? Intro, string? Mechanic) Tutorial { get; init; }
 
+        /// <summary>Path of the button the focus ring is drawn around, or null while no ring shows.</summary>
+        public string? Focus { get; init; }
+
         public static UiMap? TryRead(string path)
         {
             try
@@ -316,6 +319,7 @@ public sealed partial class DesktopProgramTests
                     Counts = (Count(root, "pointerDowns"), Count(root, "keyDowns"), Count(root, "floorTaps")),
                     Camera = root.TryGetProperty("camera", out JsonElement c) ? new[] { "x", "y", "z" }.Select(k => (float)c.GetProperty(k).GetDouble()).ToArray() : null,
                     Parts = (Count(root, "partsPlaced"), Count(root, "partsDropped")),
+                    Focus = root.TryGetProperty("focus", out JsonElement f) ? f.GetString() : null,
                     Tutorial = (root.TryGetProperty("introTutorial", out JsonElement it) ? it.GetString() : null, root.TryGetProperty("mechanicTutorial", out JsonElement mt) ? mt.GetString() : null),
                 };
             }

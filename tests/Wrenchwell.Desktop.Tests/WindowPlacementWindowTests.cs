@@ -42,6 +42,21 @@ public sealed partial class DesktopProgramTests
         third.Kill();
     }
 
+    /// <summary>A script reads the render benchmark's figures from standard output: nothing but the JSON is there.</summary>
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void The_render_benchmark_prints_its_json_alone_on_standard_output()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
+        using DesktopProcess bench = DesktopProcess.StartProgram(["--bench-render", "--seconds", "1"], new Dictionary<string, string> { ["DISPLAY"] = display!.Name });
+
+        Assert.True(bench.WaitForExit(Patience), "the benchmark did not finish");
+        Assert.True(bench.ExitCode == 0, "the benchmark failed:\n" + bench.Errors);
+        using System.Text.Json.JsonDocument figures = System.Text.Json.JsonDocument.Parse(bench.Output);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, figures.RootElement.ValueKind);
+        Assert.Contains("[info]", bench.Errors, StringComparison.Ordinal); // the log went to standard error meanwhile
+    }
+
     private static string FindWindow(string xdotool, IReadOnlyDictionary<string, string> env) =>
         Xdotool(xdotool, env, "search", "--sync", "--onlyvisible", "--name", "^" + DesktopHost.WindowTitle + "$").Split('\n')[0].Trim();
 

@@ -16,8 +16,27 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _resolved = new(StringComparer.Ordinal);
     private readonly bool _deviceOpen;
+    private MusicPlayer? _music;
 
     private AudioOutput(bool deviceOpen) => _deviceOpen = deviceOpen;
+
+    /// <summary>Loudness of the effects (0..1), applied to every clip that starts.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The music theme heard now (0 for none).</summary>
+    public int MusicTheme => _music?.PlayingTheme ?? 0;
+
+    /// <summary>Plays the game's music for this frame: <paramref name="theme"/> at <paramref name="volume"/>; 0 or silence fades out.</summary>
+    public void UpdateMusic(int theme, float volume)
+    {
+        if (!_deviceOpen)
+        {
+            return;
+        }
+
+        _music ??= new MusicPlayer();
+        _music.Update(theme, volume);
+    }
 
     public bool Available => _deviceOpen;
 
@@ -108,6 +127,12 @@ internal sealed unsafe class AudioOutput : IDisposable
         Sound[] voices = _sounds[clip];
         int i = _next[clip];
         _next[clip] = (i + 1) % voices.Length;
+        if (EffectsVolume <= 0f)
+        {
+            return;
+        }
+
+        Raylib.SetSoundVolume(voices[i], EffectsVolume);
         Raylib.PlaySound(voices[i]);
     }
 
@@ -129,6 +154,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
 
         _sounds.Clear();
+        _music?.Dispose();
         Raylib.CloseAudioDevice();
     }
 

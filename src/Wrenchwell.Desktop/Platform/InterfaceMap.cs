@@ -79,6 +79,11 @@ internal sealed class InterfaceMap
                 json.WriteString("mechanicTutorial", mechanic.state.ToString());
             }
 
+            if (runtime.Interface.focus.ringRect is not null && runtime.Interface.focus.focused is Button focused)
+            {
+                json.WriteString("focus", PathOf(focused.transform));
+            }
+
             json.WriteNumber("width", runtime.Screen.width);
             json.WriteNumber("height", runtime.Screen.height);
             if (Camera.main is Camera camera)
@@ -157,7 +162,7 @@ internal sealed class InterfaceMap
         json.WriteNumber("h", MathF.Round(r.height));
     }
 
-    /// <summary>Objects a player taps in the world (tagged <see cref="Rewards.VIPCar.TappableTag"/>), where their collider's centre is on screen.</summary>
+    /// <summary>Objects a player taps in the world (tagged <see cref="Rewards.VIPCar.TappableTag"/>, and the landmark's tap area), where their collider's centre is on screen.</summary>
     private static void WorldTargets(Utf8JsonWriter json, Runtime runtime)
     {
         json.WriteStartArray("world");
@@ -165,7 +170,7 @@ internal sealed class InterfaceMap
         {
             foreach (BoxCollider box in EngineObject.FindObjectsOfType<BoxCollider>())
             {
-                if (!box.CompareTag(Rewards.VIPCar.TappableTag))
+                if (!box.CompareTag(Rewards.VIPCar.TappableTag) && box.GetComponent<Locations.LandmarkTapArea>() is null)
                 {
                     continue;
                 }

@@ -27,6 +27,8 @@ internal static class KeyMap
             (KeyboardKey.KpAdd, KeyCode.Plus),
             (KeyboardKey.Minus, KeyCode.Minus),
             (KeyboardKey.KpSubtract, KeyCode.Minus),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift),
         };
 
         for (int i = 0; i < 12; i++)

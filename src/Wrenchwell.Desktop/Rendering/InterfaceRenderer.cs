@@ -95,7 +95,31 @@ internal sealed class InterfaceRenderer
             _scissorOn = false;
         }
 
+        DrawFocusRing(runtime.Interface.focus, screenHeight);
         _layouts.Sweep();
+    }
+
+    /// <summary>Ring width in pixels of the keyboard and controller focus.</summary>
+    public const float FocusRingWidth = 5f;
+
+    /// <summary>
+    /// The focus ring: a bright yellow band with a dark band inside it, a few pixels around the focused button, so
+    /// it shows on light and dark faces alike. Drawn over the whole interface.
+    /// </summary>
+    private static void DrawFocusRing(FocusNavigator focus, float screenHeight)
+    {
+        if (focus.ringRect is not Rect r)
+        {
+            return;
+        }
+
+        (float x, float y, float w, float h) = ViewMath.ToWindowRect(r.x, r.y, r.width, r.height, screenHeight);
+        float gap = FocusRingWidth + 3f;
+        var outer = new Rectangle(x - gap, y - gap, w + (2f * gap), h + (2f * gap));
+        var inner = new Rectangle(x - 3f, y - 3f, w + 6f, h + 6f);
+        float roundness = Math.Min(0.5f, 24f / Math.Max(1f, Math.Min(outer.Width, outer.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, FocusRingWidth, new RayColor(255, 214, 10, 255));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 8, 3f, new RayColor(20, 24, 36, 255));
     }
 
     /// <summary>Top-left-origin rectangle in drawing space for an element rectangle (bottom-left origin, y up).</summary>

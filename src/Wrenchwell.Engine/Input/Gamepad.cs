@@ -38,6 +38,9 @@ public interface IGamepadSource
     /// <summary>The controller as it is now.</summary>
     GamepadReading Read();
 
+    /// <summary>Whether the controller's motors can be run from here.</summary>
+    bool canRumble { get; }
+
     /// <summary>Runs the motors at <paramref name="strength"/> (0..1) for <paramref name="seconds"/>; false without a motor.</summary>
     bool Rumble(float strength, float seconds);
 }
@@ -66,6 +69,9 @@ public sealed class GamepadState
 
     public string name => _reading.name;
 
+    /// <summary>A controller is there and its motors can be run.</summary>
+    public bool canRumble => connected && source is { canRumble: true };
+
     /// <summary>A controller was found this frame (it was not there the frame before).</summary>
     public bool connectedThisFrame { get; private set; }
 
@@ -91,7 +97,7 @@ public sealed class GamepadState
 
     /// <summary>Runs the motors, when there is a controller with motors.</summary>
     public bool Rumble(float strength, float seconds) =>
-        connected && source is not null && source.Rumble(Math.Clamp(strength, 0f, 1f), Math.Max(0f, seconds));
+        canRumble && source!.Rumble(Math.Clamp(strength, 0f, 1f), Math.Max(0f, seconds));
 
     internal void Poll()
     {

@@ -124,8 +124,13 @@ public sealed class InputState
     /// <summary>The game controller, read from <see cref="GamepadState.source"/> at the start of every frame.</summary>
     public GamepadState gamepad { get; } = new();
 
-    /// <summary>A Shift key is held (Shift+Tab walks the focus backwards).</summary>
-    public bool shiftHeld => _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift);
+    /// <summary>
+    /// A Shift key is held, or went down this frame (Shift+Tab walks the focus backwards): a chord typed within one
+    /// frame can reach the game with Shift already up again before the Tab.
+    /// </summary>
+    public bool shiftHeld =>
+        _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift)
+        || _down.Contains(KeyCode.LeftShift) || _down.Contains(KeyCode.RightShift);
 
     // ---- Host feed ----------------------------------------------------------------------------
 

@@ -15,6 +15,26 @@ public sealed class SoundFront
 
     public bool muted { get; set; }
 
+    /// <summary>Loudness of the effects, 0 (silent) to 1; the host plays each clip at it.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Loudness of the music, 0 (silent) to 1.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The music theme the game wants now (a location's number, from 1); 0 plays none. The host loops it.</summary>
+    public int musicTheme { get; set; }
+
+    private float _effectsVolume = 1f;
+    private float _musicVolume = 0.6f;
+
     /// <summary>The latest clips played (not muted), oldest first.</summary>
     public IReadOnlyList<string> played => _played;
 

@@ -22,6 +22,8 @@ public sealed class FakeGamepad : IGamepadSource
     /// <summary>Whether the pad has motors; without them a rumble is refused.</summary>
     public bool hasMotors { get; set; } = true;
 
+    public bool canRumble => hasMotors;
+
     /// <summary>Every rumble the game asked for, oldest first.</summary>
     public List<(float Strength, float Seconds)> rumbles { get; } = new();
 

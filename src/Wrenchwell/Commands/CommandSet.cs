@@ -106,21 +106,13 @@ public sealed class CommandSet
         if (group.Count > 0)
         {
             string list = GroupUsage(first, group);
-            if (args.Count == 1 || AsksFor(args.Skip(1).ToArray(), "-h", "--help"))
+            if (AsksFor(args.Skip(1).ToArray(), "-h", "--help"))
             {
-                if (args.Count > 1)
-                {
-                    stdout.WriteLine(list);
-                    return ExitCode.Ok;
-                }
-
-                stderr.WriteLine($"The {first} command needs a subcommand.");
-            }
-            else
-            {
-                stderr.WriteLine($"Unknown {first} subcommand '{OutsideText.Escape(args[1])}'.");
+                stdout.WriteLine(list);
+                return ExitCode.Ok;
             }
 
+            stderr.WriteLine(args.Count == 1 ? $"The {first} command needs a subcommand." : $"Unknown {first} subcommand '{OutsideText.Escape(args[1])}'.");
             stderr.WriteLine();
             stderr.WriteLine(list);
             return ExitCode.Usage;

@@ -36,6 +36,12 @@ public sealed partial class GameManager
 
     public void SaveProgress()
     {
+        // The floor's measured income goes with the save, for the offline earnings of the next return.
+        if (FindObjectOfType<Workshop.ConstructionManager>() is { MeasuredIncome: double income })
+        {
+            IdleRules.StoreIncome(progress.currentLocation, income);
+        }
+
         DateTime now = GameClock.Now();
         progress.lastDate = now;
         currentLocationData.lastDate = now;

@@ -31,6 +31,10 @@ public sealed partial class GameManager
         if (changes)
         {
             currentLocationData.lastDate = now;
+            if (FindObjectOfType<Workshop.ConstructionManager>() is { MeasuredIncome: double income })
+            {
+                IdleRules.StoreIncome(progress.currentLocation, income); // the floor being left, for its next return
+            }
         }
 
         timePassed = now - LocationRecord(nextLocation)!.lastDate;

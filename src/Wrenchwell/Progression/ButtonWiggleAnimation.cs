@@ -48,6 +48,14 @@ public sealed class ButtonWiggleAnimation : Component
             return;
         }
 
+        if (Services.PlayerOptions.reducedMotion)
+        {
+            // Motion turned down: the button stands still at full size.
+            animationStarted = true;
+            transform.localScale = Vector3.One;
+            return;
+        }
+
         StartCoroutine(Intro());
     }
 

@@ -106,6 +106,21 @@ public sealed class UpgradeButtons : Component
         Invoke(nameof(CheckPrestigeAvailability), 1f);
     }
 
+    /// <summary>Number keys 1, 2 and 3 press the three upgrade cards, left to right, while no panel covers them.</summary>
+    protected override void Update()
+    {
+        if (PanelStack.top is not null)
+        {
+            return;
+        }
+
+        Button? card = Input.GetKeyDown(KeyCode.Alpha1) ? upgradeSpeedBtn
+            : Input.GetKeyDown(KeyCode.Alpha2) ? upgradeProfitBtn
+            : Input.GetKeyDown(KeyCode.Alpha3) ? upgradeWorkersBtn
+            : null;
+        card?.Press();
+    }
+
     // ---- Refreshes -------------------------------------------------------------------------------
 
     /// <summary>Each upgrade button is usable exactly when its next level is affordable and it is not at its last level.</summary>

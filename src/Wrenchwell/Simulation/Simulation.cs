@@ -39,7 +39,7 @@ public static class Simulation
         catch (SimulationUsageException e)
         {
             stderr.WriteLine(e.Message);
-            return ExitUsage;
+            return e.Exit;
         }
 
         using (session)

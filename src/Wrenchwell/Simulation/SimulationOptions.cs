@@ -31,6 +31,9 @@ public sealed class SimulationUsageException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>The exit code the run ends with: a wrong command line, or a data folder it may not use.</summary>
+    public int Exit { get; init; } = Wrenchwell.Commands.ExitCode.Usage;
 }
 
 /// <summary>

@@ -43,7 +43,7 @@ public sealed partial class SimulationSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}");
+            throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {e.Message}") { Exit = Commands.ExitCode.DataFolderRefused };
         }
 
         // A given folder is held as the window holds it: a run beside a window on the same folder would save over it.
@@ -53,12 +53,12 @@ public sealed partial class SimulationSession
             held = DataFolderLock.TryTake(path, out bool inUse, out string? problem);
             if (inUse)
             {
-                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.");
+                throw new SimulationUsageException($"--data-dir '{path}' is in use by another copy of Wrenchwell. Close that copy first, or give another folder.") { Exit = Commands.ExitCode.DataFolderRefused };
             }
 
             if (held is null)
             {
-                throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {problem}");
+                throw new SimulationUsageException($"--data-dir '{path}' cannot be used: {problem}") { Exit = Commands.ExitCode.DataFolderRefused };
             }
         }
 

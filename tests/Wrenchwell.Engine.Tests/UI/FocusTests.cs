@@ -81,6 +81,15 @@ public sealed class FocusTests : IDisposable
         Assert.Equal("bottom-right", FocusedName);
         Key(KeyCode.Tab, shift: true);
         Assert.Equal("bottom-middle", FocusedName);
+
+        // A chord typed within one frame: Shift is already up again when the Tab arrives.
+        InputState input = _ui.Host.Runtime.Input;
+        input.FeedKeyDown(KeyCode.RightShift);
+        input.FeedKeyUp(KeyCode.RightShift);
+        input.FeedKeyDown(KeyCode.Tab);
+        input.FeedKeyUp(KeyCode.Tab);
+        _ui.Host.Frames(2);
+        Assert.Equal("bottom-left", FocusedName);
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public sealed class ConfigForwardTests : IDisposable
 
     [Theory]
     // An empty document: liberty keeps its table rule (level 25, no landmark), the boosters keep the scene's 55/45/35.
-    [InlineData("", "liberty L25 none: open", "liberty L1 finished: locked, Reach level 25", 55, 45, 35)]
+    [InlineData("", "liberty L25 none: open", "liberty L1 finished: locked, Reach player level 25", 55, 45, 35)]
     // A document that sets them: its rule and its values, and only those.
     [InlineData(
         "\"finish_egypt_to_unlock_liberty\":\"true\",\"round_boosters_frequency\":\"25\",\"speed_round_booster_duration\":\"12\"",

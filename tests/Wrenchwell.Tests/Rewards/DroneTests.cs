@@ -1,6 +1,6 @@
 using System.Numerics;
-using Wrenchwell.Engine;
 using Wrenchwell.Core;
+using Wrenchwell.Engine;
 using Wrenchwell.Rewards;
 using Wrenchwell.Tests.Progression;
 

@@ -9,7 +9,8 @@ namespace Wrenchwell.Tests.Workshop;
 public sealed class GarageSlotTests
 {
     /// <summary>A one-slot floor whose first car is in the bay and whose workers never come (the test places them).</summary>
-    private static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income = 100)
+    /// <summary>One bay with four workers on the way and a car of <paramref name="parts"/> parts; the location has no coins.</summary>
+    internal static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income = 100)
     {
         var world = new FloorWorld(FloorWorld.Settings(income: income));
         Floor floor = world.BuildFloor(slotCount: 1, partsPerCar: parts);

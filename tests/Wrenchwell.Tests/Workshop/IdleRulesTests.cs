@@ -95,6 +95,25 @@ public sealed class IdleRulesTests
     }
 
     [Fact]
+    public void A_save_keeps_the_floors_measured_income_for_the_offline_earnings_of_the_next_return()
+    {
+        using var world = new FloorWorld(FloorWorld.Settings(income: 100), frameSeconds: 0.25f);
+        Floor floor = world.BuildFloor(slotCount: 1, partsPerCar: 30);
+        world.SetLocation(coins: 0);
+        floor.Activate();
+        for (int frame = 0; frame < 2400; frame++)
+        {
+            floor.Stats.coinsPaid += 5;
+            world.Host.Frame();
+        }
+
+        Assert.Null(IdleRules.StoredIncome(0));
+        world.Game.SaveProgress();
+
+        Assert.InRange(IdleRules.StoredIncome(0)!.Value, 19.9, 20.1);
+    }
+
+    [Fact]
     public void The_rate_rule_pays_the_measured_income_over_the_skipped_time()
     {
         (ulong paid, double? measured) = SkipAfterTenMinutesAt20CoinsASecond(SkipRule.Rate, configured: null);

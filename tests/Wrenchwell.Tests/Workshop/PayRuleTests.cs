@@ -18,18 +18,7 @@ public sealed class PayRuleTests
         TimeSkip,
     }
 
-    private static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income)
-    {
-        var world = new FloorWorld(FloorWorld.Settings(income: income));
-        Floor floor = world.BuildFloor(slotCount: 1, partsPerCar: parts);
-        world.SetLocation(coins: 0);
-        floor.Activate();
-        world.Host.Frame();
-        GarageSlot slot = floor.Slot(0);
-        slot.SpawnWorker(4);
-        floor.Spawner.garageSlotQueue.Clear();
-        return (world, floor, slot);
-    }
+    private static (FloorWorld World, Floor Floor, GarageSlot Slot) Bay(int parts, int income) => GarageSlotTests.Bay(parts, income);
 
     [Theory]
     [InlineData(Way.Placement, 7, 1, 7L)]
@@ -125,7 +114,7 @@ public sealed class PayRuleTests
     }
 
     [Fact]
-    public void A_second_video_after_the_round_booster_reset_the_button_does_not_double_twice()
+    public void A_second_video_after_the_round_booster_ended_extends_the_boost_without_doubling_again()
     {
         (FloorWorld world, Floor _, GarageSlot slot) = Bay(30, income: 7);
         using FloorWorld w = world;
@@ -134,9 +123,11 @@ public sealed class PayRuleTests
 
         Start(world, 'V');
         Start(world, 'R');
-        End(world, boost, 'R'); // resets the button to its first offer while the video boost runs
-        Assert.Equal(0, boost.adsWatched);
+        End(world, boost, 'R'); // the video boost runs on, its button still offers the extension
+        Assert.Equal(1, boost.adsWatched);
+        float left = boost.double10minTimer;
         Start(world, 'V');
+        Assert.Equal(left + BoostButtons.ExtensionSeconds, boost.double10minTimer, 0.01f);
         PaysPerPart(world, slot, 14);
         End(world, boost, 'V');
         PaysPerPart(world, slot, 7);

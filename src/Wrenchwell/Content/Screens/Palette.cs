@@ -12,7 +12,16 @@ public static class Palette
     public static readonly Color Ink = Color.Hex("#2E2A3B");
 
     /// <summary>Secondary text on light cards.</summary>
-    public static readonly Color InkSoft = Color.Hex("#736D86");
+    public static readonly Color InkSoft = Color.Hex("#655F7A"); // 4.9 : 1 on the card inset
+
+    /// <summary>Profit figures written on light cards (the profit accent is too light for text).</summary>
+    public static readonly Color ProfitText = Color.Hex("#1C7032");
+
+    /// <summary>Red words on light faces.</summary>
+    public static readonly Color RedText = Color.Hex("#B83232");
+
+    /// <summary>Orange figures on light cards.</summary>
+    public static readonly Color OrangeText = Color.Hex("#9A5200");
 
     public static readonly Color White = Color.white;
 
@@ -81,6 +90,9 @@ public static class Palette
 
     /// <summary>Outline of white text on coloured buttons.</summary>
     public static readonly Color TextShade = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>Outline of text over the floor or over gold, where the light shade is not enough.</summary>
+    public static readonly Color TextShadeStrong = new(0f, 0f, 0f, 0.8f);
 
     /// <summary>Tint of a button face while pressed.</summary>
     public static readonly Color Pressed = new(0.86f, 0.86f, 0.86f);

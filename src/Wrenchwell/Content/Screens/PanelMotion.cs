@@ -88,6 +88,13 @@ public sealed class PanelMotion : Component
         }
 
         Stop();
+        if (Services.PlayerOptions.reducedMotion)
+        {
+            closing = true;
+            Finish(hide: true);
+            return;
+        }
+
         closing = true;
         CanvasGroup g = Group;
         g.interactable = false;
@@ -124,6 +131,18 @@ public sealed class PanelMotion : Component
     {
         Stop();
         CanvasGroup g = Group;
+        if (Services.PlayerOptions.reducedMotion)
+        {
+            // Motion turned down: the panel is simply there.
+            g.alpha = 1f;
+            if (card is not null)
+            {
+                card.localScale = Vector3.One;
+            }
+
+            return;
+        }
+
         g.alpha = 0f;
         g.DOFade(1f, OpenSeconds * 0.6f).SetId(this).SetUpdate(true);
         if (card is not null)

@@ -92,7 +92,7 @@ public static partial class ScreensBuilder
         buttons.timeTravelBtn = Ui.RoundIconButton("TimeTravelButton", panel, IconKeys.Clock, Palette.Nav, Palette.NavShadow, Ui.Bottom, new Vector2(0f, navY), 124f).Button;
 
         RaisedButton removeAds = Ui.Raised("RemoveAdsButton", panel, Palette.Nav, Palette.NavShadow, 62f, Ui.Bottom, new Vector2(200f, navY), new Vector2(124f, 124f));
-        Ui.Label("Ads", removeAds.Content, Localization.Get("NoAds"), 40f, Palette.Red, Ui.Center, Vector2.Zero, new Vector2(96f, 56f), bold: true);
+        Ui.Label("Ads", removeAds.Content, Localization.Get("NoAds"), 40f, Palette.RedText, Ui.Center, Vector2.Zero, new Vector2(96f, 56f), bold: true);
         Image strike = Ui.Panel("Strike", removeAds.Content, Palette.Red, 5f, Ui.Center, Vector2.Zero, new Vector2(10f, 104f));
         strike.transform.localRotation = Mathf.Euler(0f, 0f, 45f);
         buttons.removeAdsBtn = removeAds.Button;
@@ -144,6 +144,14 @@ public static partial class ScreensBuilder
         feel.button = button;
         feel.face = face.rectTransform;
         feel.group = holder.gameObject.AddComponent<CanvasGroup>();
+
+        // Not affordable yet (or at its top level): a lock badge in the corner as well as the grey tint.
+        Image badge = Ui.Panel("UnusableMark", holder, Palette.Ink, 30f, Ui.Center, new Vector2(128f, 118f), new Vector2(60f, 60f));
+        Ui.Icon(IconKeys.Lock, badge.transform, Ui.Center, Vector2.Zero, 40f);
+        badge.gameObject.SetActive(false);
+        UsableMark mark = holder.gameObject.AddComponent<UsableMark>();
+        mark.button = button;
+        mark.mark = badge.gameObject;
         return button;
     }
 

@@ -21,7 +21,7 @@ public static partial class ScreensBuilder
         // The landmark's bonus on the profit card, under its title.
         if (buttons.upgradeProfitBtn is Button profit)
         {
-            buttons.profitBoostTxt = Ui.Label("LandmarkBonus", profit.transform, "", 36f, Palette.ProfitAccent, Ui.Center, new Vector2(54f, 10f), new Vector2(170f, 42f), TextAnchor.MiddleLeft, bold: true);
+            buttons.profitBoostTxt = Ui.Label("LandmarkBonus", profit.transform, "", 36f, Palette.ProfitText, Ui.Center, new Vector2(54f, 10f), new Vector2(170f, 42f), TextAnchor.MiddleLeft, bold: true);
         }
     }
 
@@ -78,7 +78,7 @@ public static partial class ScreensBuilder
         shop.closeBtn = CloseButton(card, size);
         panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
         shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
-        shop.bonusTxt = Ui.Label("Bonus", card, "", 34f, Palette.ProfitAccent, Ui.Center, new Vector2(-170f, 640f), new Vector2(560f, 50f), bold: true);
+        shop.bonusTxt = Ui.Label("Bonus", card, "", 34f, Palette.ProfitText, Ui.Center, new Vector2(-170f, 640f), new Vector2(560f, 50f), bold: true);
         shop.workshopLevelTxt = Ui.Label("WorkshopLevel", card, "", 34f, Palette.Ink, Ui.Center, new Vector2(300f, 640f), new Vector2(300f, 50f), TextAnchor.MiddleRight, bold: true);
         Vector3 beach = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre;
         shop.cameraFrame = [beach + new Vector3(-20f, 0f, -7f), beach + new Vector3(20f, 0f, -7f), beach + new Vector3(-20f, 6f, 7f), beach + new Vector3(20f, 6f, 7f)];
@@ -91,7 +91,7 @@ public static partial class ScreensBuilder
             item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(210f, 28f), new Vector2(380f, 44f), TextAnchor.MiddleLeft, bold: true);
             item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 28f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, bold: true);
             item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(250f, -24f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
-            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitAccent, Ui.Left, new Vector2(560f, 28f), new Vector2(140f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitText, Ui.Left, new Vector2(560f, 28f), new Vector2(140f, 44f), TextAnchor.MiddleLeft, bold: true);
             RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Right, new Vector2(-130f, 2f), new Vector2(230f, 96f));
             item.coinIcon = Ui.Icon(IconKeys.Coin, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
             item.videoIcon = Ui.Icon(IconKeys.Play, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
@@ -112,7 +112,7 @@ public static partial class ScreensBuilder
         Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 230f), 170f);
         Ui.Label("CostCaption", card, Localization.Get("RestartThisWorkshop"), 40f, Palette.Ink, Ui.Center, new Vector2(0f, 110f), new Vector2(700f, 50f), bold: true);
         menu.costTxt = Ui.Label("Cost", card, "", 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, 20f), new Vector2(700f, 120f), singleLine: false);
-        menu.gainTxt = Ui.Label("Gain", card, "", 44f, Palette.ProfitAccent, Ui.Center, new Vector2(0f, -100f), new Vector2(700f, 60f), bold: true);
+        menu.gainTxt = Ui.Label("Gain", card, "", 44f, Palette.ProfitText, Ui.Center, new Vector2(0f, -100f), new Vector2(700f, 60f), bold: true);
         RaisedButton confirm = Ui.Raised("ConfirmButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -290f), new Vector2(420f, 140f));
         Ui.ButtonLabel("Label", confirm.Content, Localization.Get("Restart"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(360f, 80f));
         menu.confirmBtn = confirm.Button;
@@ -135,6 +135,8 @@ public static partial class ScreensBuilder
         close.targetGraphic = backdrop;
         Ui.Label("Caption", panel, Localization.Get("NextStop"), 56f, Palette.White, Ui.Center, new Vector2(0f, 420f), new Vector2(800f, 80f), bold: true);
         announcement.monumentName = Ui.Label("Monument", panel, "", 64f, Palette.Gold, Ui.Center, new Vector2(0f, -300f), new Vector2(900f, 90f), bold: true);
+        announcement.monumentName.outlineColor = Palette.TextShadeStrong; // gold over the dimmed floor
+        announcement.monumentName.outlineWidth = 3f;
         Ui.Label("Hint", panel, Localization.Get("TapToContinue"), 36f, Palette.White, Ui.Center, new Vector2(0f, -400f), new Vector2(600f, 50f));
         panel.gameObject.SetActive(false);
         announcement.newLocationPanel = close;

@@ -21,6 +21,7 @@ public static partial class ScreensBuilder
 
         Ui.Icon(IconKeys.Star, card, Ui.Center, new Vector2(0f, 236f), 300f);
         levelUp.lvlTxt = Ui.ButtonLabel("PlayerLevel", card, "1", 88f, Ui.Center, new Vector2(0f, 222f), new Vector2(150f, 100f));
+        levelUp.lvlTxt.outlineColor = Palette.TextShadeStrong; // on the gold star
         Ui.Label("RewardCaption", card, Localization.Get("LevelUpReward"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 50f), new Vector2(600f, 56f));
         levelUp.lvlUprewardTxt = AmountStrip(card, new Vector2(0f, -60f));
 

@@ -11,6 +11,7 @@ public static partial class ScreensBuilder
     private static void BuildServiceScreens(Transform popups, Transform hud)
     {
         SettingsMenu menu = BuildSettingsMenu(popups);
+        BuildContactPanel(popups, menu);
         menu.credits = BuildCredits(popups); // over the settings it is opened from
         BuildRate(popups);
 
@@ -20,6 +21,23 @@ public static partial class ScreensBuilder
 
     /// <summary>Height of the settings card.</summary>
     private const float SettingsHeight = 1540f;
+
+    /// <summary>The support address, shown when no mail program could take it; the player copies it from here.</summary>
+    private static void BuildContactPanel(Transform popups, SettingsMenu menu)
+    {
+        var size = new Vector2(860f, 700f);
+        (GameObject _, GameObject panel, RectTransform card) = PopupShell(popups, "Contact", size, Localization.Get("ContactUs"));
+        menu.contactPanel = panel;
+        Button close = CloseCross(card, size);
+        menu.contactCloseBtn = close;
+        panel.AddComponent<EscapeCloses>().button = close;
+        Ui.Label("Text", card, Localization.Get("ContactNoMail"), 36f, Palette.InkSoft, Ui.Center, new Vector2(0f, 130f), new Vector2(740f, 110f), singleLine: false);
+        Image strip = Ui.Panel("AddressStrip", card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, 0f), new Vector2(740f, 90f));
+        menu.contactAddressTxt = Ui.Label("Address", strip.transform, "", 40f, Palette.Ink, Ui.Center, Vector2.Zero, new Vector2(700f, 70f), bold: true);
+        RaisedButton copy = Ui.Raised("CopyButton", card, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, -170f), new Vector2(460f, 116f));
+        menu.contactCopyTxt = Ui.ButtonLabel("Label", copy.Content, Localization.Get("CopyAddress"), 44f, Ui.Center, new Vector2(0f, 2f), new Vector2(400f, 70f));
+        menu.contactCopyBtn = copy.Button;
+    }
 
     private static SettingsMenu BuildSettingsMenu(Transform popups)
     {
@@ -31,6 +49,7 @@ public static partial class ScreensBuilder
 
         (menu.soundBtn, menu.soundLook) = SwitchRow(card, "Sound", IconKeys.Play, 360f);
         (menu.vibrationBtn, menu.vibrationLook) = SwitchRow(card, "Vibration", IconKeys.Workers, 220f);
+        menu.vibrationDevice = VibrationDeviceLine(menu.vibrationBtn.transform.parent!);
         (menu.notificationsBtn, menu.notificationsLook) = SwitchRow(card, "Reminders", IconKeys.Clock, 80f);
 
         RaisedButton contact = Ui.Raised("ContactButton", card, Palette.Blue, Palette.BlueShadow, 44f, Ui.Center, new Vector2(0f, -80f), new Vector2(560f, 116f));
@@ -65,7 +84,53 @@ public static partial class ScreensBuilder
         RaisedButton credits = Ui.Raised("CreditsButton", card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, new Vector2(0f, -700f), new Vector2(560f, 90f));
         Ui.ButtonLabel("Label", credits.Content, Localization.Get("Credits"), 40f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 64f));
         menu.creditsBtn = credits.Button;
+        BuildSoundMotionMenu(popups, card);
         return menu;
+    }
+
+    /// <summary>The "Sound & motion" panel and the settings button that opens it; built after the settings so it covers them.</summary>
+    private static void BuildSoundMotionMenu(Transform popups, RectTransform settingsCard)
+    {
+        // Right above the sound switch, the row it belongs with, in the room under the title.
+        RaisedButton open = Ui.Raised("SoundMotionButton", settingsCard, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, 500f), new Vector2(560f, 100f));
+        Ui.ButtonLabel("Label", open.Content, Localization.Get("SoundMotion"), 46f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+
+        var size = new Vector2(860f, 820f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "SoundMotion", size, Localization.Get("SoundMotion"));
+        SoundMotionMenu menu = screen.AddComponent<SoundMotionMenu>();
+        menu.panel = panel;
+        menu.openBtn = open.Button;
+        menu.closeBtn = CloseCross(card, size);
+        panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
+
+        (menu.musicDownBtn, menu.musicUpBtn, menu.musicFill, menu.musicValue) = VolumeRow(card, "Music", IconKeys.Play, 170f);
+        (menu.effectsDownBtn, menu.effectsUpBtn, menu.effectsFill, menu.effectsValue) = VolumeRow(card, "Effects", IconKeys.Star, 20f);
+        (menu.motionBtn, menu.motionLook) = SwitchRow(card, "LessMotion", IconKeys.Clock, -150f);
+        Ui.Label("MotionHint", card, Localization.Get("LessMotionHint"), 32f, Palette.InkSoft, Ui.Center, new Vector2(0f, -270f), new Vector2(720f, 90f), singleLine: false);
+    }
+
+    /// <summary>A volume row: icon badge, name, −, a bar with the percentage written on it, +.</summary>
+    private static (Button Down, Button Up, RectTransform Fill, Text Value) VolumeRow(Transform card, string name, string icon, float y)
+    {
+        RectTransform row = Ui.Node(name + "Row", card, Ui.Center, new Vector2(0f, y), new Vector2(720f, 116f));
+        Ui.Panel("Strip", row, Palette.CardInset, 40f, Ui.Center, Vector2.Zero, new Vector2(720f, 116f));
+        Ui.Panel("Badge", row, Palette.Blue, 40f, Ui.Left, new Vector2(70f, 0f), new Vector2(84f, 84f));
+        Ui.Icon(icon, row, Ui.Left, new Vector2(70f, 0f), 56f);
+        Ui.Label("Name", row, Localization.Get(name), 42f, Palette.Ink, Ui.Left, new Vector2(205f, 0f), new Vector2(150f, 70f), TextAnchor.MiddleLeft, bold: true);
+        Button down = VolumeStepButton(row, name + "Down", "-", new Vector2(-300f, 0f));
+        Button up = VolumeStepButton(row, name + "Up", "+", new Vector2(-52f, 0f));
+        Image track = Ui.Panel("Bar", row, Palette.PanelEdge, 20f, Ui.Right, new Vector2(-176f, 0f), new Vector2(136f, 56f));
+        Image fill = Ui.Panel("Fill", track.transform, Palette.Green, 20f, Ui.Left, Vector2.Zero, new Vector2(136f, 56f));
+        fill.rectTransform.pivot = new Vector2(0f, 0.5f);
+        Text value = Ui.ButtonLabel("Value", track.transform, "", 32f, Ui.Center, Vector2.Zero, new Vector2(136f, 50f));
+        return (down, up, fill.rectTransform, value);
+    }
+
+    private static Button VolumeStepButton(Transform row, string name, string sign, Vector2 position)
+    {
+        RaisedButton b = Ui.Raised(name, row, Palette.Blue, Palette.BlueShadow, 30f, Ui.Right, position, new Vector2(88f, 88f));
+        Ui.ButtonLabel("Label", b.Content, sign, 56f, Ui.Center, new Vector2(0f, 2f), new Vector2(80f, 80f));
+        return b.Button;
     }
 
     /// <summary>Height of the credits card.</summary>
@@ -147,6 +212,17 @@ public static partial class ScreensBuilder
         dev.speedBtn = TextButton(devCard, "SpeedButton", "Speed x8 on/off", Palette.Green, Palette.GreenShadow, new Vector2(0f, 70f), 520f);
         dev.hideUiBtn = TextButton(devCard, "HideUiButton", "Hide interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -80f), 520f);
         dev.showUiBtn = TextButton(devCard, "ShowUiButton", "Show interface", Palette.Orange, Palette.OrangeShadow, new Vector2(0f, -230f), 520f);
+    }
+
+    /// <summary>A small line under the vibration row's name saying what the switch drives (rumble or a nudge); the name moves up for it.</summary>
+    private static Text VibrationDeviceLine(Transform row)
+    {
+        if (row.Find("Name") is Transform name && name is RectTransform rt)
+        {
+            rt.anchoredPosition += new Vector2(0f, 16f);
+        }
+
+        return Ui.Label("Device", row, "", 26f, Palette.InkSoft, Ui.Left, new Vector2(300f, -36f), new Vector2(320f, 36f), TextAnchor.MiddleLeft);
     }
 
     /// <summary>A button of the settings that cycles through choices; its label names the choice shown now.</summary>

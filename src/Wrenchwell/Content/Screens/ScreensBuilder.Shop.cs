@@ -258,7 +258,7 @@ public static partial class ScreensBuilder
         Ui.Icon(icon, row.transform, Ui.Center, new Vector2(-350f, 0f), 92f);
         Ui.Label("Title", row.transform, title, 42f, Palette.Ink, Ui.Center, new Vector2(-110f, 32f), new Vector2(360f, 56f), TextAnchor.MiddleLeft, bold: true);
         Ui.Label("Subtitle", row.transform, subtitle, 30f, Palette.InkSoft, Ui.Center, new Vector2(-110f, -28f), new Vector2(360f, 44f), TextAnchor.MiddleLeft);
-        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeShadow, Ui.Center, new Vector2(96f, 0f), new Vector2(120f, 60f), bold: true);
+        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeText, Ui.Center, new Vector2(96f, 0f), new Vector2(120f, 60f), bold: true);
         return (row, amount);
     }
 

@@ -13,5 +13,7 @@ public static partial class ScreensBuilder
     {
         Text label = Ui.Label(VersionLabelName, hud, "v" + Application.version, 28f, new Color(1f, 1f, 1f, 0.8f), Ui.TopLeft, new Vector2(216f, -252f), new Vector2(360f, 40f), TextAnchor.MiddleLeft);
         label.raycastTarget = false;
+        label.outlineColor = Palette.TextShadeStrong; // it lies over the floor, light or dark
+        label.outlineWidth = 3f;
     }
 }

@@ -39,6 +39,7 @@ public static partial class ScreensBuilder
         BuildBottomPanel(hud);
         BuildVersionLabel(hud);
         BuildSaveBanner(hud);
+        BuildControllerNotice(hud);
 
         RectTransform popups = Ui.Fill("Popups", root.transform);
         BuildLevelUp(popups);

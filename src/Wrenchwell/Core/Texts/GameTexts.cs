@@ -92,29 +92,42 @@ public static class GameTexts
         }
 
         TextTable table = Localization.Table;
-        Dictionary<string, string>? texts = table.Read(FileOf(Reference));
+        Dictionary<string, string>? texts = Merged(Folder(), language, out string? problem);
         if (texts is null)
         {
+            Debug.LogError(problem!);
             return false;
-        }
-
-        if (language != Reference)
-        {
-            Dictionary<string, string>? own = table.Read(FileOf(language));
-            if (own is null)
-            {
-                return false;
-            }
-
-            foreach (KeyValuePair<string, string> kv in own)
-            {
-                texts[kv.Key] = kv.Value;
-            }
         }
 
         table.Replace(language, texts);
         PlayerPrefs.SetString(PreferenceKey, language);
         return true;
+    }
+
+    /// <summary>
+    /// The texts of <paramref name="language"/> in <paramref name="folder"/> laid over the English ones, so a key the
+    /// language lacks shows in English; null with <paramref name="problem"/> when a file cannot be read.
+    /// </summary>
+    public static Dictionary<string, string>? Merged(string folder, string language, out string? problem)
+    {
+        Dictionary<string, string>? texts = TextsFile.Read(Path.Combine(folder, Reference + ".json"), out problem, out _);
+        if (texts is null || language == Reference)
+        {
+            return texts;
+        }
+
+        Dictionary<string, string>? own = TextsFile.Read(Path.Combine(folder, language + ".json"), out problem, out _);
+        if (own is null)
+        {
+            return null;
+        }
+
+        foreach (KeyValuePair<string, string> kv in own)
+        {
+            texts[kv.Key] = kv.Value;
+        }
+
+        return texts;
     }
 
     /// <summary>The language after <paramref name="language"/> in <see cref="Shipped"/>, wrapping round.</summary>

@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 using Wrenchwell.Engine;
 
@@ -13,8 +13,8 @@ public sealed record LanguageReport(string Language, IReadOnlyList<string> Missi
 }
 
 /// <summary>
-/// Checks the texts files of every shipped language against the keys the game uses: a key is used when the game's
-/// code names it (it is one of the code's string constants) and English has a text for it. A language is missing
+/// Checks the texts files of every shipped language against the keys the game uses: a key is used when the program's
+/// code names it (it is one of the string constants of its assemblies) and English has a text for it. A language is missing
 /// a used key it has no text for, has an unused key the code never names, and has a bad placeholder where its
 /// <c>{0}</c>, <c>{1}</c>... differ from English's.
 /// </summary>
@@ -96,30 +96,41 @@ public static partial class TextsCheck
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]
     private static partial Regex Placeholder();
 
-    /// <summary>The string constants of the game's assembly (its user-string heap), read from the loaded assembly's metadata.</summary>
-    public static IReadOnlySet<string> GameStrings()
+    /// <summary>The program's assemblies whose code names text keys: the engine, the game and the desktop program.</summary>
+    public static readonly IReadOnlyList<string> ProgramAssemblies = ["Wrenchwell.Engine.dll", "Wrenchwell.Game.dll", "wrenchwell.dll"];
+
+    /// <summary>
+    /// The string constants (the user-string heaps) of the <see cref="ProgramAssemblies"/> found in
+    /// <paramref name="folder"/> (the program's folder when null), and the names of the assemblies read.
+    /// </summary>
+    public static IReadOnlySet<string> ProgramStrings(string? folder, out IReadOnlyList<string> read)
     {
         var strings = new HashSet<string>(StringComparer.Ordinal);
-        MetadataReader md = LoadedMetadata();
-        int size = md.GetHeapSize(HeapIndex.UserString);
-        UserStringHandle handle = MetadataTokens.UserStringHandle(1);
-        while (!handle.IsNil && MetadataTokens.GetHeapOffset(handle) < size)
+        var names = new List<string>();
+        read = names;
+        foreach (string name in ProgramAssemblies)
         {
-            strings.Add(md.GetUserString(handle));
-            handle = md.GetNextHandle(handle);
+            string path = Path.Combine(folder ?? AppContext.BaseDirectory, name);
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            using FileStream stream = File.OpenRead(path);
+            using var pe = new PEReader(stream);
+            MetadataReader md = pe.GetMetadataReader();
+            int size = md.GetHeapSize(HeapIndex.UserString);
+            UserStringHandle handle = MetadataTokens.UserStringHandle(1);
+            while (!handle.IsNil && MetadataTokens.GetHeapOffset(handle) < size)
+            {
+                strings.Add(md.GetUserString(handle));
+                handle = md.GetNextHandle(handle);
+            }
+
+            names.Add(name);
         }
 
         return strings;
-    }
-
-    private static unsafe MetadataReader LoadedMetadata()
-    {
-        if (!typeof(TextsCheck).Assembly.TryGetRawMetadata(out byte* blob, out int length))
-        {
-            throw new InvalidOperationException("The game's metadata cannot be read.");
-        }
-
-        return new MetadataReader(blob, length);
     }
 
     /// <summary>Writes the report; true when every language passes.</summary>
@@ -184,7 +195,14 @@ public static class TextsCommand
             }
         }
 
-        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(content), TextsCheck.GameStrings());
+        IReadOnlySet<string> code = TextsCheck.ProgramStrings(null, out IReadOnlyList<string> read);
+        if (read.Count < TextsCheck.ProgramAssemblies.Count)
+        {
+            error.WriteLine($"texts check: the program's assemblies are not all next to it (found {string.Join(", ", read)}).");
+            return 2;
+        }
+
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(content), code);
         return TextsCheck.Write(reports, output) ? 0 : 1;
     }
 }

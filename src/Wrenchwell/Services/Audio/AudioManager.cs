@@ -6,7 +6,8 @@ namespace Wrenchwell.Services;
 /// <summary>
 /// The single sound-effect player. Its effect source is the engine's sound front (<see cref="SoundEffects"/>):
 /// clips play once and may overlap, and the source is muted while the player's sound switch
-/// (<see cref="PlayerData.sfxOn"/>) is off. Kept for the run; a later copy removes itself.
+/// (<see cref="PlayerData.sfxOn"/>) is off. It also names the music theme the host loops. Kept for the run; a later
+/// copy removes itself.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -28,7 +29,23 @@ public sealed class AudioManager : Component
         Instance = this;
     }
 
-    protected override void Start() => ApplySwitch();
+    protected override void Start()
+    {
+        ApplySwitch();
+        PlayerOptions.ApplyVolumes();
+    }
+
+    /// <summary>
+    /// The music follows the location played (one theme each) while the game scene is up and the sound switch is
+    /// on; the volumes come from the player's options.
+    /// </summary>
+    protected override void Update()
+    {
+        GameManager? game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
+        bool playing = game is not null && game.progress is { sfxOn: true }
+            && SceneManager.GetActiveScene().name == GameManager.GameSceneName;
+        Runtime.Current.Services.sound.musicTheme = playing ? Math.Max(1, game!.currentLocationNumber) : 0;
+    }
 
     /// <summary>Plays <paramref name="clip"/> once on the effect source, unless sound is off. No clip plays nothing.</summary>
     public void PlaySfx(string? clip)

@@ -25,7 +25,7 @@ public sealed class HapticCameraNudge : Component
 
     protected override void LateUpdate()
     {
-        Vector3 offset = HapticsFeedback.CurrentOffset;
+        Vector3 offset = PlayerOptions.reducedMotion ? Vector3.Zero : HapticsFeedback.CurrentOffset;
         if (offset == Vector3.Zero && _applied == Vector3.Zero)
         {
             return;

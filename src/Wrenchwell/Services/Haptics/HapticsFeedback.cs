@@ -101,6 +101,19 @@ public static class HapticsFeedback
     public static void ClearPlayed() => History.Clear();
 
     /// <summary>Plays <paramref name="pattern"/> without looking at the switch (callers check it).</summary>
+    /// <summary>Runs a connected controller's motors for <paramref name="pattern"/>; false when there is none to run.</summary>
+    public static bool Rumble(HapticPattern pattern)
+    {
+        HapticNudge nudge = NudgeFor(pattern);
+        float strength = Math.Clamp(nudge.amplitude * 50f, 0.2f, 1f);
+        return Input.gamepad.Rumble(strength, nudge.duration);
+    }
+
+    /// <summary>What the vibration switch drives now, for the settings to say.</summary>
+    public static string DeviceSentence => Runtime.HasCurrent && Input.gamepad.canRumble
+        ? Localization.Get("VibrationRumble")
+        : Localization.Get(PlayerOptions.reducedMotion ? "VibrationStill" : "VibrationNudge");
+
     private static void Play(HapticPattern pattern)
     {
         if (debugLog)
@@ -114,7 +127,9 @@ public static class HapticsFeedback
         }
 
         History.Add(pattern);
-        if (Runtime.HasCurrent)
+
+        // A controller with motors rumbles; without one the view is nudged (never with motion turned down).
+        if (Runtime.HasCurrent && !Rumble(pattern) && !PlayerOptions.reducedMotion)
         {
             Active.Add((pattern, Time.unscaledTimeAsDouble));
         }

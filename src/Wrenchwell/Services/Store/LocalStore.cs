@@ -96,7 +96,7 @@ public sealed class LocalStore : Component
         Image band = Ui.Panel("Band", sheet.transform, Palette.Panel, 40f, Ui.Center, new Vector2(0f, 430f), new Vector2(920f, 160f));
         Ui.ButtonLabel("Title", band.transform, Localization.Get("StandInCheckout"), 64f, Ui.Center, Vector2.Zero, new Vector2(820f, 100f));
         productText = Ui.Label("Product", sheet.transform, string.Empty, 60f, Palette.Ink, Ui.Center, new Vector2(0f, 230f), new Vector2(820f, 170f), bold: true, singleLine: false);
-        priceText = Ui.Label("Price", sheet.transform, string.Empty, 48f, Palette.OrangeShadow, Ui.Center, new Vector2(0f, 100f), new Vector2(820f, 70f), bold: true);
+        priceText = Ui.Label("Price", sheet.transform, string.Empty, 48f, Palette.OrangeText, Ui.Center, new Vector2(0f, 100f), new Vector2(820f, 70f), bold: true);
         Ui.Label("Note", sheet.transform, NoMoneyNote, 38f, Palette.InkSoft, Ui.Center, new Vector2(0f, -70f), new Vector2(800f, 230f), singleLine: false);
 
         confirmButton = Choice(sheet.transform, "ConfirmButton", "Confirm", new Vector2(0f, -270f), Palette.Green, Palette.GreenShadow, Confirm);

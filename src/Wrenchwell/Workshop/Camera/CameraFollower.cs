@@ -46,9 +46,9 @@ public sealed class CameraFollower : Component
 
     public void StartFollowingBus()
     {
-        if (following)
+        if (following || Services.PlayerOptions.reducedMotion)
         {
-            return;
+            return; // motion turned down: no ride
         }
 
         target = FindBus();

@@ -307,6 +307,11 @@ public sealed class CameraHome : Component
 
     private void StartLeg(Leg leg)
     {
+        if (Services.PlayerOptions.reducedMotion)
+        {
+            leg = leg with { Seconds = 0f }; // motion turned down: the camera cuts instead of gliding
+        }
+
         _leg = leg;
         _legTime = 0f;
         _from = transform.position;

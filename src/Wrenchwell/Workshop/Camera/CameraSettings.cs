@@ -122,6 +122,77 @@ public sealed class CameraSettings : Component
             _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
             GetComponent<CameraHome>()?.KeepInView();
         }
+
+        KeysAndController();
+    }
+
+    /// <summary>Screen heights a held arrow key or a full stick pans the floor by each second.</summary>
+    public const float KeyPanScreensPerSecond = 0.6f;
+
+    /// <summary>Zoom change of one press of + or − (as one wheel notch).</summary>
+    public const float KeyZoomStep = 0.1f;
+
+    /// <summary>Zoom change per second of a fully pulled trigger.</summary>
+    public const float TriggerZoomPerSecond = 1.2f;
+
+    /// <summary>
+    /// While no panel is open (with one, the keys and the pad play the panel): the arrow keys and the controller's
+    /// right stick pan the floor, + and − and the triggers zoom.
+    /// </summary>
+    private void KeysAndController()
+    {
+        if (PanelStack.open.Count > 0)
+        {
+            return; // a panel is open: the keys and the pad play the panel
+        }
+
+        Vector2 pan = Input.gamepad.rightStick
+            + new Vector2(
+                (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f),
+                (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f));
+
+        if (pan != Vector2.Zero)
+        {
+            if (pan.Length() > 1f)
+            {
+                pan = Vector2.Normalize(pan);
+            }
+
+            // As a finger dragged the other way from the middle of the screen: the view moves where the key points.
+            var middle = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+            Vector2 step = pan * (Screen.height * KeyPanScreensPerSecond * Time.unscaledDeltaTime / PanGain);
+            Vector3 previous = _camera!.ScreenToWorldPoint(new Vector3(middle, 0f));
+            Vector3 current = _camera.ScreenToWorldPoint(new Vector3(middle - step, 0f));
+            GetComponent<CameraFollower>()?.LetGo();
+            GetComponent<CameraHome>()?.StopGlide();
+            transform.position = Pan(transform.position, previous, current);
+            GetComponent<CameraHome>()?.KeepInView();
+        }
+
+        float zoom = Input.gamepad.zoom * TriggerZoomPerSecond * Time.unscaledDeltaTime;
+        if (Input.GetKeyDown(KeyCode.Plus))
+        {
+            zoom += KeyZoomStep;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Minus))
+        {
+            zoom -= KeyZoomStep;
+        }
+
+        if (zoom != 0f)
+        {
+            // A zoom by keys or triggers is the player's pinch too (the mechanic tutorial asks for one).
+            if (Time.unscaledTime - _lastWheel > WheelPauseSeconds)
+            {
+                PinchStarted();
+            }
+
+            _lastWheel = Time.unscaledTime;
+            float size = _camera!.orthographicSize / Math.Max(0.05f, 1f + zoom);
+            _camera.orthographicSize = Mathf.Clamp(size, defaultSize, maxSize);
+            GetComponent<CameraHome>()?.KeepInView();
+        }
     }
 
     private void Drag(Touch touch)

@@ -89,7 +89,6 @@ public sealed class ConstructionManager : Component
     private double _measuredCoins;
     private double _measuredSeconds;
     private long _lastLiveCoins;
-    private float _sinceStored;
 
     /// <summary>
     /// The coins per second the floor earned over about the last <see cref="IdleRules.MeasureSeconds"/> game seconds
@@ -110,12 +109,6 @@ public sealed class ConstructionManager : Component
         _measuredCoins = (_measuredCoins * fade) + (live - _lastLiveCoins);
         _measuredSeconds = (_measuredSeconds * fade) + dt;
         _lastLiveCoins = live;
-        _sinceStored += dt;
-        if (_sinceStored >= 5f && MeasuredIncome is double rate && GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null)
-        {
-            _sinceStored = 0f;
-            IdleRules.StoreIncome(GameManager.Instance.progress.currentLocation, rate);
-        }
     }
 
     public float GetSpeed() => speed;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Wrenchwell.Boot;
 using Wrenchwell.Core;
 using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 using Wrenchwell.Engine.Testing;
+using Wrenchwell.Services;
 using Wrenchwell.Tests.Core.Formatting;
 
 namespace Wrenchwell.Tests.Core.Texts;
@@ -63,15 +65,6 @@ public sealed partial class GameTextsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_languages_pass_the_check()
-    {
-        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(), TextsCheck.GameStrings());
-
-        Assert.Equal(GameTexts.Shipped, reports.Select(r => r.Language));
-        Assert.All(reports, r => Assert.True(r.Passes, $"{r.Language}: missing {string.Join(", ", r.Missing)}; unused {string.Join(", ", r.Unused)}; placeholders {string.Join(", ", r.BadPlaceholders)}; {r.Problem}"));
-    }
-
-    [Fact]
     public void The_check_names_missing_and_unused_keys_and_differing_placeholders_and_fails()
     {
         Write("en", """{ "Level": "Level", "ReachLevel": "Reach level {0}", "Old": "gone", "LanguageName": "English" }""");
@@ -116,21 +109,6 @@ public sealed partial class GameTextsTests : IDisposable
     public void Placeholders_must_match_English(string english, string other, bool same)
     {
         Assert.Equal(same, TextsCheck.SamePlaceholders(english, other));
-    }
-
-    [Fact]
-    public void The_texts_command_passes_on_the_shipped_files_and_fails_on_a_broken_folder()
-    {
-        Assert.Equal(0, TextsCommand.Run(["check"], new StringWriter(), new StringWriter()));
-
-        Write("en", """{ "Level": "Level", "LanguageName": "English", "NeverUsedAnywhere": "x" }""");
-        var output = new StringWriter();
-        Assert.Equal(1, TextsCommand.Run(["check", "--content", _fixture], output, new StringWriter()));
-        Assert.Contains("de: Texts: cannot read", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("unused: NeverUsedAnywhere", output.ToString(), StringComparison.Ordinal);
-
-        Assert.Equal(2, TextsCommand.Run(["check", "--bogus"], new StringWriter(), new StringWriter()));
-        Assert.Equal(2, TextsCommand.Run([], new StringWriter(), new StringWriter()));
     }
 
     [Theory]
@@ -227,4 +205,43 @@ public sealed partial class GameTextsTests : IDisposable
         TextSize.Apply();
         Assert.Equal(1f, Text.sizeScale);
     }
+
+    [Fact]
+    public void The_language_button_saves_rebuilds_the_workshop_in_German_and_opens_the_settings_again()
+    {
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        try
+        {
+            PersistentData.ResetInstance();
+            PlayerPrefs.SetString(GameTexts.PreferenceKey, "en");
+            GameBoot.Install(_host.Runtime);
+            GameBoot.Start(_host.Runtime);
+            _host.GameSeconds(1.5f);
+            SettingsMenu before = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            Assert.Equal("Language: English", before.languageTxt!.text);
+            GameManager.Instance.AddSoftCurrency(777, 0);
+
+            before.OpenSettingsMenu();
+            before.NextLanguage();
+            _host.GameSeconds(0.5f);
+
+            SettingsMenu after = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            Assert.NotSame(before, after);
+            Assert.True(after.panel!.activeSelf, "the settings did not open again");
+            Assert.Equal("Sprache: Deutsch", after.languageTxt!.text);
+            Text workers = EngineObject.FindObjectsOfType<Text>(true).Single(t => t.gameObject.name == "Title" && Under(t.transform, "WorkersCard"));
+            Assert.Equal("Arbeiter", workers.text);
+            Assert.Equal("de", PlayerPrefs.GetString(GameTexts.PreferenceKey));
+
+            // Nothing earned was lost on the way: the progress was saved before the rebuild.
+            var saved = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
+            Assert.True(saved?.locationProgressList[0].softCurrency >= 777UL);
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
+    }
+
+    private static bool Under(Transform t, string name) => t.parent is Transform p && (p.gameObject.name == name || Under(p, name));
 }

@@ -1,0 +1,59 @@
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary><c>wrenchwell texts check</c> as a packager runs it: on the shipped texts, and on a folder with faults.</summary>
+public sealed class TextsCommandTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = string.Empty };
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "wrenchwell-texts-" + Guid.NewGuid().ToString("N"));
+
+    public TextsCommandTests() => Directory.CreateDirectory(Path.Combine(_content, "texts"));
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    private static DesktopProcess Run(params string[] args)
+    {
+        DesktopProcess program = DesktopProcess.StartProgram(args, NoDisplay);
+        Assert.True(program.WaitForExit(Patience), "texts check did not finish");
+        return program;
+    }
+
+    [Fact]
+    public void Every_shipped_language_passes()
+    {
+        using DesktopProcess program = Run("texts", "check");
+
+        Assert.True(program.ExitCode == 0, program.Output + program.Errors);
+        Assert.Contains("en: ok (0 missing, 0 unused, 0 bad placeholders)", program.Output, StringComparison.Ordinal);
+        Assert.Contains("de: ok (0 missing, 0 unused, 0 bad placeholders)", program.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_with_a_missing_an_unused_and_a_broken_text_fails_with_each_named()
+    {
+        // "Level" and "ReachLevel" are keys the program's code names; "NoSuchKeyInTheCode" is not.
+        File.WriteAllText(Path.Combine(_content, "texts", "en.json"), """{ "Level": "Level", "ReachLevel": "Reach level {0}", "LanguageName": "English" }""");
+        File.WriteAllText(Path.Combine(_content, "texts", "de.json"), """{ "ReachLevel": "Erreiche Level {1}", "NoSuchKeyInTheCode": "x", "Odd\u001b[31mKey": "y", "LanguageName": "Deutsch" }""");
+
+        using DesktopProcess program = Run("texts", "check", "--content", _content);
+
+        Assert.Equal(1, program.ExitCode);
+        Assert.Contains("en: ok", program.Output, StringComparison.Ordinal);
+        Assert.Contains("  missing: Level", program.Output, StringComparison.Ordinal);
+        Assert.Contains("  unused: NoSuchKeyInTheCode", program.Output, StringComparison.Ordinal);
+        Assert.Contains("  placeholders differ from English: ReachLevel", program.Output, StringComparison.Ordinal);
+        Assert.Contains("  unused: Odd", program.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', program.Output); // a key from the file reaches the terminal escaped
+    }
+
+    [Fact]
+    public void An_unreadable_language_file_fails_and_says_why()
+    {
+        File.WriteAllText(Path.Combine(_content, "texts", "en.json"), """{ "Level": "Level", "LanguageName": "English" }""");
+
+        using DesktopProcess program = Run("texts", "check", "--content", _content);
+
+        Assert.Equal(1, program.ExitCode);
+        Assert.Contains("de: Texts: cannot read", program.Output, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Wrenchwell.Boot;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+using Wrenchwell.Engine.Testing;
+using Wrenchwell.Services;
+
+namespace Wrenchwell.Tests.Content;
+
+/// <summary>
+/// Every label of every screen can be read: its colour against what is drawn behind it (the panels and buttons it
+/// sits on, composed from the palette; its outline where it has a solid one) reaches a contrast of 4.5 : 1.
+/// </summary>
+public sealed class ContrastTests : IDisposable
+{
+    public const double Needed = 4.5;
+
+    private readonly TestHost _host = new();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameClock.UseDeviceClock();
+    }
+
+    /// <summary>Relative luminance of an sRGB colour.</summary>
+    public static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return (0.2126 * Channel(c.r)) + (0.7152 * Channel(c.g)) + (0.0722 * Channel(c.b));
+    }
+
+    public static double Ratio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static Color Over(Color top, Color below) => new(
+        (top.r * top.a) + (below.r * (1f - top.a)),
+        (top.g * top.a) + (below.g * (1f - top.a)),
+        (top.b * top.a) + (below.b * (1f - top.a)),
+        1f);
+
+    [Theory]
+    [InlineData("#000000", "#FFFFFF", 21.0)]
+    [InlineData("#777777", "#FFFFFF", 4.48)]
+    [InlineData("#2E2A3B", "#FFF7EA", 13.1)] // ink on a card
+    [InlineData("#FFFFFF", "#FFFFFF", 1.0)]
+    public void The_ratio_is_the_usual_one(string a, string b, double expected)
+    {
+        Assert.Equal(expected, Ratio(Color.Hex(a), Color.Hex(b)), 1);
+    }
+
+    /// <summary>
+    /// The colours behind <paramref name="text"/>, nearest first: images drawn before it that cover its centre (earlier
+    /// siblings of it and of each of its ancestors) and the ancestors' own images.
+    /// </summary>
+    private static List<Color> Behind(Text text)
+    {
+        var layers = new List<Color>();
+        Vector2 centre = text.rectTransform.GetScreenCenter();
+        Transform node = text.transform;
+        while (node.parent is Transform parent)
+        {
+            for (int i = node.GetSiblingIndex() - 1; i >= 0; i--)
+            {
+                Transform sibling = parent.GetChild(i);
+                if (sibling.gameObject.activeSelf && sibling.gameObject.GetComponent<Image>() is Image img && img.enabled && Covers(img, centre))
+                {
+                    layers.Add(img.color);
+                }
+            }
+
+            if (parent.gameObject.GetComponent<Image>() is Image own && own.enabled)
+            {
+                layers.Add(own.color);
+            }
+
+            node = parent;
+        }
+
+        return layers;
+    }
+
+    private static bool Covers(Image image, Vector2 point) =>
+        image.sprite is null or "rounded" or "circle" && image.rectTransform.GetScreenRect() is Rect r && r.Contains(point);
+
+    /// <summary>The worst contrast of the label: against its backing composed over white and over black when nothing solid is behind it.</summary>
+    private static double Contrast(Text text)
+    {
+        List<Color> layers = Behind(text);
+        // An outline at least 2 px wide rims every glyph: the letters are read against it, laid over the backing.
+        if (text.outlineWidth >= 2f && text.outlineColor.a > 0f)
+        {
+            layers.Insert(0, text.outlineColor);
+        }
+
+        double worst = double.MaxValue;
+        foreach (Color bottom in new[] { Color.white, Color.black })
+        {
+            Color backing = bottom;
+            for (int i = layers.Count - 1; i >= 0; i--)
+            {
+                backing = Over(layers[i], backing);
+            }
+
+            worst = Math.Min(worst, Ratio(Over(text.color, backing), backing));
+        }
+
+        return worst;
+    }
+
+    [Fact]
+    public void Every_label_of_every_screen_reaches_four_and_a_half_to_one()
+    {
+        // The whole start: the kept screens (consent, stand-in video and checkout, loading cover) and the game scene.
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        PersistentData.ResetInstance();
+        GameBoot.Install(_host.Runtime);
+        GameBoot.Start(_host.Runtime);
+        _host.GameSeconds(1.5f);
+        Assert.Equal(GameManager.GameSceneName, SceneManager.GetActiveScene().name);
+        var checkedTexts = 0;
+        var paths = new HashSet<string>();
+        var failures = new List<string>();
+        foreach (Text text in EngineObject.FindObjectsOfType<Text>(true))
+        {
+            if (text.color.a <= 0f)
+            {
+                continue;
+            }
+
+            checkedTexts++;
+            paths.Add(PathOf(text.transform).Split('/')[0]);
+            double ratio = Contrast(text);
+            if (ratio < Needed)
+            {
+                failures.Add($"{PathOf(text.transform)} \"{text.text}\": {ratio:0.00}");
+            }
+        }
+
+        Assert.True(checkedTexts > 100, $"only {checkedTexts} labels were found");
+        Assert.Superset(new HashSet<string>(["Consent", "LocalAdNetwork", "GameScreen", "Tutorials"]), paths);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static string PathOf(Transform t) => t.parent is null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
+}
