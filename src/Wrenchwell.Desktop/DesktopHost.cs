@@ -135,9 +135,22 @@ internal sealed class DesktopHost
         string? benchFolder = null;
         if (_bench is not null)
         {
-            // The benchmark writes its own full-workshop save: never over a player's save unless pointed at a folder.
-            dataDir ??= benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
-            RenderBenchmark.PrepareFullWorkshop(dataDir);
+            // The benchmark plays in a temporary folder of its own: its workshop's save, or a copy of the one in
+            // --data-dir, which is only read (the game saves as it plays).
+            dataDir = benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
+            if (_options.DataDir is string player)
+            {
+                if (RenderBenchmark.CopyPlayerSave(player, benchFolder) is string problem)
+                {
+                    Console.Error.WriteLine("error: " + problem);
+                    DeleteBenchFolder(benchFolder);
+                    return Wrenchwell.Commands.ExitCode.Failed;
+                }
+            }
+            else
+            {
+                RenderBenchmark.Prepare(_options.BenchWorkshop ?? BenchWorkshop.Full, benchFolder);
+            }
         }
 
         _runtime = new Runtime(new RuntimeOptions
