@@ -81,6 +81,11 @@ public static partial class ScreensBuilder
         buttons.upgradeProfitBtn = UpgradeCard(panel, "Profit", IconKeys.Profit, Palette.ProfitAccent, 0f);
         buttons.upgradeWorkersBtn = UpgradeCard(panel, "Workers", IconKeys.Workers, Palette.WorkersAccent, 340f);
         FirstWorkersInvite(panel, buttons.upgradeWorkersBtn);
+
+        // What a card press buys (×1, ×10, max): a pill on the panel's top edge, left of the cards' row.
+        RaisedButton amount = Ui.Raised("BuyAmountButton", panel, Palette.Nav, Palette.NavShadow, 28f, Ui.Bottom, new Vector2(-390f, 376f), new Vector2(220f, 64f));
+        buttons.buyAmountTxt = Ui.Label("Label", amount.Content, Localization.Get("BuyAmountOne"), 36f, Palette.Ink, Ui.Center, new Vector2(0f, 2f), new Vector2(200f, 54f), bold: true);
+        buttons.buyAmountBtn = amount.Button;
         buttons.levelUpTextTemplate = LevelUpTextTemplate(panel);
 
         // Navigation, evenly spaced above the panel.
