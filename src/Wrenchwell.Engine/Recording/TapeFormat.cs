@@ -33,7 +33,7 @@ public enum TapeRecord : byte
 /// <summary>
 /// The layout of a session recording ("replays/*.wwreplay"): a header (magic, format, the program's version, seed,
 /// wall clock at the start, screen, the hashes of the tables and the configuration, whether developer tools were
-/// on, and the files the game read at start, name and bytes), then one record after another, little-endian,
+/// on, the files the game read at start, name and bytes, and the environment settings it read), then one record after another, little-endian,
 /// lengths and integers as variable-length numbers.
 /// </summary>
 public static class TapeFormat
@@ -101,6 +101,13 @@ public static class TapeFormat
             w.Write(bytes);
         }
 
+        w.Write7BitEncodedInt(header.Environment.Count);
+        foreach ((string name, string value) in header.Environment)
+        {
+            w.Write(name);
+            w.Write(value);
+        }
+
         w.Flush();
         return stream.ToArray();
     }
@@ -159,8 +166,15 @@ public static class TapeFormat
             files.Add((name, r.Take((int)r.Varint(MaxFileBytes)).ToArray()));
         }
 
+        int settings = (int)r.Varint(MaxFiles);
+        var environment = new List<(string, string)>(settings);
+        for (int i = 0; i < settings; i++)
+        {
+            environment.Add((r.Text(200), r.Text(1000)));
+        }
+
         length = r.Position;
-        return new TapeHeader(version, seed, ticks, (DateTimeKind)kind, width, height, dpi, maxFrame, tables, config, dev, downloaded, files);
+        return new TapeHeader(version, seed, ticks, (DateTimeKind)kind, width, height, dpi, maxFrame, tables, config, dev, downloaded, files, environment);
     }
 
     /// <summary>A name below the data folder: no rooted path, no "..", no empty part.</summary>
@@ -183,7 +197,8 @@ public sealed record TapeHeader(
     byte[] ConfigurationHash,
     bool DeveloperTools,
     bool ConfigurationDownloaded,
-    IReadOnlyList<(string Name, byte[] Bytes)> Files)
+    IReadOnlyList<(string Name, byte[] Bytes)> Files,
+    IReadOnlyList<(string Name, string Value)> Environment)
 {
     public DateTime Start => new(StartTicks, StartKind);
 }

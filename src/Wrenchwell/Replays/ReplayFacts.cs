@@ -37,6 +37,9 @@ public static class ReplayFacts
         Wrenchwell.Config.ConfigCache.FileName,
     ];
 
+    /// <summary>The environment variables that change how the game plays (the stand-in ads and store).</summary>
+    public static IReadOnlyList<string> PlaySettings => [Services.AdSettings.ModeVariable, Services.StoreSettings.ModeVariable];
+
     /// <summary>The build that made a recording: the game's version with its source revision.</summary>
     public static string Version
     {

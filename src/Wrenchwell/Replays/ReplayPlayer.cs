@@ -36,6 +36,14 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         _now = header.Start;
+        foreach ((string name, string value) in header.Environment)
+        {
+            if (ReplayFacts.PlaySettings.Contains(name))
+            {
+                System.Environment.SetEnvironmentVariable(name, value.Length == 0 ? null : value);
+            }
+        }
+
         runtime = new Runtime(new RuntimeOptions
         {
             ScreenWidth = header.ScreenWidth,

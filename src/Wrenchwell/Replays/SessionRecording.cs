@@ -77,7 +77,8 @@ public sealed class SessionRecording
                 ReplayFacts.ConfigurationHash(content, cached),
                 developerTools,
                 configurationDownloaded,
-                files);
+                files,
+                ReplayFacts.PlaySettings.Select(name => (name, System.Environment.GetEnvironmentVariable(name) ?? string.Empty)).ToList());
             string path = Path.Combine(folder, "session-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ReplayFacts.Extension);
             for (int n = 2; File.Exists(path); n++)
             {
