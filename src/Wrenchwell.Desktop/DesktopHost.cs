@@ -4,6 +4,7 @@ using Wrenchwell.Desktop.Audio;
 using Wrenchwell.Desktop.Platform;
 using Wrenchwell.Desktop.Rendering;
 using Wrenchwell.Engine;
+using Wrenchwell.Replays;
 using Wrenchwell.Simulation;
 using Debug = Wrenchwell.Engine.Debug;
 using Image = Raylib_cs.Image;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost
     private InterfaceRenderer _interface = null!;
     private AudioOutput _audio = null!;
     private readonly WindowInput _input = new();
+    private SessionRecording? _recording;
     private bool _pausedByWindow;
     private bool _everFocused;
     private bool _drawFailureLogged;
@@ -169,6 +171,12 @@ internal sealed class DesktopHost
 
         // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
         _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
+        if (_bench is null && !_options.Demo && _options.Gallery is null)
+        {
+            string host = Wrenchwell.Config.ConfigManager.HostSetting(
+                _options.ConfigHost, Environment.GetEnvironmentVariable(Wrenchwell.Config.ConfigManager.HostVariable), Wrenchwell.Services.ServiceSettings.configHost);
+            _recording = SessionRecording.Start(_runtime, MaxFrameSeconds, _options.Dev, host.Length > 0);
+        }
 
         Debug.Log($"Wrenchwell {_runtime.Services.applicationVersion} on {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; data in {_runtime.Services.dataPath}");
         _fonts = FontSet.Load(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
@@ -180,7 +188,13 @@ internal sealed class DesktopHost
             _runtime.Input.gamepad.source = new WindowGamepad();
         }
 
-        _runtime.Services.urlOpener = OpenUrl;
+        RuntimeServices services = _runtime.Services;
+        services.urlOpener = url => OpenUrl(url, services.ReportUrlFailed);
+        services.clipboardWriter = static text =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        };
         _world = new WorldRenderer();
         Debug.Log(_smoothingReason);
         _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
@@ -199,6 +213,7 @@ internal sealed class DesktopHost
             }
 
             _runtime.NotifyQuit();
+            _recording?.Finish();
             _world.Dispose();
             _input.Dispose();
             _smoothingPass?.Dispose();
@@ -329,8 +344,9 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(folder);
         for (int n = 1; ; n++)
         {
+            // A link (even one to nothing) or a pipe under the next name is passed over: the picture never goes through one.
             string path = Path.Combine(folder, $"wrenchwell-{n}.png");
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path) && !RegularFile.IsLink(path))
             {
                 return path;
             }
@@ -544,8 +560,14 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens web pages and e-mail drafts with the desktop's default program.</summary>
-    private static bool OpenUrl(string url)
+    /// <summary>Seconds the opener is watched for a failure report (xdg-open hands over to the program and ends).</summary>
+    private const int OpenerWatchSeconds = 30;
+
+    /// <summary>
+    /// Opens web pages and e-mail drafts with the desktop's default program. The opener is watched off the main
+    /// loop: when it ends with a failure (no program for the address, say) <paramref name="failed"/> hears of it.
+    /// </summary>
+    internal static bool OpenUrl(string url, Action<string> failed)
     {
         var start = new ProcessStartInfo { UseShellExecute = !OperatingSystem.IsLinux() };
         if (OperatingSystem.IsLinux())
@@ -560,12 +582,42 @@ internal sealed class DesktopHost
 
         try
         {
-            using Process? process = Process.Start(start);
-            return process is not null;
+            Process? process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            _ = WatchOpener(process, url, failed);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
         {
             return false;
+        }
+    }
+
+    private static async Task WatchOpener(Process process, string url, Action<string> failed)
+    {
+        using (process)
+        {
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(OpenerWatchSeconds));
+            try
+            {
+                await process.WaitForExitAsync(stop.Token).ConfigureAwait(false);
+                if (process.ExitCode != 0)
+                {
+                    failed(url);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running: a program took the address.
+            }
+            catch (InvalidOperationException)
+            {
+                // The process could not be watched; nothing is known of a failure.
+            }
         }
     }
 }
