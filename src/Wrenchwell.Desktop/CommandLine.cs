@@ -339,13 +339,7 @@ internal static class CommandLine
 
                 return o with { BenchRenderSeconds = seconds };
             case "--workshop":
-                if (value switch
-                    {
-                        "full" => Wrenchwell.Simulation.BenchWorkshop.Full,
-                        "late" => Wrenchwell.Simulation.BenchWorkshop.Late,
-                        "empty" => Wrenchwell.Simulation.BenchWorkshop.Empty,
-                        _ => (Wrenchwell.Simulation.BenchWorkshop?)null,
-                    } is not { } workshop)
+                if (ParseWorkshop(value) is not { } workshop)
                 {
                     error = $"Option --workshop needs full, late or empty, not '{value}'.";
                     return null;
@@ -365,6 +359,14 @@ internal static class CommandLine
                 return null;
         }
     }
+
+    private static Wrenchwell.Simulation.BenchWorkshop? ParseWorkshop(string value) => value switch
+    {
+        "full" => Wrenchwell.Simulation.BenchWorkshop.Full,
+        "late" => Wrenchwell.Simulation.BenchWorkshop.Late,
+        "empty" => Wrenchwell.Simulation.BenchWorkshop.Empty,
+        _ => null,
+    };
 
     /// <summary>Commands run before any window opens ("save dump", "simulate"); <see cref="Tools"/> reads their words.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args) => new() { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };
