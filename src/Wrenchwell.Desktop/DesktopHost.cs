@@ -4,6 +4,7 @@ using Wrenchwell.Desktop.Audio;
 using Wrenchwell.Desktop.Platform;
 using Wrenchwell.Desktop.Rendering;
 using Wrenchwell.Engine;
+using Wrenchwell.Replays;
 using Wrenchwell.Simulation;
 using Debug = Wrenchwell.Engine.Debug;
 using Image = Raylib_cs.Image;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost
     private InterfaceRenderer _interface = null!;
     private AudioOutput _audio = null!;
     private readonly WindowInput _input = new();
+    private SessionRecording? _recording;
     private bool _pausedByWindow;
     private bool _everFocused;
     private bool _drawFailureLogged;
@@ -135,9 +137,22 @@ internal sealed class DesktopHost
         string? benchFolder = null;
         if (_bench is not null)
         {
-            // The benchmark writes its own full-workshop save: never over a player's save unless pointed at a folder.
-            dataDir ??= benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
-            RenderBenchmark.PrepareFullWorkshop(dataDir);
+            // The benchmark plays in a temporary folder of its own: its workshop's save, or a copy of the one in
+            // --data-dir, which is only read (the game saves as it plays).
+            dataDir = benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
+            if (_options.DataDir is string player)
+            {
+                if (RenderBenchmark.CopyPlayerSave(player, benchFolder) is string problem)
+                {
+                    Console.Error.WriteLine("error: " + problem);
+                    DeleteBenchFolder(benchFolder);
+                    return Wrenchwell.Commands.ExitCode.Failed;
+                }
+            }
+            else
+            {
+                RenderBenchmark.Prepare(_options.BenchWorkshop ?? BenchWorkshop.Full, benchFolder);
+            }
         }
 
         _runtime = new Runtime(new RuntimeOptions
@@ -156,6 +171,12 @@ internal sealed class DesktopHost
 
         // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
         _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
+        if (_bench is null && !_options.Demo && _options.Gallery is null)
+        {
+            string host = Wrenchwell.Config.ConfigManager.HostSetting(
+                _options.ConfigHost, Environment.GetEnvironmentVariable(Wrenchwell.Config.ConfigManager.HostVariable), Wrenchwell.Services.ServiceSettings.configHost);
+            _recording = SessionRecording.Start(_runtime, MaxFrameSeconds, _options.Dev, host.Length > 0);
+        }
 
         Debug.Log($"Wrenchwell {_runtime.Services.applicationVersion} on {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; data in {_runtime.Services.dataPath}");
         _fonts = FontSet.Load(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
@@ -192,6 +213,7 @@ internal sealed class DesktopHost
             }
 
             _runtime.NotifyQuit();
+            _recording?.Finish();
             _world.Dispose();
             _input.Dispose();
             _smoothingPass?.Dispose();
@@ -269,7 +291,15 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
-            DrawFrameSafely();
+            if (_options.BenchWorkshop == BenchWorkshop.Empty)
+            {
+                DrawEmptyFrame();
+            }
+            else
+            {
+                DrawFrameSafely();
+            }
+
             StartupTrace.Mark("first frame drawn");
             if (_input.WasPressed(KeyboardKey.F12))
             {
@@ -397,6 +427,14 @@ internal sealed class DesktopHost
     }
 
     /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
+    /// <summary>The render benchmark's limit: the window cleared (through the smoothing pass when it is on), nothing drawn.</summary>
+    private void DrawEmptyFrame()
+    {
+        _smoothingPass?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(new Raylib_cs.Color(28, 36, 52, 255));
+        _smoothingPass?.End();
+    }
+
     private void DrawFrameSafely()
     {
         try

@@ -26,6 +26,7 @@ internal static class Tools
             (args, stdout, stderr) => ContentCheckCommand.Run(["check", .. args], stdout, stderr)))
         .Add(new ToolCommand("texts check", "check every language's texts against English", TextsUsage,
             (args, stdout, stderr) => TextsCommand.Run(["check", .. args], stdout, stderr)))
+        .Add(new ToolCommand("replay", "play a recorded session back", Wrenchwell.Replays.ReplayCommand.Usage, Wrenchwell.Replays.ReplayCommand.Run))
         .Add(new ToolCommand("icon write", "draw the game's icon as PNG, .ico and .icns files", IconUsage, WriteIcons));
 
     private const string IconUsage =

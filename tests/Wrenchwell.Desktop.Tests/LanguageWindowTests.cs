@@ -83,6 +83,12 @@ public sealed partial class DesktopProgramTests
     {
         for (int attempt = 0; attempt < 3; attempt++)
         {
+            // A pop-up the play brought up (a new car, a reward) can cover the settings: close it and open them again.
+            if (!player.WaitForOrNull(m => m.Button(button) is { Reachable: true } || changed(m), TimeSpan.FromSeconds(10)))
+            {
+                OpenSettings(player, game, findWindow: false);
+            }
+
             UiMap screen = player.WaitFor(m => m.Button(button) is { Reachable: true } || changed(m), Patience, $"{button} never showed", game);
             if (changed(screen))
             {

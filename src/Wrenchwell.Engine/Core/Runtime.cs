@@ -83,6 +83,23 @@ public sealed class Runtime
 
     public RuntimeServices Services { get; }
 
+    /// <summary>
+    /// Records what the host hands this runtime (input, frame lengths, window changes, pause, quit) for a replay;
+    /// null records nothing.
+    /// </summary>
+    public SessionRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            Input.recorder = value;
+            Screen.recorder = value;
+        }
+    }
+
+    private SessionRecorder? _recorder;
+
     /// <summary>Set when the game asked to quit (the host closes its window).</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -105,6 +122,7 @@ public sealed class Runtime
     public void Step(float realDeltaSeconds)
     {
         _current = this;
+        _recorder?.OnStep(realDeltaSeconds);
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         Interface.ProcessInput();
@@ -160,12 +178,14 @@ public sealed class Runtime
         Services.EndFrame();
         Input.EndFrame();
         Clock.EndFrame();
+        _recorder?.OnFrameDone();
     }
 
     /// <summary>Tells every component the application was paused (sent to the background) or resumed.</summary>
     public void NotifyPause(bool paused)
     {
         _current = this;
+        _recorder?.OnPause(paused);
         foreach (Component c in AllLiveComponents())
         {
             if (c.enabledInScene)
@@ -181,6 +201,7 @@ public sealed class Runtime
     public void NotifyQuit()
     {
         _current = this;
+        _recorder?.OnQuit();
         foreach (Component c in AllLiveComponents())
         {
             if (c.enabledInScene)

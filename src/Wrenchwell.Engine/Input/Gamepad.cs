@@ -99,7 +99,7 @@ public sealed class GamepadState
     public bool Rumble(float strength, float seconds) =>
         canRumble && source!.Rumble(Math.Clamp(strength, 0f, 1f), Math.Max(0f, seconds));
 
-    internal void Poll()
+    internal void Poll(SessionRecorder? recorder = null)
     {
         GamepadReading previous = _reading;
         _reading = source?.Read() ?? GamepadReading.Disconnected;
@@ -107,6 +107,8 @@ public sealed class GamepadState
         {
             _reading = GamepadReading.Disconnected;
         }
+
+        recorder?.OnGamepad(_reading);
 
         connectedThisFrame = _reading.connected && !previous.connected;
         disconnectedThisFrame = !_reading.connected && previous.connected;

@@ -134,20 +134,51 @@ public sealed class InputState
 
     // ---- Host feed ----------------------------------------------------------------------------
 
-    public void FeedPointerDown(Vector2 position) => _queue.Enqueue(new RawEvent(RawKind.Down, position, KeyCode.None, 0f));
+    /// <summary>Where every fed event is recorded as well; null records nothing.</summary>
+    internal SessionRecorder? recorder;
 
-    public void FeedPointerMove(Vector2 position) => _queue.Enqueue(new RawEvent(RawKind.Move, position, KeyCode.None, 0f));
+    public void FeedPointerDown(Vector2 position)
+    {
+        recorder?.OnPointer(TapeRecord.PointerDown, position);
+        _queue.Enqueue(new RawEvent(RawKind.Down, position, KeyCode.None, 0f));
+    }
 
-    public void FeedPointerUp(Vector2 position) => _queue.Enqueue(new RawEvent(RawKind.Up, position, KeyCode.None, 0f));
+    public void FeedPointerMove(Vector2 position)
+    {
+        recorder?.OnPointer(TapeRecord.PointerMove, position);
+        _queue.Enqueue(new RawEvent(RawKind.Move, position, KeyCode.None, 0f));
+    }
 
-    public void FeedKeyDown(KeyCode key) => _queue.Enqueue(new RawEvent(RawKind.KeyDown, default, key, 0f));
+    public void FeedPointerUp(Vector2 position)
+    {
+        recorder?.OnPointer(TapeRecord.PointerUp, position);
+        _queue.Enqueue(new RawEvent(RawKind.Up, position, KeyCode.None, 0f));
+    }
 
-    public void FeedKeyUp(KeyCode key) => _queue.Enqueue(new RawEvent(RawKind.KeyUp, default, key, 0f));
+    public void FeedKeyDown(KeyCode key)
+    {
+        recorder?.OnKey(TapeRecord.KeyDown, key);
+        _queue.Enqueue(new RawEvent(RawKind.KeyDown, default, key, 0f));
+    }
+
+    public void FeedKeyUp(KeyCode key)
+    {
+        recorder?.OnKey(TapeRecord.KeyUp, key);
+        _queue.Enqueue(new RawEvent(RawKind.KeyUp, default, key, 0f));
+    }
 
     /// <summary>Mouse wheel notches, given to the game as a pinch (each notch about 10 % zoom).</summary>
-    public void FeedScroll(float notches) => _queue.Enqueue(new RawEvent(RawKind.Scroll, default, KeyCode.None, notches));
+    public void FeedScroll(float notches)
+    {
+        recorder?.OnAmount(TapeRecord.Scroll, notches);
+        _queue.Enqueue(new RawEvent(RawKind.Scroll, default, KeyCode.None, notches));
+    }
 
-    public void FeedPinch(float ratioDelta) => _queue.Enqueue(new RawEvent(RawKind.Pinch, default, KeyCode.None, ratioDelta));
+    public void FeedPinch(float ratioDelta)
+    {
+        recorder?.OnAmount(TapeRecord.Pinch, ratioDelta);
+        _queue.Enqueue(new RawEvent(RawKind.Pinch, default, KeyCode.None, ratioDelta));
+    }
 
     // ---- Game queries -------------------------------------------------------------------------
 
@@ -185,7 +216,7 @@ public sealed class InputState
         pinchDelta = 0f;
         scrollDelta = 0f;
         _frameStartPointer = _pointer;
-        gamepad.Poll();
+        gamepad.Poll(recorder);
         bool hadTouch = _touches.Count > 0 && _touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         bool keepOver = PointerOverInterface && hadTouch;
         _touches.Clear();

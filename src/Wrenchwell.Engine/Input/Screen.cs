@@ -19,6 +19,8 @@ public sealed class ScreenState
     /// <summary>Seconds of inactivity before the device may dim; <see cref="SleepTimeout.NeverSleep"/> keeps it awake.</summary>
     public int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
+    internal SessionRecorder? recorder;
+
     public void Resize(int newWidth, int newHeight, float? newDpi = null)
     {
         width = Math.Max(1, newWidth);
@@ -27,6 +29,8 @@ public sealed class ScreenState
         {
             dpi = d;
         }
+
+        recorder?.OnResize(width, height, dpi);
     }
 }
 

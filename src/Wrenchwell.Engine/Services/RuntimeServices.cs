@@ -47,6 +47,7 @@ public sealed class RuntimeServices
         }
 
         int seed = options.RandomSeed ?? System.Random.Shared.Next();
+        this.seed = seed;
         random = new RandomSource(seed);
         effectsRandom = new RandomSource(unchecked(seed ^ 0x5F3759DF));
         prefs = new PreferenceStore(usable ? Path.Combine(_dataPath, PreferenceStore.FileName) : null, Log, RealSeconds, RequestFlush);
@@ -100,6 +101,9 @@ public sealed class RuntimeServices
     }
 
     public PreferenceStore prefs { get; }
+
+    /// <summary>The seed of this run's random sources (given, or drawn when none was).</summary>
+    public int seed { get; }
 
     /// <summary>The game's seedable random source.</summary>
     public RandomSource random { get; }

@@ -8,4 +8,7 @@ public sealed class GameBootOptions
 
     /// <summary>The remote configuration's host; null reads the WRENCHWELL_CONFIG_HOST environment variable.</summary>
     public string? ConfigHost { get; init; }
+
+    /// <summary>Downloads no configuration, whatever host is set (a replay uses the one its recording started with).</summary>
+    public bool NoConfigDownload { get; init; }
 }

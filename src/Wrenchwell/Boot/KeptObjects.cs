@@ -38,7 +38,9 @@ internal static class KeptObjects
 
         var configObject = new GameObject(nameof(ConfigManager));
         configObject.SetActive(false);
-        configObject.AddComponent<ConfigManager>().host = options.ConfigHost;
+        ConfigManager config = configObject.AddComponent<ConfigManager>();
+        config.host = options.ConfigHost;
+        config.offline = options.NoConfigDownload;
         configObject.AddComponent<ConfigHandler>();
         configObject.AddComponent<ABTestsManager>();
         configObject.SetActive(true);

@@ -41,6 +41,9 @@ public sealed class ConfigManager : Component
     /// <summary>The configuration host; null or empty reads <see cref="HostVariable"/>.</summary>
     public string? host;
 
+    /// <summary>Asks no host at all (a replay plays with the configuration the data folder holds).</summary>
+    public bool offline;
+
     /// <summary>Seconds a download may take before it counts as failed.</summary>
     public float timeoutSeconds = (float)ConfigDownloader.DefaultTimeout.TotalSeconds;
 
@@ -137,7 +140,7 @@ public sealed class ConfigManager : Component
     private IEnumerator Download()
     {
         bool documentRead = false;
-        string hostText = HostSetting(host, Environment.GetEnvironmentVariable(HostVariable), ServiceSettings.configHost);
+        string hostText = offline ? string.Empty : HostSetting(host, Environment.GetEnvironmentVariable(HostVariable), ServiceSettings.configHost);
         Uri? address = null;
         string? refusal = null;
         if (hostText.Length == 0)

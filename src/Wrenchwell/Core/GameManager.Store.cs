@@ -53,6 +53,7 @@ public sealed partial class GameManager
         }
 
         saveProblem = saved ? null : error;
+        Replays.SessionRecording.Current?.Flush();
     }
 
     /// <summary>Empties the save folder and the preferences and deletes the consent file. The live record stays.</summary>

@@ -1,0 +1,92 @@
+using System.Text.Json;
+
+namespace Wrenchwell.Desktop.Tests;
+
+/// <summary>
+/// A window session records itself, and <c>wrenchwell replay</c> plays the recording back headless to the same save:
+/// hires, upgrades, a time skip, a landmark piece, a trip to the second location and a quit, all by clicks in the
+/// real window.
+/// </summary>
+public sealed partial class DesktopProgramTests
+{
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_recorded_window_session_replays_headless_to_the_same_save_byte_for_byte_twice_alike()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        WriteSave(data);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "never" };
+        var player = new WindowPlayer(xdotool, env, map);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the map button never showed", game);
+        player.FindWindow();
+        DismissStartPanels(player, game);
+
+        // Hire, then one speed and one profit level: each press moves its card on.
+        foreach (string kind in new[] { "Workers", "Speed", "Profit" })
+        {
+            string button = "Upgrade" + kind + "Button";
+            UiMap before = player.WaitFor(m => m.Button(button) is { Interactable: true, Reachable: true }, Patience, $"{button} could not be pressed", game);
+            string card = CardTexts(before, kind);
+            player.Click(before.Button(button)!, game);
+            player.WaitFor(m => CardTexts(m, kind) != card, Patience, $"{button} bought nothing", game);
+        }
+
+        // A time skip: the free one, counted up to its end.
+        UiMap screen = player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, Patience, "the time-travel button stayed covered", game);
+        player.Click(screen.Button("TimeTravelButton")!, game);
+        screen = player.WaitFor(m => m.Button("FreeSkipButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
+        player.Click(screen.Button("FreeSkipButton")!, game);
+        screen = player.WaitFor(m => m.Button("AwesomeButton") is { Reachable: true }, LongPatience, "the count-up never finished", game);
+        player.Click(screen.Button("AwesomeButton")!, game);
+
+        // A landmark piece from the shop of the locations panel.
+        player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not open", game);
+        player.Click(screen.Button("LandmarkShopButton")!, game);
+        screen = player.WaitFor(m => m.Button("Ornament0", "BuyButton") is { Interactable: true, Reachable: true }, Patience, "the first piece could not be bought", game);
+        string? level = screen.Text("Ornament0", "Level")?.Value;
+        player.Click(screen.Button("Ornament0", "BuyButton")!, game);
+        screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value != level, Patience, "the piece was not bought", game);
+        player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
+        player.WaitFor(m => m.Button("LandmarkShop", "BuyButton") is null, Patience, "the landmark shop did not close", game);
+
+        // The second location, then a quit.
+        player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Button("Location1") is { Interactable: true, Reachable: true }, Patience, "the second location was not open", game);
+        player.Click(screen.Button("Location1")!, game);
+        player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not open", game);
+        player.RunFor(2, game);
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+
+        string recording = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.wwreplay"));
+        string first = Replay(recording, 0);
+        string second = Replay(recording, 0);
+        Assert.Equal(first, second);
+        using JsonDocument result = JsonDocument.Parse(first);
+        JsonElement root = result.RootElement;
+        Assert.True(root.GetProperty("saveIdentical").GetBoolean(), first);
+        Assert.True(root.GetProperty("complete").GetBoolean(), first);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("firstDivergingFrame").ValueKind);
+        Assert.Equal(990UL, root.GetProperty("coins").GetUInt64());
+        Assert.Equal(2, root.GetProperty("locationLevels").GetArrayLength());
+        Assert.True(root.GetProperty("frames").GetInt64() > 600, first);
+    }
+
+    private static string CardTexts(UiMap screen, string kind) =>
+        string.Join("|", screen.Texts.Where(t => t.Path.Contains(kind + "Card", StringComparison.Ordinal)).Select(t => t.Value));
+
+    /// <summary>Runs <c>wrenchwell replay FILE</c> and returns its standard output, checking its exit code.</summary>
+    private static string Replay(string recording, int exitCode)
+    {
+        using DesktopProcess replay = DesktopProcess.StartProgram(new[] { "replay", recording }, new Dictionary<string, string> { ["DISPLAY"] = string.Empty });
+        Assert.True(replay.WaitForExit(LongPatience), "replay did not exit");
+        Assert.True(replay.ExitCode == exitCode, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
+        return replay.Output;
+    }
+}
