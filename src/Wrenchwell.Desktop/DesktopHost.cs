@@ -156,6 +156,8 @@ internal sealed class DesktopHost
             RestoreWindow();
         }
 
+        BugReportPanel.hostWrites = true;
+
         // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
         _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
         if (_bench is null && !_options.Demo && _options.Gallery is null)
@@ -277,6 +279,16 @@ internal sealed class DesktopHost
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 SaveScreenshot(NextScreenshotPath());
+            }
+
+            if (_bench is null && _input.WasPressed(KeyboardKey.F9))
+            {
+                BugReport.Request();
+            }
+
+            if (BugReport.requested)
+            {
+                WriteBugReport();
             }
 
             if (capture && ScreenshotDue())
@@ -445,6 +457,40 @@ internal sealed class DesktopHost
         }
 
         _interface.Draw(_runtime, view, camera is not null, w, h);
+    }
+
+    /// <summary>F9 or "Report a problem": the bug report, with a picture of the frame drawn so far; its path goes on the clipboard.</summary>
+    private void WriteBugReport()
+    {
+        byte[]? png = null;
+        string picture = Path.Combine(Path.GetTempPath(), $"wrenchwell-report-{Environment.ProcessId}.png");
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, picture))
+            {
+                png = File.ReadAllBytes(picture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The picture for the bug report could not be taken: " + e.Message);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(picture);
+        }
+
+        string renderer = string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{GlInfo.Renderer() ?? "unknown"}; raylib {Rlgl.GetVersion()}; edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
+        string? path = BugReport.Write(_runtime.Services.dataPath, png, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (path is not null)
+        {
+            Raylib.SetClipboardText(path);
+        }
     }
 
     /// <summary>Saves the frame drawn so far as a PNG; says where, or why not.</summary>

@@ -25,6 +25,12 @@ public sealed class SessionRecording
     /// <summary>The recording's file.</summary>
     public string path { get; }
 
+    /// <summary>The developers' keypad was used: the recorded taps spell its code, so no bug report carries this recording.</summary>
+    public bool secretTyped { get; private set; }
+
+    /// <summary>Marks the recording as holding the developers' code (their keypad's taps).</summary>
+    public void MarkSecretTyped() => secretTyped = true;
+
     /// <summary>The recording of the running session, if there is one.</summary>
     public static SessionRecording? Current { get; private set; }
 
