@@ -68,6 +68,9 @@ public sealed class ReplayPlayer : IDisposable
 
     public Runtime runtime { get; }
 
+    /// <summary>The recorded real length of the frame played last.</summary>
+    public float lastFrameSeconds { get; private set; }
+
     /// <summary>Frames played so far.</summary>
     public long frames { get; private set; }
 
@@ -130,6 +133,7 @@ public sealed class ReplayPlayer : IDisposable
                     }
 
                     runtime.Step(dt);
+                    lastFrameSeconds = dt;
                     frames++;
                     stepped = true;
                     continue;
