@@ -65,6 +65,9 @@ internal sealed record LaunchOptions
     /// <summary>For <c>--bench-render</c>: wall seconds of frames to measure; null when the game is played.</summary>
     public double? BenchRenderSeconds { get; init; }
 
+    /// <summary>For <c>--bench-render</c>: the workshop drawn (<c>--workshop full|late</c>); null when none was named.</summary>
+    public Wrenchwell.Simulation.BenchWorkshop? BenchWorkshop { get; init; }
+
     /// <summary>Edge smoothing asked for with <c>--msaa auto|on|post|off</c>; null leaves it to the environment (automatic by default).</summary>
     public EdgeSmoothing? Msaa { get; init; }
 
@@ -117,9 +120,13 @@ internal static class CommandLine
                                 over the drawn world (post), or none (off); auto, the default,
                                 takes multisampling on a graphics card and the pass on a
                                 software renderer (also the WRENCHWELL_MSAA variable)
-          --bench-render        measure drawing a full workshop (a fresh save in a temporary
-                                folder unless --data-dir is given, 120 game seconds run
-                                first, frame cap off) and print the frame times as JSON
+          --bench-render        measure drawing a workshop (played in a temporary folder,
+                                300 game seconds run first, frame cap off) and print the frame
+                                times and the bytes allocated per frame as JSON; with --data-dir,
+                                a copy of the save in DIR (DIR itself is only read)
+          --workshop full|late  the workshop --bench-render draws without --data-dir: a fresh
+                                one with 48 workers (full, the default), or every location
+                                finished with every ornament and every upgrade at the top (late)
           --seconds S           wall seconds of frames --bench-render measures (default 10)
           --config-host HOST    fetch the remote configuration from HOST over HTTPS
                                 (http://127.0.0.1:PORT for a local server; also the
@@ -196,6 +203,7 @@ internal static class CommandLine
                 case "--after":
                 case "--gallery":
                 case "--seconds":
+                case "--workshop":
                 case "--msaa":
                 case "--config-host":
                 case "--content":
@@ -241,6 +249,16 @@ internal static class CommandLine
         if (secondsGiven && !benchAsked)
         {
             return Fail("Option --seconds needs --bench-render.");
+        }
+
+        if (result.BenchWorkshop is not null && !benchAsked)
+        {
+            return Fail("Option --workshop needs --bench-render.");
+        }
+
+        if (result.BenchWorkshop is not null && result.DataDir is not null)
+        {
+            return Fail("Option --workshop makes the benchmark's own save: it cannot go with --data-dir, whose save is benchmarked.");
         }
 
         if (benchAsked && (result.ScreenshotPath is not null || result.Demo || result.Gallery is not null))
@@ -319,6 +337,14 @@ internal static class CommandLine
                 }
 
                 return o with { BenchRenderSeconds = seconds };
+            case "--workshop":
+                if (value switch { "full" => Wrenchwell.Simulation.BenchWorkshop.Full, "late" => Wrenchwell.Simulation.BenchWorkshop.Late, _ => (Wrenchwell.Simulation.BenchWorkshop?)null } is not { } workshop)
+                {
+                    error = $"Option --workshop needs full or late, not '{value}'.";
+                    return null;
+                }
+
+                return o with { BenchWorkshop = workshop };
             case "--msaa":
                 if (ParseSmoothing(value) is not EdgeSmoothing msaa)
                 {

@@ -216,9 +216,22 @@ internal sealed class DesktopHost
         string? benchFolder = null;
         if (_bench is not null)
         {
-            // The benchmark writes its own full-workshop save: never over a player's save unless pointed at a folder.
-            dataDir ??= benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
-            RenderBenchmark.PrepareFullWorkshop(dataDir);
+            // The benchmark plays in a temporary folder of its own: its workshop's save, or a copy of the one in
+            // --data-dir, which is only read (the game saves as it plays).
+            dataDir = benchFolder = Directory.CreateTempSubdirectory("wrenchwell-bench-").FullName;
+            if (_options.DataDir is string player)
+            {
+                if (RenderBenchmark.CopyPlayerSave(player, benchFolder) is string problem)
+                {
+                    Console.Error.WriteLine("error: " + problem);
+                    DeleteBenchFolder(benchFolder);
+                    return Wrenchwell.Commands.ExitCode.Failed;
+                }
+            }
+            else
+            {
+                RenderBenchmark.Prepare(_options.BenchWorkshop ?? BenchWorkshop.Full, benchFolder);
+            }
         }
 
         _runtime = new Runtime(new RuntimeOptions
@@ -256,7 +269,13 @@ internal sealed class DesktopHost
             _runtime.Input.gamepad.source = new WindowGamepad();
         }
 
-        _runtime.Services.urlOpener = OpenUrl;
+        RuntimeServices services = _runtime.Services;
+        services.urlOpener = url => OpenUrl(url, services.ReportUrlFailed);
+        services.clipboardWriter = static text =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        };
         _world = new WorldRenderer();
         Debug.Log(_smoothingReason);
         _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
@@ -416,8 +435,9 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(folder);
         for (int n = 1; ; n++)
         {
+            // A link (even one to nothing) or a pipe under the next name is passed over: the picture never goes through one.
             string path = Path.Combine(folder, $"wrenchwell-{n}.png");
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path) && !RegularFile.IsLink(path))
             {
                 return path;
             }
@@ -665,8 +685,14 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens web pages and e-mail drafts with the desktop's default program.</summary>
-    private static bool OpenUrl(string url)
+    /// <summary>Seconds the opener is watched for a failure report (xdg-open hands over to the program and ends).</summary>
+    private const int OpenerWatchSeconds = 30;
+
+    /// <summary>
+    /// Opens web pages and e-mail drafts with the desktop's default program. The opener is watched off the main
+    /// loop: when it ends with a failure (no program for the address, say) <paramref name="failed"/> hears of it.
+    /// </summary>
+    internal static bool OpenUrl(string url, Action<string> failed)
     {
         var start = new ProcessStartInfo { UseShellExecute = !OperatingSystem.IsLinux() };
         if (OperatingSystem.IsLinux())
@@ -681,12 +707,42 @@ internal sealed class DesktopHost
 
         try
         {
-            using Process? process = Process.Start(start);
-            return process is not null;
+            Process? process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            _ = WatchOpener(process, url, failed);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
         {
             return false;
+        }
+    }
+
+    private static async Task WatchOpener(Process process, string url, Action<string> failed)
+    {
+        using (process)
+        {
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(OpenerWatchSeconds));
+            try
+            {
+                await process.WaitForExitAsync(stop.Token).ConfigureAwait(false);
+                if (process.ExitCode != 0)
+                {
+                    failed(url);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running: a program took the address.
+            }
+            catch (InvalidOperationException)
+            {
+                // The process could not be watched; nothing is known of a failure.
+            }
         }
     }
 }

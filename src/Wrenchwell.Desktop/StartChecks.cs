@@ -45,9 +45,9 @@ internal static class StartChecks
             return Wrenchwell.Commands.ExitCode.NoDisplay;
         }
 
-        if (options.DataDir is null && options.BenchRenderSeconds is not null)
+        if (options.BenchRenderSeconds is not null)
         {
-            return null; // the benchmark plays in a temporary folder of its own
+            return null; // the benchmark plays in a temporary folder of its own (a copy of --data-dir's save)
         }
 
         string folder = Path.GetFullPath(options.DataDir ?? DataFolderLock.DefaultFolder);

@@ -16,8 +16,10 @@ public sealed class BalanceSignalTests : IDisposable
     public void A_signal_ends_every_child_run_and_the_report_exits_130(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "child processes are found through /proc");
-        var start = new ProcessStartInfo(ReportFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string word in new[] { ReportFixture.BalancePath, "--hours", "20", "--journey-hours", "0", "--players", "idle,greedy", "--locations", "0", "--jobs", "2", "--out", _out })
+        // As from a designer's terminal: Ctrl+C at its default even when this test runs under a parent that ignores
+        // it (a script's background job), which the report would inherit and rightly keep.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string word in new[] { "--default-signal=INT", ReportFixture.DotnetHost, ReportFixture.BalancePath, "--hours", "20", "--journey-hours", "0", "--players", "idle,greedy", "--locations", "0", "--jobs", "2", "--out", _out })
         {
             start.ArgumentList.Add(word);
         }

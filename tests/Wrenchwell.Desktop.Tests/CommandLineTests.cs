@@ -51,6 +51,9 @@ public class CommandLineTests
         { "--msaa post", nameof(LaunchOptions.Msaa), EdgeSmoothing.PostProcess },
         { "--msaa Auto", nameof(LaunchOptions.Msaa), EdgeSmoothing.Auto },
         { "--bench-render --msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
+        { "--bench-render --workshop late", nameof(LaunchOptions.BenchWorkshop), Wrenchwell.Simulation.BenchWorkshop.Late },
+        { "--workshop=full --bench-render", nameof(LaunchOptions.BenchWorkshop), Wrenchwell.Simulation.BenchWorkshop.Full },
+        { "--bench-render", nameof(LaunchOptions.BenchWorkshop), null },
     };
 
     [Theory]
@@ -87,6 +90,9 @@ public class CommandLineTests
     [InlineData("--bench-render --screenshot a.png", "cannot go with")]
     [InlineData("--demo --bench-render", "cannot go with")]
     [InlineData("--bench-render --gallery cars", "cannot go with")]
+    [InlineData("--workshop late", "--workshop needs --bench-render")]
+    [InlineData("--bench-render --workshop huge", "--workshop needs full or late, not 'huge'")]
+    [InlineData("--bench-render --workshop late --data-dir /tmp/player", "cannot go with --data-dir")]
     [InlineData("--msaa maybe", "--msaa needs auto, on, post or off")]
     [InlineData("--config-host", "--config-host needs a value")]
     [InlineData("--content /tmp/tables", "--content is a developer tool: it needs --dev")]

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Wrenchwell.Core;
 
 namespace Wrenchwell.Desktop.Tests;
 
 /// <summary>
-/// The second language and the largest text size in the real window: a German system starts the game in German,
+/// The second language and the largest text size in the real window: a German system starts the game in German
+/// (the language is chosen on the first start of the program, not of the workshop),
 /// the settings make the texts 150 % large at once, and no label reaches out of its box or shows a character the
 /// font lacks; the language button then turns the workshop back to English.
 /// </summary>
@@ -26,6 +28,15 @@ public sealed partial class DesktopProgramTests
         };
         var player = new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map);
         string data = Path.Combine(_folder, name);
+
+        // A workshop under way, so the introduction (which starts only on a brand-new game) stays out of the screens.
+        PlayerData save = PlayerData.GetDefaultPlayerData();
+        save.locationProgressList[0].workersLevel = 2;
+        save.locationProgressList[0].softCurrency = 500;
+        string file = Path.Combine(data, "SaveGame", "data.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
+
         using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
 
         // A first start on a German system speaks German.
@@ -72,6 +83,12 @@ public sealed partial class DesktopProgramTests
     {
         for (int attempt = 0; attempt < 3; attempt++)
         {
+            // A pop-up the play brought up (a new car, a reward) can cover the settings: close it and open them again.
+            if (!player.WaitForOrNull(m => m.Button(button) is { Reachable: true } || changed(m), TimeSpan.FromSeconds(10)))
+            {
+                OpenSettings(player, game, findWindow: false);
+            }
+
             UiMap screen = player.WaitFor(m => m.Button(button) is { Reachable: true } || changed(m), Patience, $"{button} never showed", game);
             if (changed(screen))
             {

@@ -88,14 +88,20 @@ public sealed partial class DesktopProgramTests
         Assert.True(dump.ExitCode == 0, "the save written afterwards is not sound: " + dump.Errors);
     }
 
-    [SkippableFact]
+    [SkippableTheory]
     [Trait("Category", "Window")]
-    public void Two_copies_cannot_run_on_one_data_folder()
+    [InlineData(false)]
+    [InlineData(true)] // a folder in the lock's place must not let both copies run unlocked
+    public void Two_copies_cannot_run_on_one_data_folder(bool folderAsLock)
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false);
         string data = Path.Combine(_folder, "data");
         var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name };
         string lockFile = Path.Combine(data, DataFolderLock.FileName);
+        if (folderAsLock)
+        {
+            Directory.CreateDirectory(lockFile);
+        }
 
         using DesktopProcess first = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--screenshot", Path.Combine(_folder, "a.png"), "--after", "30" }, env);
         Assert.True(WaitFor(() => File.Exists(lockFile) && new FileInfo(lockFile).Length > 0, Patience, first), "the first copy never took the folder:\n" + first.Errors);

@@ -35,7 +35,7 @@ public sealed partial class DesktopProgramTests
         (WindowPlayer player, string data) = NewPlayer(display!);
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
 
-        FollowIntroductionToTheWorkers(player, game);
+        FollowIntroductionToTheWorkers(player, game, tapLandmark: true);
         TakeTheOfferedFreeSkip(player, game);
 
         // The level-up button, held back until now, is pointed at and opens the reward; its plain collect closes it.
@@ -148,7 +148,7 @@ public sealed partial class DesktopProgramTests
 
     [SkippableFact]
     [Trait("Category", "Window")]
-    public void A_player_who_quits_during_the_introductory_tutorial_finds_every_control_on_the_next_start()
+    public void A_player_who_quits_at_the_greeting_gets_the_introduction_again_with_the_same_coins_and_no_offer()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
         (WindowPlayer player, string data) = NewPlayer(display!);
@@ -161,26 +161,19 @@ public sealed partial class DesktopProgramTests
             Assert.True(first.ExitCode == 0, "the game failed:\n" + first.Output + first.Errors);
         }
 
+        // Nothing bought, nothing collected: still a new game. The greeting comes again, the starter coins are
+        // the ones given before (not twice), and no remove-ads offer comes before the first hire.
         File.Delete(player.MapPath);
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
-        player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never came up", game);
+        player.WaitFor(m => m.Text("Introduction/HiBoss/", "Words") is not null, LongPatience, "the greeting did not come again", game);
         player.FindWindow();
-        DismissStartPanels(player, game);
-
-        // Every control is there and answers; no bubble, no dim, and the level-up button is not held back.
-        UiMap screen = player.WaitFor(m => NavigationButtons.All(b => m.Button(b) is { Reachable: true }), Patience, "a control stayed hidden after the restart", game);
-        Assert.Null(screen.Tutorial.Intro);
-        Assert.DoesNotContain(screen.Texts, t => t.Path.Contains("Tutorials/", StringComparison.Ordinal));
-        Assert.Equal("150", screen.Text("CoinsText")?.Value);
-        player.Screenshot();
-        player.Click(screen.Button("UpgradeWorkersButton")!, game);
-        player.Click(player.WaitFor(m => m.Button("TimeTravelButton") is { Reachable: true }, Patience, "the time-travel button went", game).Button("TimeTravelButton")!, game);
-        screen = player.WaitFor(m => m.Button("FreeSkipButton") is { Reachable: true }, Patience, "the time-travel screen did not open", game);
-        screen = TakeSkip(player, screen.Button("FreeSkipButton")!, "400 Sec", game);
-        player.Click(screen.Button("AwesomeButton")!, game);
-        screen = player.WaitFor(m => m.Button("LevelUpButton") is { Reachable: true, Interactable: true }, LongPatience, "the level-up button never came or stayed held back", game);
-        player.Click(screen.Button("LevelUpButton")!, game);
-        player.WaitFor(m => m.Button("LevelUp", "CollectButton") is { Reachable: true }, Patience, "the level-up button did not open the reward", game);
+        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", Patience);
+        // The starter coins, not given twice (the first worker a restart puts in the bay may have added a few).
+        Assert.InRange(ulong.Parse(screen.Text("CoinsText")!.Value!, CultureInfo.InvariantCulture), 150UL, 299UL);
+        Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
+        Assert.Null(screen.Button("RemoveAds", "CloseButton"));
+        screen = FollowIntroductionToTheWorkers(player, game);
+        Assert.Null(screen.Button("RemoveAds", "CloseButton"));
         player.Screenshot();
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
@@ -189,9 +182,10 @@ public sealed partial class DesktopProgramTests
 
     /// <summary>
     /// A new player's introduction up to the first workers: the greeting and the call for help tapped away, a tap on
-    /// the floor, and the workers card pressed where the finger points. The controls are away all the while.
+    /// the floor, and the workers card pressed where the finger points (with <paramref name="tapLandmark"/> the landmark
+    /// is tapped first and its shop closed again). The controls are away all the while.
     /// </summary>
-    private static UiMap FollowIntroductionToTheWorkers(WindowPlayer player, DesktopProcess game)
+    private static UiMap FollowIntroductionToTheWorkers(WindowPlayer player, DesktopProcess game, bool tapLandmark = false)
     {
         UiMap screen = Bubble(player, game, "Introduction/HiBoss/", LongPatience);
         Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
@@ -204,8 +198,59 @@ public sealed partial class DesktopProgramTests
         TapBubble(player, game, "Introduction/TapToSpeedUp/", 1.0, onFloor: true);
 
         screen = Bubble(player, game, "Introduction/TapToUpgrade/", Patience, finger: true);
+        if (tapLandmark)
+        {
+            // The landmark tapped before the hire: its shop opens, the hint steps aside, and the step waits for the
+            // hire however long the shop stays open; closed, the hint comes back.
+            TapTheLandmark(player, game);
+            screen = player.WaitFor(m => m.Button("LandmarkShop", "CloseButton") is { Reachable: true }, Patience, "tapping the landmark did not open its shop", game);
+            Assert.Null(screen.Text("Introduction/TapToUpgrade/", "Words"));
+            screen = player.RunFor(10, game);
+            Assert.Equal("TapToUpgrade", screen.Tutorial.Intro);
+            Assert.Equal("150", screen.Text("CoinsText")?.Value);
+            player.Screenshot();
+            player.Click(screen.Button("LandmarkShop", "CloseButton")!, game);
+            screen = Bubble(player, game, "Introduction/TapToUpgrade/", Patience, finger: true);
+        }
+
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
-        return player.WaitFor(m => m.Tutorial.Intro == "TimeTravel" && m.Text("CoinsText")?.Value == "0", Patience, "buying the workers did not move the tutorial on", game);
+        return player.WaitFor(m => m.Tutorial.Intro is "TimeTravel" or "TapTimeTravel" && m.Text("WorkersCard", "Level")?.Value == "Level 2", Patience, "buying the workers did not move the tutorial on", game);
+    }
+
+    /// <summary>Drags the floor until the landmark's middle is on the open floor of the window, then taps it there.</summary>
+    private static void TapTheLandmark(WindowPlayer player, DesktopProcess game)
+    {
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            (int x, int y, int w, int h, _) = WorldTarget(player.MapPath, "LandmarkTapArea") ?? throw new InvalidOperationException("the landmark is not on the map");
+            if (x > w / 8 && x < w * 7 / 8 && y > h / 5 && y < h * 3 / 5)
+            {
+                player.RunFor(0.5, game); // the camera settles after a drag
+                (x, y, _, _, _) = WorldTarget(player.MapPath, "LandmarkTapArea")!.Value;
+                player.ClickAt(x, y);
+                if (player.WaitForOrNull(m => m.Button("LandmarkShop", "CloseButton") is { Reachable: true }, TimeSpan.FromSeconds(3)))
+                {
+                    return;
+                }
+
+                continue; // a tap the window missed under load is made again
+            }
+
+            // Drag the world so the landmark moves towards the middle, a bounded step at a time.
+            int dx = Math.Clamp((w / 2) - x, -w / 3, w / 3), dy = Math.Clamp((h * 2 / 5) - y, -h / 5, h / 5);
+            int fromX = (w / 2) - (dx / 2), fromY = (h * 2 / 5) - (dy / 2);
+            var args = new List<string> { "mousemove", "--window", player.Window, Num(fromX), Num(fromY), "sleep", "0.15", "mousedown", "1", "sleep", "0.1" };
+            for (int i = 1; i <= 8; i++)
+            {
+                args.AddRange(["mousemove", "--window", player.Window, Num(fromX + (dx * i / 8)), Num(fromY + (dy * i / 8)), "sleep", "0.05"]);
+            }
+
+            args.AddRange(["sleep", "0.1", "mouseup", "1", "sleep", "0.2"]);
+            player.Run(args.ToArray());
+            player.RunFor(1.0, game);
+        }
+
+        Assert.Fail("the landmark never came into the window");
     }
 
     /// <summary>The time-travel offer brings its button back; it is pressed and the free skip taken and closed.</summary>

@@ -162,7 +162,7 @@ internal sealed class InterfaceMap
         json.WriteNumber("h", MathF.Round(r.height));
     }
 
-    /// <summary>Objects a player taps in the world (tagged <see cref="Rewards.VIPCar.TappableTag"/>), where their collider's centre is on screen.</summary>
+    /// <summary>Objects a player taps in the world (tagged <see cref="Rewards.VIPCar.TappableTag"/>, and the landmark's tap area), where their collider's centre is on screen.</summary>
     private static void WorldTargets(Utf8JsonWriter json, Runtime runtime)
     {
         json.WriteStartArray("world");
@@ -170,7 +170,7 @@ internal sealed class InterfaceMap
         {
             foreach (BoxCollider box in EngineObject.FindObjectsOfType<BoxCollider>())
             {
-                if (!box.CompareTag(Rewards.VIPCar.TappableTag))
+                if (!box.CompareTag(Rewards.VIPCar.TappableTag) && box.GetComponent<Locations.LandmarkTapArea>() is null)
                 {
                     continue;
                 }

@@ -58,6 +58,15 @@ public static class Application
     /// </summary>
     public static void OpenURL(string url) => RuntimeServices.Current.OpenUrl(url);
 
+    /// <summary>
+    /// Opens <paramref name="url"/> like <see cref="OpenURL(string)"/>; <paramref name="failed"/> runs on the main loop when
+    /// it is refused, the host cannot start a program for it, or the program started reports that it could not handle it.
+    /// </summary>
+    public static void OpenURL(string url, Action failed) => RuntimeServices.Current.OpenUrl(url, failed);
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false when the host has none.</summary>
+    public static bool CopyToClipboard(string text) => RuntimeServices.Current.WriteClipboard(text);
+
     /// <summary>Asks the host to close the game; the host then reports the quit to the game.</summary>
     public static void Quit()
     {

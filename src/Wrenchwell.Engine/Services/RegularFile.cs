@@ -6,13 +6,16 @@ using Microsoft.Win32.SafeHandles;
 namespace Wrenchwell.Engine;
 
 /// <summary>
-/// Reads only regular files. A named pipe, a device or a socket put where a data file belongs would block a
-/// plain open (a pipe waits for a writer forever) or never end (a device); such a file is refused without
-/// waiting, so the game treats it as unusable instead of hanging.
+/// Opens only regular files, never through a symbolic link. A named pipe, a device or a socket put where a data
+/// file belongs would block a plain open (a pipe waits for a writer forever) or never end (a device), and a link
+/// would send a read or a write outside the data folder; such a file is refused without waiting (a read), made
+/// anew (a temporary file) or moved aside (a file appended to, the lock), so the game neither hangs nor writes
+/// where it should not.
 /// </summary>
 /// <remarks>
-/// On Unix the file is opened without blocking and must be seekable (pipes and sockets are not); what is
-/// read is also capped, so a device that never ends is cut off. Windows has no such files on a disk.
+/// On Unix the file is opened without blocking and without following a link in its last part, and must be
+/// seekable (pipes and sockets are not); what is read is also capped, so a device that never ends is cut off.
+/// Windows has no such files on a disk; links there are checked before the open.
 /// </remarks>
 public static class RegularFile
 {
@@ -118,10 +121,11 @@ public static class RegularFile
     {
         if (OperatingSystem.IsWindows())
         {
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            return IsLink(path) ? null : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         }
 
-        if (!TryOpenNative(path, Flags.ReadOnly, FileAccess.Read, out FileStream? stream, out int errno))
+        SafeFileHandle? handle = OpenNative(path, Flags.ReadOnly, out int errno);
+        if (handle is null)
         {
             if (errno == Errno.NoEntry)
             {
@@ -137,6 +141,17 @@ public static class RegularFile
             throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
 
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+
         if (stream.CanSeek)
         {
             return stream;
@@ -147,31 +162,14 @@ public static class RegularFile
     }
 
     /// <summary>
-    /// Opens <paramref name="path"/> without waiting and without following a symbolic link in its last part;
-    /// false with the system's error number when it cannot be opened.
+    /// Opens <paramref name="path"/> without waiting and without following a symbolic link in its last part; null
+    /// with the system's error number when it cannot be opened.
     /// </summary>
-    private static bool TryOpenNative(string path, int accessFlags, FileAccess access, [NotNullWhen(true)] out FileStream? stream, out int errno)
+    private static SafeFileHandle? OpenNative(string path, int accessFlags, out int errno)
     {
-        stream = null;
         int fd = NativeMethods.open(path, accessFlags | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
-        if (fd < 0)
-        {
-            errno = Marshal.GetLastPInvokeError();
-            return false;
-        }
-
-        errno = 0;
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            stream = new FileStream(handle, access, bufferSize: 1);
-            return true;
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
     }
 
     /// <summary>
@@ -350,10 +348,9 @@ public static class RegularFile
             }
         }
 
-        int fd = NativeMethods.open(path, accessFlags | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
-        if (fd < 0)
+        SafeFileHandle? handle = OpenNative(path, accessFlags, out int errno);
+        if (handle is null)
         {
-            int errno = Marshal.GetLastPInvokeError();
             if (errno == Errno.NoEntry)
             {
                 missing = true;
@@ -367,8 +364,6 @@ public static class RegularFile
 
             throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
-
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
 
         // Pipes and sockets cannot seek: only a file that can is kept.
         if (NativeMethods.lseek(handle, 0, NativeMethods.SeekCurrent) < 0)

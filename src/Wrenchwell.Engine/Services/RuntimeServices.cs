@@ -123,6 +123,66 @@ public sealed class RuntimeServices
     /// <summary>Host hook that opens a URL with the device's default handler; returns whether it did.</summary>
     public Func<string, bool>? urlOpener { get; set; }
 
+    /// <summary>Host hook that puts a text on the system clipboard; returns whether it did.</summary>
+    public Func<string, bool>? clipboardWriter { get; set; }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedUrls = new();
+    private readonly List<(string Url, Action Failed)> _urlWatchers = new();
+
+    /// <summary>
+    /// The host found, after the fact, that the program it started for <paramref name="url"/> could not handle it
+    /// (no mail program, say). Safe from any thread; the game hears of it on the main loop at the end of a frame.
+    /// </summary>
+    public void ReportUrlFailed(string url) => _failedUrls.Enqueue(url);
+
+    /// <summary>Opens <paramref name="url"/>; <paramref name="failed"/> runs (on the main loop) if it is refused, fails at once, or the host reports it failed later.</summary>
+    internal void OpenUrl(string url, Action failed)
+    {
+        if (!OpenUrl(url))
+        {
+            failed();
+            return;
+        }
+
+        _urlWatchers.RemoveAll(w => w.Url == url);
+        _urlWatchers.Add((url, failed));
+    }
+
+    internal bool WriteClipboard(string text)
+    {
+        try
+        {
+            return clipboardWriter?.Invoke(text) ?? false;
+        }
+        catch (Exception e)
+        {
+            Log(LogType.Warning, "The clipboard could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    private void DeliverUrlFailures()
+    {
+        while (_failedUrls.TryDequeue(out string? url))
+        {
+            Log(LogType.Warning, "The program for a " + (Uri.TryCreate(url, UriKind.Absolute, out Uri? u) ? u.Scheme : "") + " address could not open it.");
+            int i = _urlWatchers.FindIndex(w => w.Url == url);
+            if (i >= 0)
+            {
+                Action failed = _urlWatchers[i].Failed;
+                _urlWatchers.RemoveAt(i);
+                try
+                {
+                    failed();
+                }
+                catch (Exception e)
+                {
+                    Log(LogType.Error, "A URL failure handler failed: " + e.Message);
+                }
+            }
+        }
+    }
+
     /// <summary>Host hook that plays a sound-effect clip once.</summary>
     public Action<string>? soundPlayer { get; set; }
 
@@ -257,6 +317,11 @@ public sealed class RuntimeServices
     internal void EndFrame()
     {
         _frameHookSeen = true;
+        if (!_failedUrls.IsEmpty)
+        {
+            DeliverUrlFailures();
+        }
+
         prefs.FlushIfDirty();
     }
 

@@ -181,6 +181,35 @@ public sealed partial class GameManager : Component
         }
     }
 
+    /// <summary>
+    /// Buys what <paramref name="amount"/> plans on <paramref name="ladder"/> at the current location, all of it or
+    /// nothing: each step is an ordinary single purchase (its price, its limits, its events). Returns the steps bought.
+    /// </summary>
+    public int BuyUpgrades(UpgradeLadder ladder, BuyAmount amount)
+    {
+        ArgumentNullException.ThrowIfNull(ladder);
+        if (CurrentLadders() is not (LocationData location, LocationSettings settings)
+            || UpgradePlan.For(ladder, location, settings, amount) is not { Affordable: true, Steps: > 0 } plan)
+        {
+            return 0;
+        }
+
+        int bought = 0;
+        while (bought < plan.Steps)
+        {
+            int before = ladder.LevelOf(location);
+            BuyUpgrade(ladder);
+            if (ladder.LevelOf(location) == before)
+            {
+                break;
+            }
+
+            bought++;
+        }
+
+        return bought;
+    }
+
     // ---- Skins -----------------------------------------------------------------------------------
 
     public void UnlockSkin(int number)

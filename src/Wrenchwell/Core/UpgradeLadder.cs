@@ -7,13 +7,13 @@ namespace Wrenchwell.Core;
 public sealed class UpgradeLadder
 {
     public static readonly UpgradeLadder Speed = new("speed", EventKind.UPGRADE_SPEED, "speedButton_LevelUp", keepsFirstWorkersReserve: true,
-        l => l.speedLevel, l => l.speedLevel++, s => s.speedLevels.Count, (s, level) => s.speedLevels.Find(r => r.level == level)?.nextLevelPrice);
+        l => l.speedLevel, l => l.speedLevel++, s => s.speedLevels.Count, static (s, level) => RowPrice(s.speedLevels, level, static r => r.level, static r => r.nextLevelPrice));
 
     public static readonly UpgradeLadder Profit = new("profit", EventKind.UPGRADE_PROFIT, "profitButton_LevelUp", keepsFirstWorkersReserve: true,
-        l => l.profitLevel, l => l.profitLevel++, s => s.profitLevels.Count, (s, level) => s.profitLevels.Find(r => r.level == level)?.nextLevelPrice);
+        l => l.profitLevel, l => l.profitLevel++, s => s.profitLevels.Count, static (s, level) => RowPrice(s.profitLevels, level, static r => r.level, static r => r.nextLevelPrice));
 
     public static readonly UpgradeLadder Workers = new("workers", EventKind.UPGRADE_WORKERS, "workersButton_LevelUp", keepsFirstWorkersReserve: false,
-        l => l.workersLevel, l => l.workersLevel++, s => s.workersLevels.Count, (s, level) => s.workersLevels.Find(r => r.level == level)?.nextLevelPrice);
+        l => l.workersLevel, l => l.workersLevel++, s => s.workersLevels.Count, static (s, level) => RowPrice(s.workersLevels, level, static r => r.level, static r => r.nextLevelPrice));
 
     private readonly Func<LocationData, int> _level;
     private readonly Action<LocationData> _climb;
@@ -59,5 +59,23 @@ public sealed class UpgradeLadder
     /// <summary>The table price of the step from <paramref name="level"/> (before the location multiplier); null when the table has no such row.</summary>
     public ulong? NextLevelPrice(LocationSettings settings, int level) => _price(settings, level);
 
+    /// <summary>The price of the step from <paramref name="level"/> at the location, multiplier included; null without a row.</summary>
+    public ulong? PriceAt(LocationSettings settings, int level) =>
+        NextLevelPrice(settings, level) is ulong p ? GameManager.UpgradePrice(p, settings.multiplier) : null;
+
     public override string ToString() => Name;
+
+    // The first row for the level: a plain loop with non-capturing selectors, as the cards ask on every coin change.
+    private static ulong? RowPrice<T>(List<T> rows, int level, Func<T, int> levelOf, Func<T, ulong> priceOf)
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (levelOf(rows[i]) == level)
+            {
+                return priceOf(rows[i]);
+            }
+        }
+
+        return null;
+    }
 }

@@ -42,7 +42,13 @@ public sealed class FirstWorkersHint : Component
 
         if (show && lineText is not null)
         {
-            string words = Localization.Get(WorkersOnFloor() ? "MoreWorkers" : "FirstWorkers");
+            if (!_looked)
+            {
+                _looked = true;
+                _floor = FindObjectOfType<ConstructionManager>();
+            }
+
+            string words = Localization.Get(WorkersOnFloor(_floor) ? "MoreWorkers" : "FirstWorkers");
             if (lineText.text != words)
             {
                 lineText.text = words;
@@ -59,21 +65,15 @@ public sealed class FirstWorkersHint : Component
         }
     }
 
-    /// <summary>A worker stands in some bay of the floor (a restart at workers level 1 places the ladder's first one).</summary>
-    private bool WorkersOnFloor()
+    /// <summary>A worker stands in some bay of <paramref name="floor"/> (a restart at workers level 1 places the ladder's first one).</summary>
+    public static bool WorkersOnFloor(ConstructionManager? floor)
     {
-        if (!_looked)
-        {
-            _looked = true;
-            _floor = FindObjectOfType<ConstructionManager>();
-        }
-
-        if (!_floor.IsAlive())
+        if (!floor.IsAlive())
         {
             return false;
         }
 
-        foreach (GarageSlot slot in _floor!.garageSlots)
+        foreach (GarageSlot slot in floor!.garageSlots)
         {
             if (slot.IsAlive() && slot.workerAmountSpawned > 0)
             {

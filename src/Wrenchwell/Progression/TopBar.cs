@@ -15,6 +15,12 @@ public sealed class TopBar : Component
     public Image? progressBar;
     public Text? coinsTxt;
     public Text? diamondsTxt;
+
+    /// <summary>Coins per second now, boosts included ("+1.20 K/s"), under the coin pill; empty while nothing is earned.</summary>
+    public Text? incomeTxt;
+
+    /// <summary>Real seconds between two redraws of the income readout.</summary>
+    public const float IncomeRedrawSeconds = 0.5f;
     public Text? levelTxt;
     public Button? settingsBtn;
 
@@ -28,6 +34,8 @@ public sealed class TopBar : Component
     public GlobalSettings? settings;
 
     private readonly BusSubscriptions _bus = new();
+    private Workshop.ConstructionManager? _floor;
+    private double _nextIncomeRedraw;
 
     protected override void Awake() => _bus.On(EventKind.PLAYER_SOFT_CURRENCY_UPDATED, RenderCoins)
         .On(EventKind.PLAYER_DIAMOND_CURRENCY_UPDATED, RenderDiamonds)
@@ -60,6 +68,63 @@ public sealed class TopBar : Component
         LocationSwitched();
         RenderLevel();
         RenderProgressBar();
+    }
+
+    protected override void Update()
+    {
+        if (incomeTxt is null || Time.unscaledTimeAsDouble < _nextIncomeRedraw)
+        {
+            return;
+        }
+
+        _nextIncomeRedraw = Time.unscaledTimeAsDouble + IncomeRedrawSeconds;
+        if (_floor is null || _floor.destroyed)
+        {
+            _floor = FindObjectOfType<Workshop.ConstructionManager>();
+        }
+
+        RenderIncome(_floor?.IncomeNow);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="coinsPerSecond"/> as the readout's text (the localized pattern around the formatted
+    /// amount), or nothing when there is no income to show yet. Written into the label's kept characters.
+    /// </summary>
+    public void RenderIncome(double? coinsPerSecond)
+    {
+        if (incomeTxt is null)
+        {
+            return;
+        }
+
+        // The label sits on its own small pill, which shows only while there is an income to read.
+        GameObject? pill = incomeTxt.transform.parent?.gameObject;
+        bool earning = coinsPerSecond is double r && r >= 1.0;
+        if (pill is not null && pill.GetComponent<TopBar>() is null && pill.activeSelf != earning)
+        {
+            pill.SetActive(earning);
+        }
+
+        if (coinsPerSecond is not double rate || !earning)
+        {
+            incomeTxt.SetText([]);
+            return;
+        }
+
+        string pattern = Localization.Get("IncomePerSecond");
+        int hole = pattern.IndexOf("{0}", StringComparison.Ordinal);
+        Span<char> shown = stackalloc char[96];
+        ulong whole = rate >= ulong.MaxValue ? ulong.MaxValue : (ulong)rate;
+        if (hole < 0 || pattern.Length > 60 || !NiceCurrencyFormat.TryFormat(whole, shown[hole..], out int digits))
+        {
+            incomeTxt.text = NiceCurrencyFormat.GetValue(whole, 2);
+            return;
+        }
+
+        pattern.AsSpan(0, hole).CopyTo(shown);
+        ReadOnlySpan<char> after = pattern.AsSpan(hole + 3);
+        after.CopyTo(shown[(hole + digits)..]);
+        incomeTxt.SetText(shown[..(hole + digits + after.Length)]);
     }
 
     public void RenderCoins()

@@ -33,6 +33,11 @@ public sealed class UpgradeButtons : Component
 
     public Button? removeAdsBtn;
 
+    /// <summary>Switches what a card press buys: ×1, ×10, max, and round again. Its label is <see cref="buyAmountTxt"/>.</summary>
+    public Button? buyAmountBtn;
+
+    public Text? buyAmountTxt;
+
     /// <summary>Template of the rising text, copied over a button after its upgrade.</summary>
     public GameObject? levelUpTextTemplate;
 
@@ -88,13 +93,14 @@ public sealed class UpgradeButtons : Component
         addSpeedBtn?.onClick.AddListener(IncreaseSpeedDebug);
         prestigeBtn?.onClick.AddListener(OpenPrestigePanel);
         removeAdsBtn?.onClick.AddListener(RemoveAdButtonPressed);
+        buyAmountBtn?.onClick.AddListener(NextBuyAmount);
     }
 
     protected override void OnDisable()
     {
         _bus.Unsubscribe();
 
-        foreach (Button? b in new[] { upgradeSpeedBtn, upgradeProfitBtn, upgradeWorkersBtn, locationsBtn, storeBtn, timeTravelBtn, addSpeedBtn, prestigeBtn, removeAdsBtn })
+        foreach (Button? b in new[] { upgradeSpeedBtn, upgradeProfitBtn, upgradeWorkersBtn, locationsBtn, storeBtn, timeTravelBtn, addSpeedBtn, prestigeBtn, removeAdsBtn, buyAmountBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -102,6 +108,8 @@ public sealed class UpgradeButtons : Component
 
     protected override void Start()
     {
+        buyAmount = Services.PlayerOptions.buyAmount;
+        RenderBuyAmount();
         LocationSwitched();
         Invoke(nameof(CheckPrestigeAvailability), 1f);
     }
@@ -123,19 +131,26 @@ public sealed class UpgradeButtons : Component
 
     // ---- Refreshes -------------------------------------------------------------------------------
 
-    /// <summary>Each upgrade button is usable exactly when its next level is affordable and it is not at its last level.</summary>
+    /// <summary>
+    /// Each upgrade button is usable exactly when what a press would buy is affordable. With max the number of steps
+    /// follows the coins, so the labels follow them too.
+    /// </summary>
     public void UpdateButtonStates()
     {
-        GameManager? game = Game;
-        if (game is null)
+        if (Game is null)
         {
             return;
         }
 
-        ulong coins = game.softCurrency;
-        SetInteractable(upgradeSpeedBtn, Kind.Speed, coins);
-        SetInteractable(upgradeProfitBtn, Kind.Profit, coins);
-        SetInteractable(upgradeWorkersBtn, Kind.Workers, coins);
+        SetInteractable(upgradeSpeedBtn, Kind.Speed);
+        SetInteractable(upgradeProfitBtn, Kind.Profit);
+        SetInteractable(upgradeWorkersBtn, Kind.Workers);
+        if (buyAmount == BuyAmount.Max)
+        {
+            UpdateSpeedPrice();
+            UpdateLabels(upgradeProfitBtn, Kind.Profit);
+            UpdateWorkersPrice();
+        }
     }
 
     public void UpdateSpeedPrice() => UpdateLabels(upgradeSpeedBtn, Kind.Speed);
@@ -190,12 +205,67 @@ public sealed class UpgradeButtons : Component
 
     // ---- Button handlers -------------------------------------------------------------------------
 
-    /// <summary>The speed card was clicked: the game manager buys the next level if the coins allow.</summary>
-    public void SpeedCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Speed);
+    /// <summary>What a card press buys now: one step, ten, or as many as the coins allow.</summary>
+    public BuyAmount buyAmount { get; private set; } = BuyAmount.One;
 
-    public void ProfitCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Profit);
+    /// <summary>The speed card was clicked: the game manager buys what the card shows if the coins allow.</summary>
+    public void SpeedCardClicked() => Buy(UpgradeLadder.Speed);
 
-    public void WorkersCardClicked() => Game?.BuyUpgrade(UpgradeLadder.Workers);
+    public void ProfitCardClicked() => Buy(UpgradeLadder.Profit);
+
+    public void WorkersCardClicked() => Buy(UpgradeLadder.Workers);
+
+    /// <summary>×1, then ×10, then max, then ×1 again; the choice is kept with the player's options.</summary>
+    public void NextBuyAmount() => SetBuyAmount(buyAmount switch
+    {
+        BuyAmount.One => BuyAmount.Ten,
+        BuyAmount.Ten => BuyAmount.Max,
+        _ => BuyAmount.One,
+    });
+
+    public void SetBuyAmount(BuyAmount amount)
+    {
+        buyAmount = amount;
+        Services.PlayerOptions.buyAmount = amount;
+        RenderBuyAmount();
+        LocationSwitched();
+    }
+
+    // Several steps bought at one press rise one text over the card, not one per step.
+    private bool _buying;
+    private bool _roseWhileBuying;
+
+    private void Buy(UpgradeLadder ladder)
+    {
+        if (Game is not GameManager game)
+        {
+            return;
+        }
+
+        _buying = true;
+        _roseWhileBuying = false;
+        try
+        {
+            game.BuyUpgrades(ladder, buyAmount);
+        }
+        finally
+        {
+            _buying = false;
+        }
+    }
+
+    private void RenderBuyAmount()
+    {
+        if (buyAmountTxt is not null)
+        {
+            buyAmountTxt.text = Localization.Get(buyAmount switch
+            {
+                BuyAmount.One => "BuyAmountOne",
+                BuyAmount.Ten => "BuyAmountTen",
+                _ => "BuyAmountMax",
+            });
+        }
+    }
 
     // The cards' names in the screen tables.
     public void UpgradeSpeed() => SpeedCardClicked();
@@ -236,6 +306,12 @@ public sealed class UpgradeButtons : Component
     /// </summary>
     private void SpawnLevelUpText(Button? parent, string textKey)
     {
+        if (_buying && _roseWhileBuying)
+        {
+            return;
+        }
+
+        _roseWhileBuying = _buying;
         if (Time.timeAsDouble - _sceneStartTime <= LevelUpTextQuietSeconds || parent is null || levelUpTextTemplate is null)
         {
             return;
@@ -329,30 +405,41 @@ public sealed class UpgradeButtons : Component
 
     private static GameManager? Game => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
 
-    private static void SetInteractable(Button? button, Kind kind, ulong coins)
+    private void SetInteractable(Button? button, Kind kind)
     {
-        if (button is null)
+        if (button is not null)
         {
-            return;
+            button.interactable = Plan(kind) is { Plan.Affordable: true };
         }
-
-        button.interactable = Ladder(kind) is { } ladder
-            && ladder.Price is ulong p && coins >= p && ladder.Level != ladder.Top
-            && (kind == Kind.Workers || LeavesFirstWorkers(p));
     }
 
-    private static void UpdateLabels(Button? button, Kind kind)
+    /// <summary>"Level 5", and "Level 5 +10" where a press buys more than one step; price "MAX" at the last level.</summary>
+    private void UpdateLabels(Button? button, Kind kind)
     {
-        if (button is null || Ladder(kind) is not { } ladder)
+        if (button is null || Plan(kind) is not { } shown)
         {
             return;
         }
 
-        (int level, int top, ulong? price) = ladder;
-
+        (int level, int top, UpgradePlan plan) = shown;
         if (ChildLabel(button, 0) is Text levelLabel)
         {
-            levelLabel.text = Localization.Get("Level") + " " + level.ToString(CultureInfo.InvariantCulture);
+            string caption = Localization.Get("Level");
+            Span<char> text = stackalloc char[96];
+            int at = Math.Min(caption.Length, 60);
+            caption.AsSpan(0, at).CopyTo(text);
+            text[at++] = ' ';
+            level.TryFormat(text[at..], out int digits, default, CultureInfo.InvariantCulture);
+            at += digits;
+            if (plan.Steps > 1)
+            {
+                text[at++] = ' ';
+                text[at++] = '+';
+                plan.Steps.TryFormat(text[at..], out digits, default, CultureInfo.InvariantCulture);
+                at += digits;
+            }
+
+            levelLabel.SetText(text[..at]);
         }
 
         if (ChildLabel(button, 1) is not Text priceLabel)
@@ -364,24 +451,17 @@ public sealed class UpgradeButtons : Component
         {
             priceLabel.text = MaxText;
         }
-        else if (price is ulong p)
+        else if (plan.Price is ulong p)
         {
             NiceCurrencyFormat.Show(priceLabel, p);
         }
     }
 
-    /// <summary>Speed and profit may not take the coins the location's first workers need.</summary>
-    private static bool LeavesFirstWorkers(ulong price)
-    {
-        GameManager game = Game!;
-        return FirstWorkersRule.LeavesWorkersAffordable(game.currentLocationData, game.GetCurrentLocationSettings(), price);
-    }
-
     private static Text? ChildLabel(Button button, int index) =>
         button.transform.childCount > index ? button.transform.GetChild(index).gameObject.GetComponentInChildren<Text>(true) : null;
 
-    /// <summary>The current level, the ladder's length and the price of the next level (null without a row for the level).</summary>
-    private static (int Level, int Top, ulong? Price)? Ladder(Kind kind)
+    /// <summary>The current level, the ladder's length and what a press would buy now; null without a location to read.</summary>
+    private (int Level, int Top, UpgradePlan Plan)? Plan(Kind kind)
     {
         GameManager? game = Game;
         if (game is null || game.progress is null || game.currentLocationNumber >= game.GetGlobalSettings().locations.Count)
@@ -391,29 +471,12 @@ public sealed class UpgradeButtons : Component
 
         LocationData location = game.currentLocationData;
         LocationSettings settings = game.GetCurrentLocationSettings();
-        return kind switch
+        UpgradeLadder ladder = kind switch
         {
-            Kind.Speed => Row(location.speedLevel, settings.speedLevels.Count, Price(settings.speedLevels, location.speedLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
-            Kind.Profit => Row(location.profitLevel, settings.profitLevels.Count, Price(settings.profitLevels, location.profitLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
-            _ => Row(location.workersLevel, settings.workersLevels.Count, Price(settings.workersLevels, location.workersLevel, static r => r.level, static r => r.nextLevelPrice), settings.multiplier),
+            Kind.Speed => UpgradeLadder.Speed,
+            Kind.Profit => UpgradeLadder.Profit,
+            _ => UpgradeLadder.Workers,
         };
-
-        // A plain loop with non-capturing selectors rather than a capturing lookup: the buttons are refreshed on
-        // every coin change.
-        static ulong? Price<T>(List<T> rows, int level, Func<T, int> levelOf, Func<T, ulong> priceOf)
-        {
-            for (int i = 0; i < rows.Count; i++)
-            {
-                if (levelOf(rows[i]) == level)
-                {
-                    return priceOf(rows[i]);
-                }
-            }
-
-            return null;
-        }
-
-        static (int, int, ulong?) Row(int level, int top, ulong? nextLevelPrice, int multiplier) =>
-            (level, top, nextLevelPrice is ulong p ? GameManager.UpgradePrice(p, multiplier) : null);
+        return (ladder.LevelOf(location), ladder.TopLevel(settings), UpgradePlan.For(ladder, location, settings, buyAmount));
     }
 }

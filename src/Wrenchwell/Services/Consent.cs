@@ -66,8 +66,10 @@ public sealed partial class Consent : Component
 
         AttachScreenButtons();
 
-        // Consent is taken as given at start; the windows are only shown from the settings menu.
+        // Consent is taken as given at start; the windows are only shown from the settings menu. The first window
+        // goes whatever the scene built it as, so it never stands in front of the game.
         data.hasAccepted = true;
+        firstWindow?.SetActive(false);
         SceneManager.LoadScene(GameManager.StartupSceneBuildIndex);
     }
 

@@ -9,16 +9,31 @@ using Wrenchwell.Engine;
 
 namespace Wrenchwell.Simulation;
 
+/// <summary>The workshops <c>wrenchwell --bench-render --workshop</c> draws.</summary>
+public enum BenchWorkshop
+{
+    /// <summary>A fresh player's first location with <see cref="RenderBenchmark.FullWorkshopWorkers"/> workers.</summary>
+    Full,
+
+    /// <summary>Every location finished, every ornament and upgrade at the top: the late game.</summary>
+    Late,
+}
+
 /// <summary>
-/// Measures the real window drawing a full workshop, for <c>wrenchwell --bench-render --seconds S</c>. The host
-/// prepares a full workshop save, starts the game, fast-forwards it headless until the workers have arrived,
-/// then wraps every drawn frame (game step, drawing and the buffer swap, with the frame cap off) in
-/// <see cref="BeginFrame"/> and <see cref="EndFrame"/> until <see cref="IsDone"/>, and prints <see cref="Write"/>.
+/// Measures the real window drawing a workshop, for <c>wrenchwell --bench-render --seconds S</c>. The host
+/// prepares a workshop save (or copies the player's), starts the game, fast-forwards it undrawn until the floor is
+/// steady, then wraps every drawn frame (game step, drawing and the buffer swap, with the frame cap off) in
+/// <see cref="BeginFrame"/> and <see cref="EndFrame"/> until <see cref="IsDone"/> (frame times and the bytes the
+/// game thread allocated), and prints <see cref="Write"/>.
 /// </summary>
 public sealed class RenderBenchmark
 {
-    /// <summary>Game seconds to run headless before measuring: the worker buses have delivered 48 workers by then.</summary>
-    public const double FastForwardSeconds = 120;
+    /// <summary>
+    /// Game seconds to run undrawn before measuring: the worker buses have delivered 48 workers by 120 s, and by
+    /// about 250 s every bay has swapped its cars once and the floor's kept lists, routines and pools have reached
+    /// what it holds at once, so the measured frames are steady ones.
+    /// </summary>
+    public const double FastForwardSeconds = 300;
 
     /// <summary>Wall seconds of drawn frames left out at the start (first uploads, glyph caches).</summary>
     public const double WarmupSeconds = 2;
@@ -27,8 +42,13 @@ public sealed class RenderBenchmark
     public const int FullWorkshopWorkers = 48;
 
     private readonly List<double> _frames = new(1 << 16);
+    private readonly List<long> _allocated = new(1 << 16);
     private readonly Stopwatch _wall = new();
     private long _frameStart;
+    private long _allocatedAtStart;
+    private (DateTime Saved, long Events) _filesAtStart;
+    private long _fileFrameBytes;
+    private int _fileFrames;
     private double _measuredSeconds;
 
     public RenderBenchmark(double seconds)
@@ -88,10 +108,142 @@ public sealed class RenderBenchmark
 
         // The measured view is the floor: a returning player's remove-ads offer would cover most of it.
         progress.hasRemovedAds = true;
-        string folder = Path.Combine(dataDir, "SaveGame");
+        WriteSave(dataDir, progress);
+        return level;
+    }
+
+    /// <summary>Writes the save of <paramref name="workshop"/> into <paramref name="dataDir"/>.</summary>
+    public static void Prepare(BenchWorkshop workshop, string dataDir)
+    {
+        if (workshop == BenchWorkshop.Late)
+        {
+            PrepareLateWorkshop(dataDir);
+        }
+        else
+        {
+            PrepareFullWorkshop(dataDir);
+        }
+    }
+
+    /// <summary>
+    /// Writes a late-game save into <paramref name="dataDir"/>: every location unlocked and its landmark finished,
+    /// each at the level its last ornament unlocks at, with every ornament and the speed, profit and workers
+    /// upgrades at their top levels, the player at the last location with no ads. The most a floor ever shows at once. Returns the
+    /// current location's workers level.
+    /// </summary>
+    public static int PrepareLateWorkshop(string dataDir, string? contentFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        GlobalSettings settings = contentFolder is null ? SettingsLoader.Load() : SettingsLoader.Load(contentFolder);
+        int last = settings.locations.Count - 1;
+        if (last < 0)
+        {
+            throw new InvalidOperationException("The settings tables have no location.");
+        }
+
+        PlayerData progress = PlayerData.GetDefaultPlayerData();
+        if (last > 0)
+        {
+            progress.AddLocationProgress(last);
+        }
+
+        int levels = 1;
+        for (int i = 0; i <= last; i++)
+        {
+            LocationSettings table = settings.locations[i].locationSettings;
+            LocationData data = progress.locationProgressList[i];
+            data.locationLevel = Math.Clamp(OrnamentsLevel(table), 1, Math.Max(1, settings.levels.Count));
+            data.speedLevel = TopLevel(table.speedLevels, static row => row.level);
+            data.profitLevel = TopLevel(table.profitLevels, static row => row.level);
+            data.workersLevel = TopLevel(table.workersLevels, static row => row.level);
+            foreach (Ornament ornament in table.ornaments)
+            {
+                data.ornamentLevels[ornament.ornamentName] = ornament.levels.Count;
+            }
+
+            data.isBuildingFinished = true;
+            data.softCurrency = SimulationSession.FreshPlayerCoins;
+            levels += data.locationLevel - 1;
+        }
+
+        // The ladder's levels are fewer than all six landmarks ask for, so the record's player level stops at its top.
+        progress.level = Math.Min(levels, settings.levels.Count);
+
+        progress.currentLocation = last;
+        progress.hasRemovedAds = true;
+        WriteSave(dataDir, progress);
+        return progress.locationProgressList[last].workersLevel;
+    }
+
+    /// <summary>The location level at which the last ornament level of <paramref name="table"/> unlocks.</summary>
+    private static int OrnamentsLevel(LocationSettings table)
+    {
+        int level = 1;
+        foreach (Ornament ornament in table.ornaments)
+        {
+            foreach (OrnamentLevelParameters step in ornament.levels)
+            {
+                level = Math.Max(level, step.unlocksAtLevel);
+            }
+        }
+
+        return level;
+    }
+
+    private static int TopLevel<T>(List<T> rows, Func<T, int> level)
+    {
+        int top = 1;
+        foreach (T row in rows)
+        {
+            top = Math.Max(top, level(row));
+        }
+
+        return top;
+    }
+
+    private static void WriteSave(string dataDir, PlayerData progress)
+    {
+        string folder = Path.Combine(dataDir, SaveFolder);
         Directory.CreateDirectory(folder);
         SafeFileStore.Write(Path.Combine(folder, GameManager.SaveFileName + ".bin"), new SaveRecordWriter().Write(progress));
-        return level;
+    }
+
+    /// <summary>The data folder's sub-folder of the save.</summary>
+    public const string SaveFolder = "SaveGame";
+
+    /// <summary>
+    /// Copies a player's save and preferences from <paramref name="dataDir"/> into <paramref name="benchDir"/>, so the
+    /// benchmark draws that workshop while <paramref name="dataDir"/> is only read: the save (and its backup), the
+    /// preferences (and theirs) and the privacy choices, each only when it is a regular file. Null when copied; otherwise why not (no save
+    /// there, or a file that cannot be read), and <paramref name="benchDir"/> may hold part of the copy.
+    /// </summary>
+    public static string? CopyPlayerSave(string dataDir, string benchDir)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(benchDir);
+        string save = Path.Combine(SaveFolder, GameManager.SaveFileName + ".bin");
+        bool anySave = false;
+        string privacy = PersistentData.FileName.TrimStart('/');
+        foreach (string name in (ReadOnlySpan<string>)[save, save + SafeFileStore.BackupSuffix, PreferenceStore.FileName, PreferenceStore.FileName + SafeFileStore.BackupSuffix, privacy])
+        {
+            string from = Path.Combine(dataDir, name);
+            if (!RegularFile.TryReadAllBytes(from, SaveRecordReader.MaxFileBytes, out byte[]? bytes, out string? problem))
+            {
+                if (problem is not null)
+                {
+                    return $"'{OutsideText.Escape(from)}' cannot be read: {problem}";
+                }
+
+                continue;
+            }
+
+            string to = Path.Combine(benchDir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.WriteAllBytes(to, bytes);
+            anySave |= name.StartsWith(save, StringComparison.Ordinal);
+        }
+
+        return anySave ? null : $"there is no save in '{OutsideText.Escape(Path.GetFullPath(dataDir))}' to benchmark (a game played with that --data-dir leaves one in {SaveFolder}/).";
     }
 
     /// <summary>The first workers level that reaches <see cref="FullWorkshopWorkers"/> workers, else the top level.</summary>
@@ -137,27 +289,60 @@ public sealed class RenderBenchmark
             _wall.Start();
         }
 
+        _filesAtStart = FileWrites();
         _frameStart = Stopwatch.GetTimestamp();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    // What tells a frame that wrote a file: the periodic save stamps the record's date, an analytics event appends
+    // its lines to the sinks. Those frames open files (handles, streams) and are counted apart.
+    private static (DateTime Saved, long Events) FileWrites() =>
+        (GameManager.Instance.IsAlive() && GameManager.Instance.progress is PlayerData progress ? progress.lastDate : default,
+         Services.AnalyticsManager.Instance.IsAlive() ? Services.AnalyticsManager.Instance.SentCount : 0);
+
+    /// <summary>Ends the frame begun by <see cref="BeginFrame"/>: its time and the bytes the game thread allocated in it.</summary>
     public void EndFrame()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         double seconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
         if (_wall.Elapsed.TotalSeconds < WarmupSeconds)
         {
             return;
         }
 
-        _frames.Add(seconds);
-        _measuredSeconds += seconds;
+        Record(seconds, bytes);
+        if (FileWrites() != _filesAtStart)
+        {
+            _fileFrames++;
+            _fileFrameBytes += bytes;
+        }
     }
 
-    /// <summary>Records one frame's length directly (for a host that times its frames itself).</summary>
-    public void Record(double frameSeconds)
+    /// <summary>Records one frame's length and allocated bytes directly (for a host that measures its frames itself).</summary>
+    public void Record(double frameSeconds, long allocatedBytes = 0)
     {
         _frames.Add(frameSeconds);
+        _allocated.Add(allocatedBytes);
         _measuredSeconds += frameSeconds;
     }
+
+    /// <summary>Bytes allocated over the measured frames.</summary>
+    public long AllocatedBytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (long bytes in _allocated)
+            {
+                total += bytes;
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>Measured frames that allocated anything.</summary>
+    public int AllocatingFrames => _allocated.Count(static bytes => bytes != 0);
 
     /// <summary>The <paramref name="percent"/> percentile of the measured frame times, in seconds (nearest rank).</summary>
     public double Percentile(double percent)
@@ -203,6 +388,15 @@ public sealed class RenderBenchmark
                 w.WriteNumber("firstFrameSeconds", Math.Round(first, 3));
             }
 
+            // The game thread's bytes per measured frame (game step, drawing, buffer swap): 0 in a steady frame.
+            w.WriteStartObject("allocatedBytes");
+            w.WriteNumber("total", AllocatedBytes);
+            w.WriteNumber("perFrame", _allocated.Count == 0 ? 0 : Math.Round((double)AllocatedBytes / _allocated.Count, 2));
+            w.WriteNumber("framesAllocating", AllocatingFrames);
+            w.WriteNumber("max", _allocated.Count == 0 ? 0 : _allocated.Max());
+            w.WriteNumber("framesWritingFiles", _fileFrames);
+            w.WriteNumber("inOtherFrames", AllocatedBytes - _fileFrameBytes);
+            w.WriteEndObject();
             w.WriteNumber("liveObjects", liveObjects);
             w.WriteEndObject();
         }

@@ -1,6 +1,7 @@
 using Wrenchwell.Boosts;
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
+using Wrenchwell.Progression;
 
 namespace Wrenchwell.Tutorials;
 
@@ -191,9 +192,17 @@ public sealed class Tutorial : Component
 
     public void OnSoftCurrencyUpdated()
     {
-        if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers())
+        // Once shown the hint stays; a coin change (a worker already in a bay earns them) must not make the card
+        // untouchable again each time, or the purchase the hint asks for could never be made.
+        if (!tutorialEnabled || currentStep != TutorialStep.TapToUpgrade || !TutorialSupport.CoinsReachFirstWorkers() || Shown(tapToUpgrade))
         {
             return;
+        }
+
+        // The words say what the floor shows: a restart at workers level 1 already has the first worker in a bay.
+        if (tapToUpgrade.IsAlive() && tapToUpgrade!.GetComponentsInChildren<Text>(true).Find(t => t.gameObject.name == "Words") is Text words)
+        {
+            words.text = Localization.Get(FirstWorkersHint.WorkersOnFloor(FindObjectOfType<Workshop.ConstructionManager>()) ? "Tutorial_TapToUpgradeMore" : "Tutorial_TapToUpgrade");
         }
 
         Show(tapToUpgrade);

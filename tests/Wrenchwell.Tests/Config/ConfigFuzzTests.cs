@@ -8,7 +8,7 @@ using Wrenchwell.Engine.Testing;
 namespace Wrenchwell.Tests.Config;
 
 /// <summary>Seeded mutations of the shipped document through the reader, the typed values and the cohort draw.</summary>
-public sealed class ConfigFuzzTests
+public sealed class ConfigFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly string[] Tokens =
     [
@@ -65,6 +65,40 @@ public sealed class ConfigFuzzTests
         }
 
         Assert.InRange(accepted, 500, 9_500); // the mutations reach both sides of the reader
+    }
+
+    /// <summary>Ten thousand mutated documents through the command designers run: each is taken or refused, and told on one line per problem.</summary>
+    [Fact]
+    public void Ten_thousand_mutated_documents_through_config_check_are_told_and_none_crashes()
+    {
+        string original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "config", "Wrenchwell_Live.json"));
+        var random = new System.Random(3131);
+        string folder = Directory.CreateTempSubdirectory("wrenchwell-config-fuzz-").FullName;
+        string file = Path.Combine(folder, "doc.json");
+        int clean = 0, told = 0;
+        try
+        {
+            for (int i = 0; i < 10_000; i++)
+            {
+                File.WriteAllText(file, Mutate(original, random));
+                using var output = new StringWriter();
+                using var errors = new StringWriter();
+
+                int code = ConfigCommand.Run(["check", file], output, errors);
+
+                Assert.True(code is 0 or 1, $"case {i}: exit {code}");
+                Assert.DoesNotContain(output.ToString() + errors.ToString(), c => char.IsControl(c) && c != '\n');
+                Assert.All((output.ToString() + errors.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith(file + ": ", line, StringComparison.Ordinal));
+                _ = code == 0 ? clean++ : told++;
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        output.WriteLine($"{clean} without a problem, {told} with problems told, none crashed");
+        Assert.InRange(told, 1, 9_999);
     }
 
     private static void AssertInRange(ConfigHandler h)

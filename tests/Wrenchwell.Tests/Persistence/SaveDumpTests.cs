@@ -5,7 +5,7 @@ using Wrenchwell.Core.Persistence;
 namespace Wrenchwell.Tests.Persistence;
 
 /// <summary>"save dump" prints records as JSON and refuses what it cannot read, changing nothing.</summary>
-public sealed class SaveDumpTests : IDisposable
+public sealed class SaveDumpTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempDataFolder _folder = new();
 
@@ -118,6 +118,47 @@ public sealed class SaveDumpTests : IDisposable
         // Inspecting never moves or changes a file.
         Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(_folder.Path, "data.bin")));
         Assert.Equal(3, Directory.GetFiles(_folder.Path).Length);
+    }
+
+    /// <summary>
+    /// Ten thousand damaged saves and consent files through the command a player or a support desk runs: each is
+    /// printed as JSON (exit 0) or refused with one line naming why (exit 1); none crashes the command.
+    /// </summary>
+    [Fact]
+    public void Ten_thousand_damaged_files_through_save_dump_are_printed_or_refused_and_none_crashes()
+    {
+        GlobalSettings tables = SettingsLoader.Load();
+        byte[][] corpus = SaveReaderFuzzTests.Corpus();
+        var random = new System.Random(0x3030);
+        int printed = 0, refused = 0;
+        string path = Path.Combine(_folder.Path, "damaged.bin");
+        for (int i = 0; i < 10_000; i++)
+        {
+            File.WriteAllBytes(path, SaveReaderFuzzTests.Mutate(random, corpus));
+            bool consent = i % 8 == 7;
+            using var stdout = new StringWriter();
+            using var stderr = new StringWriter();
+
+            int code = SaveDump.Run(consent ? ["--consent", path] : [path], stdout, stderr, () => tables);
+
+            if (code == 0)
+            {
+                printed++;
+                using JsonDocument json = JsonDocument.Parse(stdout.ToString());
+                Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+            }
+            else
+            {
+                refused++;
+                Assert.True(code == 1, $"case {i}: exit {code}");
+                Assert.StartsWith("error: " + path + ": ", stderr.ToString(), StringComparison.Ordinal);
+                Assert.Empty(stdout.ToString());
+            }
+        }
+
+        output.WriteLine($"{printed} printed, {refused} refused, none crashed");
+        Assert.InRange(printed, 1, 9_999);
+        Assert.InRange(refused, 1, 9_999);
     }
 
     private string Write(string name, byte[] bytes)

@@ -121,6 +121,7 @@ public sealed class EscapeEveryPanelTests : IDisposable
             "see what's next (goes on to the announcement)",
             () => Show(() => Find<NewLocation>().BuildingFinished(), Find<NewLocation>().backgroundButton!.gameObject),
             () => Find<NewLocation>().newLocationPanel!.gameObject.activeSelf);
+        yield return new Row("contact address", () => Show(() => Find<Wrenchwell.Services.SettingsMenu>().ShowContactPanel(), Find<Wrenchwell.Services.SettingsMenu>().contactPanel), () => true);
         yield return new Row("rating question (not now)", () => OpenDirect(Find<Rate>().askPanel), () => PlayerPrefs.GetInt(Rate.RatedBeforeKey, 0) == 0);
         yield return new Row("rating (later)", () => OpenDirect(Find<Rate>().ratePanel), () => PlayerPrefs.GetInt(Rate.RatedBeforeKey, 0) == 0);
         yield return new Row(

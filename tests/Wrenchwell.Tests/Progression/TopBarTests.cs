@@ -23,6 +23,24 @@ public sealed class TopBarTests : IDisposable
         Assert.Equal("42", _world.TopBar.diamondsTxt!.text);
     }
 
+    [Theory]
+    [InlineData(null, false, "")]
+    [InlineData(0.6, false, "")] // under a coin a second reads as nothing yet
+    [InlineData(1.0, true, "+1/s")]
+    [InlineData(350.7, true, "+350/s")]
+    [InlineData(1500.0, true, "+1.50 K/s")]
+    [InlineData(2.5e12, true, "+2.50 T/s")]
+    public void The_income_readout_shows_whole_coins_a_second_on_a_pill_that_hides_while_nothing_is_earned(double? rate, bool shown, string text)
+    {
+        Text label = _world.TopBar.incomeTxt!;
+        _world.TopBar.RenderIncome(1234.0); // from a shown readout, to see it hide again
+
+        _world.TopBar.RenderIncome(rate);
+
+        Assert.Equal(shown, label.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(text, label.text);
+    }
+
     [Fact]
     public void Two_level_gains_before_a_tap_send_two_pairs_of_events_and_leave_one_button_that_opens_one_screen()
     {

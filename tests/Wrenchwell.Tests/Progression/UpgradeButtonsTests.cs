@@ -109,6 +109,66 @@ public sealed class UpgradeButtonsTests : IDisposable
     }
 
     [Fact]
+    public void The_buy_amount_pill_goes_round_and_a_ten_press_buys_ten_steps_for_the_price_shown_with_one_rising_text()
+    {
+        // Prices 100 × level: ten speed steps from level 1 cost 5500.
+        _world = new ScreensWorld(Tables.Create(ladderLength: 30));
+        _world.Location.workersLevel = 2;
+        _world.Enter();
+        _world.Host.Seconds(1.2f);
+        Button amount = _world.Upgrades.buyAmountBtn!;
+        Button speed = Card(Kind.Speed);
+
+        _world.Tap(amount);
+        Assert.Equal("Buy ×10", _world.Upgrades.buyAmountTxt!.text);
+        Assert.Equal(BuyAmount.Ten, Wrenchwell.Services.PlayerOptions.buyAmount);
+        Assert.Equal("Level 1 +10", ScreensWorld.LevelLabel(speed).text);
+        Assert.Equal("5.50 K", ScreensWorld.PriceLabel(speed).text);
+
+        _world.Game.AddSoftCurrency(5499UL, 0);
+        Assert.False(speed.interactable);
+        Assert.Equal(0, _world.Game.BuyUpgrades(UpgradeLadder.Speed, BuyAmount.Ten)); // nothing of it either
+        Assert.Equal(1, _world.Location.speedLevel);
+
+        _world.Game.AddSoftCurrency(1UL, 0);
+        _world.Clear();
+        _world.Tap(speed);
+
+        Assert.Equal(11, _world.Location.speedLevel);
+        Assert.Equal(0UL, _world.Location.softCurrency);
+        Assert.Equal(10, _world.Triggered.Count(k => k == EventKind.UPGRADE_SPEED)); // ten ordinary purchases
+        Assert.Equal(1, CountRisingTexts(speed));
+        Assert.Equal("Level 11 +10", ScreensWorld.LevelLabel(speed).text);
+        Assert.Equal("15.50 K", ScreensWorld.PriceLabel(speed).text); // 100 × (11 + … + 20)
+
+        _world.Tap(amount);
+        Assert.Equal("Buy max", _world.Upgrades.buyAmountTxt!.text);
+        _world.Tap(amount);
+        Assert.Equal("Buy ×1", _world.Upgrades.buyAmountTxt!.text);
+        Assert.Equal("Level 11", ScreensWorld.LevelLabel(speed).text);
+    }
+
+    [Fact]
+    public void At_max_the_cards_follow_the_coins_as_they_come_in()
+    {
+        _world = new ScreensWorld();
+        _world.Location.workersLevel = 2;
+        _world.Enter();
+        _world.Upgrades.SetBuyAmount(BuyAmount.Max);
+        Button profit = Card(Kind.Profit);
+
+        Assert.Equal("Level 1", ScreensWorld.LevelLabel(profit).text);
+        Assert.Equal("100", ScreensWorld.PriceLabel(profit).text);
+        Assert.False(profit.interactable);
+
+        _world.Game.AddSoftCurrency(650UL, 0); // 100 + 200 + 300 = 600; the fourth step (400) is beyond it
+
+        Assert.Equal("Level 1 +3", ScreensWorld.LevelLabel(profit).text);
+        Assert.Equal("600", ScreensWorld.PriceLabel(profit).text);
+        Assert.True(profit.interactable);
+    }
+
+    [Fact]
     public void Upgrades_in_the_first_second_of_the_scene_update_the_labels_but_rise_no_text()
     {
         _world = new ScreensWorld();

@@ -84,11 +84,63 @@ public sealed class ServiceScreensTests : IDisposable
         _world.Tap(Menu.contactBtn!);
 
         string url = Assert.Single(_world.Host.Runtime.Services.openedUrls);
-        Assert.StartsWith("mailto:help@example.org?subject=Spirecraft%20Feedback%2FBug&body=%0A%0A%0A%0A%0ASystem%20info%3A", url, StringComparison.Ordinal);
+        Assert.StartsWith("mailto:help@example.org?subject=Wrenchwell%20feedback%20%2F%20bug%20report&body=%0A%0A%0A%0A%0ASystem%20info%3A", url, StringComparison.Ordinal);
         Assert.Contains("%0ACoins%3A" + _world.Game.softCurrency, url, StringComparison.Ordinal);
         Assert.DoesNotContain(" ", url, StringComparison.Ordinal);
         Assert.DoesNotContain("+", url, StringComparison.Ordinal);
         Assert.Equal("a%20b%26c%3Dd%3F%23", SettingsMenu.Escape("a b&c=d?#"));
+    }
+
+    public enum OpenerOutcome
+    {
+        Opens,
+        CannotStart,
+        FailsLater,
+    }
+
+    [Theory]
+    [InlineData(OpenerOutcome.Opens, false)]
+    [InlineData(OpenerOutcome.CannotStart, true)]
+    [InlineData(OpenerOutcome.FailsLater, true)] // the opener started but found no mail program
+    public void Contact_without_a_mail_program_shows_the_address_to_copy(OpenerOutcome outcome, bool panelShown)
+    {
+        RuntimeServices services = _world.Host.Runtime.Services;
+        services.urlOpener = _ => outcome != OpenerOutcome.CannotStart;
+        var clipboard = new List<string>();
+        services.clipboardWriter = text =>
+        {
+            clipboard.Add(text);
+            return true;
+        };
+        Open();
+        _world.Tap(Menu.contactBtn!);
+        if (outcome == OpenerOutcome.FailsLater)
+        {
+            _world.Host.Frames(3);
+            Assert.False(Menu.contactPanel!.activeSelf);
+            string url = services.openedUrls[^1];
+            var watcher = new Thread(() => services.ReportUrlFailed(url)); // reported from the watcher's thread
+            watcher.Start();
+            watcher.Join();
+        }
+
+        _world.Settle();
+        Assert.Equal(panelShown, Menu.contactPanel!.activeSelf);
+        if (!panelShown)
+        {
+            return;
+        }
+
+        Assert.Equal("help@example.org", Menu.contactAddressTxt!.text);
+        Assert.Same(Menu.contactPanel, PanelStack.top?.gameObject);
+        _world.Tap(Menu.contactCopyBtn!);
+        Assert.Equal(["help@example.org"], clipboard);
+        Assert.Equal("Copied!", Menu.contactCopyTxt!.text);
+
+        _world.Host.PressKey(KeyCode.Escape);
+        _world.Settle();
+        Assert.False(Menu.contactPanel.activeSelf);
+        Assert.True(Menu.panel!.activeSelf, "the settings stay under it");
     }
 
     [Theory]
@@ -397,4 +449,25 @@ public sealed class ServiceScreensTests : IDisposable
         Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder).ToDictionary(f => f, File.ReadAllText)
             : new Dictionary<string, string>();
+}
+
+/// <summary>The consent windows at a first start, when consent is taken as given.</summary>
+public sealed class ConsentStartTests
+{
+    [Fact]
+    public void A_first_window_built_shown_is_hidden_at_start_once_consent_is_taken()
+    {
+        using var world = new ScreensWorld();
+        var consentObject = new GameObject("FirstStartConsent");
+        consentObject.SetActive(false);
+        Consent consent = consentObject.AddComponent<Consent>();
+        Wrenchwell.Content.Screens.ScreensBuilder.BuildConsentScreens(consent);
+        consent.firstWindow!.SetActive(true); // a scene that builds it shown
+        consentObject.SetActive(true);
+        world.Host.Frames(3);
+
+        Assert.True(consent.data.hasAccepted);
+        Assert.False(consent.firstWindow.activeInHierarchy);
+        Assert.DoesNotContain(PanelStack.open, p => p.gameObject == consent.firstWindow);
+    }
 }

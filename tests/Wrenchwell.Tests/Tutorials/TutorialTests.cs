@@ -203,6 +203,26 @@ public sealed class TutorialTests : IDisposable
         Assert.True(_w.Host.RunUntil(() => _w.Shown(_w.Intro.timeTravel), 2f));
     }
 
+    [Fact]
+    public void Coins_coming_in_while_the_workers_hint_shows_do_not_keep_the_card_untouchable()
+    {
+        StartToGreeting();
+        _w.Host.Seconds(Tutorial.IdleSeconds + 0.2f);
+        Assert.True(_w.Shown(_w.Intro.tapToUpgrade));
+
+        // A worker already in a bay (a restart) pays a coin now and then.
+        for (int i = 0; i < 20; i++)
+        {
+            _w.Game.AddSoftCurrency(1UL, 0);
+            _w.Host.Seconds(0.1f);
+        }
+
+        Assert.True(_w.Intro.workerUpgradeImg!.raycastTarget);
+        _w.Press(Nav.upgradeWorkersBtn);
+        Assert.Equal(2, _w.Game.currentLocationData.workersLevel);
+        Assert.Equal(Tutorial.TutorialStep.TimeTravel, _w.Intro.currentStep);
+    }
+
     private bool Level()
     {
         if (!_w.Intro.levelUpBtn!.gameObject.activeInHierarchy)
@@ -317,9 +337,12 @@ public sealed class TutorialChoiceTests
         next.Host.Seconds(10f);
         Assert.False(next.Shown(EngineObject.FindObjectOfType<Wrenchwell.Shop.RemoveAds>()!.panel), "the remove-ads offer before the first hire");
 
-        // The introduction still runs to its end: the 5 diamonds come after the hire.
+        // On to the workers hint, whose words say what the floor shows: the restart put the ladder's first worker in a bay.
         next.Host.Seconds(Tutorial.IdleSeconds);
         Assert.True(next.Shown(next.Intro.tapToUpgrade));
+        Assert.True(EngineObject.FindObjectOfType<Wrenchwell.Workshop.ConstructionManager>()!.garageSlots.Sum(g => g.workerAmountSpawned) > 0);
+        Text words = next.Intro.tapToUpgrade!.GetComponentsInChildren<Text>(true).Find(t => t.gameObject.name == "Words")!;
+        Assert.Equal("You have the coins: hire more workers on the Workers card!", words.text);
     }
 
     [Theory]

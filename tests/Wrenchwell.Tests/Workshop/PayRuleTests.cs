@@ -123,8 +123,11 @@ public sealed class PayRuleTests
 
         Start(world, 'V');
         Start(world, 'R');
-        End(world, boost, 'R');
+        End(world, boost, 'R'); // the video boost runs on, its button still offers the extension
+        Assert.Equal(1, boost.adsWatched);
+        float left = boost.double10minTimer;
         Start(world, 'V');
+        Assert.Equal(left + BoostButtons.ExtensionSeconds, boost.double10minTimer, 0.01f);
         PaysPerPart(world, slot, 14);
         End(world, boost, 'V');
         PaysPerPart(world, slot, 7);

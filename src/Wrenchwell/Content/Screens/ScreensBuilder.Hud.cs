@@ -31,6 +31,11 @@ public static partial class ScreensBuilder
         Ui.Icon(IconKeys.Coin, bar, Ui.TopLeft, new Vector2(452f, -60f), 96f);
         topBar.coinsTxt = Ui.Label("CoinsText", bar, "0", 46f, Palette.White, Ui.TopLeft, new Vector2(600f, -60f), new Vector2(190f, 64f), TextAnchor.MiddleLeft, bold: true);
 
+        // Income now: a small pill under the coins, shown once the floor earns.
+        Image incomePill = Ui.Panel("IncomePill", bar, Palette.Bar, 24f, Ui.TopLeft, new Vector2(584f, -128f), new Vector2(236f, 48f));
+        topBar.incomeTxt = Ui.Label("IncomeText", incomePill.transform, "", 32f, Palette.White, Ui.Center, Vector2.Zero, new Vector2(220f, 44f), TextAnchor.MiddleCenter, bold: true);
+        incomePill.gameObject.SetActive(false);
+
         Ui.Panel("GemPill", bar, Palette.Bar, 42f, Ui.TopLeft, new Vector2(840f, -60f), new Vector2(212f, 84f), blocksTouches: true);
         Ui.Icon(IconKeys.Gem, bar, Ui.TopLeft, new Vector2(756f, -60f), 84f);
         topBar.diamondsTxt = Ui.Label("DiamondsText", bar, "0", 46f, Palette.White, Ui.TopLeft, new Vector2(864f, -60f), new Vector2(132f, 64f), TextAnchor.MiddleLeft, bold: true);
@@ -76,6 +81,11 @@ public static partial class ScreensBuilder
         buttons.upgradeProfitBtn = UpgradeCard(panel, "Profit", IconKeys.Profit, Palette.ProfitAccent, 0f);
         buttons.upgradeWorkersBtn = UpgradeCard(panel, "Workers", IconKeys.Workers, Palette.WorkersAccent, 340f);
         FirstWorkersInvite(panel, buttons.upgradeWorkersBtn);
+
+        // What a card press buys (×1, ×10, max): a pill on the panel's top edge, left of the cards' row.
+        RaisedButton amount = Ui.Raised("BuyAmountButton", panel, Palette.Nav, Palette.NavShadow, 28f, Ui.Bottom, new Vector2(-390f, 376f), new Vector2(220f, 64f));
+        buttons.buyAmountTxt = Ui.Label("Label", amount.Content, Localization.Get("BuyAmountOne"), 36f, Palette.Ink, Ui.Center, new Vector2(0f, 2f), new Vector2(200f, 54f), bold: true);
+        buttons.buyAmountBtn = amount.Button;
         buttons.levelUpTextTemplate = LevelUpTextTemplate(panel);
 
         // Navigation, evenly spaced above the panel.

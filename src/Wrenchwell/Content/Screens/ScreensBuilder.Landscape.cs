@@ -31,6 +31,10 @@ public static partial class ScreensBuilder
             layout.Add(card, Placement.At(Ui.Center, new Vector2(0f, 400f - (i * 330f)), card?.sizeDelta ?? Vector2.Zero));
         }
 
+        // The buy-amount pill stands over the column's first card.
+        RectTransform? amount = Child("BuyAmountButton");
+        layout.Add(amount, Placement.At(Ui.Center, new Vector2(0f, 780f), amount?.sizeDelta ?? Vector2.Zero));
+
         // The first-workers line goes under the workers card, the last of the column.
         RectTransform? line = Child("FirstWorkersLine");
         layout.Add(line, Placement.At(Ui.Center, new Vector2(0f, -446f), new Vector2(352f, 54f)));

@@ -11,6 +11,7 @@ public static partial class ScreensBuilder
     private static void BuildServiceScreens(Transform popups, Transform hud)
     {
         SettingsMenu menu = BuildSettingsMenu(popups);
+        BuildContactPanel(popups, menu);
         menu.credits = BuildCredits(popups); // over the settings it is opened from
         BuildRate(popups);
 
@@ -20,6 +21,23 @@ public static partial class ScreensBuilder
 
     /// <summary>Height of the settings card.</summary>
     private const float SettingsHeight = 1540f;
+
+    /// <summary>The support address, shown when no mail program could take it; the player copies it from here.</summary>
+    private static void BuildContactPanel(Transform popups, SettingsMenu menu)
+    {
+        var size = new Vector2(860f, 700f);
+        (GameObject _, GameObject panel, RectTransform card) = PopupShell(popups, "Contact", size, Localization.Get("ContactUs"));
+        menu.contactPanel = panel;
+        Button close = CloseCross(card, size);
+        menu.contactCloseBtn = close;
+        panel.AddComponent<EscapeCloses>().button = close;
+        Ui.Label("Text", card, Localization.Get("ContactNoMail"), 36f, Palette.InkSoft, Ui.Center, new Vector2(0f, 130f), new Vector2(740f, 110f), singleLine: false);
+        Image strip = Ui.Panel("AddressStrip", card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, 0f), new Vector2(740f, 90f));
+        menu.contactAddressTxt = Ui.Label("Address", strip.transform, "", 40f, Palette.Ink, Ui.Center, Vector2.Zero, new Vector2(700f, 70f), bold: true);
+        RaisedButton copy = Ui.Raised("CopyButton", card, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, -170f), new Vector2(460f, 116f));
+        menu.contactCopyTxt = Ui.ButtonLabel("Label", copy.Content, Localization.Get("CopyAddress"), 44f, Ui.Center, new Vector2(0f, 2f), new Vector2(400f, 70f));
+        menu.contactCopyBtn = copy.Button;
+    }
 
     private static SettingsMenu BuildSettingsMenu(Transform popups)
     {

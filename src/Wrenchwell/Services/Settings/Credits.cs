@@ -21,6 +21,7 @@ public static class Credits
         new("GLFW", "Marcus Geelnard, Camilla Löwy", "zlib"),
         new("miniaudio", "David Reid", "MIT-0 or public domain"),
         new("stb", "Sean Barrett", "MIT or public domain"),
+        new("Inter typeface", "The Inter Project Authors", "SIL Open Font License 1.1"),
         new("DejaVu fonts", "Bitstream, Tavmjong Bah", "Bitstream Vera"),
     ];
 

@@ -12,6 +12,7 @@ public static class PlayerOptions
     public const string MusicVolumeKey = "Options:MusicVolume";
     public const string EffectsVolumeKey = "Options:EffectsVolume";
     public const string ReducedMotionKey = "Options:ReducedMotion";
+    public const string BuyAmountKey = "Options:BuyAmount";
 
     public const int VolumeStep = 10;
     public const int DefaultMusicVolume = 60;
@@ -38,6 +39,22 @@ public static class PlayerOptions
         set
         {
             PlayerPrefs.SetInt(ReducedMotionKey, value ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>How many steps an upgrade card buys at a press (×1 when unset or out of range).</summary>
+    public static Core.BuyAmount buyAmount
+    {
+        get
+        {
+            int stored = Runtime.HasCurrent ? PlayerPrefs.GetInt(BuyAmountKey, 0) : 0;
+            return Enum.IsDefined((Core.BuyAmount)stored) ? (Core.BuyAmount)stored : Core.BuyAmount.One;
+        }
+
+        set
+        {
+            PlayerPrefs.SetInt(BuyAmountKey, (int)value);
             PlayerPrefs.Save();
         }
     }

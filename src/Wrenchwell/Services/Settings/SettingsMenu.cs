@@ -17,13 +17,21 @@ namespace Wrenchwell.Services;
 public sealed class SettingsMenu : Component
 {
     public const string PrivacyEventName = "Player:ClickedOnGDPRPopUp";
-    public const string MailSubject = "Spirecraft Feedback/Bug";
+    public const string MailSubject = "Wrenchwell feedback / bug report";
 
     public GameObject? panel;
     public Button? vibrationBtn;
     public Button? soundBtn;
     public Button? notificationsBtn;
     public Button? contactBtn;
+
+    /// <summary>Shown when no mail program took the support e-mail: the address to copy.</summary>
+    public GameObject? contactPanel;
+
+    public Text? contactAddressTxt;
+    public Button? contactCopyBtn;
+    public Text? contactCopyTxt;
+    public Button? contactCloseBtn;
     public Button? closeBtn;
     public Button? privacyBtn;
 
@@ -61,6 +69,11 @@ public sealed class SettingsMenu : Component
 
     private readonly BusSubscriptions _bus = new();
 
+    /// <summary>Set by a language switch: the settings of the rebuilt scene open again, where the player was.</summary>
+    private static bool s_reopenAfterSwitch;
+
+    static SettingsMenu() => Runtime.RegisterStaticReset(static () => s_reopenAfterSwitch = false);
+
     /// <summary>Whether the panel is showing.</summary>
     public bool isOpen => panel is not null && panel.activeSelf && panel.GetComponent<PanelMotion>() is not { closing: true };
 
@@ -74,6 +87,8 @@ public sealed class SettingsMenu : Component
         soundBtn?.onClick.AddListener(ToggleSound);
         notificationsBtn?.onClick.AddListener(ToggleNotifications);
         contactBtn?.onClick.AddListener(ContactUs);
+        contactCopyBtn?.onClick.AddListener(CopySupportAddress);
+        contactCloseBtn?.onClick.AddListener(CloseContactPanel);
         closeBtn?.onClick.AddListener(CloseSettingsMenu);
         privacyBtn?.onClick.AddListener(Privacy);
         creditsBtn?.onClick.AddListener(OpenCredits);
@@ -89,7 +104,7 @@ public sealed class SettingsMenu : Component
     protected override void OnDisable()
     {
         _bus.Unsubscribe();
-        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, closeBtn, privacyBtn, creditsBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
+        foreach (Button? b in new[] { vibrationBtn, soundBtn, notificationsBtn, contactBtn, contactCopyBtn, contactCloseBtn, closeBtn, privacyBtn, creditsBtn, addMoneyBtn, addMoreMoneyBtn, removeAdsBtn, versionBtn, languageBtn, textSizeBtn })
         {
             b?.onClick.RemoveAllListeners();
         }
@@ -105,6 +120,11 @@ public sealed class SettingsMenu : Component
 
         // Without an address there is nowhere to write to: the button would do nothing.
         contactBtn?.gameObject.SetActive(ServiceSettings.supportAddress.Length > 0);
+        if (s_reopenAfterSwitch)
+        {
+            s_reopenAfterSwitch = false;
+            OpenSettingsMenu();
+        }
     }
 
     protected override void Update()
@@ -135,7 +155,10 @@ public sealed class SettingsMenu : Component
         Ports.PlaySfx(closeSound);
     }
 
-    /// <summary>Shows the next shipped language: the choice is stored, the progress saved and the workshop rebuilt in it.</summary>
+    /// <summary>
+    /// Shows the next shipped language: the choice is stored, the progress saved and the workshop rebuilt in it, with
+    /// the settings open again.
+    /// </summary>
     public void NextLanguage()
     {
         Ports.PlaySfx(clickSound);
@@ -151,6 +174,7 @@ public sealed class SettingsMenu : Component
             game.SaveProgress();
         }
 
+        s_reopenAfterSwitch = true;
         SceneManager.LoadScene(GameManager.GameSceneName);
     }
 
@@ -204,9 +228,37 @@ public sealed class SettingsMenu : Component
         Ports.PlaySfx(clickSound);
         if (ContactUrl() is string url)
         {
-            Application.OpenURL(url);
+            Application.OpenURL(url, ShowContactPanel);
         }
     }
+
+    /// <summary>No mail program took the e-mail: the address is shown, ready to copy.</summary>
+    public void ShowContactPanel()
+    {
+        if (contactAddressTxt is not null)
+        {
+            contactAddressTxt.text = ServiceSettings.supportAddress;
+        }
+
+        if (contactCopyTxt is not null)
+        {
+            contactCopyTxt.text = Localization.Get("CopyAddress");
+        }
+
+        PanelMotion.Open(contactPanel);
+    }
+
+    public void CopySupportAddress()
+    {
+        Ports.PlaySfx(clickSound);
+        bool copied = Application.CopyToClipboard(ServiceSettings.supportAddress);
+        if (contactCopyTxt is not null)
+        {
+            contactCopyTxt.text = Localization.Get(copied ? "AddressCopied" : "CopyFailed");
+        }
+    }
+
+    public void CloseContactPanel() => PanelMotion.Close(contactPanel);
 
     public void Privacy()
     {

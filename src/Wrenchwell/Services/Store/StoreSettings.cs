@@ -39,12 +39,15 @@ public static class StoreSettings
 }
 
 /// <summary>Something the store sells: gems (a count) or the removal of advertisements (no gems).</summary>
-public sealed record StoreProduct(string id, string title, string price, int gems)
+public sealed record StoreProduct(string id, string titleKey, string price, int gems)
 {
-    public static readonly StoreProduct SmallGems = new("gems_small", "Pouch of gems", "$0.99", 100);
-    public static readonly StoreProduct MediumGems = new("gems_medium", "Chest of gems", "$4.99", 550);
-    public static readonly StoreProduct LargeGems = new("gems_large", "Vault of gems", "$9.99", 1200);
-    public static readonly StoreProduct NoAds = new("remove_ads", "No more ads", "$2.99", 0);
+    public static readonly StoreProduct SmallGems = new("gems_small", "GemsSmall", "$0.99", 100);
+    public static readonly StoreProduct MediumGems = new("gems_medium", "GemsMedium", "$4.99", 550);
+    public static readonly StoreProduct LargeGems = new("gems_large", "GemsLarge", "$9.99", 1200);
+    public static readonly StoreProduct NoAds = new("remove_ads", "NoMoreAds", "$2.99", 0);
+
+    /// <summary>The product's name in the player's language.</summary>
+    public string title => Localization.Get(titleKey);
 
     public static readonly IReadOnlyList<StoreProduct> GemPacks = [SmallGems, MediumGems, LargeGems];
 }

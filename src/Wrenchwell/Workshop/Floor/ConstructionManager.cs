@@ -85,16 +85,30 @@ public sealed class ConstructionManager : Component
     protected override void Start() => LocationSwitched();
 
     // The floor's income, measured as coins per second over the last few minutes of game time (time skips left
-    // out): each frame's coins and seconds are added with older ones fading, so their quotient follows upgrades.
-    private double _measuredCoins;
-    private double _measuredSeconds;
+    // out), so it follows upgrades.
+    private FadingRate _measured = new(IdleRules.MeasureSeconds);
     private long _lastLiveCoins;
+
+    // The parts the workers placed per game second over the last few seconds (drops and skips left out, being one-offs):
+    // the income readout's base.
+    private FadingRate _partsNow = new(IncomeNowSeconds);
+    private long _lastLiveParts;
+
+    /// <summary>About how many game seconds the income readout looks back.</summary>
+    public const float IncomeNowSeconds = 20f;
 
     /// <summary>
     /// The coins per second the floor earned over about the last <see cref="IdleRules.MeasureSeconds"/> game seconds
     /// (boosts included, time skips not), or null until it has run that long. The income and rate idle rules pay by it.
     /// </summary>
-    public double? MeasuredIncome => _measuredSeconds >= IdleRules.MeasureSeconds * 0.5 ? _measuredCoins / _measuredSeconds : null;
+    public double? MeasuredIncome => _measured.Rate(IdleRules.MeasureSeconds * 0.5);
+
+    /// <summary>
+    /// The coins the floor earns per real second now: the parts placed per game second over about the last
+    /// <see cref="IncomeNowSeconds"/>, times what a part pays now (the pay factor included), times the game speed.
+    /// Null until a few seconds are measured. A boost shows at once; a new upgrade as the workers feel it.
+    /// </summary>
+    public double? IncomeNow => _partsNow.Rate(3.0) is double parts ? parts * Economy.Current.PerPart(this) * Time.timeScale : null;
 
     protected override void Update()
     {
@@ -105,10 +119,12 @@ public sealed class ConstructionManager : Component
         }
 
         long live = stats.coinsPaid - stats.coinsTimeSkipped;
-        double fade = Math.Exp(-dt / IdleRules.MeasureSeconds);
-        _measuredCoins = (_measuredCoins * fade) + (live - _lastLiveCoins);
-        _measuredSeconds = (_measuredSeconds * fade) + dt;
+        _measured.Add(live - _lastLiveCoins, dt);
         _lastLiveCoins = live;
+
+        long liveParts = stats.partsPlacedByWorkers;
+        _partsNow.Add(liveParts - _lastLiveParts, dt);
+        _lastLiveParts = liveParts;
     }
 
     public float GetSpeed() => speed;

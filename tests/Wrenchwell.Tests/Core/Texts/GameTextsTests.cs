@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Wrenchwell.Boot;
 using Wrenchwell.Core;
 using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 using Wrenchwell.Engine.Testing;
+using Wrenchwell.Services;
 using Wrenchwell.Tests.Core.Formatting;
 
 namespace Wrenchwell.Tests.Core.Texts;
@@ -203,4 +205,43 @@ public sealed partial class GameTextsTests : IDisposable
         TextSize.Apply();
         Assert.Equal(1f, Text.sizeScale);
     }
+
+    [Fact]
+    public void The_language_button_saves_rebuilds_the_workshop_in_German_and_opens_the_settings_again()
+    {
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        try
+        {
+            PersistentData.ResetInstance();
+            PlayerPrefs.SetString(GameTexts.PreferenceKey, "en");
+            GameBoot.Install(_host.Runtime);
+            GameBoot.Start(_host.Runtime);
+            _host.GameSeconds(1.5f);
+            SettingsMenu before = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            Assert.Equal("Language: English", before.languageTxt!.text);
+            GameManager.Instance.AddSoftCurrency(777, 0);
+
+            before.OpenSettingsMenu();
+            before.NextLanguage();
+            _host.GameSeconds(0.5f);
+
+            SettingsMenu after = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            Assert.NotSame(before, after);
+            Assert.True(after.panel!.activeSelf, "the settings did not open again");
+            Assert.Equal("Sprache: Deutsch", after.languageTxt!.text);
+            Text workers = EngineObject.FindObjectsOfType<Text>(true).Single(t => t.gameObject.name == "Title" && Under(t.transform, "WorkersCard"));
+            Assert.Equal("Arbeiter", workers.text);
+            Assert.Equal("de", PlayerPrefs.GetString(GameTexts.PreferenceKey));
+
+            // Nothing earned was lost on the way: the progress was saved before the rebuild.
+            var saved = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
+            Assert.True(saved?.locationProgressList[0].softCurrency >= 777UL);
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
+    }
+
+    private static bool Under(Transform t, string name) => t.parent is Transform p && (p.gameObject.name == name || Under(p, name));
 }
