@@ -30,6 +30,11 @@ public sealed class ReplayPlayer : IDisposable
         _folder = Directory.CreateTempSubdirectory("wrenchwell-replay-").FullName;
         foreach ((string name, byte[] bytes) in header.Files)
         {
+            if (!ReplayFacts.StartingFiles.Contains(name))
+            {
+                throw new InvalidDataException($"the recording starts from a file the game never reads ({OutsideText.Escape(name)})");
+            }
+
             string file = Path.Combine(_folder, name);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, bytes);

@@ -30,7 +30,11 @@ public sealed class ReplayTests : IDisposable
     {
         var host = new TestHost(new RuntimeOptions
         {
-            ScreenWidth = 540, ScreenHeight = 960, RandomSeed = 11, LogToConsole = false, DataPath = Path.Combine(_folder, "data" + Directory.GetDirectories(_folder).Length),
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            RandomSeed = 11,
+            LogToConsole = false,
+            DataPath = Path.Combine(_folder, "data" + Directory.GetDirectories(_folder).Length),
         });
         string path;
         long frames = 0;
@@ -115,6 +119,7 @@ public sealed class ReplayTests : IDisposable
         { "another build", h => h with { Version = "0.9.0+0123abc" }, "version 0.9.0+0123abc" },
         { "other tables", h => h with { TablesHash = new byte[32] }, "other designer tables" },
         { "another configuration", h => h with { ConfigurationHash = new byte[32] }, "another configuration" },
+        { "a starting file the game never reads", h => h with { Files = [.. h.Files, ("notes.txt", [1])] }, "a file the game never reads" },
     };
 
     [Theory]
