@@ -133,7 +133,8 @@ public sealed class SessionRecording
     /// <summary>Removes the oldest recordings so that, with the one starting now, <see cref="ReplayFacts.Kept"/> remain.</summary>
     private static void Prune(string folder)
     {
-        string[] old = Directory.GetFiles(folder, "session-*" + ReplayFacts.Extension).Order(StringComparer.Ordinal).ToArray();
+        string[] old = Directory.GetFiles(folder, "session-*" + ReplayFacts.Extension)
+            .OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).ToArray();
         for (int i = 0; i < old.Length - (ReplayFacts.Kept - 1); i++)
         {
             try
