@@ -109,10 +109,13 @@ public static partial class ScreensBuilder
             float y = top - 235f - (i * 110f);
             Image row = Ui.Panel("Ornament" + i, card, Palette.CardInset, 28f, Ui.Center, new Vector2(0f, y), new Vector2(920f, 102f));
             var item = new LandmarkShopItem { key = OrnamentGroups.Keys[i] };
-            item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(210f, 24f), new Vector2(380f, 44f), TextAnchor.MiddleLeft, bold: true);
-            item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 24f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, bold: true);
-            item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(250f, -22f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
-            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitText, Ui.Left, new Vector2(560f, 24f), new Vector2(140f, 44f), TextAnchor.MiddleLeft, bold: true);
+            // The piece's picture, drawn from its model (the current location's look); set on each refresh.
+            item.picture = Ui.Icon(ModelPictures.Ornament(0, item.key), row.transform, Ui.Left, new Vector2(62f, 0f), 96f);
+            item.picture.gameObject.name = "Picture";
+            item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(262f, 24f), new Vector2(284f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 24f), new Vector2(84f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(392f, -22f), new Vector2(548f, 40f), TextAnchor.MiddleLeft);
+            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitText, Ui.Left, new Vector2(578f, 24f), new Vector2(160f, 44f), TextAnchor.MiddleLeft, bold: true);
             RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Right, new Vector2(-130f, 4f), new Vector2(230f, 84f));
             item.coinIcon = Ui.Icon(IconKeys.Coin, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
             item.videoIcon = Ui.Icon(IconKeys.Play, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
