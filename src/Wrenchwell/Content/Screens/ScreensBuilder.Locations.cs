@@ -42,7 +42,8 @@ public static partial class ScreensBuilder
             RaisedButton tile = Ui.Raised("Location" + i, card, Palette.CardInset, Palette.UpgradeShadow, 32f, Ui.Center, at, new Vector2(410f, 330f));
             Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
-            Ui.Panel("Landmark", picture.transform, look.accent, 10f, Ui.Bottom, new Vector2(0f, 100f), new Vector2(80f, 130f));
+            Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Bottom, new Vector2(0f, 74f), 144f);
+            landmark.gameObject.name = "Landmark";
             Ui.Label("Monument", picture.transform, LandmarkModels.Names[i], 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
 
             LocationsMenuElement element = tile.Root.gameObject.AddComponent<LocationsMenuElement>();
@@ -175,7 +176,9 @@ public static partial class ScreensBuilder
 
         // Beside the panel, not inside it, so it stays while it flies to the map button.
         Image preview = Ui.Panel("LocationPreview", screen, Palette.Card, 40f, Ui.Center, new Vector2(0f, 60f), new Vector2(600f, 420f));
-        Ui.Icon(IconKeys.Map, preview.transform, Ui.Center, Vector2.Zero, 260f);
+        // The next location's landmark, drawn from its model; set when the announcement shows.
+        announcement.landmarkPicture = Ui.Icon(ModelPictures.Landmark(0), preview.transform, Ui.Center, Vector2.Zero, 380f);
+        announcement.landmarkPicture.gameObject.name = "Landmark";
         preview.gameObject.SetActive(false);
         announcement.locationPreview = preview;
         announcement.locationButton = buttons.locationsBtn?.rectTransform;
