@@ -42,7 +42,7 @@ public static partial class ScreensBuilder
             RaisedButton tile = Ui.Raised("Location" + i, card, Palette.CardInset, Palette.UpgradeShadow, 32f, Ui.Center, at, new Vector2(410f, 330f));
             Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
-            Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Bottom, new Vector2(0f, 74f), 144f);
+            Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Center, new Vector2(0f, -14f), 196f);
             landmark.gameObject.name = "Landmark";
             Ui.Label("Monument", picture.transform, LandmarkModels.Names[i], 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
 
@@ -55,7 +55,8 @@ public static partial class ScreensBuilder
             element.menu = menu;
             element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
             element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
-            element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.Center, Vector2.Zero, 110f).gameObject;
+            // In the corner, so a locked location's landmark still shows.
+            element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.BottomLeft, new Vector2(50f, 50f), 76f).gameObject;
             menu.elements.Add(element);
         }
 
