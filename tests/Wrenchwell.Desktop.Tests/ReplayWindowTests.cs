@@ -46,7 +46,18 @@ public sealed partial class DesktopProgramTests
         // A landmark piece from the shop of the locations panel.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
         screen = player.WaitFor(m => m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not open", game);
-        player.Click(screen.Button("LandmarkShopButton")!, game);
+        // A press while the panel still slides in can miss on a loaded machine: press again while the shop is not up.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            player.Click(screen.Button("LandmarkShopButton")!, game);
+            if (player.WaitForOrNull(m => m.Button("Ornament0", "BuyButton") is { Reachable: true }, TimeSpan.FromSeconds(5)))
+            {
+                break;
+            }
+
+            screen = player.ReadMap() ?? screen;
+        }
+
         screen = player.WaitFor(m => m.Button("Ornament0", "BuyButton") is { Interactable: true, Reachable: true }, Patience, "the first piece could not be bought", game);
         string? level = screen.Text("Ornament0", "Level")?.Value;
         player.Click(screen.Button("Ornament0", "BuyButton")!, game);
@@ -60,6 +71,22 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("Location1")!, game);
         player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not open", game);
         player.RunFor(2, game);
+
+        // F9: a bug report, its path shown in the window; it holds the window's picture and this session's recording
+        // (no backup yet: the session has not saved over the save it started from, and the report says so).
+        player.Press("F9");
+        UiMap reported = player.WaitFor(m => m.Texts.Any(t => t.Value.Contains(".zip", StringComparison.Ordinal)), Patience, "F9 showed no report", game);
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(data, "reports"), "*.zip"));
+        Assert.Contains(reported.Texts, t => t.Value.Contains(report, StringComparison.Ordinal));
+        using (System.IO.Compression.ZipArchive zip = System.IO.Compression.ZipFile.OpenRead(report))
+        {
+            Assert.Equal(
+                ["log.txt", "save/data.bin", "prefs.json", "recording.wwreplay", "screenshot.png", "about.txt"],
+                zip.Entries.Select(e => e.FullName).ToArray());
+            using var about = new StreamReader(zip.GetEntry("about.txt")!.Open());
+            Assert.Contains("left out: save/data.bin.bak", about.ReadToEnd(), StringComparison.Ordinal);
+        }
+
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
         Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
