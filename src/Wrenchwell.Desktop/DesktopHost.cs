@@ -517,7 +517,6 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
     /// <summary>The render benchmark's limit: the window cleared (through the smoothing pass when it is on), nothing drawn.</summary>
     private void DrawEmptyFrame()
     {
@@ -526,6 +525,7 @@ internal sealed class DesktopHost
         _smoothingPass?.End();
     }
 
+    /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
     private void DrawFrameSafely()
     {
         try
