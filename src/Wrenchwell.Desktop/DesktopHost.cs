@@ -114,8 +114,9 @@ internal sealed class DesktopHost
                 break;
             }
 
-            // 1x and 4x keep the recorded pace; as fast as it draws plays one recorded frame per drawn frame.
-            owed += speed == 0f ? 0 : Raylib.GetFrameTime() * speed;
+            // 1x and 4x keep the recorded pace; as fast as it draws plays one recorded frame per drawn frame. A stalled
+            // drawn frame counts as the longest frame, as in play, so the replay never leaps ahead.
+            owed += speed == 0f ? 0 : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds) * speed;
             do
             {
                 if (!player.Next())
