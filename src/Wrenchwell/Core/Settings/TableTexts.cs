@@ -21,12 +21,12 @@ public static class TableTexts
     public static IEnumerable<TableTextKey> Named(LocationParameters location)
     {
         ArgumentNullException.ThrowIfNull(location);
-        if (location.displayName.Length > 0)
+        if (Names(location.displayName))
         {
             yield return new TableTextKey("displayName", location.displayName);
         }
 
-        if (location.monumentName.Length > 0)
+        if (Names(location.monumentName))
         {
             yield return new TableTextKey("monumentName", location.monumentName);
         }
@@ -41,7 +41,7 @@ public static class TableTexts
             }
 
             string row = $"ornaments row {i + 1} ({ornament.ornamentName})";
-            if (ornament.ornamentDisplayName.Length > 0)
+            if (Names(ornament.ornamentDisplayName))
             {
                 yield return new TableTextKey(row + " ornamentDisplayName", ornament.ornamentDisplayName);
             }
@@ -49,7 +49,7 @@ public static class TableTexts
             for (int j = 0; j < (ornament.levels?.Count ?? 0); j++)
             {
                 OrnamentLevelParameters? level = ornament.levels![j];
-                if (level is not null && level.description.Length > 0)
+                if (level is not null && Names(level.description))
                 {
                     yield return new TableTextKey($"{row} levels row {j + 1} (level {level.level}) description", level.description);
                 }
@@ -92,7 +92,10 @@ public static class TableTexts
     }
 
     /// <summary>The text of a table's <paramref name="key"/> in the current language, or <paramref name="whenEmpty"/> when the field names none.</summary>
-    public static string Shown(string key, string whenEmpty = "") => key.Length > 0 ? Localization.Get(key) : whenEmpty;
+    public static string Shown(string key, string whenEmpty = "") => Names(key) ? Localization.Get(key) : whenEmpty;
+
+    /// <summary>Whether a table field names a text (an empty or blank one names none).</summary>
+    private static bool Names(string? key) => !string.IsNullOrWhiteSpace(key);
 
     /// <summary>The name of the place shown for <paramref name="location"/> in the current language: its place name, else its landmark's.</summary>
     public static string PlaceName(LocationParameters location)
