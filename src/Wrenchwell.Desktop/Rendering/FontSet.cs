@@ -35,7 +35,10 @@ internal sealed class FontSet : IDisposable
     public Font Regular { get; }
 
     /// <summary>Whether <paramref name="text"/> draws without a replacement glyph: every character is loaded and the face has it.</summary>
-    public bool Covers(string text)
+    public bool Covers(string text) => Covers(text.AsSpan());
+
+    /// <inheritdoc cref="Covers(string)"/>
+    public bool Covers(ReadOnlySpan<char> text)
     {
         foreach (System.Text.Rune r in text.EnumerateRunes())
         {
@@ -200,31 +203,64 @@ internal sealed class FontSet : IDisposable
     /// Draws one line of text with its top-left corner at <paramref name="topLeft"/>, with an outline of
     /// <paramref name="outlineWidth"/> (same units as the size) when the outline colour is not transparent.
     /// </summary>
-    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold, Raylib_cs.Color outline, float outlineWidth = -1f)
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold, Raylib_cs.Color outline, float outlineWidth = -1f) =>
+        Draw(text.AsSpan(), topLeft, size, color, bold, outline, outlineWidth);
+
+    /// <summary>Width of one line of text at a size.</summary>
+    public float MeasureWidth(string text, float size, bool bold) => MeasureWidth(text.AsSpan(), size, bold);
+
+    /// <summary>Width of one line of characters at a size, measured without making a string.</summary>
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
     {
-        Font font = Get(bold);
-        float spacing = Spacing(size);
-        if (outline.A > 0)
+        fixed (byte* utf8 = Utf8(text))
         {
-            float o = outlineWidth > 0f ? outlineWidth : Math.Max(1f, size * 0.06f);
-            for (int i = 0; i < 8; i++)
-            {
-                var offset = new Vector2(OutlineDirections[i].X * o, OutlineDirections[i].Y * o);
-                Raylib.DrawTextEx(font, text, topLeft + offset, size, spacing, outline);
-            }
-        }
-
-        Raylib.DrawTextEx(font, text, topLeft, size, spacing, color);
-
-        // A family without a bold face still gets heavier strokes for bold text.
-        if (bold && !_ownsBold)
-        {
-            Raylib.DrawTextEx(font, text, topLeft + new Vector2(Math.Max(0.5f, size * 0.03f), 0f), size, spacing, color);
+            return Raylib.MeasureTextEx(Get(bold), (sbyte*)utf8, size, Spacing(size)).X;
         }
     }
 
-    /// <summary>Width of one line of text at a size.</summary>
-    public float MeasureWidth(string text, float size, bool bold) => Raylib.MeasureTextEx(Get(bold), text, size, Spacing(size)).X;
+    /// <summary>As <see cref="Draw(string, Vector2, float, Raylib_cs.Color, bool, Raylib_cs.Color, float)"/>, from characters without making a string (the line's UTF-8 goes through a kept buffer).</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold, Raylib_cs.Color outline, float outlineWidth = -1f)
+    {
+        Font font = Get(bold);
+        float spacing = Spacing(size);
+        fixed (byte* utf8 = Utf8(text))
+        {
+            var chars = (sbyte*)utf8;
+            if (outline.A > 0)
+            {
+                float o = outlineWidth > 0f ? outlineWidth : Math.Max(1f, size * 0.06f);
+                for (int i = 0; i < 8; i++)
+                {
+                    var offset = new Vector2(OutlineDirections[i].X * o, OutlineDirections[i].Y * o);
+                    Raylib.DrawTextEx(font, chars, topLeft + offset, size, spacing, outline);
+                }
+            }
+
+            Raylib.DrawTextEx(font, chars, topLeft, size, spacing, color);
+
+            // A family without a bold face still gets heavier strokes for bold text.
+            if (bold && !_ownsBold)
+            {
+                Raylib.DrawTextEx(font, chars, topLeft + new Vector2(Math.Max(0.5f, size * 0.03f), 0f), size, spacing, color);
+            }
+        }
+    }
+
+    // The UTF-8 bytes of the last characters measured or drawn, ended by a zero, in a buffer kept for the purpose.
+    private byte[] _utf8 = new byte[256];
+
+    private ReadOnlySpan<byte> Utf8(ReadOnlySpan<char> text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most)
+        {
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        }
+
+        int n = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8.AsSpan(0, n + 1);
+    }
 
     public void Dispose()
     {

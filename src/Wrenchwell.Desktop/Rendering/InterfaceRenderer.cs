@@ -36,7 +36,7 @@ internal sealed class InterfaceRenderer
         runtime.Interface.BuildDrawList(_items);
         for (int i = 0; i < _items.Count; i++)
         {
-            if (_items[i].graphic is Text text && text.text.Length > 0)
+            if (_items[i].graphic is Text text && text.textSpan.Length > 0)
             {
                 _layouts.Get(text, _items[i].rect.size, _fonts);
             }
@@ -341,7 +341,7 @@ internal sealed class InterfaceRenderer
     private void DrawText(Text text, in InterfaceDrawItem item)
     {
         RayColor color = WorldRenderer.ToRay(item.color);
-        if (color.A == 0 || text.text.Length == 0)
+        if (color.A == 0 || text.textSpan.Length == 0)
         {
             return;
         }
@@ -361,7 +361,7 @@ internal sealed class InterfaceRenderer
 
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            string line = layout.Lines[i];
+            ReadOnlySpan<char> line = layout.Lines[i];
             float x = r.x + (h * (r.width - layout.Widths[i]));
             var at = new Vector2(x, top + (i * lineHeight));
             _fonts.Draw(line, at, size, color, text.bold, outlineColor, text.outlineWidth);

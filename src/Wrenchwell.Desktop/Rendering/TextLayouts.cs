@@ -3,10 +3,71 @@ using Wrenchwell.Engine;
 
 namespace Wrenchwell.Desktop.Rendering;
 
+/// <summary>Width of a line of characters at a font size.</summary>
+internal delegate float LineWidth(ReadOnlySpan<char> line, float size);
+
+/// <summary>Lines of text kept as ranges of one character buffer, reused from layout to layout.</summary>
+internal sealed class TextLines
+{
+    private readonly List<(int Start, int Length)> _lines = new();
+    private char[] _chars = new char[64];
+    private int _used;
+
+    public int Count => _lines.Count;
+
+    public ReadOnlySpan<char> this[int index] => _chars.AsSpan(_lines[index].Start, _lines[index].Length);
+
+    public void Clear()
+    {
+        _lines.Clear();
+        _used = 0;
+    }
+
+    /// <summary>Starts a new line with <paramref name="text"/>.</summary>
+    public void Add(ReadOnlySpan<char> text)
+    {
+        _lines.Add((_used, 0));
+        Append(text);
+    }
+
+    /// <summary>Adds <paramref name="text"/> to the end of the last line.</summary>
+    public void Append(ReadOnlySpan<char> text)
+    {
+        if (_used + text.Length > _chars.Length)
+        {
+            Array.Resize(ref _chars, Math.Max(_used + text.Length, _chars.Length * 2));
+        }
+
+        text.CopyTo(_chars.AsSpan(_used));
+        _used += text.Length;
+        (int start, int length) = _lines[^1];
+        _lines[^1] = (start, length + text.Length);
+    }
+
+    /// <summary>Cuts the last line back to <paramref name="length"/> characters.</summary>
+    public void Truncate(int length)
+    {
+        (int start, int was) = _lines[^1];
+        _used -= was - length;
+        _lines[^1] = (start, length);
+    }
+
+    public string[] ToArray()
+    {
+        var all = new string[Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = this[i].ToString();
+        }
+
+        return all;
+    }
+}
+
 /// <summary>An interface text broken into lines at the size it is drawn.</summary>
 internal sealed class TextLayout
 {
-    public List<string> Lines { get; } = new();
+    public TextLines Lines { get; } = new();
 
     public List<float> Widths { get; } = new();
 
@@ -18,8 +79,9 @@ internal sealed class TextLayout
     /// <summary>Whether a character of the text has no glyph in the font (it would show as a replacement box).</summary>
     public bool MissingGlyph { get; set; }
 
-    // What the layout was made from; a change of any of them makes it again.
-    internal string? SourceText;
+    // What the layout was made from (the characters copied); a change of any of them makes it again.
+    internal char[] SourceText = [];
+    internal int SourceLength = -1;
     internal float SourceFontSize;
     internal Vector2 SourceBox;
     internal bool SourceBold;
@@ -29,24 +91,34 @@ internal sealed class TextLayout
     internal float SourceLineSpacing;
     internal int LastUsed;
 
+    internal ReadOnlySpan<char> Source => SourceText.AsSpan(0, Math.Max(0, SourceLength));
+
+    internal void KeepSource(ReadOnlySpan<char> text)
+    {
+        if (SourceText.Length < text.Length)
+        {
+            SourceText = new char[Math.Max(text.Length, 2 * SourceText.Length)];
+        }
+
+        text.CopyTo(SourceText);
+        SourceLength = text.Length;
+    }
+
     /// <summary>
     /// Breaks <paramref name="text"/> into lines: at each newline and, with <paramref name="wrap"/>, at the last space
-    /// that keeps a line within <paramref name="maxWidth"/> (a single word wider than that stays whole).
+    /// that keeps a line within <paramref name="maxWidth"/> (a single word wider than that stays whole). A wrapped
+    /// paragraph's words are joined by single spaces.
     /// </summary>
-    public static void Break(string text, float size, float maxWidth, bool wrap, Func<string, float, float> measureWidth, List<string> lines, List<float> widths)
+    public static void Break(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap, LineWidth measureWidth, TextLines lines, List<float> widths)
     {
         lines.Clear();
         widths.Clear();
         int start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-
-            string paragraph = text[start..end].TrimEnd('\r');
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            ReadOnlySpan<char> paragraph = text[start..end].TrimEnd('\r');
             if (!wrap || paragraph.Length == 0)
             {
                 lines.Add(paragraph);
@@ -61,7 +133,7 @@ internal sealed class TextLayout
         }
     }
 
-    private static void WrapParagraph(string paragraph, float size, float maxWidth, Func<string, float, float> measureWidth, List<string> lines, List<float> widths)
+    private static void WrapParagraph(ReadOnlySpan<char> paragraph, float size, float maxWidth, LineWidth measureWidth, TextLines lines, List<float> widths)
     {
         float whole = measureWidth(paragraph, size);
         if (whole <= maxWidth + 0.01f)
@@ -71,28 +143,40 @@ internal sealed class TextLayout
             return;
         }
 
-        string[] words = paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        string current = string.Empty;
+        // Word by word: each word joins the line when the line with it still fits, else starts the next line.
+        lines.Add([]);
+        int lineLength = 0;
         float currentWidth = 0f;
-        foreach (string word in words)
+        foreach (Range range in paragraph.Split(' '))
         {
-            string candidate = current.Length == 0 ? word : current + " " + word;
-            float w = measureWidth(candidate, size);
-            if (current.Length > 0 && w > maxWidth + 0.01f)
+            ReadOnlySpan<char> word = paragraph[range];
+            if (word.Length == 0)
             {
-                lines.Add(current);
+                continue;
+            }
+
+            if (lineLength > 0)
+            {
+                lines.Append(" ");
+            }
+
+            lines.Append(word);
+            float w = measureWidth(lines[^1], size);
+            if (lineLength > 0 && w > maxWidth + 0.01f)
+            {
+                lines.Truncate(lineLength);
                 widths.Add(currentWidth);
-                current = word;
+                lines.Add(word);
+                lineLength = word.Length;
                 currentWidth = measureWidth(word, size);
             }
             else
             {
-                current = candidate;
+                lineLength = lines[^1].Length;
                 currentWidth = w;
             }
         }
 
-        lines.Add(current);
         widths.Add(currentWidth);
     }
 }
@@ -107,10 +191,10 @@ internal sealed class TextLayouts
 
     private readonly Dictionary<Text, TextLayout> _byText = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
-    private readonly List<string> _scratchLines = new();
+    private readonly TextLines _scratchLines = new();
     private readonly List<float> _scratchWidths = new();
-    private readonly Func<string, float, Vector2> _measureBlock;
-    private readonly Func<string, float, float> _measureWidth;
+    private readonly Func<TextLayout, float, Vector2> _measureBlock;
+    private readonly LineWidth _measureWidth;
     private FontSet? _fonts;
     private bool _bold;
     private bool _wrap;
@@ -128,7 +212,7 @@ internal sealed class TextLayouts
     {
         Shown = this;
         _measureWidth = (s, size) => _fonts!.MeasureWidth(s, size, _bold);
-        _measureBlock = MeasureBlock;
+        _measureBlock = (layout, size) => MeasureBlock(layout.Source, size);
     }
 
     public int Count => _byText.Count;
@@ -143,27 +227,30 @@ internal sealed class TextLayouts
 
         layout.LastUsed = _frame;
         float wanted = text.wantedFontSize;
-        if (ReferenceEquals(layout.SourceText, text.text) && layout.SourceFontSize == wanted && layout.SourceBox == box
+        ReadOnlySpan<char> shown = text.textSpan;
+        if (layout.SourceLength == shown.Length && shown.SequenceEqual(layout.Source) && layout.SourceFontSize == wanted && layout.SourceBox == box
             && layout.SourceBold == text.bold && layout.SourceWrap == text.wrap && layout.SourceShrink == text.fitsToBox
             && layout.SourceMinSize == text.minFontSize && layout.SourceLineSpacing == text.lineSpacing)
         {
             return layout;
         }
 
+        // Laid out from a copy of the characters: a changed counter makes no new string.
+        layout.KeepSource(shown);
+        ReadOnlySpan<char> source = layout.Source;
         _fonts = fonts;
         _bold = text.bold;
         _wrap = text.wrap;
         _wrapWidth = Math.Max(1f, box.X);
         _lineSpacing = Math.Max(0.1f, text.lineSpacing);
         float size = text.fitsToBox
-            ? Text.FitFontSize(text.text, wanted, text.smallestFontSize, box, _measureBlock)
+            ? Text.FitFontSize(layout, source.IsEmpty, wanted, text.smallestFontSize, box, _measureBlock)
             : wanted;
-        TextLayout.Break(text.text, size, _wrapWidth, _wrap, _measureWidth, layout.Lines, layout.Widths);
+        TextLayout.Break(source, size, _wrapWidth, _wrap, _measureWidth, layout.Lines, layout.Widths);
         layout.FontSize = size;
-        Vector2 block = MeasureBlock(text.text, size);
+        Vector2 block = MeasureBlock(source, size);
         layout.Overflows = block.X > box.X + 1f || block.Y > box.Y + 1f;
-        layout.MissingGlyph = !fonts.Covers(text.text);
-        layout.SourceText = text.text;
+        layout.MissingGlyph = !fonts.Covers(source);
         layout.SourceFontSize = wanted;
         layout.SourceBox = box;
         layout.SourceBold = text.bold;
@@ -201,7 +288,7 @@ internal sealed class TextLayouts
     }
 
     /// <summary>Size of the whole text block at a size, broken at the box width as it will be drawn.</summary>
-    private Vector2 MeasureBlock(string s, float size)
+    private Vector2 MeasureBlock(ReadOnlySpan<char> s, float size)
     {
         TextLayout.Break(s, size, _wrapWidth, _wrap, _measureWidth, _scratchLines, _scratchWidths);
         float width = 0f;

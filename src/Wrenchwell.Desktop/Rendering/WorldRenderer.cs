@@ -41,7 +41,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material _flatMaterial;
 
     private readonly List<ShapeItem> _transparent = new();
-    private readonly List<Blob> _blobs = new();
+    // Sized for the fullest floor (a late workshop casts more than 2,048 shadows), so a busier moment does not grow it.
+    private readonly List<Blob> _blobs = new(8192);
     private readonly List<LabelItem> _labels = new();
     private readonly Comparison<LabelItem> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly Comparison<ShapeItem> _shapeFarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);

@@ -170,10 +170,17 @@ public sealed class Text : Graphic
     /// <paramref name="box"/>: <paramref name="maxSize"/> itself if it fits, else the largest whole size down to
     /// <paramref name="minSize"/>; <paramref name="minSize"/> when nothing fits. The measure must grow with the size.
     /// </summary>
-    public static float FitFontSize(string text, float maxSize, float minSize, Vector2 box, Func<string, float, Vector2> measure)
+    public static float FitFontSize(string text, float maxSize, float minSize, Vector2 box, Func<string, float, Vector2> measure) =>
+        FitFontSize(text, string.IsNullOrEmpty(text), maxSize, minSize, box, measure);
+
+    /// <summary>
+    /// As <see cref="FitFontSize(string, float, float, Vector2, Func{string, float, Vector2})"/> for a text held by
+    /// <paramref name="state"/> (empty when <paramref name="empty"/>), measured by <paramref name="measure"/> (state, size).
+    /// </summary>
+    public static float FitFontSize<TState>(TState state, bool empty, float maxSize, float minSize, Vector2 box, Func<TState, float, Vector2> measure)
     {
         ArgumentNullException.ThrowIfNull(measure);
-        if (string.IsNullOrEmpty(text) || maxSize <= 0f)
+        if (empty || maxSize <= 0f)
         {
             return MathF.Max(maxSize, 0f);
         }
@@ -210,7 +217,7 @@ public sealed class Text : Graphic
 
         bool Fits(float size)
         {
-            Vector2 m = measure(text, size);
+            Vector2 m = measure(state, size);
             return m.X <= box.X + 0.01f && m.Y <= box.Y + 0.01f;
         }
     }

@@ -59,6 +59,7 @@ public sealed class ReplayPlayer : IDisposable
         runtime.Services.urlOpener = static _ => true;
         GameClock.Now = () => _now;
         Dev.DevMode.enabled = header.DeveloperTools;
+        PersistentData.ResetInstance(); // the consent of this recording, not of a run before it
         GameBoot.Install(runtime, new GameBootOptions { NoConfigDownload = true });
         GameBoot.Start(runtime);
     }

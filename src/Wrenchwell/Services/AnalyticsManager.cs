@@ -27,6 +27,9 @@ public sealed class AnalyticsManager : Component
     /// <summary>The last <see cref="HistoryCapacity"/> events that passed the analytics choice, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> SentEvents => Pipeline.Sent;
 
+    /// <summary>Every event that passed the analytics choice in this run, counted (each one appends its lines to the sinks).</summary>
+    public long SentCount => Pipeline.SentCount;
+
     // Created on first use: a field initialiser cannot read the designer flag of this instance.
     private AnalyticsPipeline Pipeline => _pipeline ??= new AnalyticsPipeline(() => debugEvents);
 

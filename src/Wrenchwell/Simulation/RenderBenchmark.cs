@@ -46,6 +46,9 @@ public sealed class RenderBenchmark
     private readonly Stopwatch _wall = new();
     private long _frameStart;
     private long _allocatedAtStart;
+    private (DateTime Saved, long Events) _filesAtStart;
+    private long _fileFrameBytes;
+    private int _fileFrames;
     private double _measuredSeconds;
 
     public RenderBenchmark(double seconds)
@@ -286,9 +289,16 @@ public sealed class RenderBenchmark
             _wall.Start();
         }
 
+        _filesAtStart = FileWrites();
         _frameStart = Stopwatch.GetTimestamp();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    // What tells a frame that wrote a file: the periodic save stamps the record's date, an analytics event appends
+    // its lines to the sinks. Those frames open files (handles, streams) and are counted apart.
+    private static (DateTime Saved, long Events) FileWrites() =>
+        (GameManager.Instance.IsAlive() && GameManager.Instance.progress is PlayerData progress ? progress.lastDate : default,
+         Services.AnalyticsManager.Instance.IsAlive() ? Services.AnalyticsManager.Instance.SentCount : 0);
 
     /// <summary>Ends the frame begun by <see cref="BeginFrame"/>: its time and the bytes the game thread allocated in it.</summary>
     public void EndFrame()
@@ -301,6 +311,11 @@ public sealed class RenderBenchmark
         }
 
         Record(seconds, bytes);
+        if (FileWrites() != _filesAtStart)
+        {
+            _fileFrames++;
+            _fileFrameBytes += bytes;
+        }
     }
 
     /// <summary>Records one frame's length and allocated bytes directly (for a host that measures its frames itself).</summary>
@@ -379,6 +394,8 @@ public sealed class RenderBenchmark
             w.WriteNumber("perFrame", _allocated.Count == 0 ? 0 : Math.Round((double)AllocatedBytes / _allocated.Count, 2));
             w.WriteNumber("framesAllocating", AllocatingFrames);
             w.WriteNumber("max", _allocated.Count == 0 ? 0 : _allocated.Max());
+            w.WriteNumber("framesWritingFiles", _fileFrames);
+            w.WriteNumber("inOtherFrames", AllocatedBytes - _fileFrameBytes);
             w.WriteEndObject();
             w.WriteNumber("liveObjects", liveObjects);
             w.WriteEndObject();

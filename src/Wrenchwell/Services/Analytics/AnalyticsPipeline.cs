@@ -56,6 +56,9 @@ public sealed class AnalyticsPipeline
 
     public void ClearHistory() => _sent.Clear();
 
+    /// <summary>Events sent since the pipeline was made (the history forgets, this does not).</summary>
+    public long SentCount { get; private set; }
+
     /// <summary>
     /// Sends <paramref name="name"/> without parameters to the engine's analytics service and, when
     /// <paramref name="alsoSocial"/>, to the social network. Nothing at all while analytics is off.
@@ -79,6 +82,7 @@ public sealed class AnalyticsPipeline
         }
 
         _sent.Add(new AnalyticsEvent(name, alsoSocial));
+        SentCount++;
         if (alsoSocial && SocialAnalytics.Instance.IsAlive())
         {
             SocialAnalytics.Instance.SendEvent(name);
