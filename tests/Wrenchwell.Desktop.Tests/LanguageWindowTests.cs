@@ -7,7 +7,8 @@ namespace Wrenchwell.Desktop.Tests;
 /// The second language and the largest text size in the real window: a German system starts the game in German
 /// (the language is chosen on the first start of the program, not of the workshop),
 /// the settings make the texts 150 % large at once, and no label reaches out of its box or shows a character the
-/// font lacks; the language button then turns the workshop back to English.
+/// font lacks, nor in the locations panel and the landmark shop, whose names come from the designer tables; the
+/// language button then turns the workshop back to English.
 /// </summary>
 public sealed partial class DesktopProgramTests
 {
@@ -62,6 +63,17 @@ public sealed partial class DesktopProgramTests
         player.Screenshot();
         AssertLabelsFit(screen, "the game screen at 150 %");
 
+        // The names the designer tables give, in German: the locations panel, then the landmark shop.
+        screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the locations button never showed", game);
+        player.Click(screen.Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Gizeh") && m.Texts.Any(t => t.Value == "Große Pyramide") && m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the locations panel at 150 %");
+        player.Click(screen.Button("LandmarkShopButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Eisstand") && m.Texts.Any(t => t.Value == "Rettungsschwimmer"), Patience, "the landmark shop did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the landmark shop at 150 %");
+
         // The language button rebuilds the workshop in English without a restart.
         screen = OpenSettings(player, game, findWindow: false);
         Assert.Equal("Sprache: Deutsch", SettingsLabel(screen, "LanguageButton"));
@@ -72,7 +84,7 @@ public sealed partial class DesktopProgramTests
         Assert.Equal("Language: English", SettingsLabel(screen, "LanguageButton"));
         Assert.Equal("Text size: 150%", SettingsLabel(screen, "TextSizeButton"));
 
-        QuitAndKeep(player, game, data, name, 2);
+        QuitAndKeep(player, game, data, name, 4);
     }
 
     /// <summary>
