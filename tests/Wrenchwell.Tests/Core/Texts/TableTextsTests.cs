@@ -101,14 +101,9 @@ public sealed class TableTextsTests : IDisposable
     [Fact]
     public void Switching_to_German_in_the_settings_shows_the_places_landmarks_and_ornaments_in_German()
     {
-        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
         try
         {
-            PersistentData.ResetInstance();
-            PlayerPrefs.SetString(GameTexts.PreferenceKey, "en");
-            GameBoot.Install(_host.Runtime);
-            GameBoot.Start(_host.Runtime);
-            _host.GameSeconds(1.5f);
+            GameTextsTests.StartTheGameInEnglish(_host);
             GameManager.Instance.currentLocationData.locationLevel = 2; // the ice-cream stand's first step is open
             Assert.Equal(("Giza", "Great Pyramid", "Statue of Liberty", "Ice-Cream Stand", "A striped ice-cream cart by the plaza"), Shown());
 
