@@ -124,9 +124,10 @@ internal static class CommandLine
                                 300 game seconds run first, frame cap off) and print the frame
                                 times and the bytes allocated per frame as JSON; with --data-dir,
                                 a copy of the save in DIR (DIR itself is only read)
-          --workshop full|late  the workshop --bench-render draws without --data-dir: a fresh
-                                one with 48 workers (full, the default), or every location
-                                finished with every ornament and every upgrade at the top (late)
+          --workshop full|late|empty  the workshop --bench-render draws without --data-dir:
+                                a fresh one with 48 workers (full, the default), every location
+                                finished with every ornament and every upgrade at the top (late),
+                                or nothing but the cleared window, the limit to compare with (empty)
           --seconds S           wall seconds of frames --bench-render measures (default 10)
           --config-host HOST    fetch the remote configuration from HOST over HTTPS
                                 (http://127.0.0.1:PORT for a local server; also the
@@ -338,9 +339,9 @@ internal static class CommandLine
 
                 return o with { BenchRenderSeconds = seconds };
             case "--workshop":
-                if (value switch { "full" => Wrenchwell.Simulation.BenchWorkshop.Full, "late" => Wrenchwell.Simulation.BenchWorkshop.Late, _ => (Wrenchwell.Simulation.BenchWorkshop?)null } is not { } workshop)
+                if (ParseWorkshop(value) is not { } workshop)
                 {
-                    error = $"Option --workshop needs full or late, not '{value}'.";
+                    error = $"Option --workshop needs full, late or empty, not '{value}'.";
                     return null;
                 }
 
@@ -358,6 +359,14 @@ internal static class CommandLine
                 return null;
         }
     }
+
+    private static Wrenchwell.Simulation.BenchWorkshop? ParseWorkshop(string value) => value switch
+    {
+        "full" => Wrenchwell.Simulation.BenchWorkshop.Full,
+        "late" => Wrenchwell.Simulation.BenchWorkshop.Late,
+        "empty" => Wrenchwell.Simulation.BenchWorkshop.Empty,
+        _ => null,
+    };
 
     /// <summary>Commands run before any window opens ("save dump", "simulate"); <see cref="Tools"/> reads their words.</summary>
     private static LaunchOptions ParseTool(IReadOnlyList<string> args) => new() { Mode = LaunchMode.Tool, ToolArgs = args.ToArray() };

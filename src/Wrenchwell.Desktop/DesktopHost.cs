@@ -291,7 +291,15 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
-            DrawFrameSafely();
+            if (_options.BenchWorkshop == BenchWorkshop.Empty)
+            {
+                DrawEmptyFrame();
+            }
+            else
+            {
+                DrawFrameSafely();
+            }
+
             StartupTrace.Mark("first frame drawn");
             if (_input.WasPressed(KeyboardKey.F12))
             {
@@ -419,6 +427,14 @@ internal sealed class DesktopHost
     }
 
     /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
+    /// <summary>The render benchmark's limit: the window cleared (through the smoothing pass when it is on), nothing drawn.</summary>
+    private void DrawEmptyFrame()
+    {
+        _smoothingPass?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(new Raylib_cs.Color(28, 36, 52, 255));
+        _smoothingPass?.End();
+    }
+
     private void DrawFrameSafely()
     {
         try

@@ -53,6 +53,7 @@ public class CommandLineTests
         { "--bench-render --msaa off", nameof(LaunchOptions.Msaa), EdgeSmoothing.Off },
         { "--bench-render --workshop late", nameof(LaunchOptions.BenchWorkshop), Wrenchwell.Simulation.BenchWorkshop.Late },
         { "--workshop=full --bench-render", nameof(LaunchOptions.BenchWorkshop), Wrenchwell.Simulation.BenchWorkshop.Full },
+        { "--bench-render --workshop empty", nameof(LaunchOptions.BenchWorkshop), Wrenchwell.Simulation.BenchWorkshop.Empty },
         { "--bench-render", nameof(LaunchOptions.BenchWorkshop), null },
     };
 
@@ -91,7 +92,7 @@ public class CommandLineTests
     [InlineData("--demo --bench-render", "cannot go with")]
     [InlineData("--bench-render --gallery cars", "cannot go with")]
     [InlineData("--workshop late", "--workshop needs --bench-render")]
-    [InlineData("--bench-render --workshop huge", "--workshop needs full or late, not 'huge'")]
+    [InlineData("--bench-render --workshop huge", "--workshop needs full, late or empty, not 'huge'")]
     [InlineData("--bench-render --workshop late --data-dir /tmp/player", "cannot go with --data-dir")]
     [InlineData("--msaa maybe", "--msaa needs auto, on, post or off")]
     [InlineData("--config-host", "--config-host needs a value")]

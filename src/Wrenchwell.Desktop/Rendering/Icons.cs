@@ -18,7 +18,33 @@ internal static class Icons
     };
 
     /// <summary>Normalises a sprite key: "icon_speed" and "Speed" both name the speed icon.</summary>
-    public static string Normalise(string sprite)
+    public static string Normalise(string sprite) => IsNormal(sprite) ? sprite : NormalisedKeys.GetOrAdd(sprite, MakeKey);
+
+    // Every frame draws its images' keys without making strings: a key already in its normal form is its own, and
+    // any other sprite name is normalised once (the names come from the game's content).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> NormalisedKeys = new(StringComparer.Ordinal);
+    private static readonly Func<string, string> MakeKey = NormaliseOnce;
+
+    private static bool IsNormal(string sprite)
+    {
+        if (sprite.Length == 0 || char.IsWhiteSpace(sprite[0]) || char.IsWhiteSpace(sprite[^1])
+            || sprite.StartsWith("icon_", StringComparison.Ordinal) || sprite.StartsWith("icon-", StringComparison.Ordinal))
+        {
+            return sprite.Length == 0;
+        }
+
+        foreach (char c in sprite)
+        {
+            if (char.ToLowerInvariant(c) != c)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string NormaliseOnce(string sprite)
     {
         string key = sprite.Trim().ToLowerInvariant();
         if (key.StartsWith("icon_", StringComparison.Ordinal))

@@ -17,6 +17,12 @@ public enum BenchWorkshop
 
     /// <summary>Every location finished, every ornament and upgrade at the top: the late game.</summary>
     Late,
+
+    /// <summary>
+    /// The limit: the full workshop plays, but each frame only clears the window (through the smoothing pass when it
+    /// is on) and swaps it, so the figure is what the window, the driver and the display cost at that size and mode.
+    /// </summary>
+    Empty,
 }
 
 /// <summary>
@@ -397,6 +403,13 @@ public sealed class RenderBenchmark
             w.WriteNumber("framesWritingFiles", _fileFrames);
             w.WriteNumber("inOtherFrames", AllocatedBytes - _fileFrameBytes);
             w.WriteEndObject();
+            if (GameManager.Instance.IsAlive() && GameManager.Instance.progress is not null)
+            {
+                // Which workshop was drawn: its location and workers level.
+                w.WriteNumber("location", GameManager.Instance.currentLocationNumber);
+                w.WriteNumber("workersLevel", GameManager.Instance.currentLocationData.workersLevel);
+            }
+
             w.WriteNumber("liveObjects", liveObjects);
             w.WriteEndObject();
         }

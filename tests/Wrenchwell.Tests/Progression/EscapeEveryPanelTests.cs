@@ -131,6 +131,15 @@ public sealed class EscapeEveryPanelTests : IDisposable
         yield return new Row("developers' panel", () => OpenDirect(Find<DevelopersPanel>().hiddenPanel), () => true);
         yield return new Row("credits", () => Show(() => Find<CreditsPanel>().Open(), Find<CreditsPanel>().panel), () => true);
         yield return new Row(
+            "daily reward (nothing taken)",
+            () =>
+            {
+                _world.Now = _world.Now.AddDays(1); // the streak starts the day after the first start
+                diamonds = Progress.diamonds;
+                return Show(() => Find<DailyRewardMenu>().OpenPanel(), Find<DailyRewardMenu>().panel);
+            },
+            () => Progress.diamonds == diamonds && Find<DailyRewardMenu>().streak.Day == 0);
+        yield return new Row(
             "consent choices (nothing stored)",
             () =>
             {

@@ -90,6 +90,42 @@ public static partial class ScreensBuilder
         panel.AddComponent<EscapeCloses>().button = close.Button;
     }
 
+    /// <summary>The daily reward: seven day tiles (taken, today's, to come) with their diamonds, the day of the streak, collect and close.</summary>
+    private static void BuildDailyReward(Transform popups)
+    {
+        var cardSize = new Vector2(900f, 1000f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "DailyReward", cardSize, Localization.Get("DailyRewardTitle"));
+        Rewards.DailyRewardMenu menu = screen.AddComponent<Rewards.DailyRewardMenu>();
+        menu.panel = panel;
+        menu.captionTxt = Ui.Label("Caption", card, Localization.Get("DailyRewardDay", 1, Core.DailyRewardSettings.Days), 44f, Palette.InkSoft, Ui.Center, new Vector2(0f, 330f), new Vector2(760f, 60f), bold: true);
+
+        // Days 1 to 4 on the first row, 5 to 7 on the second (day 7, the week's best, a little wider).
+        var tiles = new List<Image>();
+        var amounts = new List<Text>();
+        for (int i = 0; i < Core.DailyRewardSettings.Days; i++)
+        {
+            bool first = i < 4;
+            float x = first ? -294f + (i * 196f) : -196f + ((i - 4) * 196f);
+            float y = first ? 160f : -70f;
+            Image tile = Ui.Panel("Day" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), card, Palette.CardInset, 30f, Ui.Center, new Vector2(x, y), new Vector2(180f, 210f));
+            Ui.Label("Name", tile.transform, Localization.Get("DailyRewardDayShort", i + 1), 34f, Palette.Ink, Ui.Center, new Vector2(0f, 70f), new Vector2(170f, 46f), bold: true);
+            Ui.Icon(IconKeys.Gem, tile.transform, Ui.Center, new Vector2(0f, 4f), 70f);
+            amounts.Add(Ui.Label("Amount", tile.transform, "+0", 40f, Palette.Ink, Ui.Center, new Vector2(0f, -66f), new Vector2(170f, 50f), bold: true));
+            tiles.Add(tile);
+        }
+
+        menu.dayTiles = [.. tiles];
+        menu.dayAmounts = [.. amounts];
+        Ui.Label("Hint", card, Localization.Get("DailyRewardHint"), 34f, Palette.InkSoft, Ui.Center, new Vector2(0f, -216f), new Vector2(780f, 90f));
+
+        RaisedButton collect = Ui.Raised("CollectButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -360f), new Vector2(400f, 140f));
+        Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 52f, Ui.Center, new Vector2(0f, 2f), new Vector2(340f, 80f));
+        menu.collectBtn = collect.Button;
+
+        menu.closeBtn = Ui.RoundIconButton("CloseButton", card, IconKeys.Close, Palette.Red, Palette.OrangeShadow, Ui.Center, new Vector2((cardSize.X * 0.5f) - 30f, (cardSize.Y * 0.5f) - 30f), 100f, 0.5f).Button;
+        panel.AddComponent<EscapeCloses>().button = menu.closeBtn; // Escape closes without taking
+    }
+
     /// <summary>The video collect of a reward screen, beside its plain collect: a play mark, the multiplier and the amount it pays.</summary>
     private static (Button Button, Text Multiplier, Text Amount) MultipliedCollect(Transform card, float y)
     {

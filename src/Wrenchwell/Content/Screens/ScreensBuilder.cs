@@ -45,6 +45,7 @@ public static partial class ScreensBuilder
         BuildLevelUp(popups);
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
+        BuildDailyReward(popups);
         BuildLocationScreens(hud, popups);
         BuildShopScreens(hud, popups);
         BuildServiceScreens(popups, hud);

@@ -32,6 +32,9 @@ public sealed class SelfOpeningPanels : Component
     /// <summary>How many panels wait.</summary>
     public int waiting => _waiting.Count;
 
+    /// <summary>A panel of the active scene waits for its turn to open (so it is about to cover the floor).</summary>
+    public static bool anyWaiting => current.IsAlive() && current!._waiting.Count > 0;
+
     /// <summary>
     /// Asks for <paramref name="panel"/> to open by itself: <paramref name="open"/> runs once it is its turn (it may
     /// still decide not to show it). A panel already waiting keeps its place and its first request.

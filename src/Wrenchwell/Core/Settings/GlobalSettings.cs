@@ -16,6 +16,9 @@ public class GlobalSettings
     /// <summary>The skin catalogue.</summary>
     public SkinAndJumpSettings skinAndJumpSettings = new();
 
+    /// <summary>What each day of the daily reward's streak gives.</summary>
+    public DailyRewardSettings dailyRewards = DailyRewardSettings.Default;
+
     /// <summary>Loads and validates the tables below <paramref name="contentDir"/>.</summary>
     /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule.</exception>
     public static GlobalSettings Load(string contentDir) => SettingsLoader.Load(contentDir);

@@ -171,6 +171,14 @@ public static partial class SettingsLoader
             settings.skinAndJumpSettings = skins;
         }
 
+        if (index.dailyRewards is not null
+            && files.CheckReference(IndexFileName, "dailyRewards", index.dailyRewards) is string dailyFile
+            && files.Read<DailyRewardSettings>(dailyFile) is DailyRewardSettings daily)
+        {
+            new SettingsValidator(files.DisplayName(dailyFile), problems).ValidateDailyRewards(daily);
+            settings.dailyRewards = daily;
+        }
+
         return settings;
     }
 
@@ -381,6 +389,8 @@ public static partial class SettingsLoader
         public List<string> locations = new();
 
         public string? skinAndJumpSettings = null;
+
+        public string? dailyRewards = null;
     }
 
     /// <summary>The level ladder file.</summary>

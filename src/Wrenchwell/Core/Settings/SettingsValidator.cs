@@ -149,6 +149,43 @@ internal sealed class SettingsValidator(string file, List<ContentProblem> proble
         }
     }
 
+    /// <summary>Seven days, 1 to 7 in order, each giving 1 to the most diamonds and no less than the day before.</summary>
+    public void ValidateDailyRewards(DailyRewardSettings table)
+    {
+        if (table.days.Count != DailyRewardSettings.Days)
+        {
+            Fail("days", $"holds {table.days.Count} rows", $"{DailyRewardSettings.Days} rows, one per day of the streak");
+        }
+
+        int before = 0;
+        for (int i = 0; i < table.days.Count; i++)
+        {
+            DailyRewardDay? row = table.days[i];
+            string label = $"days row {i + 1}";
+            if (row is null)
+            {
+                Fail(label, "row is null", "a day");
+                continue;
+            }
+
+            if (row.day != i + 1)
+            {
+                Fail(label, $"day is {row.day}", $"day {i + 1}");
+            }
+
+            if (row.diamonds < 1 || row.diamonds > DailyRewardSettings.MaxDiamonds)
+            {
+                Fail(label + ".diamonds", $"is {row.diamonds}", $"diamonds from 1 to {DailyRewardSettings.MaxDiamonds}");
+            }
+            else if (row.diamonds < before)
+            {
+                Fail(label + ".diamonds", $"is {row.diamonds}, less than the day before ({before})", "a reward that grows (or stays) day by day");
+            }
+
+            before = Math.Max(before, row.diamonds);
+        }
+    }
+
     private void ValidateOrnaments(List<Ornament> ornaments)
     {
         if (ornaments.Count == 0)

@@ -210,8 +210,9 @@ public sealed class CameraHome : Component
 
         WatchGarages();
 
-        // A garage's look waits until no panel covers the floor (a new car is announced at the same workers count).
-        if (_pendingLook >= 0 && PanelStack.open.Count == 0)
+        // A garage's look waits until no panel covers the floor, or waits to (a new car is announced at the same
+        // workers count, and opens only when its turn comes).
+        if (_pendingLook >= 0 && PanelStack.open.Count == 0 && !Content.Screens.SelfOpeningPanels.anyWaiting)
         {
             ShowGarage(_pendingLook);
             _pendingLook = -1;

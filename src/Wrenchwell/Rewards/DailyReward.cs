@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+using Wrenchwell.Core;
+using Wrenchwell.Engine;
+
+namespace Wrenchwell.Rewards;
+
+/// <summary>
+/// Where the daily reward's streak stands: the calendar day of the last claim and its streak day (1 to 7). A player's
+/// first day is kept as a day with nothing claimed (day 0), so the first reward waits for the day after.
+/// </summary>
+public sealed record DailyStreak(DateOnly? LastClaimDay, int Day)
+{
+    public static DailyStreak None { get; } = new(null, 0);
+
+    /// <summary>A player first seen on <paramref name="today"/>: the streak starts the next day.</summary>
+    public static DailyStreak FirstSeen(DateOnly today) => new(today, 0);
+}
+
+/// <summary>What the daily reward offers now: the streak day it would pay, and whether it can be taken today.</summary>
+public readonly record struct DailyOffer(bool Ready, int Day, bool ClockBehind);
+
+/// <summary>
+/// The daily reward's rule, on the local calendar read from <see cref="GameClock.Now"/> (as the free diamonds read
+/// it). One claim per calendar day; a claim on the day after the last one goes on to the next streak day (after day 7
+/// a new week starts at day 1); a day left out starts over at day 1. A clock set back before the last claim's day
+/// pays nothing until the calendar passes that day again, and breaks nothing: the streak goes on from where it stood.
+/// </summary>
+public static class DailyRewardRule
+{
+    public static DailyOffer Offer(DailyStreak streak, DateTime now)
+    {
+        ArgumentNullException.ThrowIfNull(streak);
+        DateOnly today = DateOnly.FromDateTime(now);
+        int next = (streak.Day % DailyRewardSettings.Days) + 1;
+        if (streak.LastClaimDay is not DateOnly last)
+        {
+            return new DailyOffer(true, 1, false);
+        }
+
+        if (today <= last)
+        {
+            return new DailyOffer(false, next, today < last);
+        }
+
+        return today == last.AddDays(1) ? new DailyOffer(true, next, false) : new DailyOffer(true, 1, false);
+    }
+
+    /// <summary>The streak after taking today's reward; the same streak when there is none to take.</summary>
+    public static DailyStreak Claim(DailyStreak streak, DateTime now) =>
+        Offer(streak, now) is { Ready: true } offer ? new DailyStreak(DateOnly.FromDateTime(now), offer.Day) : streak;
+}
+
+/// <summary>
+/// The daily reward's streak kept beside the save ("rewards.json" in the save folder), written the durable way a
+/// crash cannot tear. A missing file is a new streak; a damaged or out-of-range one is too, with a log line.
+/// </summary>
+public static class DailyRewardStore
+{
+    public const string FileName = "rewards.json";
+
+    /// <summary>Longest file read.</summary>
+    public const int MaxFileBytes = 16 * 1024;
+
+    private static readonly DateOnly Earliest = new(2000, 1, 1);
+
+    public static string PathIn(string folder) => Path.Combine(folder, FileName);
+
+    public static DailyStreak Read(string folder)
+    {
+        string path = PathIn(folder);
+        try
+        {
+            if (!RegularFile.TryReadAllBytes(path, MaxFileBytes, out byte[]? bytes, out string? problem))
+            {
+                if (problem is not null || RegularFile.IsLink(path))
+                {
+                    Debug.LogWarning($"{OutsideText.Escape(path)} cannot be read ({problem ?? "it is a symbolic link"}); the daily streak starts afresh.");
+                }
+
+                return DailyStreak.None;
+            }
+
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            if (Parse(doc.RootElement) is DailyStreak streak)
+            {
+                return streak;
+            }
+
+            Debug.LogWarning($"{OutsideText.Escape(path)} holds a daily streak out of range; it starts afresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Debug.LogWarning($"{OutsideText.Escape(path)} cannot be read ({OutsideText.Escape(e.Message)}); the daily streak starts afresh.");
+        }
+
+        return DailyStreak.None;
+    }
+
+    /// <summary>Replaces the file with <paramref name="streak"/>; false (and a log line) when the disk refused.</summary>
+    public static bool Write(string folder, DailyStreak streak)
+    {
+        ArgumentNullException.ThrowIfNull(streak);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("daily");
+            if (streak.LastClaimDay is DateOnly last)
+            {
+                json.WriteString("lastClaimDay", last.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            }
+
+            json.WriteNumber("day", streak.Day);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not create {OutsideText.Escape(folder)} ({OutsideText.Escape(e.Message)}).");
+            return false;
+        }
+
+        return Core.Persistence.SafeFileStore.WriteDocument(PathIn(folder), buffer.ToArray());
+    }
+
+    /// <summary>The streak in the file's root, or null when a value is missing, of the wrong kind or out of range.</summary>
+    private static DailyStreak? Parse(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("daily", out JsonElement daily) || daily.ValueKind != JsonValueKind.Object
+            || !daily.TryGetProperty("day", out JsonElement dayValue) || !dayValue.TryGetInt32(out int day))
+        {
+            return null;
+        }
+
+        bool hasDate = daily.TryGetProperty("lastClaimDay", out JsonElement dateValue);
+        if (!hasDate)
+        {
+            return day == 0 ? DailyStreak.None : null;
+        }
+
+        if (dateValue.ValueKind != JsonValueKind.String
+            || !DateOnly.TryParseExact(dateValue.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly last)
+            || last < Earliest || day < 0 || day > DailyRewardSettings.Days)
+        {
+            return null;
+        }
+
+        return new DailyStreak(last, day);
+    }
+}
