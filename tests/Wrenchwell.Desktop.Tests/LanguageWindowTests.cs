@@ -7,8 +7,7 @@ namespace Wrenchwell.Desktop.Tests;
 /// The second language and the largest text size in the real window: a German system starts the game in German
 /// (the language is chosen on the first start of the program, not of the workshop),
 /// the settings make the texts 150 % large at once, and no label reaches out of its box or shows a character the
-/// font lacks, nor in the locations panel and the landmark shop, whose names come from the designer tables; the
-/// language button then turns the workshop back to English.
+/// font lacks; the language button then turns the workshop back to English.
 /// </summary>
 public sealed partial class DesktopProgramTests
 {
@@ -63,17 +62,6 @@ public sealed partial class DesktopProgramTests
         player.Screenshot();
         AssertLabelsFit(screen, "the game screen at 150 %");
 
-        // The names the designer tables give, in German: the locations panel, then the landmark shop.
-        screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the locations button never showed", game);
-        player.Click(screen.Button("LocationsButton")!, game);
-        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Gizeh") && m.Texts.Any(t => t.Value == "Große Pyramide") && m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not show the German names", game);
-        player.Screenshot();
-        AssertLabelsFit(screen, "the locations panel at 150 %");
-        player.Click(screen.Button("LandmarkShopButton")!, game);
-        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Eisstand") && m.Texts.Any(t => t.Value == "Rettungsschwimmer"), Patience, "the landmark shop did not show the German names", game);
-        player.Screenshot();
-        AssertLabelsFit(screen, "the landmark shop at 150 %");
-
         // The language button rebuilds the workshop in English without a restart.
         screen = OpenSettings(player, game, findWindow: false);
         Assert.Equal("Sprache: Deutsch", SettingsLabel(screen, "LanguageButton"));
@@ -84,7 +72,49 @@ public sealed partial class DesktopProgramTests
         Assert.Equal("Language: English", SettingsLabel(screen, "LanguageButton"));
         Assert.Equal("Text size: 150%", SettingsLabel(screen, "TextSizeButton"));
 
-        QuitAndKeep(player, game, data, name, 4);
+        QuitAndKeep(player, game, data, name, 2);
+    }
+
+    /// <summary>
+    /// The names the designer tables give, in German at 150 %: the locations panel and the landmark shop show the
+    /// places, landmarks and ornaments in German, each label in its box.
+    /// </summary>
+    [SkippableTheory]
+    [Trait("Category", "Window")]
+    [MemberData(nameof(WindowShapes))]
+    public void In_German_the_locations_panel_and_the_landmark_shop_show_the_tables_names_in_their_boxes(int width, int height)
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true, screen: "2048x1280x24");
+        string name = $"german-names-{width}x{height}";
+        string map = Path.Combine(_folder, name + "-ui-map.json");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map };
+        var player = new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map);
+        string data = Path.Combine(_folder, name);
+
+        // A workshop under way, German chosen and the texts at 150 % in the preferences.
+        PlayerData save = PlayerData.GetDefaultPlayerData();
+        save.locationProgressList[0].workersLevel = 2;
+        save.locationProgressList[0].softCurrency = 500;
+        string file = Path.Combine(data, "SaveGame", "data.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "version": 1, "ints": { "TextSize": 150 }, "strings": { "Language": "de" } }""");
+
+        using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
+
+        UiMap screen = player.WaitFor(m => m.Text("WorkersCard", "Title")?.Value == "Arbeiter" && m.Width == width && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the game did not start in German", game);
+        player.FindWindow();
+        player.Click(screen.Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Gizeh") && m.Texts.Any(t => t.Value == "Große Pyramide") && m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the locations panel in German at 150 %");
+
+        player.Click(screen.Button("LandmarkShopButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Eisstand") && m.Texts.Any(t => t.Value == "Rettungsschwimmer"), Patience, "the landmark shop did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the landmark shop in German at 150 %");
+
+        QuitAndKeep(player, game, data, name, 2);
     }
 
     /// <summary>
