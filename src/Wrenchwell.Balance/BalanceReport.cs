@@ -26,6 +26,9 @@ public sealed class BalanceReport
     /// <summary>For each run, what the two offline rules and the two time-skip rules pay a player of its kind.</summary>
     public List<IdleRow> Idle { get; set; } = new();
 
+    /// <summary>What the daily reward adds, in diamonds, for the habit of each player model.</summary>
+    public List<DailyRow> Daily { get; set; } = new();
+
     /// <summary>Game hours of the journey run; 0 when none ran.</summary>
     public double JourneyHours { get; set; }
 
@@ -71,6 +74,11 @@ public sealed class BalanceReport
                 report.Warnings.Add(
                     $"Stall in {run.LocationName}: the greedy player could afford nothing for {Clock(wait)} (from {Clock(from)} to {to}), longer than {options.StallMinutes:0.##} min.");
             }
+        }
+
+        foreach (string player in report.Players)
+        {
+            report.Daily.Add(DailyRow.Of(player, settings.dailyRewards));
         }
 
         if (journey is not null)
@@ -131,6 +139,29 @@ public sealed class BalanceReport
     {
         var t = TimeSpan.FromSeconds(Math.Round(seconds));
         return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}");
+    }
+}
+
+/// <summary>
+/// The daily reward's diamonds for the habit of one player model, after a week, a fortnight and a month of such days
+/// (from the day after the first start): the greedy player comes every day, the casual player five days a week (the
+/// weekend off breaks the streak), the idle player every other day (never a streak past day 1).
+/// </summary>
+public sealed record DailyRow(string Player, string Habit, long Week, long Fortnight, long Month)
+{
+    public static DailyRow Of(string player, DailyRewardSettings table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        (string habit, Func<int, bool> plays) = player switch
+        {
+            "greedy" => ("every day", static _ => true),
+            "casual" => ("five days a week", static d => d % 7 is not (6 or 0)),
+            _ => ("every other day", (Func<int, bool>)(static d => d % 2 == 1)),
+        };
+        return new DailyRow(player, habit,
+            Rewards.DailyRewardRule.DiamondsOver(table, 7, plays),
+            Rewards.DailyRewardRule.DiamondsOver(table, 14, plays),
+            Rewards.DailyRewardRule.DiamondsOver(table, 30, plays));
     }
 }
 

@@ -85,6 +85,7 @@ public static class ReportWriter
                 p => EarningsPlot(p, report));
         EarningsTable(html, report);
         IdleTable(html, report);
+        DailyTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
         WriteFile(path, html.ToString());
@@ -505,6 +506,20 @@ public static class ReportWriter
             + "income: the location's share of the floor's coins per second over the time away, up to its cap (idleRules in its table). "
             + "Cars: one part per worker per whole skipped minute, never more than the parts left on each car (a dash: the player took no skip); "
             + "rate: the floor's coins per second over the skipped time, the same as playing it. A cohort of the remote configuration may try the other rules (offline_rule, skip_rule).</p>\n");
+    }
+
+    /// <summary>The daily reward's diamonds over a week, a fortnight and a month for each player model's habit.</summary>
+    private static void DailyTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<h3>The daily reward</h3>\n<table id=\"daily-reward\">\n<tr><th>Player</th><th>Comes back</th><th>Diamonds after 7 days</th><th>14 days</th><th>30 days</th></tr>\n");
+        foreach (DailyRow r in report.Daily)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(r.Player)}</td><td>{Esc(r.Habit)}</td><td>{r.Week}</td><td>{r.Fortnight}</td><td>{r.Month}</td></tr>\n");
+        }
+
+        html.Append("</table>\n<p>By the daily table (daily.json), from the day after the first start: a day left out starts the streak over at day 1, "
+            + "and after day 7 a new week starts.</p>\n");
     }
 
     private static void EarningsPlot(Plot plot, BalanceReport report)

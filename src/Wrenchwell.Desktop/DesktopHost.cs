@@ -60,6 +60,85 @@ internal sealed class DesktopHost
         _machineOutput = _bench is null ? Console.Out : MachineOutput.Reserve();
     }
 
+    /// <summary>
+    /// <c>replay FILE --window</c>: shows <paramref name="player"/>'s play in a window of the recorded size, at
+    /// <paramref name="speed"/> times the recorded pace (0: as fast as it draws), with a frame counter; Escape or
+    /// closing the window stops it. The window's own input never reaches the play.
+    /// </summary>
+    public static int Replay(ReplayPlayer player, float speed, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            stderr.WriteLine(noDisplay);
+            return Wrenchwell.Commands.ExitCode.NoDisplay;
+        }
+
+        var host = new DesktopHost(new LaunchOptions { Width = player.header.ScreenWidth, Height = player.header.ScreenHeight, SizeGiven = true });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowIdentity.BeforeWindow();
+        if (!host.OpenWindow(speed == 0f ? 0 : ConfigFlags.VSyncHint))
+        {
+            stderr.WriteLine("error: the replay window could not be opened on this display (the graphics driver refused it).");
+            return Wrenchwell.Commands.ExitCode.NoDisplay;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(speed == 0f ? 0 : 60);
+            return host.ReplayFrames(player, speed);
+        }
+        finally
+        {
+            host._world?.Dispose();
+            host._smoothingPass?.Dispose();
+            host._fonts?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int ReplayFrames(ReplayPlayer player, float speed)
+    {
+        _runtime = player.runtime;
+        _fonts = FontSet.Load(Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
+        _world = new WorldRenderer();
+        _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
+        _interface = new InterfaceRenderer(_fonts);
+        double owed = 0;
+        while (!player.done)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                Debug.Log($"The replay was stopped at frame {player.frames}.");
+                break;
+            }
+
+            // 1x and 4x keep the recorded pace; as fast as it draws plays one recorded frame per drawn frame.
+            owed += speed == 0f ? 0 : Raylib.GetFrameTime() * speed;
+            do
+            {
+                if (!player.Next())
+                {
+                    break;
+                }
+
+                owed -= player.lastFrameSeconds;
+            }
+            while (owed > 0 && !player.done);
+
+            Raylib.BeginDrawing();
+            DrawFrameSafely();
+            string counter = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"replay frame {player.frames}   {(speed == 0f ? "max" : speed + "x")}   Esc stops");
+            Raylib.DrawRectangle(8, 8, Raylib.MeasureText(counter, 20) + 16, 32, new Raylib_cs.Color(0, 0, 0, 170));
+            Raylib.DrawText(counter, 16, 14, 20, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            _map?.Frame(_runtime);
+        }
+
+        return Wrenchwell.Commands.ExitCode.Ok;
+    }
+
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
@@ -168,6 +247,8 @@ internal sealed class DesktopHost
         {
             RestoreWindow();
         }
+
+        BugReportPanel.hostWrites = true;
 
         // The one cap of a long frame: the engine's clock cuts each frame's real time to this.
         _runtime.Clock.maximumDeltaTime = MaxFrameSeconds;
@@ -304,6 +385,16 @@ internal sealed class DesktopHost
             if (_input.WasPressed(KeyboardKey.F12))
             {
                 SaveScreenshot(NextScreenshotPath());
+            }
+
+            if (_bench is null && _input.WasPressed(KeyboardKey.F9))
+            {
+                BugReport.Request();
+            }
+
+            if (BugReport.requested)
+            {
+                WriteBugReport();
             }
 
             if (capture && ScreenshotDue())
@@ -481,6 +572,40 @@ internal sealed class DesktopHost
         }
 
         _interface.Draw(_runtime, view, camera is not null, w, h);
+    }
+
+    /// <summary>F9 or "Report a problem": the bug report, with a picture of the frame drawn so far; its path goes on the clipboard.</summary>
+    private void WriteBugReport()
+    {
+        byte[]? png = null;
+        string picture = Path.Combine(Path.GetTempPath(), $"wrenchwell-report-{Environment.ProcessId}.png");
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, picture))
+            {
+                png = File.ReadAllBytes(picture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The picture for the bug report could not be taken: " + e.Message);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(picture);
+        }
+
+        string renderer = string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{GlInfo.Renderer() ?? "unknown"}; raylib {Rlgl.GetVersion()}; edge smoothing: {EdgeSmoothingChoice.Name(_smoothing)}");
+        string? path = BugReport.Write(_runtime.Services.dataPath, png, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (path is not null)
+        {
+            Raylib.SetClipboardText(path);
+        }
     }
 
     /// <summary>Saves the frame drawn so far as a PNG; says where, or why not.</summary>

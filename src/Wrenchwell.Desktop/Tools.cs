@@ -15,6 +15,8 @@ namespace Wrenchwell.Desktop;
 /// </summary>
 internal static class Tools
 {
+    static Tools() => Wrenchwell.Replays.ReplayCommand.windowPlayer = DesktopHost.Replay;
+
     public static CommandSet Commands { get; } = new CommandSet("wrenchwell")
         .Add(new ToolCommand("save dump", "print a save or consent file as JSON", SaveDump.Usage, SaveDump.Run))
         .Add(new ToolCommand(SimulateCommand.Name, "run the game without a window and print its figures as JSON", SimulationOptions.Usage,

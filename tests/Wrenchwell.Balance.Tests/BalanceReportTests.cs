@@ -49,6 +49,20 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
     }
 
     [Fact]
+    public void The_report_shows_what_the_daily_reward_adds_for_each_player_models_habit()
+    {
+        string html = File.ReadAllText(Path.Combine(_fixture.FirstReport, ReportWriter.HtmlFile));
+        var rows = new HtmlParser().ParseDocument(html).QuerySelectorAll("table#daily-reward tr").Skip(1)
+            .Select(tr => tr.QuerySelectorAll("td").Select(td => td.TextContent).ToArray()).ToDictionary(c => c[0]);
+
+        Assert.Equal(["casual", "greedy", "idle"], rows.Keys.Order());
+        long Month(string player) => long.Parse(rows[player][4], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Month("greedy") > Month("casual") && Month("casual") > Month("idle"), "coming back more often pays more");
+        Assert.All(rows.Values, r => Assert.True(long.Parse(r[2], System.Globalization.CultureInfo.InvariantCulture) <= long.Parse(r[3], System.Globalization.CultureInfo.InvariantCulture)
+            && long.Parse(r[3], System.Globalization.CultureInfo.InvariantCulture) <= Month(r[0])));
+    }
+
+    [Fact]
     public void The_same_tables_and_seed_give_the_same_report_json_byte_for_byte()
     {
         string again = _fixture.Report("again", []);

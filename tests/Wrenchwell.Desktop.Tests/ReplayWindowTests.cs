@@ -46,7 +46,18 @@ public sealed partial class DesktopProgramTests
         // A landmark piece from the shop of the locations panel.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
         screen = player.WaitFor(m => m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not open", game);
-        player.Click(screen.Button("LandmarkShopButton")!, game);
+        // A press while the panel still slides in can miss on a loaded machine: press again while the shop is not up.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            player.Click(screen.Button("LandmarkShopButton")!, game);
+            if (player.WaitForOrNull(m => m.Button("Ornament0", "BuyButton") is { Reachable: true }, TimeSpan.FromSeconds(5)))
+            {
+                break;
+            }
+
+            screen = player.ReadMap() ?? screen;
+        }
+
         screen = player.WaitFor(m => m.Button("Ornament0", "BuyButton") is { Interactable: true, Reachable: true }, Patience, "the first piece could not be bought", game);
         string? level = screen.Text("Ornament0", "Level")?.Value;
         player.Click(screen.Button("Ornament0", "BuyButton")!, game);
@@ -60,6 +71,22 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("Location1")!, game);
         player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not open", game);
         player.RunFor(2, game);
+
+        // F9: a bug report, its path shown in the window; it holds the window's picture and this session's recording
+        // (no backup yet: the session has not saved over the save it started from, and the report says so).
+        player.Press("F9");
+        UiMap reported = player.WaitFor(m => m.Texts.Any(t => t.Value.Contains(".zip", StringComparison.Ordinal)), Patience, "F9 showed no report", game);
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(data, "reports"), "*.zip"));
+        Assert.Contains(reported.Texts, t => t.Value.Contains(report, StringComparison.Ordinal));
+        using (System.IO.Compression.ZipArchive zip = System.IO.Compression.ZipFile.OpenRead(report))
+        {
+            Assert.Equal(
+                ["log.txt", "save/data.bin", "prefs.json", "recording.wwreplay", "screenshot.png", "about.txt"],
+                zip.Entries.Select(e => e.FullName).ToArray());
+            using var about = new StreamReader(zip.GetEntry("about.txt")!.Open());
+            Assert.Contains("left out: save/data.bin.bak", about.ReadToEnd(), StringComparison.Ordinal);
+        }
+
         player.Quit();
         Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
         Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
@@ -76,6 +103,38 @@ public sealed partial class DesktopProgramTests
         Assert.Equal(990UL, root.GetProperty("coins").GetUInt64());
         Assert.Equal(2, root.GetProperty("locationLevels").GetArrayLength());
         Assert.True(root.GetProperty("frames").GetInt64() > 600, first);
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_recording_plays_in_the_window_with_its_frame_counting_up_until_escape_stops_it()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map };
+        var player = new WindowPlayer(xdotool, env, map);
+        using (DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env))
+        {
+            player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
+            player.FindWindow();
+            player.RunFor(20, game, frames: 300);
+            player.Quit();
+            Assert.True(game.WaitForExit(Patience), "the game did not quit");
+        }
+
+        string recording = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.wwreplay"));
+        File.Delete(map);
+        using DesktopProcess replay = DesktopProcess.StartProgram(new[] { "replay", recording, "--window", "--speed", "1" }, env);
+        UiMap shown = player.WaitFor(m => m.Frame >= 20 && m.Button("UpgradeWorkersButton") is not null, LongPatience, "the replay window showed no play", replay);
+        Assert.False(replay.Exited, "the replay ended before Escape:\n" + replay.Output + replay.Errors);
+        player.Run("key", "Escape"); // to the window in front, as a player's key press goes
+        Assert.True(replay.WaitForExit(Patience), "Escape did not stop the replay");
+        Assert.True(replay.ExitCode == 0, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
+        using JsonDocument result = JsonDocument.Parse(replay.Output);
+        Assert.False(result.RootElement.GetProperty("complete").GetBoolean(), "the play ran to its end before Escape");
+        Assert.True(result.RootElement.GetProperty("frames").GetInt64() >= shown.Frame, replay.Output);
     }
 
     private static string CardTexts(UiMap screen, string kind) =>

@@ -40,10 +40,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material _litMaterial;
     private Material _flatMaterial;
 
-    private readonly List<ShapeItem> _transparent = new();
-    // Sized for the fullest floor (a late workshop casts more than 2,048 shadows), so a busier moment does not grow it.
+    // Sized for the fullest floor in the widest view (a late workshop casts more than 2,048 shadows; 1280×720 shows
+    // more than 64 see-through shapes), so a busier moment does not grow them.
+    private readonly List<ShapeItem> _transparent = new(1024);
     private readonly List<Blob> _blobs = new(8192);
-    private readonly List<LabelItem> _labels = new();
+    private readonly List<LabelItem> _labels = new(512);
     private readonly Comparison<LabelItem> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly Comparison<ShapeItem> _shapeFarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly ParticleView _particles = new();

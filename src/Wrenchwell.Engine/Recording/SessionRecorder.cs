@@ -12,7 +12,7 @@ namespace Wrenchwell.Engine;
 /// </summary>
 public sealed class SessionRecorder : IDisposable
 {
-    private const int ChunkBytes = 64 * 1024;
+    private const int ChunkBytes = 128 * 1024;
 
     /// <summary>Room one record may take at most (a controller reading with its name is the longest).</summary>
     private const int LongestRecord = 64 + 200;

@@ -102,6 +102,9 @@ public sealed class RuntimeServices
 
     public PreferenceStore prefs { get; }
 
+    /// <summary>The log's file in the data folder.</summary>
+    public const string LogFileName = LogSink.FileName;
+
     /// <summary>The seed of this run's random sources (given, or drawn when none was).</summary>
     public int seed { get; }
 

@@ -22,13 +22,20 @@ public readonly record struct UpgradePlan(int Steps, ulong? Price, bool Affordab
     /// <summary>
     /// The plan for <paramref name="amount"/> on <paramref name="ladder"/> at <paramref name="location"/>. ×1 and ×10
     /// plan their steps whatever the coins (the card shows that price and waits until it is affordable); max plans the
-    /// most steps the coins allow, and where not even one is, the one step the card waits for.
+    /// most steps the coins allow, and where not even one is, the one step the card waits for. The first workers of a
+    /// location are one step at ×10 too.
     /// </summary>
     public static UpgradePlan For(UpgradeLadder ladder, LocationData location, LocationSettings settings, BuyAmount amount)
     {
         ArgumentNullException.ThrowIfNull(ladder);
         ArgumentNullException.ThrowIfNull(location);
         ArgumentNullException.ThrowIfNull(settings);
+
+        // The first workers are always one step, whatever the pill says: a new location starts with just their price.
+        if (amount == BuyAmount.Ten && ladder == UpgradeLadder.Workers && FirstWorkersRule.Missing(location))
+        {
+            amount = BuyAmount.One;
+        }
 
         int level = ladder.LevelOf(location);
         int top = ladder.TopLevel(settings);

@@ -98,6 +98,7 @@ public sealed class DevelopersPanel : Component
         }
 
         Ports.PlaySfx(clickSound);
+        Replays.SessionRecording.Current?.MarkSecretTyped();
         string code = ServiceSettings.developerCode;
         // Digits after a wrong start never make the code: only a reset (or reopening) starts afresh.
         if (password.Length < 32)

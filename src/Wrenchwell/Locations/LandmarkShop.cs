@@ -20,6 +20,10 @@ public sealed class LandmarkShopItem
     public Text? priceTxt;
     public GameObject? coinIcon;
     public GameObject? videoIcon;
+
+    /// <summary>Stands in for the buy button while the row waits for a workshop level.</summary>
+    public GameObject? lockedPlate;
+    public Text? lockedTxt;
 }
 
 /// <summary>
@@ -201,6 +205,8 @@ public sealed class LandmarkShop : Component
             _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),
         };
         SetText(item.priceTxt, price);
+        item.buyBtn?.gameObject.SetActive(offer != OrnamentOffer.Locked);
+        item.lockedPlate?.SetActive(offer == OrnamentOffer.Locked);
         if (item.buyBtn is not null)
         {
             item.buyBtn.interactable = offer == OrnamentOffer.Available || (offer == OrnamentOffer.Video && Ports.IsVideoAvailable());

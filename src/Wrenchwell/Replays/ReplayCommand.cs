@@ -118,6 +118,11 @@ public static class ReplayCommand
             stderr.WriteLine($"error: {OutsideText.Escape(file)} is damaged: {e.Message}.");
             return ExitCode.Usage;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            stderr.WriteLine($"error: the replay of {OutsideText.Escape(file)} failed: {OutsideText.Escape(e.Message)}");
+            return ExitCode.Failed;
+        }
     }
 
     /// <summary>Why a recording cannot be played exactly by this program, or null.</summary>

@@ -30,6 +30,11 @@ public sealed class ReplayPlayer : IDisposable
         _folder = Directory.CreateTempSubdirectory("wrenchwell-replay-").FullName;
         foreach ((string name, byte[] bytes) in header.Files)
         {
+            if (!ReplayFacts.StartingFiles.Contains(name))
+            {
+                throw new InvalidDataException($"the recording starts from a file the game never reads ({OutsideText.Escape(name)})");
+            }
+
             string file = Path.Combine(_folder, name);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, bytes);
@@ -67,6 +72,9 @@ public sealed class ReplayPlayer : IDisposable
     public TapeHeader header { get; }
 
     public Runtime runtime { get; }
+
+    /// <summary>The recorded real length of the frame played last.</summary>
+    public float lastFrameSeconds { get; private set; }
 
     /// <summary>Frames played so far.</summary>
     public long frames { get; private set; }
@@ -130,6 +138,7 @@ public sealed class ReplayPlayer : IDisposable
                     }
 
                     runtime.Step(dt);
+                    lastFrameSeconds = dt;
                     frames++;
                     stepped = true;
                     continue;

@@ -25,6 +25,12 @@ public sealed class SessionRecording
     /// <summary>The recording's file.</summary>
     public string path { get; }
 
+    /// <summary>The developers' keypad was used: the recorded taps spell its code, so no bug report carries this recording.</summary>
+    public bool secretTyped { get; private set; }
+
+    /// <summary>Marks the recording as holding the developers' code (their keypad's taps).</summary>
+    public void MarkSecretTyped() => secretTyped = true;
+
     /// <summary>The recording of the running session, if there is one.</summary>
     public static SessionRecording? Current { get; private set; }
 
@@ -127,7 +133,8 @@ public sealed class SessionRecording
     /// <summary>Removes the oldest recordings so that, with the one starting now, <see cref="ReplayFacts.Kept"/> remain.</summary>
     private static void Prune(string folder)
     {
-        string[] old = Directory.GetFiles(folder, "session-*" + ReplayFacts.Extension).Order(StringComparer.Ordinal).ToArray();
+        string[] old = Directory.GetFiles(folder, "session-*" + ReplayFacts.Extension)
+            .OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).ToArray();
         for (int i = 0; i < old.Length - (ReplayFacts.Kept - 1); i++)
         {
             try

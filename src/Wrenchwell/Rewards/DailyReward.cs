@@ -46,6 +46,30 @@ public static class DailyRewardRule
         return today == last.AddDays(1) ? new DailyOffer(true, next, false) : new DailyOffer(true, 1, false);
     }
 
+    /// <summary>
+    /// The diamonds a player who first starts on day 0 and plays on the days <paramref name="plays"/> says yes to
+    /// (day 1 onwards) has taken after <paramref name="days"/> days, by this rule day by day.
+    /// </summary>
+    public static long DiamondsOver(DailyRewardSettings table, int days, Func<int, bool> plays)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(plays);
+        var first = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Local);
+        DailyStreak streak = DailyStreak.FirstSeen(DateOnly.FromDateTime(first));
+        long diamonds = 0;
+        for (int day = 1; day <= days; day++)
+        {
+            DateTime now = first.AddDays(day);
+            if (plays(day) && Offer(streak, now) is { Ready: true } offer)
+            {
+                diamonds += table.DiamondsOn(offer.Day);
+                streak = Claim(streak, now);
+            }
+        }
+
+        return diamonds;
+    }
+
     /// <summary>The streak after taking today's reward; the same streak when there is none to take.</summary>
     public static DailyStreak Claim(DailyStreak streak, DateTime now) =>
         Offer(streak, now) is { Ready: true } offer ? new DailyStreak(DateOnly.FromDateTime(now), offer.Day) : streak;

@@ -145,5 +145,71 @@ public sealed class ContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>
+    /// The contrast of a label as it is drawn: its drawn colour (button tint and every canvas group's dimming
+    /// applied) over the panels drawn before it under its centre, composed over white and over black.
+    /// </summary>
+    private static double DrawnContrast(List<InterfaceDrawItem> items, int index)
+    {
+        InterfaceDrawItem label = items[index];
+        var text = (Text)label.graphic;
+        Vector2 centre = label.screenRect.center;
+        double worst = double.MaxValue;
+        foreach (Color bottom in new[] { Color.white, Color.black })
+        {
+            Color backing = bottom;
+            for (int i = 0; i < index; i++)
+            {
+                if (items[i].graphic is Image img && img.sprite is null or "rounded" or "circle" && items[i].screenRect.Contains(centre))
+                {
+                    backing = Over(items[i].color, backing);
+                }
+            }
+
+            if (text.outlineWidth >= 2f && text.outlineColor.a > 0f)
+            {
+                backing = Over(text.outlineColor.WithAlpha(text.outlineColor.a * label.groupAlpha), backing);
+            }
+
+            worst = Math.Min(worst, Ratio(Over(label.color, backing), backing));
+        }
+
+        return worst;
+    }
+
+    [Fact]
+    public void The_landmark_shop_reads_on_a_fresh_workshop_where_most_rows_are_locked()
+    {
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        PersistentData.ResetInstance();
+        GameBoot.Install(_host.Runtime);
+        GameBoot.Start(_host.Runtime);
+        _host.GameSeconds(1.5f);
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
+        _host.Seconds(1f); // the panel has faded in; the buttons have taken their looks
+
+        Wrenchwell.Locations.LandmarkShop shop = EngineObject.FindObjectOfType<Wrenchwell.Locations.LandmarkShop>(includeInactive: true)!;
+        Assert.Contains(shop.items, i => i.priceTxt!.text == Localization.Get("OrnamentLocked"));
+        var items = new List<InterfaceDrawItem>();
+        _host.Runtime.Interface.BuildDrawList(items);
+        var failures = new List<string>();
+        var seen = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].graphic is Text text && text.transform.IsChildOf(shop.panel!.transform) && text.text.Length > 0)
+            {
+                seen++;
+                double ratio = DrawnContrast(items, i);
+                if (ratio < Needed)
+                {
+                    failures.Add($"{PathOf(text.transform)} \"{text.text}\": {ratio:0.00}");
+                }
+            }
+        }
+
+        Assert.True(seen > 40, $"only {seen} shop labels drawn");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     private static string PathOf(Transform t) => t.parent is null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 }

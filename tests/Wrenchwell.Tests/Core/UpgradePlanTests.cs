@@ -29,6 +29,8 @@ public sealed class UpgradePlanTests
         { "profit", BuyAmount.Ten, 1, 1, 11_100, 10, 11_000, false },
         { "profit", BuyAmount.Ten, 1, 1, 11_200, 10, 11_000, true },
         { "workers", BuyAmount.Max, 1, 1, 1_300, 3, 1_200, true }, // the workers themselves hold nothing back
+        { "workers", BuyAmount.Ten, 1, 1, 200, 1, 200, true }, // a new location's first workers: one step, what its coins allow
+        { "workers", BuyAmount.Ten, 2, 2, 200, 10, 13_000, false }, // then ten again: 200 × (2 + … + 11)
     };
 
     [Theory]

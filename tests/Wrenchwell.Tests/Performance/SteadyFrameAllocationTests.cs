@@ -1,6 +1,7 @@
 using Wrenchwell.Core;
 using Wrenchwell.Engine;
 using Wrenchwell.Progression;
+using Wrenchwell.Replays;
 using Wrenchwell.Rewards;
 using Wrenchwell.Services;
 using Wrenchwell.Simulation;
@@ -22,10 +23,15 @@ public sealed class SteadyFrameAllocationTests
     private const double WarmupSeconds = 900;
     private const int MeasuredFrames = 12000;
 
-    [Fact]
-    public void A_steady_floor_frame_at_48_workers_allocates_nothing_including_its_sales_deliveries_buses_and_coin_text()
+    /// <summary>With <paramref name="recorded"/> the session is recorded as a window session is: every frame, digests, the wall clock.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_floor_frame_at_48_workers_allocates_nothing_including_its_sales_deliveries_buses_and_coin_text(bool recorded)
     {
         using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 5 });
+        SessionRecording? recording = recorded ? SessionRecording.Start(session.Runtime, 0.25f, developerTools: false, configurationDownloaded: false) : null;
+        Assert.Equal(recorded, recording is not null);
 
         session.RunFor(WarmupSeconds);
         Drone drone = EngineObject.FindObjectOfType<Drone>(true)!;
@@ -86,6 +92,11 @@ public sealed class SteadyFrameAllocationTests
         }
 
         Assert.True(total == 0, $"{total} B over {MeasuredFrames - saves} frames: {string.Join("; ", allocating)}");
+        if (recording is not null)
+        {
+            Assert.False(session.Runtime.Recorder!.stopped, "the recording stopped");
+            Assert.True(session.Runtime.Recorder.frames > MeasuredFrames, "the frames were not recorded");
+        }
 
         // The window proves something only if the events it claims to cover happened in it.
         Assert.True(stats.carsSold > sold, "no car was sold in the window");

@@ -30,7 +30,11 @@ public sealed class ReplayTests : IDisposable
     {
         var host = new TestHost(new RuntimeOptions
         {
-            ScreenWidth = 540, ScreenHeight = 960, RandomSeed = 11, LogToConsole = false, DataPath = Path.Combine(_folder, "data" + Directory.GetDirectories(_folder).Length),
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            RandomSeed = 11,
+            LogToConsole = false,
+            DataPath = Path.Combine(_folder, "data" + Directory.GetDirectories(_folder).Length),
         });
         string path;
         long frames = 0;
@@ -115,6 +119,7 @@ public sealed class ReplayTests : IDisposable
         { "another build", h => h with { Version = "0.9.0+0123abc" }, "version 0.9.0+0123abc" },
         { "other tables", h => h with { TablesHash = new byte[32] }, "other designer tables" },
         { "another configuration", h => h with { ConfigurationHash = new byte[32] }, "another configuration" },
+        { "a starting file the game never reads", h => h with { Files = [.. h.Files, ("notes.txt", [1])] }, "a file the game never reads" },
     };
 
     [Theory]
@@ -156,6 +161,36 @@ public sealed class ReplayTests : IDisposable
         (int missing, _, string said) = Replay(Path.Combine(_folder, "none.wwreplay"));
         Assert.Equal(ExitCode.Usage, missing);
         Assert.Contains("cannot be read", said, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_new_session_keeps_the_last_five_recordings_and_removes_the_oldest()
+    {
+        string data = Path.Combine(_folder, "kept");
+        string folder = Path.Combine(data, ReplayFacts.FolderName);
+        Directory.CreateDirectory(folder);
+        string[] old = ["session-b.wwreplay", "session-a.wwreplay", "session-d.wwreplay", "session-c.wwreplay", "session-e.wwreplay"];
+        for (int i = 0; i < old.Length; i++)
+        {
+            string file = Path.Combine(folder, old[i]);
+            File.WriteAllBytes(file, [1]);
+            File.SetLastWriteTimeUtc(file, new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i));
+        }
+
+        File.WriteAllBytes(Path.Combine(folder, "notes.txt"), [1]);
+        using (var host = new TestHost(new RuntimeOptions { LogToConsole = false, DataPath = data }))
+        {
+            SessionRecording recording = SessionRecording.Start(host.Runtime, 0.25f, developerTools: false, configurationDownloaded: false)!;
+            host.Runtime.NotifyQuit();
+            recording.Finish();
+        }
+
+        // The one written first (by time, not by name) is gone; what is not a recording stays.
+        string[] left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(6, left.Length);
+        Assert.DoesNotContain("session-b.wwreplay", left);
+        Assert.Contains("session-a.wwreplay", left);
+        Assert.Contains("notes.txt", left);
     }
 
     /// <summary>Moves every press and release at <paramref name="from"/> to <paramref name="to"/> in the raw bytes; returns how many.</summary>

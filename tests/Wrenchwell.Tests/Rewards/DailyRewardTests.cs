@@ -49,6 +49,19 @@ public sealed class DailyRewardTests
         Assert.Equal(new DailyStreak(new DateOnly(2027, 1, 12), 5), DailyRewardRule.Claim(claimed, At("2027-01-12 07:00")));
     }
 
+    [Theory]
+    [InlineData(7, 43, 20, 8)] // 2+3+4+5+6+8+15; days 1-5; days 1, 3, 5, 7 each a day 1
+    [InlineData(14, 86, 40, 14)]
+    [InlineData(30, 177, 85, 30)] // four weeks and days 1-2 again; …; fifteen days 1
+    public void Over_many_days_a_daily_player_takes_whole_weeks_and_a_skipped_day_costs_the_streak(int days, long everyDay, long weekdays, long everyOtherDay)
+    {
+        DailyRewardSettings table = DailyRewardSettings.Default; // 2, 3, 4, 5, 6, 8, 15
+
+        Assert.Equal(everyDay, DailyRewardRule.DiamondsOver(table, days, _ => true));
+        Assert.Equal(weekdays, DailyRewardRule.DiamondsOver(table, days, d => d % 7 is not (6 or 0)));
+        Assert.Equal(everyOtherDay, DailyRewardRule.DiamondsOver(table, days, d => d % 2 == 1));
+    }
+
     [Fact]
     public void The_streak_file_round_trips_and_is_written_whole()
     {

@@ -98,6 +98,13 @@ public static partial class ScreensBuilder
             item.videoIcon = Ui.Icon(IconKeys.Play, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
             item.priceTxt = Ui.ButtonLabel("Price", buy.Content, "", 38f, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f));
             item.buyBtn = buy.Button;
+
+            // A locked row shows a plain plate where the button stands, not a dimmed button: its words stay readable.
+            Image plate = Ui.Panel("LockedPlate", row.transform, Palette.UpgradeShadow, 36f, Ui.Right, new Vector2(-130f, 2f), new Vector2(230f, 96f));
+            Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f);
+            item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f), bold: true);
+            item.lockedPlate = plate.gameObject;
+            plate.gameObject.SetActive(false);
             shop.items.Add(item);
         }
     }

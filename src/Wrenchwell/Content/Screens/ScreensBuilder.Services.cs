@@ -80,12 +80,32 @@ public static partial class ScreensBuilder
         Ui.Tint(version);
         menu.versionBtn = version;
 
-        // The credits, below the language and text size.
-        RaisedButton credits = Ui.Raised("CreditsButton", card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, new Vector2(0f, -700f), new Vector2(560f, 90f));
-        Ui.ButtonLabel("Label", credits.Content, Localization.Get("Credits"), 40f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 64f));
+        // The credits and the bug report, side by side below the language and text size.
+        RaisedButton credits = Ui.Raised("CreditsButton", card, Palette.Blue, Palette.BlueShadow, 36f, Ui.Center, new Vector2(-205f, -700f), new Vector2(380f, 90f));
+        Ui.ButtonLabel("Label", credits.Content, Localization.Get("Credits"), 40f, Ui.Center, new Vector2(0f, 2f), new Vector2(340f, 64f));
         menu.creditsBtn = credits.Button;
+        RaisedButton report = Ui.Raised("ReportButton", card, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Center, new Vector2(205f, -700f), new Vector2(380f, 90f));
+        Ui.ButtonLabel("Label", report.Content, Localization.Get("ReportProblem"), 34f, Ui.Center, new Vector2(0f, 2f), new Vector2(350f, 64f));
         BuildSoundMotionMenu(popups, card);
+        BuildBugReport(popups, report.Button);
         return menu;
+    }
+
+    /// <summary>"Report a problem": what a report holds, the button that writes one, and where the last one went.</summary>
+    private static void BuildBugReport(Transform popups, Button open)
+    {
+        var size = new Vector2(860f, 900f);
+        (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "BugReport", size, Localization.Get("ReportProblem"));
+        Replays.BugReportPanel report = screen.AddComponent<Replays.BugReportPanel>();
+        report.panel = panel;
+        report.openBtn = open;
+        report.closeBtn = CloseCross(card, size);
+        panel.AddComponent<EscapeCloses>().button = report.closeBtn;
+        Ui.Label("Contents", card, Localization.Get("ReportContents"), 34f, Palette.Ink, Ui.Center, new Vector2(0f, 150f), new Vector2(740f, 360f), singleLine: false);
+        RaisedButton write = Ui.Raised("WriteReportButton", card, Palette.Green, Palette.GreenShadow, 44f, Ui.Center, new Vector2(0f, -120f), new Vector2(560f, 110f));
+        Ui.ButtonLabel("Label", write.Content, Localization.Get("ReportWrite"), 44f, Ui.Center, new Vector2(0f, 2f), new Vector2(480f, 70f));
+        report.writeBtn = write.Button;
+        report.pathTxt = Ui.Label("Path", card, string.Empty, 28f, Palette.InkSoft, Ui.Center, new Vector2(0f, -300f), new Vector2(760f, 150f), singleLine: false);
     }
 
     /// <summary>The "Sound & motion" panel and the settings button that opens it; built after the settings so it covers them.</summary>
