@@ -30,12 +30,7 @@ public sealed partial class DesktopProgramTests
         string data = Path.Combine(_folder, name);
 
         // A workshop under way, so the introduction (which starts only on a brand-new game) stays out of the screens.
-        PlayerData save = PlayerData.GetDefaultPlayerData();
-        save.locationProgressList[0].workersLevel = 2;
-        save.locationProgressList[0].softCurrency = 500;
-        string file = Path.Combine(data, "SaveGame", "data.bin");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
+        WriteWorkshopUnderWay(data);
 
         using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
 
@@ -92,12 +87,7 @@ public sealed partial class DesktopProgramTests
         string data = Path.Combine(_folder, name);
 
         // A workshop under way, German chosen and the texts at 150 % in the preferences.
-        PlayerData save = PlayerData.GetDefaultPlayerData();
-        save.locationProgressList[0].workersLevel = 2;
-        save.locationProgressList[0].softCurrency = 500;
-        string file = Path.Combine(data, "SaveGame", "data.bin");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
+        WriteWorkshopUnderWay(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "version": 1, "ints": { "TextSize": 150 }, "strings": { "Language": "de" } }""");
 
         using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
@@ -115,6 +105,17 @@ public sealed partial class DesktopProgramTests
         AssertLabelsFit(screen, "the landmark shop in German at 150 %");
 
         QuitAndKeep(player, game, data, name, 2);
+    }
+
+    /// <summary>Writes a save of a workshop under way (two workers, 500 coins) into the data folder <paramref name="data"/>.</summary>
+    private static void WriteWorkshopUnderWay(string data)
+    {
+        PlayerData save = PlayerData.GetDefaultPlayerData();
+        save.locationProgressList[0].workersLevel = 2;
+        save.locationProgressList[0].softCurrency = 500;
+        string file = Path.Combine(data, "SaveGame", "data.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
     }
 
     /// <summary>
