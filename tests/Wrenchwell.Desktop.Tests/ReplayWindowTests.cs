@@ -105,6 +105,45 @@ public sealed partial class DesktopProgramTests
         Assert.True(root.GetProperty("frames").GetInt64() > 600, first);
     }
 
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void A_recording_plays_in_the_window_with_its_frame_counting_up_until_escape_stops_it()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        string xdotool = VirtualDisplay.FindTool("xdotool")!;
+        string data = Path.Combine(_folder, "data");
+        string map = Path.Combine(_folder, "ui-map.json");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map };
+        var player = new WindowPlayer(xdotool, env, map);
+        using (DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env))
+        {
+            player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
+            player.FindWindow();
+            player.RunFor(20, game, frames: 300);
+            player.Quit();
+            Assert.True(game.WaitForExit(Patience), "the game did not quit");
+        }
+
+        string recording = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.wwreplay"));
+        File.Delete(map);
+        using DesktopProcess replay = DesktopProcess.StartProgram(new[] { "replay", recording, "--window", "--speed", "1" }, env);
+        UiMap shown = player.WaitFor(m => m.Frame >= 20 && m.Button("UpgradeWorkersButton") is not null, LongPatience, "the replay window showed no play", replay);
+        Assert.False(replay.Exited, "the replay ended before Escape:\n" + replay.Output + replay.Errors);
+        // With no window manager the keys go to the window under the pointer: the replay's, in the middle of the screen.
+        // A key sent while the window is still being mapped can be lost: press again until the replay has stopped.
+        for (int attempt = 0; attempt < 5 && !replay.Exited; attempt++)
+        {
+            player.Run("mousemove", "640", "512", "sleep", "0.2", "key", "Escape");
+            player.WaitForOrNull(_ => replay.Exited, TimeSpan.FromSeconds(2));
+        }
+
+        Assert.True(replay.WaitForExit(Patience), "Escape did not stop the replay");
+        Assert.True(replay.ExitCode == 0, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
+        using JsonDocument result = JsonDocument.Parse(replay.Output);
+        Assert.False(result.RootElement.GetProperty("complete").GetBoolean(), $"the play ran to its end before Escape (seen at frame {shown.Frame}, {shown.RealTime:0.0} s): {replay.Output}");
+        Assert.True(result.RootElement.GetProperty("frames").GetInt64() >= shown.Frame, replay.Output);
+    }
+
     private static string CardTexts(UiMap screen, string kind) =>
         string.Join("|", screen.Texts.Where(t => t.Path.Contains(kind + "Card", StringComparison.Ordinal)).Select(t => t.Value));
 

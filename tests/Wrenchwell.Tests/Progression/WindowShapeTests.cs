@@ -81,6 +81,53 @@ public sealed class WindowShapeTests
         }
     }
 
+    public static TheoryData<int, int> PlayedShapes() => new()
+    {
+        { 540, 960 }, { 360, 640 }, { 1000, 700 }, { 1280, 720 }, { 1280, 1024 }, { 800, 600 }, { 1920, 1080 },
+    };
+
+    /// <summary>
+    /// The pieces that come and go: the level-up button, the round booster offer slid in with its reward pill, and
+    /// the version label, against the cards' prices and each other.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayedShapes))]
+    public void The_round_booster_the_level_up_button_and_the_version_label_cover_nothing(int width, int height)
+    {
+        using var world = new ScreensWorld(width: width, height: height);
+        world.Enter();
+        world.Settle();
+        Canvas canvas = ScreensWorld.Find<CanvasFit>().canvas!;
+        Piece(canvas, "LevelUpButton").gameObject.SetActive(true);
+        RectTransform offer = Piece(canvas, ScreensBuilder.RoundBoosterButtonName);
+        offer.gameObject.SetActive(true);
+        offer.anchoredPosition = offer.anchoredPosition with { X = ScreensBuilder.OfferShownX };
+        world.Host.Frame();
+
+        var screen = new Rect(0f, 0f, width, height);
+        string[] shown = ["LevelUpButton", ScreensBuilder.RoundBoosterButtonName, "OfferPill", ScreensBuilder.VersionLabelName];
+        string[] others = ["LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "BuyAmountButton", "FirstWorkersLine",
+            "LocationsButton", "GemShopButton", "TimeTravelButton", "RemoveAdsButton", "SpeedBoosterIndicator", "ProfitBoosterIndicator"];
+        var rects = shown.Concat(others).Select(name => (name, rect: Piece(canvas, name).GetScreenRect())).ToList();
+        foreach (string card in new[] { "Speed", "Profit", "Workers" })
+        {
+            Transform face = Piece(canvas, "Upgrade" + card + "Button");
+            rects.Add((card + " card", ((RectTransform)face).GetScreenRect()));
+            rects.Add((card + " price", ((RectTransform)face.Find("Price")!).GetScreenRect()));
+        }
+
+        foreach ((string name, Rect rect) in rects.Where(r => shown.Contains(r.name)))
+        {
+            Assert.True(Rect.Intersect(rect, screen).width >= rect.width - 0.5f && Rect.Intersect(rect, screen).height >= rect.height - 0.5f, $"{name} runs off the {width}×{height} window: {rect}");
+            // The offer's pill hangs from the offer itself.
+            string[] own = name is "OfferPill" or ScreensBuilder.RoundBoosterButtonName ? ["OfferPill", ScreensBuilder.RoundBoosterButtonName] : [name];
+            foreach ((string other, Rect otherRect) in rects.Where(r => !own.Contains(r.name)))
+            {
+                Assert.False(rect.Overlaps(otherRect), $"{name} {rect} and {other} {otherRect} overlap at {width}×{height}");
+            }
+        }
+    }
+
     [Fact]
     public void Turning_the_window_moves_the_panel_and_back()
     {

@@ -44,7 +44,7 @@ public static partial class ScreensBuilder
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
             Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Center, new Vector2(0f, -14f), 196f);
             landmark.gameObject.name = "Landmark";
-            Ui.Label("Monument", picture.transform, LandmarkModels.Names[i], 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
+            Text monument = Ui.Label("Monument", picture.transform, "", 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
 
             LocationsMenuElement element = tile.Root.gameObject.AddComponent<LocationsMenuElement>();
             element.number = i;
@@ -53,6 +53,7 @@ public static partial class ScreensBuilder
             element.normalColor = look.sky;
             element.disabledColor = Palette.PanelEdge;
             element.menu = menu;
+            element.landmarkTxt = monument;
             element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
             element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
             // In the corner, so a locked location's landmark still shows.

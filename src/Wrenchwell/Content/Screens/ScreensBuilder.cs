@@ -37,7 +37,7 @@ public static partial class ScreensBuilder
         RectTransform hud = Ui.Fill("Hud", root.transform);
         BuildTopBar(hud);
         BuildBottomPanel(hud);
-        BuildVersionLabel(hud);
+        BuildVersionLabel(hud.Find("BottomPanel")!);
         BuildSaveBanner(hud);
         BuildControllerNotice(hud);
 
