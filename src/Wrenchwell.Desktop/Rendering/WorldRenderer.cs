@@ -99,15 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ShapesDrawn = 0;
         ShapesCulled = 0;
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(camera.Projection);
-        Rlgl.SetMatrixModelView(camera.View);
-
-        Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
-        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
-        Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
-        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), camera.Orthographic));
+        BeginShapes(camera);
 
         _particles.Begin();
         Scene persistent = runtime.Scenes.persistent;
@@ -170,14 +162,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(camera.Projection);
-        Rlgl.SetMatrixModelView(camera.View);
-        Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
-        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
-        Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
-        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), true));
+        BeginShapes(camera);
         foreach (Wrenchwell.Content.Models.ModelPictures.Shape shape in shapes)
         {
             _batch.Add(shape.Mesh, MeshDetail.Full, shape.World, ToRay(shape.Color.WithAlpha(1f)));
@@ -186,6 +171,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batch.Flush();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>3D mode with <paramref name="camera"/>'s matrices, the sun and the view set for the lit shapes, and the batch begun.</summary>
+    private void BeginShapes(in ViewMath.CameraView camera)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(camera.Projection);
+        Rlgl.SetMatrixModelView(camera.View);
+        Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
+        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
+        Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
+        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), camera.Orthographic));
     }
 
     /// <summary>Draws the labels collected by the last <see cref="DrawWorld"/>, far ones first.</summary>
