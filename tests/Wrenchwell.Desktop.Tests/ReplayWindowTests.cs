@@ -119,7 +119,8 @@ public sealed partial class DesktopProgramTests
         {
             player.WaitFor(m => m.Button("UpgradeWorkersButton") is not null, LongPatience, "the game screen never came up", game);
             player.FindWindow();
-            player.RunFor(20, game, frames: 300);
+            // Long enough that the replay at 1x outlasts the wait for its window and a few lost Escapes on a busy machine.
+            player.RunFor(60, game, frames: 300);
             player.Quit();
             Assert.True(game.WaitForExit(Patience), "the game did not quit");
         }

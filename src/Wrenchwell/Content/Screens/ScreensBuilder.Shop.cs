@@ -71,7 +71,7 @@ public static partial class ScreensBuilder
         Image state = Ui.Panel("State", free.Content, new Color(0f, 0f, 0f, 0.18f), 34f, Ui.Center, new Vector2(230f, 0f), new Vector2(230f, 110f));
         Ui.Icon(IconKeys.Play, state.transform, Ui.Center, new Vector2(-78f, 0f), 50f);
         travel.advertisementLabel = Ui.ButtonLabel("Label", state.transform, Localization.Get("FreeLabel"), 44f, Ui.Center, new Vector2(24f, 0f), new Vector2(150f, 70f));
-        travel.freeBadge = Badge(free.Content, "FREE", new Vector2(330f, 80f));
+        travel.freeBadge = Badge(free.Content, Localization.Get("FreeBadge"), new Vector2(330f, 80f));
         travel.advertisementBtn = free.Button;
 
         Text[] values = new Text[3];
@@ -117,7 +117,7 @@ public static partial class ScreensBuilder
 
         if (nav?.timeTravelBtn is Button navButton)
         {
-            travel.timeTravelButtonAnimator = Badge(navButton.transform, "FREE", new Vector2(46f, 52f)).AddComponent<Animator>();
+            travel.timeTravelButtonAnimator = Badge(navButton.transform, Localization.Get("FreeBadge"), new Vector2(46f, 52f)).AddComponent<Animator>();
             travel.timeTravelButtonAnimator.gameObject.SetActive(false);
         }
     }
