@@ -297,6 +297,7 @@ internal sealed class DesktopHost
             _runtime.NotifyQuit();
             _recording?.Finish();
             _world.Dispose();
+            _interface.Pictures.Dispose();
             _input.Dispose();
             _smoothingPass?.Dispose();
             _audio.Dispose();
@@ -546,6 +547,7 @@ internal sealed class DesktopHost
     private void DrawFrame()
     {
         float w = _runtime.Screen.width, h = _runtime.Screen.height;
+        _interface.Pictures.MakeWanted(_world); // into their own textures, before anything of this frame is drawn
         Camera? camera = Camera.main;
         ViewMath.CameraView view = default;
         if (camera is not null)

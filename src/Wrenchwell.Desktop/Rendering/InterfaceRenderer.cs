@@ -24,6 +24,9 @@ internal sealed class InterfaceRenderer
 
     public InterfaceRenderer(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>The kept pictures of models that images name by a picture key.</summary>
+    public ModelPictureCache Pictures { get; } = new();
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
 
@@ -202,6 +205,16 @@ internal sealed class InterfaceRenderer
         }
 
         Rect local = item.rect;
+        if (Wrenchwell.Content.Models.ModelPictures.IsPicture(image.sprite))
+        {
+            if (Pictures.TryGet(image.sprite!, out Texture2D picture))
+            {
+                ModelPictureCache.Draw(picture, ToDrawSpace(local), color);
+            }
+
+            return;
+        }
+
         string? key = image.sprite is null ? null : Icons.Normalise(image.sprite);
         float scale = Math.Max(1e-3f, Math.Min(item.pixelScale.X, item.pixelScale.Y));
         bool partial = image.fillAmount < 0.999f;

@@ -99,15 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ShapesDrawn = 0;
         ShapesCulled = 0;
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(camera.Projection);
-        Rlgl.SetMatrixModelView(camera.View);
-
-        Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
-        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
-        Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
-        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), camera.Orthographic));
+        BeginShapes(camera);
 
         _particles.Begin();
         Scene persistent = runtime.Scenes.persistent;
@@ -143,6 +135,55 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Start the fill of the world now rather than at the swap, so it overlaps the labels and the interface.
         GlInfo.Flush();
+    }
+
+    /// <summary>
+    /// Draws a model's shapes into <paramref name="target"/> (cleared to clear) with an orthographic camera from
+    /// <paramref name="rotation"/> that fits them; lit as the world is. Call inside BeginDrawing, before the world.
+    /// </summary>
+    public void DrawPicture(RenderTexture2D target, IReadOnlyList<Wrenchwell.Content.Models.ModelPictures.Shape> shapes, Quaternion rotation)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation), out Matrix4x4 toCamera);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Wrenchwell.Content.Models.ModelPictures.Shape shape in shapes)
+        {
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var unit = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                Vector3 p = Vector3.Transform(Vector3.Transform(unit, shape.World), toCamera);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        float half = Math.Max(1e-3f, Math.Max(max.X - min.X, max.Y - min.Y) * 0.54f);
+        Vector3 eye = Vector3.Transform(new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, min.Z - 5f), rotation);
+        ViewMath.CameraView camera = ViewMath.Camera(eye, rotation, true, half, 45f, target.Texture.Width, target.Texture.Height, 0.1f, max.Z - min.Z + 10f);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
+        BeginShapes(camera);
+        foreach (Wrenchwell.Content.Models.ModelPictures.Shape shape in shapes)
+        {
+            _batch.Add(shape.Mesh, MeshDetail.Full, shape.World, ToRay(shape.Color.WithAlpha(1f)));
+        }
+
+        _batch.Flush();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>3D mode with <paramref name="camera"/>'s matrices, the sun and the view set for the lit shapes, and the batch begun.</summary>
+    private void BeginShapes(in ViewMath.CameraView camera)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(camera.Projection);
+        Rlgl.SetMatrixModelView(camera.View);
+        Vector3 sun = ViewMath.ToRenderSpace(SunDirection);
+        Vector3 viewDirection = ViewMath.ToRenderSpace(camera.EngineForward);
+        Raylib.SetShaderValue(_litShader, _sunDirectionLoc, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _viewDirectionLoc, viewDirection, ShaderUniformDataType.Vec3);
+        _batch.BeginFrame(new FaceLighting(sun, viewDirection, ViewMath.ToRenderSpace(camera.EnginePosition), camera.Orthographic));
     }
 
     /// <summary>Draws the labels collected by the last <see cref="DrawWorld"/>, far ones first.</summary>

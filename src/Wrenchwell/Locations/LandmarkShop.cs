@@ -21,6 +21,9 @@ public sealed class LandmarkShopItem
     public GameObject? coinIcon;
     public GameObject? videoIcon;
 
+    /// <summary>The picture of the group's piece (<see cref="Content.Models.ModelPictures.Ornament"/>).</summary>
+    public Image? picture;
+
     /// <summary>Stands in for the buy button while the row waits for a workshop level.</summary>
     public GameObject? lockedPlate;
     public Text? lockedTxt;
@@ -187,6 +190,11 @@ public sealed class LandmarkShop : Component
         int level = Math.Min(GameManager.OrnamentLevel(location, item.key), top);
         OrnamentOffer offer = game.OfferOrnament(item.key);
         OrnamentLevelParameters? next = ornament is not null && level < top ? ornament.levels[level] : null;
+        if (item.picture is not null)
+        {
+            item.picture.sprite = Content.Models.ModelPictures.Ornament(location.locationNumber, item.key);
+        }
+
         SetText(item.nameTxt, TableTexts.Shown(ornament?.ornamentDisplayName ?? "", item.key));
         SetText(item.levelTxt, level.ToString(CultureInfo.InvariantCulture) + "/" + top.ToString(CultureInfo.InvariantCulture));
         // A locked row says whose level it waits for: the workshop's (the location's), not the player's.

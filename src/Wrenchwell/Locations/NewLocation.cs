@@ -17,6 +17,9 @@ public sealed class NewLocation : Component
 
     public Button? newLocationPanel;
     public Image? locationPreview;
+
+    /// <summary>On the preview card: the next location's landmark (<see cref="Content.Models.ModelPictures.Landmark"/>).</summary>
+    public Image? landmarkPicture;
     public Text? monumentName;
     public RectTransform? locationButton;
     public Button? backgroundButton;
@@ -86,7 +89,11 @@ public sealed class NewLocation : Component
         {
             locationPreview.gameObject.SetActive(true);
             locationPreview.rectTransform.localScale = Vector3.One;
-            locationPreview.sprite = next.preview;
+        }
+
+        if (landmarkPicture is not null)
+        {
+            landmarkPicture.sprite = Content.Models.ModelPictures.Landmark(next.number);
         }
 
         if (monumentName is not null)

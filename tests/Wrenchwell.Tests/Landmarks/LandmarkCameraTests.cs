@@ -40,4 +40,34 @@ public sealed class LandmarkCameraTests
         Assert.False(home.isGliding);
         Assert.True(Vector3.Distance(home.homePosition, camera.transform.position) < 1e-3f);
     }
+    [Theory]
+    [InlineData(540, 960)] // portrait
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)] // landscape
+    [InlineData(1000, 700)]
+    public void While_the_shop_is_open_its_card_leaves_the_whole_beach_in_view(int width, int height)
+    {
+        (TestHost host, Camera camera, CameraHome _) = Tests.Workshop.CameraHomeTests.Boot(width, height);
+        using TestHost __ = host;
+        LandmarkShop shop = EngineObject.FindObjectOfType<LandmarkShop>(includeInactive: true)!;
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
+        host.Seconds(CameraHome.GlideSeconds + 1f);
+
+        RectTransform card = (RectTransform)shop.panel!.transform.Find("Card")!;
+        Rect cardRect = card.GetScreenRect();
+        Rect window = new(0f, 0f, width, height);
+        foreach (Vector3 point in shop.cameraFrame)
+        {
+            Vector3 s = camera.WorldToScreenPoint(point);
+            var at = new Vector2(s.X, s.Y);
+            Assert.True(window.Contains(at), $"{point} at {at} is off the {width}x{height} window");
+            Assert.False(cardRect.Contains(at), $"{point} at {at} lies under the shop's card {cardRect}");
+        }
+
+        // Nothing dims the floor: the only thing drawn over the beach's centre is clear.
+        Vector3 c = camera.WorldToScreenPoint(shop.cameraFrame.Aggregate(Vector3.Zero, (a, p) => a + p) / shop.cameraFrame.Count);
+        var items = new List<InterfaceDrawItem>();
+        host.Runtime.Interface.BuildDrawList(items);
+        Assert.DoesNotContain(items, i => i.graphic.transform.IsChildOf(shop.panel.transform) && i.color.a > 0.01f && i.screenRect.Contains(new Vector2(c.X, c.Y)));
+    }
 }

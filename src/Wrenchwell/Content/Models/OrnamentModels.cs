@@ -68,6 +68,10 @@ public static class OrnamentModels
         return groups;
     }
 
+    /// <summary>Builds the first piece of group <paramref name="key"/> as <paramref name="location"/>'s beach shows it, for its picture.</summary>
+    public static void BuildFirstPiece(int location, string key, Transform parent) =>
+        BuildPiece(key, 0, parent, LocationLooks.For(location), location * 37);
+
     private static void BuildPiece(string key, int index, Transform model, LocationLook look, int seed)
     {
         switch (key)

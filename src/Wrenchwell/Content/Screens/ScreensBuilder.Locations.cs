@@ -42,8 +42,9 @@ public static partial class ScreensBuilder
             RaisedButton tile = Ui.Raised("Location" + i, card, Palette.CardInset, Palette.UpgradeShadow, 32f, Ui.Center, at, new Vector2(410f, 330f));
             Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
-            Ui.Panel("Landmark", picture.transform, look.accent, 10f, Ui.Bottom, new Vector2(0f, 100f), new Vector2(80f, 130f));
-            Text landmark = Ui.Label("Monument", picture.transform, "", 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
+            Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Center, new Vector2(0f, -14f), 196f);
+            landmark.gameObject.name = "Landmark";
+            Text monument = Ui.Label("Monument", picture.transform, "", 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
 
             LocationsMenuElement element = tile.Root.gameObject.AddComponent<LocationsMenuElement>();
             element.number = i;
@@ -52,10 +53,11 @@ public static partial class ScreensBuilder
             element.normalColor = look.sky;
             element.disabledColor = Palette.PanelEdge;
             element.menu = menu;
-            element.landmarkTxt = landmark;
+            element.landmarkTxt = monument;
             element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
             element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
-            element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.Center, Vector2.Zero, 110f).gameObject;
+            // In the corner, so a locked location's landmark still shows.
+            element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.BottomLeft, new Vector2(50f, 50f), 76f).gameObject;
             menu.elements.Add(element);
         }
 
@@ -70,37 +72,61 @@ public static partial class ScreensBuilder
         menu.locationsPlusAnimator = plus.gameObject;
     }
 
+    /// <summary>Size of the landmark shop's card: low enough to leave the landmark in view above it (portrait) or beside it (landscape).</summary>
+    public static readonly Vector2 LandmarkShopSize = new(980f, 1190f);
+
     private static void BuildLandmarkShop(Transform popups)
     {
-        var size = new Vector2(980f, 1560f);
+        Vector2 size = LandmarkShopSize;
         (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "LandmarkShop", size, Localization.Get("Landmark"));
         LandmarkShop shop = screen.AddComponent<LandmarkShop>();
         shop.panel = panel;
         shop.closeBtn = CloseButton(card, size);
         panel.AddComponent<EscapeCloses>().button = shop.closeBtn;
         shop.titleTxt = card.Find("Title")?.gameObject.GetComponent<Text>();
-        shop.bonusTxt = Ui.Label("Bonus", card, "", 34f, Palette.ProfitText, Ui.Center, new Vector2(-170f, 640f), new Vector2(560f, 50f), bold: true);
-        shop.workshopLevelTxt = Ui.Label("WorkshopLevel", card, "", 34f, Palette.Ink, Ui.Center, new Vector2(300f, 640f), new Vector2(300f, 50f), TextAnchor.MiddleRight, bold: true);
+
+        // A sheet, not a cover: the floor stays undimmed (still holding back taps) so the pieces are seen appearing,
+        // and the sheet's place (ribbon included) is a floor cover, so the camera frames the beach beside it.
+        if (panel.transform.Find("Backdrop")?.gameObject.GetComponent<Image>() is Image backdrop)
+        {
+            backdrop.color = Color.clear;
+        }
+
+        const float Margin = 24f;
+        float ribbon = 64f; // the title ribbon stands this far above the card's top
+        Ui.Place(card, Ui.Bottom, new Vector2(0f, Margin + (size.Y * 0.5f)), size);
+        RectTransform sheet = Ui.Node("SheetCover", panel.transform, Ui.Bottom, new Vector2(0f, (Margin + size.Y + ribbon) * 0.5f), new Vector2(size.X, Margin + size.Y + ribbon));
+        sheet.gameObject.AddComponent<Workshop.FloorCover>();
+        OrientationLayout layout = panel.AddComponent<OrientationLayout>();
+        layout.Add(card, OrientationLayout.Placement.At(Ui.Left, new Vector2(Margin + (size.X * 0.5f), -ribbon * 0.5f), size));
+        layout.Add(sheet, OrientationLayout.Placement.At(Ui.Left, new Vector2((Margin + size.X) * 0.5f, 0f), new Vector2(Margin + size.X, size.Y + ribbon)));
+
+        float top = size.Y * 0.5f;
+        shop.bonusTxt = Ui.Label("Bonus", card, "", 34f, Palette.ProfitText, Ui.Center, new Vector2(-170f, top - 140f), new Vector2(560f, 50f), bold: true);
+        shop.workshopLevelTxt = Ui.Label("WorkshopLevel", card, "", 34f, Palette.Ink, Ui.Center, new Vector2(300f, top - 140f), new Vector2(300f, 50f), TextAnchor.MiddleRight, bold: true);
         Vector3 beach = Scenes.FloorLayout.Landmark + OrnamentModels.BeachCentre;
         shop.cameraFrame = [beach + new Vector3(-20f, 0f, -7f), beach + new Vector3(20f, 0f, -7f), beach + new Vector3(-20f, 6f, 7f), beach + new Vector3(20f, 6f, 7f)];
 
         for (int i = 0; i < OrnamentGroups.Keys.Count; i++)
         {
-            float y = 540f - (i * 140f);
-            Image row = Ui.Panel("Ornament" + i, card, Palette.CardInset, 28f, Ui.Center, new Vector2(0f, y), new Vector2(920f, 128f));
+            float y = top - 235f - (i * 110f);
+            Image row = Ui.Panel("Ornament" + i, card, Palette.CardInset, 28f, Ui.Center, new Vector2(0f, y), new Vector2(920f, 102f));
             var item = new LandmarkShopItem { key = OrnamentGroups.Keys[i] };
-            item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(210f, 28f), new Vector2(380f, 44f), TextAnchor.MiddleLeft, bold: true);
-            item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 28f), new Vector2(90f, 44f), TextAnchor.MiddleLeft, bold: true);
-            item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(250f, -24f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
-            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitText, Ui.Left, new Vector2(560f, 28f), new Vector2(140f, 44f), TextAnchor.MiddleLeft, bold: true);
-            RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Right, new Vector2(-130f, 2f), new Vector2(230f, 96f));
+            // The piece's picture, drawn from its model (the current location's look); set on each refresh.
+            item.picture = Ui.Icon(ModelPictures.Ornament(0, item.key), row.transform, Ui.Left, new Vector2(62f, 0f), 96f);
+            item.picture.gameObject.name = "Picture";
+            item.nameTxt = Ui.Label("Name", row.transform, item.key, 36f, Palette.Ink, Ui.Left, new Vector2(262f, 24f), new Vector2(284f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.levelTxt = Ui.Label("Level", row.transform, "0/0", 34f, Palette.InkSoft, Ui.Left, new Vector2(450f, 24f), new Vector2(84f, 44f), TextAnchor.MiddleLeft, bold: true);
+            item.descriptionTxt = Ui.Label("Description", row.transform, "", 28f, Palette.InkSoft, Ui.Left, new Vector2(392f, -22f), new Vector2(548f, 40f), TextAnchor.MiddleLeft);
+            item.boostTxt = Ui.Label("Boost", row.transform, "", 30f, Palette.ProfitText, Ui.Left, new Vector2(578f, 24f), new Vector2(160f, 44f), TextAnchor.MiddleLeft, bold: true);
+            RaisedButton buy = Ui.Raised("BuyButton", row.transform, Palette.Orange, Palette.OrangeShadow, 36f, Ui.Right, new Vector2(-130f, 4f), new Vector2(230f, 84f));
             item.coinIcon = Ui.Icon(IconKeys.Coin, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
             item.videoIcon = Ui.Icon(IconKeys.Play, buy.Content, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
             item.priceTxt = Ui.ButtonLabel("Price", buy.Content, "", 38f, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f));
             item.buyBtn = buy.Button;
 
             // A locked row shows a plain plate where the button stands, not a dimmed button: its words stay readable.
-            Image plate = Ui.Panel("LockedPlate", row.transform, Palette.UpgradeShadow, 36f, Ui.Right, new Vector2(-130f, 2f), new Vector2(230f, 96f));
+            Image plate = Ui.Panel("LockedPlate", row.transform, Palette.UpgradeShadow, 36f, Ui.Right, new Vector2(-130f, 0f), new Vector2(230f, 84f));
             Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f);
             item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f), bold: true);
             item.lockedPlate = plate.gameObject;
@@ -152,7 +178,9 @@ public static partial class ScreensBuilder
 
         // Beside the panel, not inside it, so it stays while it flies to the map button.
         Image preview = Ui.Panel("LocationPreview", screen, Palette.Card, 40f, Ui.Center, new Vector2(0f, 60f), new Vector2(600f, 420f));
-        Ui.Icon(IconKeys.Map, preview.transform, Ui.Center, Vector2.Zero, 260f);
+        // The next location's landmark, drawn from its model; set when the announcement shows.
+        announcement.landmarkPicture = Ui.Icon(ModelPictures.Landmark(0), preview.transform, Ui.Center, Vector2.Zero, 380f);
+        announcement.landmarkPicture.gameObject.name = "Landmark";
         preview.gameObject.SetActive(false);
         announcement.locationPreview = preview;
         announcement.locationButton = buttons.locationsBtn?.rectTransform;
