@@ -114,8 +114,9 @@ internal sealed class DesktopHost
                 break;
             }
 
-            // 1x and 4x keep the recorded pace; as fast as it draws plays one recorded frame per drawn frame.
-            owed += speed == 0f ? 0 : Raylib.GetFrameTime() * speed;
+            // 1x and 4x keep the recorded pace; as fast as it draws plays one recorded frame per drawn frame. A stalled
+            // drawn frame counts as the longest frame, as in play, so the replay never leaps ahead.
+            owed += speed == 0f ? 0 : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds) * speed;
             do
             {
                 if (!player.Next())
@@ -517,7 +518,6 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
     /// <summary>The render benchmark's limit: the window cleared (through the smoothing pass when it is on), nothing drawn.</summary>
     private void DrawEmptyFrame()
     {
@@ -526,6 +526,7 @@ internal sealed class DesktopHost
         _smoothingPass?.End();
     }
 
+    /// <summary>A scene the renderer cannot draw costs a frame's picture, not the player's game: log once, go on.</summary>
     private void DrawFrameSafely()
     {
         try

@@ -30,12 +30,7 @@ public sealed partial class DesktopProgramTests
         string data = Path.Combine(_folder, name);
 
         // A workshop under way, so the introduction (which starts only on a brand-new game) stays out of the screens.
-        PlayerData save = PlayerData.GetDefaultPlayerData();
-        save.locationProgressList[0].workersLevel = 2;
-        save.locationProgressList[0].softCurrency = 500;
-        string file = Path.Combine(data, "SaveGame", "data.bin");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
+        WriteWorkshopUnderWay(data);
 
         using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
 
@@ -73,6 +68,54 @@ public sealed partial class DesktopProgramTests
         Assert.Equal("Text size: 150%", SettingsLabel(screen, "TextSizeButton"));
 
         QuitAndKeep(player, game, data, name, 2);
+    }
+
+    /// <summary>
+    /// The names the designer tables give, in German at 150 %: the locations panel and the landmark shop show the
+    /// places, landmarks and ornaments in German, each label in its box.
+    /// </summary>
+    [SkippableTheory]
+    [Trait("Category", "Window")]
+    [MemberData(nameof(WindowShapes))]
+    public void In_German_the_locations_panel_and_the_landmark_shop_show_the_tables_names_in_their_boxes(int width, int height)
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true, screen: "2048x1280x24");
+        string name = $"german-names-{width}x{height}";
+        string map = Path.Combine(_folder, name + "-ui-map.json");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map };
+        var player = new WindowPlayer(VirtualDisplay.FindTool("xdotool")!, env, map);
+        string data = Path.Combine(_folder, name);
+
+        // A workshop under way, German chosen and the texts at 150 % in the preferences.
+        WriteWorkshopUnderWay(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "version": 1, "ints": { "TextSize": 150 }, "strings": { "Language": "de" } }""");
+
+        using DesktopProcess game = DesktopProcess.StartProgram(["--data-dir", data, "--msaa", "off", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)], env);
+
+        UiMap screen = player.WaitFor(m => m.Text("WorkersCard", "Title")?.Value == "Arbeiter" && m.Width == width && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the game did not start in German", game);
+        player.FindWindow();
+        player.Click(screen.Button("LocationsButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Gizeh") && m.Texts.Any(t => t.Value == "Große Pyramide") && m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the locations panel in German at 150 %");
+
+        player.Click(screen.Button("LandmarkShopButton")!, game);
+        screen = player.WaitFor(m => m.Texts.Any(t => t.Value == "Eisstand") && m.Texts.Any(t => t.Value == "Rettungsschwimmer"), Patience, "the landmark shop did not show the German names", game);
+        player.Screenshot();
+        AssertLabelsFit(screen, "the landmark shop in German at 150 %");
+
+        QuitAndKeep(player, game, data, name, 2);
+    }
+
+    /// <summary>Writes a save of a workshop under way (two workers, 500 coins) into the data folder <paramref name="data"/>.</summary>
+    private static void WriteWorkshopUnderWay(string data)
+    {
+        PlayerData save = PlayerData.GetDefaultPlayerData();
+        save.locationProgressList[0].workersLevel = 2;
+        save.locationProgressList[0].softCurrency = 500;
+        string file = Path.Combine(data, "SaveGame", "data.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, new Wrenchwell.Core.Persistence.SaveRecordWriter().Write(save).ToArray());
     }
 
     /// <summary>

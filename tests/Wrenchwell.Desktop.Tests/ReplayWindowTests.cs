@@ -129,11 +129,18 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess replay = DesktopProcess.StartProgram(new[] { "replay", recording, "--window", "--speed", "1" }, env);
         UiMap shown = player.WaitFor(m => m.Frame >= 20 && m.Button("UpgradeWorkersButton") is not null, LongPatience, "the replay window showed no play", replay);
         Assert.False(replay.Exited, "the replay ended before Escape:\n" + replay.Output + replay.Errors);
-        player.Run("key", "Escape"); // to the window in front, as a player's key press goes
+        // With no window manager the keys go to the window under the pointer: the replay's, in the middle of the screen.
+        // A key sent while the window is still being mapped can be lost: press again until the replay has stopped.
+        for (int attempt = 0; attempt < 5 && !replay.Exited; attempt++)
+        {
+            player.Run("mousemove", "640", "512", "sleep", "0.2", "key", "Escape");
+            player.WaitForOrNull(_ => replay.Exited, TimeSpan.FromSeconds(2));
+        }
+
         Assert.True(replay.WaitForExit(Patience), "Escape did not stop the replay");
         Assert.True(replay.ExitCode == 0, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
         using JsonDocument result = JsonDocument.Parse(replay.Output);
-        Assert.False(result.RootElement.GetProperty("complete").GetBoolean(), "the play ran to its end before Escape");
+        Assert.False(result.RootElement.GetProperty("complete").GetBoolean(), $"the play ran to its end before Escape (seen at frame {shown.Frame}, {shown.RealTime:0.0} s): {replay.Output}");
         Assert.True(result.RootElement.GetProperty("frames").GetInt64() >= shown.Frame, replay.Output);
     }
 

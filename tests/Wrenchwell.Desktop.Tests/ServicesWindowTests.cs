@@ -230,12 +230,16 @@ public sealed partial class DesktopProgramTests
             player.FindWindow();
         }
 
-        // A pop-up the play brought up (a new car on offer) is closed first, as a player would.
-        UiMap screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || m.Button("CloseButton") is { Reachable: true }, LongPatience, "the gear never showed", game);
+        // A pop-up the play brought up (a new car on offer, or the welcome back of a start that took long enough
+        // to count as time away) is closed or collected first, as a player would.
+        static UiElement? PopUp(UiMap m) =>
+            m.Button("CloseButton") is { Reachable: true } close ? close
+            : m.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect ? collect : null;
+        UiMap screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, LongPatience, "the gear never showed", game);
         for (int i = 0; i < 3 && screen.Button("SettingsButton") is not { Reachable: true }; i++)
         {
-            player.Click(screen.Button("CloseButton")!, game);
-            screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || m.Button("CloseButton") is { Reachable: true }, Patience, "the pop-up did not close", game);
+            player.Click(PopUp(screen)!, game);
+            screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, Patience, "the pop-up did not close", game);
         }
 
         player.Click(screen.Button("SettingsButton")!, game);

@@ -47,6 +47,28 @@ public sealed class TextsCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_table_naming_a_key_without_texts_fails_in_every_language_and_its_old_key_is_unused()
+    {
+        // A copy of the shipped folder whose Paris table names its landmark by a key with a typo.
+        string shipped = Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramPath)!, "Content");
+        foreach (string file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(_content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+
+        string paris = Path.Combine(_content, "locations", "paris.json");
+        File.WriteAllText(paris, File.ReadAllText(paris).Replace("\"Landmark_paris\"", "\"Landmark_pariss\"", StringComparison.Ordinal));
+
+        using DesktopProcess program = Run("texts", "check", "--content", _content);
+
+        Assert.Equal(1, program.ExitCode);
+        Assert.Contains("en: problems (1 missing, 1 unused, 0 bad placeholders)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("de: problems (1 missing, 1 unused, 0 bad placeholders)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unreadable_language_file_fails_and_says_why()
     {
         File.WriteAllText(Path.Combine(_content, "texts", "en.json"), """{ "Level": "Level", "LanguageName": "English" }""");

@@ -161,7 +161,7 @@ public sealed class LandmarkShop : Component
         LocationParameters? row = game.LocationRow(location.locationNumber);
         if (titleTxt is not null && row is not null)
         {
-            titleTxt.text = row.monumentName;
+            titleTxt.text = TableTexts.LandmarkName(row);
         }
 
         if (bonusTxt is not null)
@@ -187,20 +187,20 @@ public sealed class LandmarkShop : Component
         int level = Math.Min(GameManager.OrnamentLevel(location, item.key), top);
         OrnamentOffer offer = game.OfferOrnament(item.key);
         OrnamentLevelParameters? next = ornament is not null && level < top ? ornament.levels[level] : null;
-        SetText(item.nameTxt, ornament?.ornamentDisplayName ?? item.key);
+        SetText(item.nameTxt, TableTexts.Shown(ornament?.ornamentDisplayName ?? "", item.key));
         SetText(item.levelTxt, level.ToString(CultureInfo.InvariantCulture) + "/" + top.ToString(CultureInfo.InvariantCulture));
         // A locked row says whose level it waits for: the workshop's (the location's), not the player's.
         SetText(item.descriptionTxt, offer == OrnamentOffer.Locked
             ? Localization.Get("UnlocksAtWorkshopLevel", next!.unlocksAtLevel.ToString(CultureInfo.InvariantCulture))
-            : next?.description ?? Localization.Get("OrnamentComplete"));
+            : next is null ? Localization.Get("OrnamentComplete") : TableTexts.Shown(next.description));
         SetText(item.boostTxt, next is null ? "" : Localization.Get("OrnamentBoost", Percent(next.boost)));
         item.videoIcon?.SetActive(offer == OrnamentOffer.Video);
         item.coinIcon?.SetActive(offer is OrnamentOffer.Available or OrnamentOffer.TooExpensive);
         string price = offer switch
         {
-            OrnamentOffer.Maxed => "MAX",
+            OrnamentOffer.Maxed => Localization.Get("MAX"),
             OrnamentOffer.Locked => Localization.Get("OrnamentLocked"),
-            OrnamentOffer.Video => "Free",
+            OrnamentOffer.Video => Localization.Get("FreeButton"),
             OrnamentOffer.Unknown => "",
             _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),
         };

@@ -83,8 +83,8 @@ public static class LocationRules
         (bool landmark, int level) = RuleOf(row);
         if (landmark && row.number > 0)
         {
-            string? previous = game.LocationRow(row.number - 1)?.monumentName;
-            return previous is null ? Localization.Get("FinishPreviousLandmark") : Localization.Get("FinishLandmark", previous);
+            LocationParameters? previous = game.LocationRow(row.number - 1);
+            return previous is null ? Localization.Get("FinishPreviousLandmark") : Localization.Get("FinishLandmark", TableTexts.LandmarkName(previous));
         }
 
         return Localization.Get("ReachLevel", level);

@@ -24,6 +24,9 @@ public sealed class LocationsMenuElement : Component
     public Color disabledColor = new(0.55f, 0.55f, 0.6f, 1f);
     public Text? nameTxt;
 
+    /// <summary>The landmark's name over the location's picture.</summary>
+    public Text? landmarkTxt;
+
     /// <summary>"Here", "Open" or what it takes to open the location.</summary>
     public Text? stateTxt;
 
@@ -82,7 +85,12 @@ public sealed class LocationsMenuElement : Component
         lockIcon?.SetActive(locked);
         if (nameTxt is not null)
         {
-            nameTxt.text = lp.displayName.Length > 0 ? lp.displayName : lp.monumentName;
+            nameTxt.text = TableTexts.PlaceName(lp);
+        }
+
+        if (landmarkTxt is not null)
+        {
+            landmarkTxt.text = TableTexts.LandmarkName(lp);
         }
 
         if (stateTxt is not null)

@@ -91,7 +91,7 @@ public sealed class NewLocation : Component
 
         if (monumentName is not null)
         {
-            monumentName.text = next.monumentName;
+            monumentName.text = TableTexts.LandmarkName(next);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class NewCarMenu : Component
     /// <summary>Picture keys of the two models.</summary>
     public List<string> carPreviews = new();
 
+    /// <summary>Text keys of the models' names, by model.</summary>
     public List<string> carNames = new();
 
     /// <summary>Body colours of the previews, by model; a missing entry keeps the picture's colour.</summary>
@@ -82,7 +83,7 @@ public sealed class NewCarMenu : Component
 
         if (carNameTxt is not null && index < carNames.Count)
         {
-            carNameTxt.text = carNames[index];
+            carNameTxt.text = Localization.Get(carNames[index]);
         }
 
         Ports.PlaySfx(openPanelSfx);

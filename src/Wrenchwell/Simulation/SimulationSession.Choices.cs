@@ -80,7 +80,9 @@ public sealed partial class SimulationSession
             LocationParameters l = settings.locations[i];
             if (string.Equals(l.sceneName, text, StringComparison.OrdinalIgnoreCase)
                 || string.Equals(l.monumentName, text, StringComparison.OrdinalIgnoreCase)
-                || string.Equals(l.displayName, text, StringComparison.OrdinalIgnoreCase))
+                || string.Equals(l.displayName, text, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(TableTexts.LandmarkName(l), text, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(TableTexts.PlaceName(l), text, StringComparison.OrdinalIgnoreCase))
             {
                 return i;
             }

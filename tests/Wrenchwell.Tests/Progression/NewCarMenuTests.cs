@@ -32,7 +32,7 @@ public sealed class NewCarMenuTests : IDisposable
         Assert.Equal(car >= 0, menu.panel!.activeSelf);
         if (car >= 0)
         {
-            Assert.Equal(ScreensBuilder.NewCars[car].Name, menu.carNameTxt!.text);
+            Assert.Equal(car == 0 ? "Speedster" : "Grand Tourer", menu.carNameTxt!.text); // the English names, from the texts
             Assert.Equal(ScreensBuilder.NewCars[car].Preview, menu.carPreviewImage!.sprite);
             Assert.Equal(ScreensBuilder.NewCars[car].Body, menu.carPreviewImage.color);
 

@@ -43,7 +43,7 @@ public static partial class ScreensBuilder
             Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
             Ui.Panel("Landmark", picture.transform, look.accent, 10f, Ui.Bottom, new Vector2(0f, 100f), new Vector2(80f, 130f));
-            Ui.Label("Monument", picture.transform, LandmarkModels.Names[i], 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
+            Text landmark = Ui.Label("Monument", picture.transform, "", 30f, Palette.Ink, Ui.Top, new Vector2(0f, -24f), new Vector2(360f, 40f), bold: true);
 
             LocationsMenuElement element = tile.Root.gameObject.AddComponent<LocationsMenuElement>();
             element.number = i;
@@ -52,6 +52,7 @@ public static partial class ScreensBuilder
             element.normalColor = look.sky;
             element.disabledColor = Palette.PanelEdge;
             element.menu = menu;
+            element.landmarkTxt = landmark;
             element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
             element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
             element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.Center, Vector2.Zero, 110f).gameObject;

@@ -7,10 +7,10 @@ namespace Wrenchwell.Content.Screens;
 public static partial class ScreensBuilder
 {
     /// <summary>The two car models the workshop adds at 17 and 33 workers: names, picture keys and body colours.</summary>
-    public static readonly IReadOnlyList<(string Name, string Preview, Color Body)> NewCars =
+    public static readonly IReadOnlyList<(string NameKey, string Preview, Color Body)> NewCars =
     [
-        ("Speedster", "car_speedster", Color.Hex("#E8453C")),
-        ("Grand Tourer", "car_tourer", Color.Hex("#1FA39A")),
+        ("Car_Speedster", "car_speedster", Color.Hex("#E8453C")),
+        ("Car_GrandTourer", "car_tourer", Color.Hex("#1FA39A")),
     ];
 
     private static void BuildLevelUp(Transform popups)
@@ -81,7 +81,7 @@ public static partial class ScreensBuilder
             Ui.FillPanel("Hub", wheel.transform, Color.Hex("#C9CED8"), 34f, margin: 34f);
         }
 
-        menu.carNameTxt = Ui.Label("CarName", card, NewCars[0].Name, 72f, Palette.Ink, Ui.Center, new Vector2(0f, -70f), new Vector2(700f, 92f), bold: true);
+        menu.carNameTxt = Ui.Label("CarName", card, Localization.Get(NewCars[0].NameKey), 72f, Palette.Ink, Ui.Center, new Vector2(0f, -70f), new Vector2(700f, 92f), bold: true);
         Ui.Label("Caption", card, Localization.Get("NewCarText"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, -150f), new Vector2(700f, 60f));
 
         RaisedButton close = Ui.Raised("CloseButton", card, Palette.Green, Palette.GreenShadow, 46f, Ui.Center, new Vector2(0f, -310f), new Vector2(360f, 140f));

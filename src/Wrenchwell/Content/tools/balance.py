@@ -18,7 +18,9 @@ LADDER_LENGTH = 75
 LEVEL_LADDER_LENGTH = 400
 MAX_WORKERS = 48  # twelve garage slots of four
 
-# key, display name, landmark, economy multiplier, price factor, player level to unlock
+# key, display name, landmark, economy multiplier, price factor, player level to unlock; the tables name the shown
+# texts by key (Location_<key>, Landmark_<key>, Ornament_<kind>, Ornament_<kind>_<level>): the names here are the
+# English texts of texts/en.json, kept for this sheet's own output
 LOCATIONS = [
     ("egypt", "Giza", "Great Pyramid", 1, 1.0, 1),
     ("liberty", "Liberty Island", "Statue of Liberty", 6, 1.1, 25),
@@ -199,21 +201,21 @@ def location_json(number, key, display, landmark, multiplier, factor, unlock):
                 continue
             levels.append("          " + row([
                 ("level", l), ("nextLevelPrice", 0 if for_video else price), ("unlocksAtLevel", opens_at),
-                ("description", js(ORNAMENT_TEXTS[o_name][min(l, len(ORNAMENT_TEXTS[o_name])) - 1])), ("boost", "%.2f" % boost),
+                ("description", js("Ornament_%s_%d" % (o_name, min(l, len(ORNAMENT_TEXTS[o_name]))))), ("boost", "%.2f" % boost),
             ]))
         ornaments.append(
             '      {\n        "ornamentDisplayName": %s, "ornamentName": %s,\n'
             '        "activeSprite": %s, "inActiveSprite": %s, "forVideo": %s,\n'
             '        "levels": [\n%s\n        ]\n      }' % (
-                js(o_display), js(o_name), js("ornament_%s_active" % o_name.lower()),
+                js("Ornament_" + o_name), js(o_name), js("ornament_%s_active" % o_name.lower()),
                 js("ornament_%s_inactive" % o_name.lower()), "true" if for_video else "false",
                 ",\n".join(levels)))
     parts = [
         "{",
         '  "number": %d,' % number,
-        '  "displayName": %s,' % js(display),
+        '  "displayName": %s,' % js("Location_" + key),
         '  "preview": %s,' % js("preview_" + key),
-        '  "monumentName": %s,' % js(landmark),
+        '  "monumentName": %s,' % js("Landmark_" + key),
         '  "sceneName": %s,' % js(key),
         '  "unlocksAtLevel": %d,' % unlock,
         '  "unlockOnPreviousBuildingComplete": %s,' % ("true" if number > 0 else "false"),

@@ -9,13 +9,13 @@ public class LocationParameters
     [JsonRequired]
     public int number;
 
-    /// <summary>Name of the place shown next to the location's picture (e.g. "Paris").</summary>
+    /// <summary>Text key of the place's name, shown under the location's picture ("Location_paris"; see <see cref="TableTexts"/>).</summary>
     public string displayName = "";
 
     /// <summary>Picture key of the location in menus.</summary>
     public string preview = "";
 
-    /// <summary>The landmark's name, shown when the location is announced.</summary>
+    /// <summary>Text key of the landmark's name, shown in the locations panel, the landmark shop and when the location is announced ("Landmark_paris").</summary>
     [JsonRequired]
     public string monumentName = "";
 

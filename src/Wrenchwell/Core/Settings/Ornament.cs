@@ -5,6 +5,7 @@ namespace Wrenchwell.Core;
 /// <summary>A landmark decoration and its levels (designer catalogue).</summary>
 public class Ornament
 {
+    /// <summary>Text key of the name the landmark shop shows ("Ornament_IceCream"; see <see cref="TableTexts"/>).</summary>
     public string ornamentDisplayName = "";
 
     /// <summary>Key of the ornament in <c>LocationData.ornamentLevels</c>, e.g. "IceCream".</summary>
@@ -32,6 +33,7 @@ public class OrnamentLevelParameters
 
     public int unlocksAtLevel;
 
+    /// <summary>Text key of what this level adds, shown in the landmark shop ("Ornament_IceCream_1").</summary>
     public string description = "";
 
     public float boost;

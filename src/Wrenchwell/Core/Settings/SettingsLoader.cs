@@ -118,12 +118,22 @@ public static partial class SettingsLoader
     {
         ArgumentNullException.ThrowIfNull(problems);
         int before = problems.Count;
-        var files = new ContentFolder(contentDir, problems);
+        GlobalSettings settings = Read(contentDir, problems);
+        return problems.Count == before ? settings : null;
+    }
 
+    /// <summary>
+    /// Reads and checks the tables below <paramref name="contentDir"/>, adding every problem to <paramref name="problems"/>,
+    /// and returns what could be read (a file with a problem may be left out).
+    /// </summary>
+    internal static GlobalSettings Read(string contentDir, List<ContentProblem> problems)
+    {
+        var files = new ContentFolder(contentDir, problems);
+        var settings = new GlobalSettings { locations = [] };
         SettingsIndex? index = files.Read<SettingsIndex>(IndexFileName);
         if (index is null)
         {
-            return null;
+            return settings;
         }
 
         string indexName = files.DisplayName(IndexFileName);
@@ -132,7 +142,6 @@ public static partial class SettingsLoader
             problems.Add(new ContentProblem(indexName, "locations", "no location file is listed", "at least one location file"));
         }
 
-        var settings = new GlobalSettings { locations = new List<LocationParameters>(index.locations.Count) };
         if (files.CheckReference(IndexFileName, "levels", index.levels) is string levelsFile
             && files.Read<LevelTable>(levelsFile) is LevelTable levelTable)
         {
@@ -140,6 +149,7 @@ public static partial class SettingsLoader
             settings.levels = levelTable.levels;
         }
 
+        var locationFiles = new List<string>(index.locations.Count);
         for (int i = 0; i < index.locations.Count; i++)
         {
             if (files.CheckReference(IndexFileName, $"locations entry {i + 1}", index.locations[i]) is string locationFile
@@ -147,8 +157,11 @@ public static partial class SettingsLoader
             {
                 new SettingsValidator(files.DisplayName(locationFile), problems).ValidateLocation(i, indexName, location);
                 settings.locations.Add(location);
+                locationFiles.Add(files.DisplayName(locationFile));
             }
         }
+
+        CheckTextKeys(files, contentDir, settings.locations, locationFiles, problems);
 
         if (index.skinAndJumpSettings is not null
             && files.CheckReference(IndexFileName, "skinAndJumpSettings", index.skinAndJumpSettings) is string skinsFile
@@ -166,7 +179,29 @@ public static partial class SettingsLoader
             settings.dailyRewards = daily;
         }
 
-        return problems.Count == before ? settings : null;
+        return settings;
+    }
+
+    /// <summary>Every text key the locations name must have an English text in the same Content folder's texts.</summary>
+    private static void CheckTextKeys(ContentFolder files, string contentDir, List<LocationParameters> locations, List<string> locationFiles, List<ContentProblem> problems)
+    {
+        if (locations.Count == 0)
+        {
+            return;
+        }
+
+        Dictionary<string, string>? english = Wrenchwell.Engine.TextsFile.Read(Path.Combine(contentDir, TableTexts.ReferenceFile), out string? problem, out _);
+        if (english is null)
+        {
+            problems.Add(new ContentProblem(files.DisplayName(TableTexts.ReferenceFile), "", $"cannot be read, so the text keys the tables name have no texts ({problem})",
+                "the English texts of the game, a JSON object of key to text"));
+            return;
+        }
+
+        for (int i = 0; i < locations.Count; i++)
+        {
+            TableTexts.Check(locationFiles[i], locations[i], english, problems);
+        }
     }
 
     [GeneratedRegex(@"\.(\w+)\[(\d+)\]")]

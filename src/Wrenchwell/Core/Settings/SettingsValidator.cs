@@ -32,7 +32,7 @@ internal sealed class SettingsValidator(string file, List<ContentProblem> proble
 
         if (string.IsNullOrWhiteSpace(location.monumentName))
         {
-            Fail("monumentName", "is empty", "the landmark's name");
+            Fail("monumentName", "is empty", "the text key of the landmark's name");
         }
 
         if (string.IsNullOrWhiteSpace(location.sceneName))

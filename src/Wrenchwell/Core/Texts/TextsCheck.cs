@@ -14,19 +14,24 @@ public sealed record LanguageReport(string Language, IReadOnlyList<string> Missi
 
 /// <summary>
 /// Checks the texts files of every shipped language against the keys the game uses: a key is used when the program's
-/// code names it (it is one of the string constants of its assemblies) and English has a text for it. A language is missing
+/// code names it (it is one of the string constants of its assemblies) or a designer table names it (a location's or
+/// an ornament's name or description, <see cref="TableTexts"/>). A table's key is used even when English lacks it,
+/// so every language reports it missing. A language is missing
 /// a used key it has no text for, has an unused key the code never names, and has a bad placeholder where its
 /// <c>{0}</c>, <c>{1}</c>... differ from English's.
 /// </summary>
 public static partial class TextsCheck
 {
-    /// <summary>Checks the texts in <paramref name="textsFolder"/> against the string constants <paramref name="codeStrings"/>.</summary>
-    public static IReadOnlyList<LanguageReport> Run(string textsFolder, IReadOnlySet<string> codeStrings)
+    /// <summary>
+    /// Checks the texts in <paramref name="textsFolder"/> against the string constants <paramref name="codeStrings"/> and
+    /// the keys <paramref name="tableKeys"/> the designer tables name.
+    /// </summary>
+    public static IReadOnlyList<LanguageReport> Run(string textsFolder, IReadOnlySet<string> codeStrings, IReadOnlySet<string>? tableKeys = null)
     {
         ArgumentNullException.ThrowIfNull(codeStrings);
         var reports = new List<LanguageReport>();
         Dictionary<string, string>? reference = TextsFile.Read(Path.Combine(textsFolder, GameTexts.Reference + ".json"), out string? referenceProblem, out _);
-        var used = new SortedSet<string>(StringComparer.Ordinal);
+        var used = new SortedSet<string>(tableKeys ?? new HashSet<string>(), StringComparer.Ordinal);
         if (reference is not null)
         {
             foreach (string key in reference.Keys)
@@ -202,7 +207,8 @@ public static class TextsCommand
             return 2;
         }
 
-        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(content), code);
+        string contentFolder = content ?? SettingsLoader.DefaultContentDirectory;
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(GameTexts.Folder(contentFolder), code, TableTexts.NamedIn(contentFolder));
         return TextsCheck.Write(reports, output) ? 0 : 1;
     }
 }

@@ -57,6 +57,7 @@ public sealed class LandmarkModelTests
         string content = Path.Combine(AppContext.BaseDirectory, "Content");
         using JsonDocument settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "settings.json")));
         string[] files = settings.RootElement.GetProperty("locations").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        Dictionary<string, string> english = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(content, "texts", "en.json")))!;
 
         Assert.Equal(files.Length, LandmarkModels.Count);
         Assert.Equal(files.Length, LocationLooks.Count);
@@ -64,7 +65,7 @@ public sealed class LandmarkModelTests
         {
             using JsonDocument location = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, files[i])), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Assert.Equal(location.RootElement.GetProperty("sceneName").GetString(), LocationLooks.For(i).name);
-            Assert.Equal(location.RootElement.GetProperty("monumentName").GetString(), LandmarkModels.Names[i]);
+            Assert.Equal(english[location.RootElement.GetProperty("monumentName").GetString()!], LandmarkModels.Names[i]); // the model is named as the landmark in English
         }
     }
 }

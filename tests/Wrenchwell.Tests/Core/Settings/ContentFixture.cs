@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace Wrenchwell.Tests.Core.Settings;
 
 /// <summary>
-/// A small, valid set of designer tables (two locations, three-row ladders) that a test can break
-/// before writing it to a temp "Content" folder.
+/// A small, valid set of designer tables (two locations, three-row ladders) and the English texts their keys name,
+/// that a test can break before writing it to a temp "Content" folder.
 /// </summary>
 internal sealed class ContentFixture : IDisposable
 {
@@ -40,8 +40,15 @@ internal sealed class ContentFixture : IDisposable
               { "level": 3, "pointsToLevelUp": 3400 }
             ] }
             """;
-        fixture.Files["locations/alpha.json"] = Location(0, "alpha", "Great Pyramid", 1, 1);
-        fixture.Files["locations/beta.json"] = Location(1, "beta", "Eiffel Tower", 10, 5);
+        fixture.Files["locations/alpha.json"] = Location(0, "alpha", "Landmark_alpha", 1, 1);
+        fixture.Files["locations/beta.json"] = Location(1, "beta", "Landmark_beta", 10, 5);
+        fixture.Files["texts/en.json"] = """
+            {
+              "Location_alpha": "Alpha Town", "Landmark_alpha": "Great Pyramid",
+              "Location_beta": "Beta Town", "Landmark_beta": "Eiffel Tower",
+              "Ornament_Palm": "Palms", "Ornament_Palm_1": "A palm for some shade"
+            }
+            """;
         fixture.Files["skins.json"] = """
             { "skins": [
               { "number": 0, "skinName": "Classic", "rarity": "Common", "icon": "skin_0" },
@@ -93,7 +100,7 @@ internal sealed class ContentFixture : IDisposable
     private static string Location(int number, string key, string landmark, int multiplier, int unlocksAtLevel) => $$"""
         {
           "number": {{number}},
-          "displayName": "{{key}} town",
+          "displayName": "Location_{{key}}",
           "preview": "preview_{{key}}",
           "monumentName": "{{landmark}}",
           "sceneName": "{{key}}",
@@ -117,8 +124,8 @@ internal sealed class ContentFixture : IDisposable
               { "level": 3, "nextLevelPrice": 212, "workersAmount": 2 }
             ],
             "ornaments": [
-              { "ornamentDisplayName": "Palms", "ornamentName": "Palm", "activeSprite": "palm_on", "inActiveSprite": "palm_off",
-                "forVideo": true, "levels": [ { "level": 1, "nextLevelPrice": 1001, "unlocksAtLevel": 3, "description": "+2% profit", "boost": 0.02 } ] },
+              { "ornamentDisplayName": "Ornament_Palm", "ornamentName": "Palm", "activeSprite": "palm_on", "inActiveSprite": "palm_off",
+                "forVideo": true, "levels": [ { "level": 1, "nextLevelPrice": 1001, "unlocksAtLevel": 3, "description": "Ornament_Palm_1", "boost": 0.02 } ] },
               { "ornamentName": "Bar", "levels": [ { "level": 1, "nextLevelPrice": 2000 }, { "level": 2, "nextLevelPrice": 3000 } ] }
             ]
           }

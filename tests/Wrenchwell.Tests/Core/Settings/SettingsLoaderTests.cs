@@ -85,6 +85,18 @@ public class SettingsLoaderTests
         ["unknown rarity name"] = (f => f.Edit("skins.json", n => n["skins"]![2]!["rarity"] = "Legendary"),
             ["Content/skins.json: skins row 3, line 1: rarity holds a value of the wrong kind; expected one of Common, Epic, Rare"]),
 
+        // text keys the tables name: each needs an English text in the same Content folder's texts
+        ["landmark key without a text"] = (f => f.Edit("locations/beta.json", n => n["monumentName"] = "Landmark_gamma"),
+            ["Content/locations/beta.json: monumentName: names the text key \"Landmark_gamma\", which texts/en.json has no text for; expected a key of texts/en.json"]),
+        ["place name key with an empty text"] = (f => f.Edit("texts/en.json", n => n["Location_alpha"] = " "),
+            ["Content/locations/alpha.json: displayName: names the text key \"Location_alpha\", which texts/en.json has no text for"]),
+        ["ornament name key without a text"] = (f => f.EditSettings("alpha", s => s["ornaments"]![0]!["ornamentDisplayName"] = "Ornament_Palms"),
+            ["Content/locations/alpha.json: ornaments row 1 (Palm) ornamentDisplayName: names the text key \"Ornament_Palms\""]),
+        ["ornament description key without a text"] = (f => f.EditSettings("beta", s => s["ornaments"]![0]!["levels"]![0]!["description"] = "Ornament_Palm_2"),
+            ["Content/locations/beta.json: ornaments row 1 (Palm) levels row 1 (level 1) description: names the text key \"Ornament_Palm_2\""]),
+        ["no English texts"] = (f => f.Files.Remove("texts/en.json"),
+            ["Content/texts/en.json: cannot be read, so the text keys the tables name have no texts"]),
+
         // files and JSON
         ["missing index"] = (f => f.Files.Remove("settings.json"),
             ["Content/settings.json: file not found"]),
@@ -173,7 +185,7 @@ public class SettingsLoaderTests
 
         Assert.Equal([0, 1], settings.locations.Select(l => l.number));
         LocationParameters beta = settings.locations[1];
-        Assert.Equal(("beta town", "preview_beta", "Eiffel Tower", "beta", 5, true),
+        Assert.Equal(("Location_beta", "preview_beta", "Landmark_beta", "beta", 5, true),
             (beta.displayName, beta.preview, beta.monumentName, beta.sceneName, beta.unlocksAtLevel, beta.unlockOnPreviousBuildingComplete));
         LocationSettings economy = beta.locationSettings;
         Assert.Equal(10, economy.multiplier);
@@ -183,9 +195,9 @@ public class SettingsLoaderTests
         Assert.Equal([150UL, 178UL, 212UL], economy.workersLevels.Select(r => r.nextLevelPrice));
 
         Ornament palm = economy.ornaments[0];
-        Assert.Equal(("Palms", "Palm", "palm_on", "palm_off", true), (palm.ornamentDisplayName, palm.ornamentName, palm.activeSprite, palm.inActiveSprite, palm.forVideo));
+        Assert.Equal(("Ornament_Palm", "Palm", "palm_on", "palm_off", true), (palm.ornamentDisplayName, palm.ornamentName, palm.activeSprite, palm.inActiveSprite, palm.forVideo));
         OrnamentLevelParameters palmLevel = Assert.Single(palm.levels);
-        Assert.Equal((1, 1001UL, 3, "+2% profit", 0.02f), (palmLevel.level, palmLevel.nextLevelPrice, palmLevel.unlocksAtLevel, palmLevel.description, palmLevel.boost));
+        Assert.Equal((1, 1001UL, 3, "Ornament_Palm_1", 0.02f), (palmLevel.level, palmLevel.nextLevelPrice, palmLevel.unlocksAtLevel, palmLevel.description, palmLevel.boost));
 
         Assert.Equal([Rarity.Common, Rarity.Epic, Rarity.Rare], settings.skinAndJumpSettings.skins.Select(s => s.rarity));
         Assert.Equal("skin_0", settings.skinAndJumpSettings.skins[0].icon);

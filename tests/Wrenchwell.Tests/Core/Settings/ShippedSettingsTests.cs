@@ -22,9 +22,7 @@ public class ShippedSettingsTests
     {
         Assert.Equal(LocationCount, Shipped.locations.Count);
         Assert.Equal(["egypt", "liberty", "paris", "empire", "washington", "maya"], Shipped.locations.Select(l => l.sceneName));
-        Assert.Equal(
-            ["Great Pyramid", "Statue of Liberty", "Eiffel Tower", "Empire State Building", "Capitol", "Mayan Temple"],
-            Shipped.locations.Select(l => l.monumentName));
+        // The landmarks' shown names, in each language: TableTextsTests.
         Assert.All(Shipped.locations, l => Assert.False(string.IsNullOrWhiteSpace(l.displayName)));
         Assert.All(Shipped.locations, l => Assert.False(string.IsNullOrWhiteSpace(l.preview)));
         Assert.Equal(0, Shipped.skinAndJumpSettings.skins[0].number); // every new player owns skin 0

@@ -209,14 +209,9 @@ public sealed partial class GameTextsTests : IDisposable
     [Fact]
     public void The_language_button_saves_rebuilds_the_workshop_in_German_and_opens_the_settings_again()
     {
-        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
         try
         {
-            PersistentData.ResetInstance();
-            PlayerPrefs.SetString(GameTexts.PreferenceKey, "en");
-            GameBoot.Install(_host.Runtime);
-            GameBoot.Start(_host.Runtime);
-            _host.GameSeconds(1.5f);
+            StartTheGameInEnglish(_host);
             SettingsMenu before = EngineObject.FindObjectOfType<SettingsMenu>()!;
             Assert.Equal("Language: English", before.languageTxt!.text);
             GameManager.Instance.AddSoftCurrency(777, 0);
@@ -241,6 +236,17 @@ public sealed partial class GameTextsTests : IDisposable
         {
             GameClock.UseDeviceClock();
         }
+    }
+
+    /// <summary>Boots the whole game on a fixed clock with English chosen and runs its first game seconds; the caller puts the device clock back.</summary>
+    internal static void StartTheGameInEnglish(TestHost host)
+    {
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        PersistentData.ResetInstance();
+        PlayerPrefs.SetString(GameTexts.PreferenceKey, "en");
+        GameBoot.Install(host.Runtime);
+        GameBoot.Start(host.Runtime);
+        host.GameSeconds(1.5f);
     }
 
     private static bool Under(Transform t, string name) => t.parent is Transform p && (p.gameObject.name == name || Under(p, name));
