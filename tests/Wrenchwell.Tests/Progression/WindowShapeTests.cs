@@ -74,6 +74,10 @@ public sealed class WindowShapeTests
         {
             Assert.True(panelRect.xMax >= width - 1f && panelRect.width <= width / 3f, $"the panel at {width}×{height} is {panelRect}");
             Assert.True(rects.Where(r => r.name.EndsWith("Card", StringComparison.Ordinal)).Select(r => r.rect.center.X).Distinct().Count() == 1, "the cards are not in one column");
+
+            // The column ends a little under its last card: no long empty dark strip down to the window's bottom.
+            Rect workers = rects.Single(r => r.name == "WorkersCard").rect;
+            Assert.True(workers.yMin - panelRect.yMin <= height * 0.1f, $"the column at {width}×{height} runs {workers.yMin - panelRect.yMin:0} px past its last card ({panelRect})");
         }
         else
         {

@@ -15,9 +15,9 @@ public static partial class ScreensBuilder
     public const float OfferShownX = -120f;
     public const float OfferHiddenX = 180f;
 
-    /// <summary>Height of the round booster offer's centre from the window's middle, in portrait and in landscape.</summary>
+    /// <summary>Height of the round booster offer's centre: from the window's middle in portrait, from its bottom in landscape.</summary>
     public const float OfferPortraitY = 260f;
-    public const float OfferLandscapeY = -680f;
+    public const float OfferLandscapeY = 220f;
 
     /// <summary>
     /// The reward events' screens: the drone over the floor (under the bars) and the round booster offer with the running
@@ -41,10 +41,10 @@ public static partial class ScreensBuilder
         RectTransform profitIndicator = BoosterIndicator(holder, "ProfitBoosterIndicator", IconKeys.Profit, Palette.ProfitAccent, -430f, out Text profitTime);
 
         // The offer: a round button on the right edge with a draining ring, the booster's icon and a play badge.
-        // It slides in from the right edge; in a landscape window it stands at the foot of the card column, which
-        // holds nothing else there, so it never covers a card's price.
+        // It slides in from the right edge; in a landscape window it stands under the card column, over the floor,
+        // so it never covers a card's price.
         RectTransform slot = Ui.Node("RoundBoosterSlot", holder, Ui.Right, new Vector2(0f, OfferPortraitY), Vector2.Zero);
-        slot.gameObject.AddComponent<OrientationLayout>().Add(slot, OrientationLayout.Placement.At(Ui.Right, new Vector2(0f, OfferLandscapeY), Vector2.Zero));
+        slot.gameObject.AddComponent<OrientationLayout>().Add(slot, OrientationLayout.Placement.At(Vector2.UnitX, new Vector2(0f, OfferLandscapeY), Vector2.Zero));
         RectTransform offer = Ui.Node(RoundBoosterButtonName, slot, Ui.Right, new Vector2(OfferHiddenX, 0f), new Vector2(190f, 190f));
         Image ringBack = Ui.Panel("RingTrack", offer, new Color(0f, 0f, 0f, 0.3f), 95f, Ui.Center, Vector2.Zero, new Vector2(190f, 190f));
         ringBack.sprite = IconKeys.Circle;
