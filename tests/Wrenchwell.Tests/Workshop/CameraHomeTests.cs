@@ -51,48 +51,6 @@ public sealed class CameraHomeTests
         }
     }
 
-    public static TheoryData<int, int> PlayedShapes() => new()
-    {
-        { 540, 960 }, { 360, 640 }, { 1000, 700 }, { 1280, 720 }, { 1280, 1024 },
-    };
-
-    /// <summary>
-    /// With the second garage open, recenter shows the whole of both garages and the landmark's near side, with the
-    /// first garage near the middle of the free part of the window (not pushed to a corner by the landmark).
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(PlayedShapes))]
-    public void Recenter_shows_every_open_garage_whole_with_the_workshop_in_the_middle(int width, int height)
-    {
-        (TestHost host, Camera camera, CameraHome home) = Boot(width, height);
-        using (host)
-        {
-            home.garages[1]!.SetActive(true);
-            host.Seconds((CameraHome.GlideSeconds * 3f) + CameraHome.ShowSeconds + 0.5f);
-            home.Recenter();
-            host.Seconds(CameraHome.GlideSeconds + 0.1f);
-            Assert.False(home.isGliding);
-
-            Rect free = CameraHome.FreeArea();
-            bool Inside(Vector3 p, out Vector3 s)
-            {
-                s = camera.WorldToScreenPoint(p);
-                return s.X >= free.xMin - 0.5f && s.X <= free.xMax + 0.5f && s.Y >= free.yMin - 0.5f && s.Y <= free.yMax + 0.5f;
-            }
-
-            foreach (Vector3 p in home.garageFrames[0].Concat(home.garageFrames[1]).Append(Wrenchwell.Content.Scenes.FloorLayout.LandmarkInSight))
-            {
-                Assert.True(Inside(p, out Vector3 s), $"{p} at {s} outside {free} at {width}×{height}");
-            }
-
-            // The first garage's middle lies in the middle third of the free area each way.
-            Vector3 middle = (home.garageFrames[0][0] + home.garageFrames[0][3]) * 0.5f;
-            Vector3 m = camera.WorldToScreenPoint(middle);
-            Assert.InRange(m.X, free.xMin + (free.width / 3f), free.xMax - (free.width / 3f));
-            Assert.InRange(m.Y, free.yMin + (free.height / 3f), free.yMax - (free.height / 3f));
-        }
-    }
-
     [Fact]
     public void Recenter_glides_back_home_after_a_pan_and_a_zoom_and_the_workshop_never_leaves_the_screen()
     {
@@ -130,11 +88,11 @@ public sealed class CameraHomeTests
         (TestHost host, Camera camera, CameraHome home) = Boot(540, 960);
         using (host)
         {
+            Vector3 homePosition = camera.transform.position;
             GameObject garage2 = home.garages[1]!;
             garage2.SetActive(true);
             host.Frame();
             Assert.True(home.isGliding);
-            Vector3 homePosition = home.homePosition; // home takes in the new garage too
             host.Seconds(CameraHome.GlideSeconds * 1.5f);
             Vector3 s = camera.WorldToScreenPoint(home.garageFrames[1][0]);
             Assert.InRange(s.X, 0f, 540f);
@@ -146,7 +104,6 @@ public sealed class CameraHomeTests
             // A second opening, skipped with a tap on the floor: straight home.
             home.garages[2]!.SetActive(true);
             host.Frames(3);
-            homePosition = home.homePosition;
             host.Tap(new Vector2(270f, 500f));
             Assert.False(home.isGliding);
             Assert.True(Vector3.Distance(homePosition, camera.transform.position) < 1e-3f);

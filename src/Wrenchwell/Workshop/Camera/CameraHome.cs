@@ -29,11 +29,8 @@ public sealed class CameraHome : Component
     /// <summary>The workshop's focus may not leave this band of the viewport (a fraction from each edge).</summary>
     public const float KeepInViewEdge = 0.12f;
 
-    /// <summary>World points of the workshop the home view shows (with every open garage's frame besides).</summary>
+    /// <summary>World points the home view shows.</summary>
     public List<Vector3> framed = new();
-
-    /// <summary>A point of the landmark the home view keeps in sight, with the workshop still in the middle; none for none.</summary>
-    public Vector3? landmark;
 
     /// <summary>World points of each garage's look when it opens (index = garage); empty for none.</summary>
     public List<Vector3[]> garageFrames = new();
@@ -97,33 +94,14 @@ public sealed class CameraHome : Component
         }
 
         _screen = (Screen.width, Screen.height);
-        var points = new List<Vector3>(framed);
-        for (int i = 0; i < garageFrames.Count && i < _open.Length; i++)
+        (homePosition, homeSize) = Frame(framed);
+        Vector3 sum = Vector3.Zero;
+        foreach (Vector3 p in framed)
         {
-            if (_open[i])
-            {
-                points.AddRange(garageFrames[i]);
-            }
+            sum += p;
         }
 
-        Vector3 min = points[0], max = points[0];
-        foreach (Vector3 p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        // The workshop stays in the middle: the landmark's point is framed with its mirror across the workshop's
-        // centre, so keeping the landmark in sight widens the view on both sides instead of pulling it off centre.
-        Vector3 centre = (min + max) * 0.5f;
-        focus = centre;
-        if (landmark is Vector3 l)
-        {
-            points.Add(l);
-            points.Add((2f * centre) - l);
-        }
-
-        (homePosition, homeSize) = Frame(points);
+        focus = sum / framed.Count;
         if (GetComponent<CameraSettings>() is CameraSettings settings)
         {
             settings.defaultSize = homeSize * CameraSettings.ClosestZoom;
@@ -217,7 +195,6 @@ public sealed class CameraHome : Component
             return; // a screen is showing something else; the garage is there when it lets go
         }
 
-        Refit(); // home now takes in the garage that opened
         (Vector3 p, float s) = Frame(garageFrames[garage]);
         _legs.Clear();
         _legs.Add(new Leg(homePosition, homeSize, GlideSeconds, 0f, Skippable: true));
