@@ -230,11 +230,12 @@ public sealed partial class DesktopProgramTests
             player.FindWindow();
         }
 
-        // A pop-up the play brought up (a new car on offer, or the welcome back of a start that took long enough
-        // to count as time away) is closed or collected first, as a player would.
+        // A pop-up the play brought up (a new car on offer, the developers' keypad behind a stray press on the
+        // version line, or the welcome back of a start that took long enough to count as time away) is closed or
+        // collected first, as a player would: whichever close button is uncovered.
         static UiElement? PopUp(UiMap m) =>
-            m.Button("CloseButton") is { Reachable: true } close ? close
-            : m.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect ? collect : null;
+            m.Buttons.FirstOrDefault(b => b.Name == "CloseButton" && b.Reachable)
+            ?? (m.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect ? collect : null);
         UiMap screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, LongPatience, "the gear never showed", game);
         for (int i = 0; i < 3 && screen.Button("SettingsButton") is not { Reachable: true }; i++)
         {
