@@ -101,6 +101,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
+    private readonly HashSet<KeyCode> _downWithShift = new();
     private readonly List<Touch> _touches = new();
     private Vector2 _pointer;
     private bool _pointerDown;
@@ -125,10 +126,14 @@ public sealed class InputState
     public GamepadState gamepad { get; } = new();
 
     /// <summary>
-    /// A Shift key is held, or went down this frame (Shift+Tab walks the focus backwards): a chord typed within one
-    /// frame can reach the game with Shift already up again before the Tab.
+    /// <paramref name="key"/> went down this frame with a Shift key held as it did (Shift+Tab walks the focus
+    /// backwards). Shift counts when it was held at that moment, or went down earlier in the same frame: a chord
+    /// typed within one frame reaches the game with Shift already up again before the key, and a chord split over
+    /// two frames reaches it with Shift up again by the end of the key's frame.
     /// </summary>
-    public bool shiftHeld =>
+    public bool GetKeyDownWithShift(KeyCode key) => _downWithShift.Contains(key);
+
+    private bool ShiftNow =>
         _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift)
         || _down.Contains(KeyCode.LeftShift) || _down.Contains(KeyCode.RightShift);
 
@@ -210,6 +215,7 @@ public sealed class InputState
     {
         _down.Clear();
         _up.Clear();
+        _downWithShift.Clear();
         _pointerWentDown = false;
         _pointerWentUp = false;
         anyKeyDown = false;
@@ -270,6 +276,11 @@ public sealed class InputState
                     if (_held.Add(e.Key))
                     {
                         _down.Add(e.Key);
+                        if (ShiftNow)
+                        {
+                            _downWithShift.Add(e.Key);
+                        }
+
                         anyKeyDown = true;
                     }
 

@@ -158,7 +158,7 @@ public sealed class FocusNavigator
         bool panelOpen = PanelStack.top is not null;
         if (input.GetKeyDown(KeyCode.Tab))
         {
-            Step(input.shiftHeld ? -1 : 1);
+            Step(input.GetKeyDownWithShift(KeyCode.Tab) ? -1 : 1);
         }
 
         if (panelOpen)

@@ -92,6 +92,50 @@ public sealed class FocusTests : IDisposable
         Assert.Equal("bottom-left", FocusedName);
     }
 
+    /// <summary>
+    /// Shift+Tab as the window delivers it, cut into frames at every place a loaded machine can cut it
+    /// ("|" ends a frame; "+" a key down, "-" a key up). The focus starts on the middle of the top row.
+    /// </summary>
+    [Theory]
+    [InlineData("S+ T+ T- S- |", "top-left")]
+    [InlineData("S+ | T+ T- S- |", "top-left")] // Shift's frame ends before the Tab; Shift is up by the end of the Tab's frame
+    [InlineData("S+ | T+ | T- S- |", "top-left")]
+    [InlineData("S+ | | | T+ T- | S- |", "top-left")] // Shift held over frames
+    [InlineData("S+ S- T+ T- |", "top-left")] // the whole chord between two frames
+    [InlineData("S+ S- | T+ T- |", "top-right")] // Shift was let go a frame before: a plain Tab
+    [InlineData("T+ T- | S+ S- |", "top-right")]
+    [InlineData("T+ S+ S- T- |", "top-right")] // Shift came after the Tab
+    public void Shift_tab_walks_back_however_the_frames_cut_the_chord(string events, string expected)
+    {
+        Grid();
+        Key(KeyCode.Tab);
+        Key(KeyCode.Tab);
+        Assert.Equal("top-middle", FocusedName);
+
+        InputState input = _ui.Host.Runtime.Input;
+        foreach (string e in events.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (e == "|")
+            {
+                _ui.Host.Frame();
+                continue;
+            }
+
+            KeyCode key = e[0] == 'S' ? KeyCode.LeftShift : KeyCode.Tab;
+            if (e[1] == '+')
+            {
+                input.FeedKeyDown(key);
+            }
+            else
+            {
+                input.FeedKeyUp(key);
+            }
+        }
+
+        _ui.Host.Frame();
+        Assert.Equal(expected, FocusedName);
+    }
+
     [Fact]
     public void Enter_and_space_press_the_focused_button_once_and_a_tap_hides_the_ring()
     {
