@@ -47,6 +47,12 @@ public sealed class RenderBenchmark
     /// <summary>Workers of the full workshop.</summary>
     public const int FullWorkshopWorkers = 48;
 
+    /// <summary>
+    /// Measured frames the benchmark waits for past its seconds: a slow or busy machine draws few frames in a short
+    /// run, and percentiles and the bytes of a steady frame need some.
+    /// </summary>
+    public const int MinimumFrames = 30;
+
     private readonly List<double> _frames = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly Stopwatch _wall = new();
@@ -73,8 +79,8 @@ public sealed class RenderBenchmark
     /// <summary>Seconds from the process start to the first drawn frame, when the host recorded it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>True once <see cref="Seconds"/> of measured frames have been drawn.</summary>
-    public bool IsDone => _measuredSeconds >= Seconds;
+    /// <summary>True once <see cref="Seconds"/> of measured frames, and at least <see cref="MinimumFrames"/>, have been drawn.</summary>
+    public bool IsDone => _measuredSeconds >= Seconds && _frames.Count >= MinimumFrames;
 
     public int MeasuredFrames => _frames.Count;
 
