@@ -164,7 +164,7 @@ public sealed class RenderBenchmark
         {
             LocationSettings table = settings.locations[i].locationSettings;
             LocationData data = progress.locationProgressList[i];
-            data.locationLevel = Math.Clamp(OrnamentsLevel(table), 1, Math.Max(1, settings.levels.Count));
+            data.locationLevel = Math.Clamp(LandmarkLevels.LastOrnamentLevel(table), 1, Math.Max(1, settings.levels.Count));
             data.speedLevel = TopLevel(table.speedLevels, static row => row.level);
             data.profitLevel = TopLevel(table.profitLevels, static row => row.level);
             data.workersLevel = TopLevel(table.workersLevels, static row => row.level);
@@ -178,28 +178,13 @@ public sealed class RenderBenchmark
             levels += data.locationLevel - 1;
         }
 
-        // The ladder's levels are fewer than all six landmarks ask for, so the record's player level stops at its top.
+        // The tables' check makes the ladder long enough for every landmark; the clamp keeps the record sound regardless.
         progress.level = Math.Min(levels, settings.levels.Count);
 
         progress.currentLocation = last;
         progress.hasRemovedAds = true;
         WriteSave(dataDir, progress);
         return progress.locationProgressList[last].workersLevel;
-    }
-
-    /// <summary>The location level at which the last ornament level of <paramref name="table"/> unlocks.</summary>
-    private static int OrnamentsLevel(LocationSettings table)
-    {
-        int level = 1;
-        foreach (Ornament ornament in table.ornaments)
-        {
-            foreach (OrnamentLevelParameters step in ornament.levels)
-            {
-                level = Math.Max(level, step.unlocksAtLevel);
-            }
-        }
-
-        return level;
     }
 
     private static int TopLevel<T>(List<T> rows, Func<T, int> level)
