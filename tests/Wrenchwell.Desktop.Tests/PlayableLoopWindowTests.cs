@@ -258,10 +258,14 @@ public sealed partial class DesktopProgramTests
             }
         }
 
-        /// <summary>Ctrl+Q. The window is gone as soon as the game quits, so the key releases may find no window: that is fine.</summary>
+        /// <summary>
+        /// Ctrl+Q. The window is gone as soon as the game quits, so the releases go to the display, not to the window:
+        /// xdotool stops at a key it cannot send to a window that is gone, and a Ctrl it never let go stays held on the
+        /// display for the next start, whose Ctrl+Q then reaches it as a plain Q.
+        /// </summary>
         public void Quit()
         {
-            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "--window", _window, "q", "keyup", "--window", _window, "ctrl" }, _env);
+            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "q", "keyup", "ctrl" }, _env);
             Assert.True(run.WaitForExit(Patience), "xdotool did not finish the quit keys");
         }
 
