@@ -20,7 +20,7 @@ public sealed class WindowShapeTests
     /// <summary>Elements a player reads or presses; none may cover another.</summary>
     private static readonly string[] Pieces =
     [
-        "LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton",
+        "LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "GoalLine",
         "SpeedCard", "ProfitCard", "WorkersCard", "FirstWorkersLine",
         "LocationsButton", "GemShopButton", "TimeTravelButton", "RemoveAdsButton", "DebugSpeedButton",
     ];
@@ -52,6 +52,7 @@ public sealed class WindowShapeTests
             return; // the strip keeps its text readable; its pieces are allowed to run off the window
         }
 
+        Assert.True(Piece(canvas, "GoalLine").gameObject.activeInHierarchy, "the next-goal line is not shown");
         var rects = Pieces.Select(name => (name, rect: Piece(canvas, name).GetScreenRect())).ToList();
         var screen = new Rect(0f, 0f, width, height);
         foreach ((string name, Rect rect) in rects)
@@ -110,7 +111,7 @@ public sealed class WindowShapeTests
 
         var screen = new Rect(0f, 0f, width, height);
         string[] shown = ["LevelUpButton", ScreensBuilder.RoundBoosterButtonName, "OfferPill", ScreensBuilder.VersionLabelName];
-        string[] others = ["LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "BuyAmountButton", "FirstWorkersLine",
+        string[] others = ["LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "GoalLine", "BuyAmountButton", "FirstWorkersLine",
             "LocationsButton", "GemShopButton", "TimeTravelButton", "RemoveAdsButton", "SpeedBoosterIndicator", "ProfitBoosterIndicator"];
         var rects = shown.Concat(others).Select(name => (name, rect: Piece(canvas, name).GetScreenRect())).ToList();
         foreach (string card in new[] { "Speed", "Profit", "Workers" })
