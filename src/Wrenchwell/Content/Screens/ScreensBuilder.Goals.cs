@@ -6,8 +6,13 @@ namespace Wrenchwell.Content.Screens;
 
 public static partial class ScreensBuilder
 {
-    /// <summary>Where the next-goal line stands: centred under the top bar.</summary>
-    public static readonly Vector2 GoalLinePosition = new(0f, -300f);
+    /// <summary>
+    /// Where the next-goal line stands from the top's middle: in a portrait window under the boosters' buttons and
+    /// countdowns that hang from the top bar at both sides; in a landscape one, where they stand apart, right under the bar.
+    /// </summary>
+    public static readonly Vector2 GoalLinePosition = new(0f, -520f);
+
+    public static readonly Vector2 GoalLineLandscapePosition = new(0f, -300f);
 
     public static readonly Vector2 GoalLineSize = new(640f, 84f);
 
@@ -32,8 +37,8 @@ public static partial class ScreensBuilder
                 icon = Ui.Icon(IconKeys.Star, t, Ui.Center, new Vector2(-336f, 0f), 110f),
                 nameTxt = Ui.Label("Name", t, "", 38f, Palette.Ink, Ui.Center, new Vector2(-56f, 36f), new Vector2(420f, 100f), TextAnchor.MiddleLeft, bold: true, singleLine: false),
                 countTxt = Ui.Label("Count", t, "", 36f, Palette.InkSoft, Ui.Center, new Vector2(-56f, -56f), new Vector2(420f, 50f), TextAnchor.MiddleLeft, bold: true),
-                rewardIcon = Ui.Icon(IconKeys.Gem, t, Ui.Center, new Vector2(220f, 50f), 56f),
-                rewardTxt = Ui.Label("Reward", t, "", 36f, Palette.Ink, Ui.Center, new Vector2(300f, 50f), new Vector2(170f, 56f), TextAnchor.MiddleLeft, bold: true),
+                rewardIcon = Ui.Icon(IconKeys.Gem, t, Ui.Center, new Vector2(200f, 50f), 56f),
+                rewardTxt = Ui.Label("Reward", t, "", 36f, Palette.Ink, Ui.Center, new Vector2(320f, 50f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, bold: true),
             };
             RaisedButton collect = Ui.Raised("CollectButton", t, Palette.Green, Palette.GreenShadow, 34f, Ui.Center, new Vector2(286f, -44f), new Vector2(230f, 90f));
             Ui.ButtonLabel("Label", collect.Content, Localization.Get("Collect"), 38f, Ui.Center, new Vector2(0f, 2f), new Vector2(210f, 70f));
@@ -54,8 +59,8 @@ public static partial class ScreensBuilder
         panel.AddComponent<EscapeCloses>().button = menu.closeBtn;
 
         // The next-goal line: a pill under the top bar; a tap opens the panel.
-        Transform bar = hud.Find("TopBar")!;
-        RaisedButton line = Ui.Raised("GoalLine", bar, GoalsMenu.LineColor, Palette.NavShadow, GoalLineSize.Y * 0.5f, Ui.Top, GoalLinePosition, GoalLineSize);
+        RaisedButton line = Ui.Raised("GoalLine", hud, GoalsMenu.LineColor, Palette.NavShadow, GoalLineSize.Y * 0.5f, Ui.Top, GoalLinePosition, GoalLineSize);
+        line.Root.gameObject.AddComponent<OrientationLayout>().Add(line.Root, OrientationLayout.Placement.At(Ui.Top, GoalLineLandscapePosition, GoalLineSize));
         Ui.Icon(IconKeys.Star, line.Content, Ui.Left, new Vector2(44f, 0f), 56f);
         menu.lineTxt = Ui.Label("Text", line.Content, "", 36f, Palette.Ink, Ui.Center, new Vector2(30f, 2f), new Vector2(GoalLineSize.X - 110f, 70f), bold: true);
         menu.lineFace = line.Face;
