@@ -198,7 +198,7 @@ public sealed class GoalsMenu : Component
 
         if (lineTxt is not null && lineGoal is not null)
         {
-            lineTxt.text = ready ? Localization.Get("GoalReady", Describe(lineGoal)) : Localization.Get("GoalNext", Describe(lineGoal)) + "  " + Count(lineGoal, facts);
+            lineTxt.text = ready ? Localization.Get("GoalReady", Describe(lineGoal)) : Localization.Get("GoalNext", Describe(lineGoal)) + "  " + Count(lineGoal, facts, reached: false);
         }
 
         if (lineFace is not null)
@@ -219,9 +219,9 @@ public sealed class GoalsMenu : Component
         }
     }
 
-    /// <summary>"2 / 5": what the goal counts now, never above its target.</summary>
-    public static string Count(GoalRow goal, GoalFacts facts) =>
-        string.Create(CultureInfo.CurrentCulture, $"{Math.Min(facts.Of(goal.kind), goal.target)} / {goal.target}");
+    /// <summary>"2 / 5": what the goal counts now, never above its target; the target itself once the goal was reached.</summary>
+    public static string Count(GoalRow goal, GoalFacts facts, bool reached) =>
+        string.Create(CultureInfo.CurrentCulture, $"{(reached ? goal.target : Math.Min(facts.Of(goal.kind), goal.target))} / {goal.target}");
 
     private static GoalFacts? Facts() =>
         GameManager.Instance.IsAlive() && GameManager.Instance.progress is PlayerData progress && GameManager.Instance.GetGlobalSettings() is GlobalSettings settings
@@ -272,7 +272,7 @@ public sealed class GoalRowView
 
         if (countTxt is not null)
         {
-            countTxt.text = GoalsMenu.Count(goal, facts);
+            countTxt.text = GoalsMenu.Count(goal, facts, ready);
         }
 
         rewardIcon?.gameObject.SetActive(goal.diamonds > 0);

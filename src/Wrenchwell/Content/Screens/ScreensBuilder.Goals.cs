@@ -19,16 +19,16 @@ public static partial class ScreensBuilder
     /// <summary>The goals: the next-goal line under the top bar and the panel of the next goals with their rewards and collects.</summary>
     private static void BuildGoals(Transform hud, Transform popups)
     {
-        var cardSize = new Vector2(900f, 1040f);
+        var cardSize = new Vector2(900f, 960f);
         (GameObject screen, GameObject panel, RectTransform card) = PopupShell(popups, "Goals", cardSize, Localization.Get("GoalsTitle"));
         GoalsMenu menu = screen.AddComponent<GoalsMenu>();
         menu.panel = panel;
-        menu.doneTxt = Ui.Label("Done", card, Localization.Get("GoalsDone", 0, 0), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 360f), new Vector2(760f, 56f), bold: true);
+        menu.doneTxt = Ui.Label("Done", card, Localization.Get("GoalsDone", 0, 0), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 340f), new Vector2(760f, 56f), bold: true);
 
         var rows = new List<GoalRowView>();
         for (int i = 0; i < GoalsMenu.Shown; i++)
         {
-            float y = 200f - (i * 230f);
+            float y = 190f - (i * 220f);
             Image tile = Ui.Panel("Goal" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), card, Palette.CardInset, 30f, Ui.Center, new Vector2(0f, y), new Vector2(820f, 210f));
             Transform t = tile.transform;
             var row = new GoalRowView
@@ -51,7 +51,7 @@ public static partial class ScreensBuilder
         Text allDone = Ui.Label("AllDone", card, Localization.Get("GoalsAllDone"), 44f, Palette.Ink, Ui.Center, new Vector2(0f, 0f), new Vector2(760f, 140f), bold: true, singleLine: false);
         allDone.gameObject.SetActive(false);
         menu.allDoneTxt = allDone;
-        Text problem = Ui.Label("Problem", card, "", 36f, Palette.RedText, Ui.Center, new Vector2(0f, -430f), new Vector2(780f, 60f), bold: true);
+        Text problem = Ui.Label("Problem", card, "", 36f, Palette.RedText, Ui.Center, new Vector2(0f, -415f), new Vector2(780f, 60f), bold: true);
         problem.gameObject.SetActive(false);
         menu.problemTxt = problem;
 
@@ -61,7 +61,8 @@ public static partial class ScreensBuilder
         // The next-goal line: a pill under the top bar; a tap opens the panel.
         RaisedButton line = Ui.Raised("GoalLine", hud, GoalsMenu.LineColor, Palette.NavShadow, GoalLineSize.Y * 0.5f, Ui.Top, GoalLinePosition, GoalLineSize);
         line.Root.gameObject.AddComponent<OrientationLayout>().Add(line.Root, OrientationLayout.Placement.At(Ui.Top, GoalLineLandscapePosition, GoalLineSize));
-        Ui.Icon(IconKeys.Star, line.Content, Ui.Left, new Vector2(44f, 0f), 56f);
+        Image badge = Ui.Panel("Badge", line.Content, Palette.Bar, 30f, Ui.Left, new Vector2(44f, 0f), new Vector2(60f, 60f));
+        Ui.Icon(IconKeys.Star, badge.transform, Ui.Center, Vector2.Zero, 46f); // on a dark badge, seen on the white line and on the gold one
         menu.lineTxt = Ui.Label("Text", line.Content, "", 36f, Palette.Ink, Ui.Center, new Vector2(30f, 2f), new Vector2(GoalLineSize.X - 110f, 70f), bold: true);
         menu.lineFace = line.Face;
         menu.lineBtn = line.Button;
