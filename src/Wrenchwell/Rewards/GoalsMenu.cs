@@ -118,9 +118,15 @@ public sealed class GoalsMenu : Component
             problemTxt.gameObject.SetActive(false);
         }
 
+        Refresh();
+        PanelMotion.Open(panel);
+    }
+
+    /// <summary>Reads the record and the table again now, as after a collect or a change of the tables.</summary>
+    public void Refresh()
+    {
         _facts = null;
         Check();
-        PanelMotion.Open(panel);
     }
 
     public void ClosePanel() => PanelMotion.Close(panel);
@@ -166,8 +172,7 @@ public sealed class GoalsMenu : Component
         }
 
         Progression.Ports.SendEvent("Goal_" + goal.id);
-        _facts = null;
-        Check();
+        Refresh();
     }
 
     /// <summary>What a goal asks for, in the player's language.</summary>
