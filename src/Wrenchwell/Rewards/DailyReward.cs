@@ -94,7 +94,7 @@ public static class DailyRewardStore
 
     public static DailyStreak Read(string folder)
     {
-        if (RewardsFile.ReadPart(folder, Part, "the daily streak starts afresh") is not JsonElement daily)
+        if (RewardsFile.ReadPart(folder, Part, "the daily streak starts afresh", out _) is not JsonElement daily)
         {
             return DailyStreak.None;
         }

@@ -102,7 +102,7 @@ public enum GoalRecordState
 
     Sound,
 
-    /// <summary>A part that is not a sound record (wrong kinds, ids out of form, too many).</summary>
+    /// <summary>A part that is not a sound record (wrong kinds, ids out of form, too many), or a file that cannot be read as one.</summary>
     Damaged,
 }
 
@@ -113,9 +113,9 @@ public static class GoalStore
 
     public static (GoalRecord Record, GoalRecordState State) Read(string folder)
     {
-        if (RewardsFile.ReadPart(folder, Part, "the goals start afresh") is not JsonElement goals)
+        if (RewardsFile.ReadPart(folder, Part, "the goals met now count as collected", out bool damaged) is not JsonElement goals)
         {
-            return (GoalRecord.None, GoalRecordState.Missing);
+            return (GoalRecord.None, damaged ? GoalRecordState.Damaged : GoalRecordState.Missing);
         }
 
         if (Parse(goals) is GoalRecord record)

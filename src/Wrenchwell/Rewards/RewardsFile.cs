@@ -19,13 +19,14 @@ internal static class RewardsFile
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
     /// <summary>
-    /// The part named <paramref name="part"/> (a copy, independent of the file), or null when the file is missing, is
-    /// not a JSON object, or has no such part. Every reason but a missing file is logged, naming <paramref name="afresh"/>
-    /// (what starts over).
+    /// The part named <paramref name="part"/> (a copy, independent of the file), or null when the file is missing, has
+    /// no such part, or cannot be read as a JSON object; only the last sets <paramref name="damaged"/> and is logged,
+    /// naming <paramref name="afresh"/> (what starts over).
     /// </summary>
-    public static JsonElement? ReadPart(string folder, string part, string afresh)
+    public static JsonElement? ReadPart(string folder, string part, string afresh, out bool damaged)
     {
         string path = PathIn(folder);
+        damaged = true;
         try
         {
             if (!RegularFile.TryReadAllBytes(path, MaxFileBytes, out byte[]? bytes, out string? problem))
@@ -33,8 +34,10 @@ internal static class RewardsFile
                 if (problem is not null || RegularFile.IsLink(path))
                 {
                     Debug.LogWarning($"{OutsideText.Escape(path)} cannot be read ({problem ?? "it is a symbolic link"}); {afresh}.");
+                    return null;
                 }
 
+                damaged = false;
                 return null;
             }
 
@@ -45,6 +48,7 @@ internal static class RewardsFile
                 return null;
             }
 
+            damaged = false;
             return doc.RootElement.TryGetProperty(part, out JsonElement value) ? value.Clone() : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -152,6 +152,28 @@ public sealed class GoalsTests
         Assert.Equal(GoalRecordState.Sound, GoalStore.Read(folder).State);
     }
 
+    [Theory]
+    [InlineData("""{"goals":{"collected":["workers-2"]""")] // cut short
+    [InlineData("""["goals"]""")]
+    [InlineData("")]
+    [InlineData(null)] // a folder in its place
+    public void A_file_that_cannot_be_read_whole_is_damage_to_the_goals_not_a_new_player(string? content)
+    {
+        using var host = new Engine.Testing.TestHost(new RuntimeOptions(), 1f);
+        string folder = TempFolder();
+        Assert.Equal(GoalRecordState.Missing, GoalStore.Read(folder).State); // no file: a new player
+        if (content is null)
+        {
+            Directory.CreateDirectory(DailyRewardStore.PathIn(folder));
+        }
+        else
+        {
+            File.WriteAllText(DailyRewardStore.PathIn(folder), content);
+        }
+
+        Assert.Equal(GoalRecordState.Damaged, GoalStore.Read(folder).State);
+    }
+
     [Fact]
     public void Too_many_ids_are_damage_and_a_damaged_daily_part_costs_the_goals_nothing()
     {
