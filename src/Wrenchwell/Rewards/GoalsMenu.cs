@@ -137,7 +137,7 @@ public sealed class GoalsMenu : Component
     /// </summary>
     public void Collect(int row)
     {
-        if (row < 0 || row >= _shown.Count || Table is not GoalSettings table || Facts() is not GoalFacts facts || !GameManager.Instance.IsAlive())
+        if (row < 0 || row >= _shown.Count || Facts() is not GoalFacts facts)
         {
             return;
         }
@@ -161,6 +161,7 @@ public sealed class GoalsMenu : Component
         }
 
         record = collected;
+        problemTxt?.gameObject.SetActive(false);
         if (goal.diamonds > 0)
         {
             GameManager.Instance.AddDiamonds((ulong)goal.diamonds);

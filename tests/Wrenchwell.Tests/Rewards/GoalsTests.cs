@@ -310,6 +310,36 @@ public sealed class GoalsTests
     }
 
     [Fact]
+    public void A_collect_the_disk_refuses_pays_nothing_says_so_and_pays_once_the_disk_takes_it()
+    {
+        using var world = new ScreensWorld();
+        world.Enter();
+        world.Settle();
+        GoalsMenu menu = ScreensWorld.Find<GoalsMenu>();
+        string file = DailyRewardStore.PathIn(DataSerializer.Instance.SaveFolder);
+        File.Delete(file);
+        Directory.CreateDirectory(file); // nothing can be written in its place
+        world.Location.workersLevel = 2;
+        menu.OpenPanel();
+        world.Settle();
+        ulong before = world.Game.progress.diamonds;
+
+        world.Tap(menu.rows[0].collectBtn!);
+        world.Settle();
+        Assert.Equal(before, world.Game.progress.diamonds);
+        Assert.True(menu.problemTxt!.gameObject.activeSelf);
+        Assert.Equal("This goal could not be stored. Try again.", menu.problemTxt.text);
+        Assert.True(menu.rows[0].collectBtn!.gameObject.activeSelf);
+
+        Directory.Delete(file);
+        world.Tap(menu.rows[0].collectBtn!);
+        world.Settle();
+        Assert.Equal(before + 3, world.Game.progress.diamonds);
+        Assert.False(menu.problemTxt.gameObject.activeSelf);
+        Assert.Equal(["workers-2"], GoalStore.Read(DataSerializer.Instance.SaveFolder).Record.Collected);
+    }
+
+    [Fact]
     public void A_damaged_record_at_start_keeps_the_goals_met_then_from_paying_again()
     {
         using var world = new ScreensWorld();
