@@ -14,7 +14,7 @@ public static partial class ScreensBuilder
 
     public static readonly Vector2 GoalLineLandscapePosition = new(0f, -300f);
 
-    public static readonly Vector2 GoalLineSize = new(640f, 84f);
+    public static readonly Vector2 GoalLineSize = new(880f, 84f);
 
     /// <summary>The goals: the next-goal line under the top bar and the panel of the next goals with their rewards and collects.</summary>
     private static void BuildGoals(Transform hud, Transform popups)
