@@ -52,26 +52,21 @@ public sealed class CameraHomeTests
         }
     }
 
-    /// <summary>
-    /// Window shapes players use, with how many garages are open and whether the window leaves room beside the
-    /// landmark to put the workshop in the middle across (a wide window with few garages).
-    /// </summary>
-    public static TheoryData<int, int, int, bool> ShapesAndGarages() => new()
+    /// <summary>Window shapes players use, with how many garages are open.</summary>
+    public static TheoryData<int, int, int> ShapesAndGarages() => new()
     {
-        { 540, 960, 2, false }, { 540, 960, 3, false }, { 1080, 1920, 2, false }, { 360, 640, 2, false },
-        { 1000, 700, 1, true }, { 1000, 700, 2, false }, { 1280, 720, 1, true }, { 1280, 720, 2, true },
-        { 1280, 1024, 1, false }, { 1280, 1024, 2, false }, { 1280, 1024, 3, false },
+        { 540, 960, 2 }, { 540, 960, 3 }, { 1080, 1920, 2 }, { 360, 640, 2 },
+        { 1000, 700, 1 }, { 1000, 700, 2 }, { 1280, 720, 1 }, { 1280, 720, 2 }, { 1280, 1024, 1 }, { 1280, 1024, 2 }, { 1280, 1024, 3 },
     };
 
     /// <summary>
     /// After the looks at the garages that opened and a recenter, home shows every open garage whole with the
     /// landmark's near side, nothing of it under the interface (the top bar, the cards, a side column), and the
-    /// workshop near the middle of the free part of the window: in the middle half each way, and in the middle
-    /// across where the window leaves room beside the landmark.
+    /// workshop in the middle half of the free part of the window each way; in a wide window, in its middle across.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShapesAndGarages))]
-    public void Home_shows_every_open_garage_whole_with_the_workshop_near_the_middle(int width, int height, int garages, bool centredAcross)
+    public void Home_shows_every_open_garage_whole_with_the_workshop_in_the_middle(int width, int height, int garages)
     {
         (TestHost host, Camera camera, CameraHome home) = Boot(width, height);
         using (host)
@@ -105,14 +100,12 @@ public sealed class CameraHomeTests
                 }
             }
 
-            Assert.True(free.width < width || width < height, $"the side column leaves no mark on the free area {free} at {width}×{height}");
+            bool wide = width > height;
+            Assert.True(free.width < width || !wide, $"the side column leaves no mark on the free area {free} at {width}×{height}");
             float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
-            Assert.InRange(cx, free.xMin + (free.width * 0.25f), free.xMax - (free.width * 0.25f));
+            float across = wide ? 0.45f : 0.25f; // how far in from each side of the free part the workshop's centre lies
+            Assert.InRange(cx, free.xMin + (free.width * across), free.xMax - (free.width * across));
             Assert.InRange(cy, free.yMin + (free.height * 0.25f), free.yMax - (free.height * 0.25f));
-            if (centredAcross)
-            {
-                Assert.InRange(cx, free.center.X - (free.width * 0.05f), free.center.X + (free.width * 0.05f));
-            }
         }
     }
 

@@ -13,8 +13,8 @@ public sealed class FloorCover : Component
 
 /// <summary>
 /// The floor camera's home view: the first garage's bays, a parking spot, every other open garage whole and the
-/// landmark's near side inside the part of the screen the interface leaves free, with the workshop as near the
-/// middle of that part as the landmark allows; refitted whenever the window changes shape while the camera is at
+/// landmark's near side inside the part of the screen the interface leaves free, with the workshop in the middle
+/// across of that part in a wide window and otherwise as near the middle as the landmark allows; refitted whenever the window changes shape while the camera is at
 /// home. Recenter (the button or the C key) glides back home; a garage that opens joins the home view and gets a
 /// short look, there and back home, which a tap or a key skips. Wherever the player pans or zooms, the workshop
 /// stays partly in view.
@@ -116,7 +116,17 @@ public sealed class CameraHome : Component
         }
 
         focus = (min + max) * 0.5f;
-        (homePosition, homeSize) = Frame(WithLandmark(workshop), focus);
+        List<Vector3> points = WithLandmark(workshop);
+        if (landmark is Vector3 l && FreeArea() is { } free && free.width > free.height)
+        {
+            // A wide window centres the workshop across whatever it costs: the landmark's point is framed with its
+            // mirror across the workshop's centre line. (Up and down, and in a tall window, the workshop comes as
+            // near the middle as the room beside the landmark allows.)
+            Vector3 right = Vector3.Transform(Vector3.UnitX, transform.rotation);
+            points.Add(l + (2f * Vector3.Dot(focus - l, right) * right));
+        }
+
+        (homePosition, homeSize) = Frame(points, focus);
         if (GetComponent<CameraSettings>() is CameraSettings settings)
         {
             // The closest zoom stays that of the first garage's view: more garages widen home, not the zoom's near end.
