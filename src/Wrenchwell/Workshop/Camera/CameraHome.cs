@@ -13,11 +13,11 @@ public sealed class FloorCover : Component
 
 /// <summary>
 /// The floor camera's home view: the first garage's bays, a parking spot, every other open garage whole and the
-/// landmark's near side inside the part of the screen the interface leaves free, with the workshop in the middle
-/// across of that part in a wide window and otherwise as near the middle as the landmark allows; refitted whenever the window changes shape while the camera is at
-/// home. Recenter (the button or the C key) glides back home; a garage that opens joins the home view and gets a
-/// short look, there and back home, which a tap or a key skips. Wherever the player pans or zooms, the workshop
-/// stays partly in view.
+/// landmark's near side inside the part of the screen the interface leaves free, the workshop in the middle across
+/// in a wide window and otherwise as near the middle as the landmark allows; refitted whenever the window changes
+/// shape while the camera is at home. Recenter (the button or the C key) glides back home; a garage that opens
+/// joins the home view and gets a short look, there and back home, which a tap or a key skips. Wherever the player
+/// pans or zooms, the workshop stays partly in view.
 /// </summary>
 public sealed class CameraHome : Component
 {
@@ -117,7 +117,8 @@ public sealed class CameraHome : Component
 
         focus = (min + max) * 0.5f;
         List<Vector3> points = WithLandmark(workshop);
-        if (landmark is Vector3 l && FreeArea() is { } free && free.width > free.height)
+        Rect free = FreeArea();
+        if (landmark is Vector3 l && free.width > free.height)
         {
             // A wide window centres the workshop across whatever it costs: the landmark's point is framed with its
             // mirror across the workshop's centre line. (Up and down, and in a tall window, the workshop comes as
