@@ -150,12 +150,17 @@ public sealed class CameraHomeTests
         using (host)
         {
             Vector3 firstHome = camera.transform.position;
+            CameraSettings zoom = camera.GetComponent<CameraSettings>()!;
+            float closest = zoom.defaultSize;
             GameObject garage2 = home.garages[1]!;
             garage2.SetActive(true);
             host.Frame();
             Assert.True(home.isGliding);
-            Vector3 homePosition = home.homePosition; // home takes in the new garage
+            Vector3 homePosition = home.homePosition; // home takes in the new garage, wider than before
             Assert.True(Vector3.Distance(firstHome, homePosition) > 1f, $"home stayed at {firstHome}");
+            Assert.True(home.homeSize > closest / CameraSettings.ClosestZoom, $"home size {home.homeSize}");
+            Assert.Equal(closest, zoom.defaultSize, 3); // the player can still zoom in as close as before
+            Assert.True(zoom.maxSize > home.homeSize, $"the farthest zoom {zoom.maxSize} is short of home {home.homeSize}");
             host.Seconds(CameraHome.GlideSeconds * 1.5f);
             Vector3 s = camera.WorldToScreenPoint(home.garageFrames[1][0]);
             Assert.InRange(s.X, 0f, 540f);
