@@ -209,6 +209,37 @@ public sealed partial class DesktopProgramTests
                 game);
         }
 
+        /// <summary>
+        /// Waits until a button stands still, reachable and pressable: two maps at least three frames apart show it at
+        /// the same place (a panel sliding in has stopped). Returns the later map and the button in it.
+        /// </summary>
+        public (UiMap Map, UiElement Button) WaitUntilStill(Func<UiMap, UiElement?> find, string what, DesktopProcess game)
+        {
+            UiElement? seen = null;
+            int since = 0;
+            UiMap map = WaitFor(
+                m =>
+                {
+                    if (find(m) is not { Reachable: true, Interactable: true } now)
+                    {
+                        seen = null;
+                        return false;
+                    }
+
+                    if (seen is null || (seen.X, seen.Y) != (now.X, now.Y))
+                    {
+                        (seen, since) = (now, m.Frame);
+                        return false;
+                    }
+
+                    return m.Frame >= since + 3;
+                },
+                Patience,
+                $"{what} never stood still",
+                game);
+            return (map, find(map)!);
+        }
+
         /// <summary>Like <see cref="WaitFor"/>, but reports a miss instead of failing.</summary>
         public bool WaitForOrNull(Func<UiMap, bool> condition, TimeSpan patience)
         {
