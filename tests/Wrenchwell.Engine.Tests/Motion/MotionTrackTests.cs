@@ -6,6 +6,10 @@ namespace Wrenchwell.Engine.Tests.Motion;
 /// <summary>A track plays its steps in order, carries left-over time across them, and survives being rebuilt from a callback.</summary>
 public sealed class MotionTrackTests
 {
+    // The track's target is a scene object, and scene objects belong to a runtime: one of its own, so the
+    // tests hold whichever test class the runner happens to start with.
+    private readonly Runtime _runtime = new();
+
     private sealed class Recorder : IMotionListener
     {
         public readonly List<string> Seen = [];
@@ -20,7 +24,7 @@ public sealed class MotionTrackTests
         public void OnMotionProgress(MotionTrack track, int eventId, float t) => Seen.Add($"progress {eventId} {t:0.##}");
     }
 
-    private static (MotionTrack Track, Transform Target, Recorder Listener) NewTrack()
+    private (MotionTrack Track, Transform Target, Recorder Listener) NewTrack()
     {
         var target = new GameObject("mover").transform;
         var listener = new Recorder();
