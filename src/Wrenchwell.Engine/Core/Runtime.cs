@@ -226,19 +226,7 @@ public sealed class Runtime
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive)
-        where T : Component
-    {
-        foreach (GameObject root in Scenes.AllRoots())
-        {
-            T? found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        where T : Component => Scenes.FindInRoots<T>(includeInactive);
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive)
         where T : Component
