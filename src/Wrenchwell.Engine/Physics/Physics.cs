@@ -9,7 +9,10 @@ namespace Wrenchwell.Engine;
 /// </summary>
 internal sealed class PhysicsWorld
 {
-    public readonly List<Collider> colliders = new();
+    // Made for a full floor (some 200 colliders, cars coming and going), so enabling one never grows a list in play.
+    private const int ExpectedColliders = 512;
+
+    public readonly List<Collider> colliders = new(ExpectedColliders);
     public readonly List<Camera> cameras = new();
 
     private readonly List<Collider>?[] _byLayer = new List<Collider>?[32];
@@ -71,7 +74,7 @@ internal sealed class PhysicsWorld
     }
 
     private List<Collider>? LayerList(int layer) =>
-        (uint)layer < 32u ? _byLayer[layer] ??= new List<Collider>() : null;
+        (uint)layer < 32u ? _byLayer[layer] ??= new List<Collider>(ExpectedColliders / 4) : null;
 
     private void RemoveFromLayer(Collider c)
     {
