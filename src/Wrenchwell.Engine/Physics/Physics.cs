@@ -188,6 +188,26 @@ public static class Physics
         return found;
     }
 
+    /// <summary>
+    /// True when <see cref="Raycast(Ray, out RaycastHit, float, int)"/> with these arguments would take
+    /// <paramref name="collider"/> (enabled, on an active object, on a layer of the mask, a trigger only when triggers
+    /// count) and the ray meets it within <paramref name="maxDistance"/>: that cast then finds a hit, this one or a
+    /// nearer one. Tests one collider, so a caller that remembers what stood in its way checks that first.
+    /// </summary>
+    public static bool Meets(Collider collider, Ray ray, float maxDistance, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (!IsUsable(ray, maxDistance))
+        {
+            return false;
+        }
+
+        PhysicsWorld world = RuntimeServices.Current.physics;
+        int at = collider.registryIndex;
+        return at >= 0 && at < world.colliders.Count && world.colliders[at] == collider && Accepts(world, collider, layerMask)
+            && collider.Intersect(ray, maxDistance, out _, out _);
+    }
+
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(ray, out _, maxDistance, layerMask);
 
