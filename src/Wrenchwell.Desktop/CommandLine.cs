@@ -128,7 +128,8 @@ internal static class CommandLine
                                 a fresh one with 48 workers (full, the default), every location
                                 finished with every ornament and every upgrade at the top (late),
                                 or nothing but the cleared window, the limit to compare with (empty)
-          --seconds S           wall seconds of frames --bench-render measures (default 10)
+          --seconds S           wall seconds of frames --bench-render measures (default 10,
+                                and 30 frames at least)
           --config-host HOST    fetch the remote configuration from HOST over HTTPS
                                 (http://127.0.0.1:PORT for a local server; also the
                                 WRENCHWELL_CONFIG_HOST variable)

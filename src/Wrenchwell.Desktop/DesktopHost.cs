@@ -386,7 +386,7 @@ internal sealed class DesktopHost
             StartupTrace.Mark("first frame drawn");
             if (_input.WasPressed(KeyboardKey.F12))
             {
-                SaveScreenshot(NextScreenshotPath());
+                KeepScreenshot();
             }
 
             if (_bench is null && _input.WasPressed(KeyboardKey.F9))
@@ -438,11 +438,50 @@ internal sealed class DesktopHost
     /// </summary>
     private bool QuitKeyPressed() => _input.WasPressedWithControl(KeyboardKey.Q);
 
-    /// <summary>F12 keeps a picture of the window in the data folder: screenshots/wrenchwell-N.png.</summary>
-    private static string NextScreenshotPath()
+    /// <summary>
+    /// F12 keeps a picture of the window in the data folder: screenshots/wrenchwell-N.png. When it cannot (the folder
+    /// is a link out of the data folder, or the disk refuses), the window says so at the top of the screen.
+    /// </summary>
+    private void KeepScreenshot()
     {
-        string folder = Path.Combine(Application.persistentDataPath, "screenshots");
-        Directory.CreateDirectory(folder);
+        string? path = null;
+        string? refused;
+        try
+        {
+            path = NextScreenshotPath(out refused);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refused = e.Message;
+        }
+
+        if (path is not null && SaveScreenshot(path))
+        {
+            return;
+        }
+
+        if (refused is not null)
+        {
+            Debug.LogWarning("The screenshot was not saved: " + OutsideText.Escape(refused) + ".");
+        }
+
+        bool throughLink = path is null && RegularFile.IsLink(Path.Combine(_runtime.Services.dataPath, ScreenshotFolder));
+        string sentence = Localization.Get(throughLink ? "ScreenshotFolderIsLink" : "ScreenshotNotSaved");
+        EngineObject.FindObjectOfType<Wrenchwell.Progression.ControllerNotice>(includeInactive: false)?.Show(sentence);
+    }
+
+    /// <summary>The data folder's sub-folder F12 keeps its pictures in.</summary>
+    public const string ScreenshotFolder = "screenshots";
+
+    /// <summary>The next free screenshots/wrenchwell-N.png; null (and why) when the folder may not be written into.</summary>
+    private string? NextScreenshotPath(out string? refused)
+    {
+        string? folder = RegularFile.OwnFolder(_runtime.Services.dataPath, ScreenshotFolder, out refused);
+        if (folder is null)
+        {
+            return null;
+        }
+
         for (int n = 1; ; n++)
         {
             // A link (even one to nothing) or a pipe under the next name is passed over: the picture never goes through one.

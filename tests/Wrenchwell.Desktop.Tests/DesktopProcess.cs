@@ -8,6 +8,7 @@ internal sealed class DesktopProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = new();
     private readonly List<string> _errors = new();
+    private string? _ending;
 
     private DesktopProcess(Process process)
     {
@@ -41,6 +42,27 @@ internal sealed class DesktopProcess : IDisposable
     }
 
     public int ExitCode => _process.ExitCode;
+
+    /// <summary>How the process ended ("exit code 0", "killed", ...), also after <see cref="Dispose"/>.</summary>
+    public string Ending
+    {
+        get
+        {
+            if (_ending is not null)
+            {
+                return _ending;
+            }
+
+            try
+            {
+                return _process.HasExited ? $"exit code {_process.ExitCode}" : "still running";
+            }
+            catch (InvalidOperationException)
+            {
+                return "not started";
+            }
+        }
+    }
 
     /// <summary>The program as built next to this test assembly (the test project references it).</summary>
     public static string ProgramPath
@@ -82,7 +104,9 @@ internal sealed class DesktopProcess : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        return Start(start, environment);
+        DesktopProcess program = Start(start, environment);
+        SideBySideTestFramework.Watch(program, string.Join(' ', args));
+        return program;
     }
 
     public static DesktopProcess StartTool(string tool, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
@@ -156,6 +180,7 @@ internal sealed class DesktopProcess : IDisposable
             {
                 _process.Kill(entireProcessTree: true);
                 _process.WaitForExit(5000);
+                _ending ??= "killed by the test (it had not ended)";
             }
         }
         catch (InvalidOperationException)
@@ -166,6 +191,7 @@ internal sealed class DesktopProcess : IDisposable
     public void Dispose()
     {
         Kill();
+        _ending ??= Ending;
         _process.Dispose();
     }
 

@@ -14,10 +14,22 @@ public sealed partial class DesktopProgramTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "wrenchwell-desktop-" + Guid.NewGuid().ToString("N"));
 
-    public DesktopProgramTests() => Directory.CreateDirectory(_folder);
+    /// <summary>A window test's folder is removed by its runner, or kept when the test fails.</summary>
+    private readonly bool _folderHandedOver;
+
+    public DesktopProgramTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _folderHandedOver = SideBySideTestFramework.TakeOver(_folder);
+    }
 
     public void Dispose()
     {
+        if (_folderHandedOver)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -55,7 +55,7 @@ public sealed partial class DesktopProgramTests
         // Travel to the second location.
         Press(player, game, "LocationsButton", shows: "Location1");
         Press(player, game, "Location1", shows: null);
-        player.WaitFor(m => m.Text("CoinsText")?.Value == "990", LongPatience, "the second location did not start", game);
+        player.WaitFor(AtTheSecondLocation, LongPatience, "the second location did not start", game);
         screen = BackToTheGameScreen(player, game);
         player.Screenshot();
         Assert.Equal(0, screen.Counts.Pointer);

@@ -68,7 +68,7 @@ public sealed partial class DesktopProgramTests
         screen = player.WaitFor(m => m.Button("Location1") is { Interactable: true, Reachable: true }, Patience, "the second location was not open", game);
         player.Screenshot();
         player.Click(screen.Button("Location1")!, game);
-        player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not start with its workers price", game);
+        player.WaitFor(m => AtTheSecondLocation(m) && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not start", game);
         DismissStartPanels(player, game);
         player.Screenshot();
         screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game);
@@ -91,8 +91,17 @@ public sealed partial class DesktopProgramTests
         Assert.Equal(1, levels.GetProperty("IceCream").GetInt32());
         Assert.Equal(1, levels.GetProperty("Palm").GetInt32());
         Assert.Equal(1, levels.GetProperty("Bar").GetInt32());
-        Assert.Equal(990UL, list[1].GetProperty("softCurrency").GetUInt64());
+        // The second location keeps its own purse: it started with its first workers' price and earned a little.
+        ulong second = list[1].GetProperty("softCurrency").GetUInt64();
+        Assert.True(second is >= 990 and < 10_000, $"the second location saved {second} coins");
     }
+
+    /// <summary>
+    /// The second location is on screen: its workers card is back at level 1, at its first price. Its coins start at
+    /// that price too, but the first car pays within seconds, and a loaded machine may write its first map after that.
+    /// </summary>
+    private static bool AtTheSecondLocation(UiMap map) =>
+        map.Text("WorkersCard", "Level")?.Value == "Level 1" && map.Text("WorkersCard", "Amount")?.Value == "990";
 
     /// <summary>A save of an egypt workshop at location level 25 with ten million coins and its landmark marked finished.</summary>
     /// <summary>

@@ -166,8 +166,32 @@ public sealed partial class DesktopProgramTests
                 Thread.Sleep(100); // waiting on another process, not on game time
             }
 
-            Assert.Fail(failure + (last is null ? " (no interface map was written)" : $" (buttons: {string.Join(", ", last.Buttons.Select(b => b.Name))})"));
+            ScreenshotOnFailure(game);
+            Assert.Fail(failure + (last is null ? " (no interface map was written)" : " " + Describe(last)));
             return null!;
+        }
+
+        /// <summary>What a failed wait saw last: the frame, the focus, the tutorials and the buttons (covered ones marked).</summary>
+        private static string Describe(UiMap map) =>
+            $"(frame {map.Frame}, {map.RealTime:0.0} s; focus {map.Focus ?? "none"}; tutorial {map.Tutorial.Intro ?? "-"}/{map.Tutorial.Mechanic ?? "-"}; " +
+            $"buttons: {string.Join(", ", map.Buttons.Select(b => b.Reachable ? b.Name : b.Name + " (covered)"))})";
+
+        /// <summary>
+        /// F12 once more before a wait fails, so the kept folder shows the window as it was; waits a little for the game
+        /// to count the key, and gives up quietly where the game is gone or stuck.
+        /// </summary>
+        private void ScreenshotOnFailure(DesktopProcess game)
+        {
+            if (_window.Length == 0 || game.Exited || UiMap.TryRead(_map) is not UiMap before)
+            {
+                return;
+            }
+
+            using DesktopProcess keys = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "F12", "sleep", "0.15", "keyup", "--window", _window, "F12" }, _env);
+            if (keys.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                WaitForOrNull(m => m.Counts.Keys > before.Counts.Keys, TimeSpan.FromSeconds(20));
+            }
         }
 
         /// <summary>

@@ -88,6 +88,33 @@ public sealed partial class DesktopProgramTests
         Assert.True(dump.ExitCode == 0, "the save written afterwards is not sound: " + dump.Errors);
     }
 
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void F12_with_a_screenshots_folder_that_links_out_of_the_data_folder_writes_nothing_there_and_the_window_says_so()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links in a folder are a Unix thing here");
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
+        (WindowPlayer player, string data) = NewPlayer(display!);
+        WriteReturningPlayer(data);
+        string outside = Path.Combine(_folder, "pictures");
+        Directory.CreateDirectory(outside);
+        string link = Path.Combine(data, "screenshots");
+        Directory.CreateSymbolicLink(link, outside);
+
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, player.Environment);
+        player.WaitFor(m => m.Text("CoinsText") is not null, LongPatience, "the game screen did not open", game);
+        player.FindWindow();
+        player.Screenshot();
+        player.WaitFor(m => m.Text("ControllerNoticeText") is { Value: var said } && said.Contains("is a link", StringComparison.Ordinal), Patience, "the window did not say the screenshot was not saved", game);
+
+        player.Quit();
+        Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
+        Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+        Assert.True(RegularFile.IsLink(link), "the link was moved or replaced");
+        Assert.Contains("The screenshot was not saved: 'screenshots' in the data folder is a link", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [Trait("Category", "Window")]
     [InlineData(false)]

@@ -21,7 +21,7 @@ public sealed partial class DesktopProgramTests
         Assert.True(bench.ExitCode == 0, "the benchmark failed:\n" + bench.Errors);
         using JsonDocument figures = JsonDocument.Parse(bench.Output);
         JsonElement allocated = figures.RootElement.GetProperty("allocatedBytes");
-        Assert.True(figures.RootElement.GetProperty("frames").GetInt32() > 30, bench.Output);
+        Assert.True(figures.RootElement.GetProperty("frames").GetInt32() >= 30, bench.Output); // however few a busy machine draws in 3 s
         // A garbage-making frame path shows here as kilobytes: a string per changed label made 300 KB in such a run, a
         // grown draw list 80 KB. What may remain is a first drawing of an element the floor shows rarely (40 B once,
         // for a bay's progress ring first shown in the measured seconds), which a steady frame does not repeat.

@@ -69,7 +69,7 @@ public sealed partial class DesktopProgramTests
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
         screen = player.WaitFor(m => m.Button("Location1") is { Interactable: true, Reachable: true }, Patience, "the second location was not open", game);
         player.Click(screen.Button("Location1")!, game);
-        player.WaitFor(m => m.Text("CoinsText")?.Value == "990" && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not open", game);
+        player.WaitFor(m => AtTheSecondLocation(m) && m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the second location did not open", game);
         player.RunFor(2, game);
 
         // F9: a bug report, its path shown in the window; it holds the window's picture and this session's recording
@@ -91,6 +91,13 @@ public sealed partial class DesktopProgramTests
         Assert.True(game.WaitForExit(Patience), "the game did not quit on Ctrl+Q");
         Assert.True(game.ExitCode == 0, "the game failed:\n" + game.Output + game.Errors);
 
+        ulong saved;
+        using (JsonDocument save = DumpSave(Path.Combine(data, "SaveGame", "data.bin")))
+        {
+            Assert.Equal(1, save.RootElement.GetProperty("currentLocation").GetInt32());
+            saved = save.RootElement.GetProperty("locationProgressList")[1].GetProperty("softCurrency").GetUInt64();
+        }
+
         string recording = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.wwreplay"));
         string first = Replay(recording, 0);
         string second = Replay(recording, 0);
@@ -100,9 +107,12 @@ public sealed partial class DesktopProgramTests
         Assert.True(root.GetProperty("saveIdentical").GetBoolean(), first);
         Assert.True(root.GetProperty("complete").GetBoolean(), first);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("firstDivergingFrame").ValueKind);
-        Assert.Equal(990UL, root.GetProperty("coins").GetUInt64());
+        // The replay ends where the window ended: at the second location with the coins the game saved, and past the
+        // frame the window had drawn when it showed the report (a loaded machine draws fewer frames in the same play).
+        Assert.Equal(saved, root.GetProperty("coins").GetUInt64());
+        Assert.True(saved >= 990, $"the second location saved {saved} coins");
         Assert.Equal(2, root.GetProperty("locationLevels").GetArrayLength());
-        Assert.True(root.GetProperty("frames").GetInt64() > 600, first);
+        Assert.True(root.GetProperty("frames").GetInt64() >= reported.Frame, $"the window had drawn {reported.Frame} frames: {first}");
     }
 
     [SkippableFact]

@@ -11,10 +11,12 @@ namespace Wrenchwell.Desktop.Tests;
 /// (trait <c>Category=Window</c>) and the long simulations (<c>Category=Long</c>) side by side: each has its own
 /// display and data folder, or no window at all, so they share nothing but the processor.
 /// <c>WRENCHWELL_WINDOW_TESTS</c> sets how many run at once (default: a third of the cores, at least 1, at most 6).
+/// What a window test leaves behind (its folder, the output of the programs it ran) is removed when it passes and
+/// kept when it fails, under <see cref="FailedRoot"/>, with the path added to the failure's message.
 /// </summary>
 public sealed class SideBySideTestFramework : XunitTestFramework
 {
-    private static readonly AsyncLocal<bool> WindowTest = new();
+    private static readonly AsyncLocal<Leftovers?> Current = new();
 
     public SideBySideTestFramework(IMessageSink messageSink)
         : base(messageSink)
@@ -32,7 +34,45 @@ public sealed class SideBySideTestFramework : XunitTestFramework
     }
 
     /// <summary>True inside a test that carries the Window (or Long) trait.</summary>
-    public static bool InWindowTest => WindowTest.Value;
+    public static bool InWindowTest => Current.Value is not null;
+
+    /// <summary>
+    /// Where the folders of failed window tests are kept: <c>WRENCHWELL_FAILED_TESTS</c>, or <c>failed</c> next to
+    /// the test assembly.
+    /// </summary>
+    public static string FailedRoot =>
+        Environment.GetEnvironmentVariable("WRENCHWELL_FAILED_TESTS") is { Length: > 0 } set ? set : Path.Combine(AppContext.BaseDirectory, "failed");
+
+    /// <summary>
+    /// Hands <paramref name="folder"/> to the runner of the window test under way: it is removed after the test
+    /// passes and kept after it fails. False outside a window test (the caller removes it itself).
+    /// </summary>
+    public static bool TakeOver(string folder)
+    {
+        if (Current.Value is not Leftovers leftovers)
+        {
+            return false;
+        }
+
+        lock (leftovers)
+        {
+            leftovers.Folders.Add(folder);
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps what <paramref name="program"/> prints for the failure of the window test under way, if it fails.</summary>
+    internal static void Watch(DesktopProcess program, string commandLine)
+    {
+        if (Current.Value is Leftovers leftovers)
+        {
+            lock (leftovers)
+            {
+                leftovers.Programs.Add((program, commandLine));
+            }
+        }
+    }
 
     public static bool RunsSideBySide(ITestCase testCase) =>
         testCase.Traits.TryGetValue("Category", out List<string>? values) && (values.Contains("Window") || values.Contains("Long"));
@@ -181,10 +221,12 @@ public sealed class SideBySideTestFramework : XunitTestFramework
             await _gate.WaitAsync(CancellationTokenSource.Token).ConfigureAwait(false);
             try
             {
-                WindowTest.Value = true;
+                var leftovers = new Leftovers();
+                Current.Value = leftovers;
+                var bus = new LeftoversBus(MessageBus, leftovers);
                 // A thread of its own: the test blocks on the game it drives.
                 return await Task.Factory.StartNew(
-                    () => testCase.RunAsync(_diagnostics, MessageBus, _arguments, new ExceptionAggregator(Aggregator), CancellationTokenSource),
+                    () => testCase.RunAsync(_diagnostics, bus, _arguments, new ExceptionAggregator(Aggregator), CancellationTokenSource),
                     CancellationToken.None,
                     TaskCreationOptions.LongRunning,
                     TaskScheduler.Default).Unwrap().ConfigureAwait(false);
@@ -192,6 +234,119 @@ public sealed class SideBySideTestFramework : XunitTestFramework
             finally
             {
                 _gate.Release();
+            }
+        }
+    }
+
+    /// <summary>The folders and programs of the test (or theory row) running in a lane, since its last result.</summary>
+    private sealed class Leftovers
+    {
+        public List<string> Folders { get; } = new();
+
+        public List<(DesktopProcess Program, string CommandLine)> Programs { get; } = new();
+    }
+
+    /// <summary>
+    /// Passes a lane's messages on; at each test's result removes what the test left (it passed or was skipped) or
+    /// keeps it under <see cref="FailedRoot"/> and names the place in the failure's message.
+    /// </summary>
+    private sealed class LeftoversBus(IMessageBus inner, Leftovers leftovers) : IMessageBus
+    {
+        private static int _failures;
+
+        public bool QueueMessage(IMessageSinkMessage message)
+        {
+            if (message is ITestResultMessage result)
+            {
+                List<string> folders;
+                List<(DesktopProcess Program, string CommandLine)> programs;
+                lock (leftovers)
+                {
+                    folders = leftovers.Folders.ToList();
+                    programs = leftovers.Programs.ToList();
+                    leftovers.Folders.Clear();
+                    leftovers.Programs.Clear();
+                }
+
+                if (message is ITestFailed failed)
+                {
+                    message = WithKeptPlace(failed, Keep(result.Test.TestCase.TestMethod.Method.Name, folders, programs));
+                }
+                else
+                {
+                    folders.ForEach(Remove);
+                }
+            }
+
+            return inner.QueueMessage(message);
+        }
+
+        public void Dispose()
+        {
+            // The lane's bus belongs to the assembly runner.
+        }
+
+        private static string Keep(string method, List<string> folders, List<(DesktopProcess Program, string CommandLine)> programs)
+        {
+            string place = Path.Combine(FailedRoot, $"{method[..Math.Min(method.Length, 120)]}-{Environment.ProcessId}-{Interlocked.Increment(ref _failures)}");
+            var kept = new List<string> { place };
+            try
+            {
+                Directory.CreateDirectory(place);
+                for (int i = 0; i < programs.Count; i++)
+                {
+                    (DesktopProcess program, string commandLine) = programs[i];
+                    File.WriteAllText(
+                        Path.Combine(place, $"program-{i + 1}.txt"),
+                        $"wrenchwell {commandLine}\n{program.Ending}\n\n--- standard output\n{program.Output}\n\n--- standard error\n{program.Errors}\n");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept[0] = $"{place} (not written: {e.Message})";
+            }
+
+            for (int i = 0; i < folders.Count; i++)
+            {
+                string to = Path.Combine(place, folders.Count == 1 ? "folder" : $"folder-{i + 1}");
+                try
+                {
+                    Directory.Move(folders[i], to);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    kept.Add(folders[i]); // left where it was
+                }
+            }
+
+            return string.Join(", ", kept);
+        }
+
+        private static ITestFailed WithKeptPlace(ITestFailed failed, string place)
+        {
+            string[] messages = failed.Messages.ToArray();
+            string note = $"Kept for a look (the test's folder with the game's data, screenshots and interface map; the programs' output): {place}";
+            if (messages.Length == 0)
+            {
+                messages = [note];
+            }
+            else
+            {
+                messages[0] = (messages[0] ?? string.Empty) + "\n" + note;
+            }
+
+            return new TestFailed(failed.Test, failed.ExecutionTime, failed.Output, failed.ExceptionTypes, messages, failed.StackTraces, failed.ExceptionParentIndices);
+        }
+
+        private static void Remove(string folder)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left in the temporary folder.
             }
         }
     }

@@ -24,8 +24,8 @@ public sealed class TextsCommandTests : IDisposable
         using DesktopProcess program = Run("texts", "check");
 
         Assert.True(program.ExitCode == 0, program.Output + program.Errors);
-        Assert.Contains("en: ok (0 missing, 0 unused, 0 bad placeholders)", program.Output, StringComparison.Ordinal);
-        Assert.Contains("de: ok (0 missing, 0 unused, 0 bad placeholders)", program.Output, StringComparison.Ordinal);
+        Assert.Contains("en: ok (0 missing, 0 unused, 0 bad placeholders, 0 left in English)", program.Output, StringComparison.Ordinal);
+        Assert.Contains("de: ok (0 missing, 0 unused, 0 bad placeholders, 0 left in English)", program.Output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -64,8 +64,8 @@ public sealed class TextsCommandTests : IDisposable
         using DesktopProcess program = Run("texts", "check", "--content", _content);
 
         Assert.Equal(1, program.ExitCode);
-        Assert.Contains("en: problems (1 missing, 1 unused, 0 bad placeholders)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("de: problems (1 missing, 1 unused, 0 bad placeholders)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("en: problems (1 missing, 1 unused, 0 bad placeholders, 0 left in English)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("de: problems (1 missing, 1 unused, 0 bad placeholders, 0 left in English)\n  missing: Landmark_pariss\n  unused: Landmark_paris", program.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data, "--msaa", "off" }, player.Environment);
         player.WaitFor(m => m.Text("Introduction/HiBoss/", "Words") is not null, LongPatience, "the greeting did not come again", game);
         player.FindWindow();
-        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", Patience);
+        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", Patience, orGone: MovedPast("HiBoss"));
         // The starter coins, not given twice (the first worker a restart puts in the bay may have added a few).
         Assert.InRange(ulong.Parse(screen.Text("CoinsText")!.Value!, CultureInfo.InvariantCulture), 150UL, 299UL);
         Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
@@ -187,15 +187,13 @@ public sealed partial class DesktopProgramTests
     /// </summary>
     private static UiMap FollowIntroductionToTheWorkers(WindowPlayer player, DesktopProcess game, bool tapLandmark = false)
     {
-        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", LongPatience);
+        UiMap screen = Bubble(player, game, "Introduction/HiBoss/", LongPatience, orGone: MovedPast("HiBoss"));
         Assert.All(NavigationButtons, b => Assert.Null(screen.Button(b)));
-        TapBubble(player, game, "Introduction/HiBoss/", 1.0);
-        Bubble(player, game, "Introduction/WeNeedHelp/", Patience);
-        TapBubble(player, game, "Introduction/WeNeedHelp/", 1.0);
+        TapEarlyBubble(player, game, screen, "HiBoss");
+        TapEarlyBubble(player, game, Bubble(player, game, "Introduction/WeNeedHelp/", Patience, orGone: MovedPast("WeNeedHelp")), "WeNeedHelp");
 
         // "Tap anywhere on the workshop": a tap on the floor.
-        Bubble(player, game, "Introduction/TapToSpeedUp/", Patience);
-        TapBubble(player, game, "Introduction/TapToSpeedUp/", 1.0, onFloor: true);
+        TapEarlyBubble(player, game, Bubble(player, game, "Introduction/TapToSpeedUp/", Patience, orGone: MovedPast("TapToSpeedUp")), "TapToSpeedUp", onFloor: true);
 
         screen = Bubble(player, game, "Introduction/TapToUpgrade/", Patience, finger: true);
         if (tapLandmark)
@@ -279,11 +277,20 @@ public sealed partial class DesktopProgramTests
         player.Click(player.WaitFor(m => m.Button("LevelUpButton") is { Reachable: true, Interactable: true }, Patience, "the level-up button stayed held back", game).Button("LevelUpButton")!, game);
     }
 
-    /// <summary>Waits for a bubble's words (and its finger) to be on screen, checks they sit inside the window, and keeps a picture of it.</summary>
-    private static UiMap Bubble(WindowPlayer player, DesktopProcess game, string hint, TimeSpan patience, bool finger = false)
+    /// <summary>
+    /// Waits for a bubble's words (and its finger) to be on screen, checks they sit inside the window, and keeps a picture
+    /// of it. With <paramref name="orGone"/>, a screen where the tutorial has gone past the bubble ends the wait too, and
+    /// is returned as it is.
+    /// </summary>
+    private static UiMap Bubble(WindowPlayer player, DesktopProcess game, string hint, TimeSpan patience, bool finger = false, Func<UiMap, bool>? orGone = null)
     {
         // Words on screen with something pressable: the loading cover has gone.
-        UiMap screen = player.WaitFor(m => m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable), patience, $"the bubble {hint} never came", game);
+        UiMap screen = player.WaitFor(m => (m.Text(hint, "Words") is not null && m.Buttons.Any(b => b.Reachable)) || (orGone?.Invoke(m) ?? false), patience, $"the bubble {hint} never came", game);
+        if (screen.Text(hint, "Words") is null)
+        {
+            return screen;
+        }
+
         if (finger)
         {
             screen = player.RunFor(0.7, game); // the finger follows the bubble half a second later
@@ -326,6 +333,27 @@ public sealed partial class DesktopProgramTests
         }
 
         Assert.Fail($"tapping the bubble {hint} did not move the tutorial on");
+    }
+
+    /// <summary>
+    /// Taps one of the introduction's early bubbles away. They move on by themselves after 8 idle seconds of the game's
+    /// clock, and a loaded machine can take longer than that between seeing a bubble and tapping it: one already gone
+    /// is passed, and the next bubble is the one to follow.
+    /// </summary>
+    private static void TapEarlyBubble(WindowPlayer player, DesktopProcess game, UiMap screen, string step, bool onFloor = false)
+    {
+        string hint = $"Introduction/{step}/";
+        if (screen.Text(hint, "Words") is not null)
+        {
+            TapBubble(player, game, hint, 1.0, onFloor);
+        }
+    }
+
+    /// <summary>The introduction is at a step after <paramref name="step"/>.</summary>
+    private static Func<UiMap, bool> MovedPast(string step)
+    {
+        Wrenchwell.Tutorials.Tutorial.TutorialStep from = Enum.Parse<Wrenchwell.Tutorials.Tutorial.TutorialStep>(step);
+        return m => Enum.TryParse(m.Tutorial.Intro, out Wrenchwell.Tutorials.Tutorial.TutorialStep now) && now > from;
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);

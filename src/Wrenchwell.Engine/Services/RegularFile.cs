@@ -476,6 +476,33 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// The folder <paramref name="name"/> inside <paramref name="parent"/> (the data folder), made when it is not there,
+    /// for files the game writes new into it (screenshots, recordings, reports). Null, with the reason in
+    /// <paramref name="problem"/>, when a symbolic link stands in its place (its files would land wherever the link
+    /// points, out of the data folder; the link and its target are left as they are) or a file does; an
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder cannot be made.
+    /// </summary>
+    public static string? OwnFolder(string parent, string name, out string? problem)
+    {
+        string folder = Path.Combine(parent, name);
+        if (IsLink(folder))
+        {
+            problem = $"'{name}' in the data folder is a link to somewhere else, and nothing is written through a link";
+            return null;
+        }
+
+        if (File.Exists(folder))
+        {
+            problem = $"'{name}' in the data folder is a file, not a folder";
+            return null;
+        }
+
+        Directory.CreateDirectory(folder);
+        problem = null;
+        return folder;
+    }
+
     /// <summary>True when the last part of <paramref name="path"/> is a symbolic link (to anything, or nothing).</summary>
     public static bool IsLink(string path)
     {

@@ -12,7 +12,8 @@ public sealed partial class GameManager
     /// </summary>
     public void LoadProgress()
     {
-        progress = ProgressStore.Load(SaveFileName, RecordProblem, out string? writeProblem);
+        progress = ProgressStore.Load(SaveFileName, RecordProblem, out StoredCopy from, out string? writeProblem);
+        progressSource = from;
         saveProblem = writeProblem;
         if (saveProblem is not null)
         {
@@ -25,6 +26,9 @@ public sealed partial class GameManager
     /// progress stays in memory meanwhile and every save moment tries again.
     /// </summary>
     public string? saveProblem { get; private set; }
+
+    /// <summary>Where the last load found the progress: the save, its backup (the save was missing or damaged), or nowhere (a new player).</summary>
+    public StoredCopy progressSource { get; private set; }
 
     /// <summary>The rule a record read from disk breaks against this game's tables, or null when it is sound.</summary>
     /// <remarks>Without sound tables there is nothing to check against, and a sound save must not be refused for it.</remarks>

@@ -9,10 +9,13 @@ namespace Wrenchwell.Core;
 /// </summary>
 internal static class ProgressStore
 {
-    /// <summary>The saved record whole, or a new player's when there is none; <paramref name="writeProblem"/> says why the folder cannot be written, or null.</summary>
-    public static PlayerData Load(string fileName, Func<PlayerData, string?> rules, out string? writeProblem)
+    /// <summary>
+    /// The saved record whole, or a new player's when there is none; <paramref name="from"/> says whether the save or
+    /// its backup was read (none: a new player), <paramref name="writeProblem"/> why the folder cannot be written, or null.
+    /// </summary>
+    public static PlayerData Load(string fileName, Func<PlayerData, string?> rules, out StoredCopy from, out string? writeProblem)
     {
-        PlayerData progress = DataSerializer.Instance.Load<PlayerData>(fileName, rules) ?? PlayerData.GetDefaultPlayerData();
+        PlayerData progress = DataSerializer.Instance.Load(fileName, rules, out from) ?? PlayerData.GetDefaultPlayerData();
         writeProblem = DataSerializer.Instance.WriteProblem(fileName);
         return progress;
     }

@@ -5,7 +5,8 @@ namespace Wrenchwell.Progression;
 
 /// <summary>
 /// Tells the player that a controller was found (its name and how it plays) or went away, for a few seconds at
-/// the top of the screen, whenever it happens during play.
+/// the top of the screen, whenever it happens during play; the desktop program shows its own short notices on the
+/// same strip (<see cref="Show"/>: a screenshot that was not saved).
 /// </summary>
 public sealed class ControllerNotice : Component
 {
@@ -23,6 +24,18 @@ public sealed class ControllerNotice : Component
         ? Localization.Get("ControllerConnected", ConfigValues.Shorten(name.Length == 0 ? Localization.Get("ControllerUnnamed") : name))
         : Localization.Get("ControllerDisconnected");
 
+    /// <summary>Shows <paramref name="sentence"/> on the strip for <see cref="ShowSeconds"/> seconds.</summary>
+    public void Show(string sentence)
+    {
+        if (message is not null)
+        {
+            message.text = sentence;
+        }
+
+        strip?.SetActive(true);
+        _hideAt = Time.unscaledTime + ShowSeconds;
+    }
+
     protected override void Update()
     {
         GamepadState pad = Input.gamepad;
@@ -30,13 +43,7 @@ public sealed class ControllerNotice : Component
         {
             string sentence = Sentence(pad.connected, pad.name);
             Debug.Log(sentence);
-            if (message is not null)
-            {
-                message.text = sentence;
-            }
-
-            strip?.SetActive(true);
-            _hideAt = Time.unscaledTime + ShowSeconds;
+            Show(sentence);
         }
         else if (strip is { activeSelf: true } && Time.unscaledTime >= _hideAt)
         {

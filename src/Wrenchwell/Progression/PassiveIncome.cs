@@ -36,11 +36,8 @@ public sealed class PassiveIncome : Component
     /// <summary>Factor of the video reward.</summary>
     public int rewardMultiplier = 3;
 
-    /// <summary>Time-away text: whole days, then the hours and minutes of the day, e.g. "1D:3H:5M".</summary>
-    public static string FormatTimeAway(TimeSpan away) =>
-        away.Days.ToString(CultureInfo.InvariantCulture) + "D:"
-        + away.Hours.ToString(CultureInfo.InvariantCulture) + "H:"
-        + away.Minutes.ToString(CultureInfo.InvariantCulture) + "M";
+    /// <summary>Time-away text in the player's language: whole days, then the hours and minutes of the day, e.g. "1D:3H:5M".</summary>
+    public static string FormatTimeAway(TimeSpan away) => Localization.Get("TimeAway", away.Days, away.Hours, away.Minutes);
 
     private readonly BusSubscriptions _bus = new();
 

@@ -70,8 +70,7 @@ public static class BugReport
         recording?.Flush();
         try
         {
-            string folder = Path.Combine(dataPath, FolderName);
-            Directory.CreateDirectory(folder);
+            string folder = RegularFile.OwnFolder(dataPath, FolderName, out string? refused) ?? throw new IOException(refused);
             string stamp = GameClock.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             string path = Path.Combine(folder, $"report-{stamp}.zip");
             for (int n = 2; File.Exists(path); n++)

@@ -47,7 +47,7 @@ public sealed class SessionRecording
         string folder = Path.Combine(data, ReplayFacts.FolderName);
         try
         {
-            Directory.CreateDirectory(folder);
+            _ = RegularFile.OwnFolder(data, ReplayFacts.FolderName, out string? refused) ?? throw new IOException(refused);
             Prune(folder);
             DateTime now = DateTime.Now;
             var files = new List<(string, byte[])>();

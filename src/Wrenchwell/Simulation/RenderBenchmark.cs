@@ -47,6 +47,12 @@ public sealed class RenderBenchmark
     /// <summary>Workers of the full workshop.</summary>
     public const int FullWorkshopWorkers = 48;
 
+    /// <summary>
+    /// Measured frames the benchmark waits for past its seconds: a slow or busy machine draws few frames in a short
+    /// run, and percentiles and the bytes of a steady frame need some.
+    /// </summary>
+    public const int MinimumFrames = 30;
+
     private readonly List<double> _frames = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly Stopwatch _wall = new();
@@ -73,8 +79,8 @@ public sealed class RenderBenchmark
     /// <summary>Seconds from the process start to the first drawn frame, when the host recorded it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>True once <see cref="Seconds"/> of measured frames have been drawn.</summary>
-    public bool IsDone => _measuredSeconds >= Seconds;
+    /// <summary>True once <see cref="Seconds"/> of measured frames, and at least <see cref="MinimumFrames"/>, have been drawn.</summary>
+    public bool IsDone => _measuredSeconds >= Seconds && _frames.Count >= MinimumFrames;
 
     public int MeasuredFrames => _frames.Count;
 
@@ -158,7 +164,7 @@ public sealed class RenderBenchmark
         {
             LocationSettings table = settings.locations[i].locationSettings;
             LocationData data = progress.locationProgressList[i];
-            data.locationLevel = Math.Clamp(OrnamentsLevel(table), 1, Math.Max(1, settings.levels.Count));
+            data.locationLevel = Math.Clamp(LandmarkLevels.LastOrnamentLevel(table), 1, Math.Max(1, settings.levels.Count));
             data.speedLevel = TopLevel(table.speedLevels, static row => row.level);
             data.profitLevel = TopLevel(table.profitLevels, static row => row.level);
             data.workersLevel = TopLevel(table.workersLevels, static row => row.level);
@@ -172,28 +178,13 @@ public sealed class RenderBenchmark
             levels += data.locationLevel - 1;
         }
 
-        // The ladder's levels are fewer than all six landmarks ask for, so the record's player level stops at its top.
+        // The tables' check makes the ladder long enough for every landmark; the clamp keeps the record sound regardless.
         progress.level = Math.Min(levels, settings.levels.Count);
 
         progress.currentLocation = last;
         progress.hasRemovedAds = true;
         WriteSave(dataDir, progress);
         return progress.locationProgressList[last].workersLevel;
-    }
-
-    /// <summary>The location level at which the last ornament level of <paramref name="table"/> unlocks.</summary>
-    private static int OrnamentsLevel(LocationSettings table)
-    {
-        int level = 1;
-        foreach (Ornament ornament in table.ornaments)
-        {
-            foreach (OrnamentLevelParameters step in ornament.levels)
-            {
-                level = Math.Max(level, step.unlocksAtLevel);
-            }
-        }
-
-        return level;
     }
 
     private static int TopLevel<T>(List<T> rows, Func<T, int> level)

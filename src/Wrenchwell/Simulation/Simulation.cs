@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 using Wrenchwell.Workshop;
 
 namespace Wrenchwell.Simulation;
@@ -45,6 +46,11 @@ public static class Simulation
         using (session)
         {
             startup.Stop();
+            if (session.StartedFrom == StoredCopy.Backup)
+            {
+                stderr.WriteLine($"The save in {Wrenchwell.Engine.OutsideText.Escape(Path.Combine(session.DataPath, "SaveGame"))} was missing or damaged; the run starts from its backup, as the game does (the log says why).");
+            }
+
             SimulationResult result = session.Run();
             var report = new SimulationReport(session, result, startup.Elapsed.TotalSeconds, Checks(session, result));
 
@@ -174,6 +180,7 @@ public sealed class SimulationReport
         w.WriteString("player", s.Player.Name);
         w.WriteNumber("seed", s.Options.Seed);
         w.WriteBoolean("freshPlayer", s.FreshPlayer);
+        w.WriteString("startedFrom", s.StartedFrom switch { StoredCopy.File => "save", StoredCopy.Backup => "backup", _ => "fresh" });
         WriteLevels(w, "start", s.StartLevels, s.StartWorkers, s.StartBalance);
         WriteLevels(w, "end", EndLevels, EndWorkers, EndBalance);
 

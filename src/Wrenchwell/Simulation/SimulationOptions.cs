@@ -60,7 +60,8 @@ public sealed record SimulationOptions
         Options:
           --seconds N           game seconds to run after the floor has started (default 600)
           --data-dir DIR        start from the save in DIR and write it back at the end
-                                (default: a fresh player in a temporary folder)
+                                (default: a fresh player in a temporary folder); a save that is
+                                missing or damaged is played from its backup, as the game does
           --location L          location number (0 = first) or name (egypt, liberty ...) of a fresh player
           --workers-level W     workers upgrade level of a fresh player (default 1)
           --speed-level S       speed upgrade level of a fresh player (default 1)

@@ -1,5 +1,6 @@
 using Wrenchwell.Boot;
 using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 using Wrenchwell.Engine;
 using Wrenchwell.Workshop;
 
@@ -79,13 +80,16 @@ public sealed partial class SimulationSession
 
     private void Boot()
     {
-        bool hadSave = File.Exists(DataSerializer.Instance.PathOf(GameManager.SaveFileName));
         GameBoot.Install(Runtime, new GameBootOptions { ContentFolder = Options.ContentFolder });
         GameBoot.Start(Runtime);
         Game = GameManager.Instance.IsAlive()
             ? GameManager.Instance
             : throw new InvalidOperationException("The game did not create its game manager.");
-        FreshPlayer = !hadSave;
+
+        // What the game itself loaded decides: a save that was missing or damaged beside a sound backup is that
+        // backup's player, not a new one (a new one would be moved to the first location and given a coin).
+        StartedFrom = Game.progressSource;
+        FreshPlayer = StartedFrom == StoredCopy.None;
         _location = Game.progress.currentLocation;
         if (Options.HasFreshPlayerChoices || FreshPlayer)
         {

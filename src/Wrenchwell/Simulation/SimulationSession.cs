@@ -1,4 +1,5 @@
 using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
 using Wrenchwell.Engine;
 using Wrenchwell.Workshop;
 
@@ -60,6 +61,9 @@ public sealed partial class SimulationSession : IDisposable
 
     /// <summary>True when the run began without a save (a fresh player).</summary>
     public bool FreshPlayer { get; private set; }
+
+    /// <summary>Which copy of the save the game loaded at the start: the save, its backup, or none (a fresh player).</summary>
+    public StoredCopy StartedFrom { get; private set; }
 
     /// <summary>Frames run since the start of the program, start-up included.</summary>
     public long Frames { get; private set; }

@@ -137,6 +137,62 @@ public sealed class SpecialFileTests : IDisposable
     }
 
     /// <summary>Puts the intruder at <paramref name="path"/>; returns the link's target (null for a pipe).</summary>
+    public static TheoryData<string, bool> FolderPlaces() => new()
+    {
+        { "nothing", true },
+        { "a folder", true },
+        { "a link to a folder outside", false },
+        { "a link to nothing", false },
+        { "a file", false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(FolderPlaces))]
+    public void A_folder_of_the_data_folder_is_made_or_refused_but_never_one_a_link_stands_for(string inPlace, bool usable)
+    {
+        Skip.If(OperatingSystem.IsWindows() && inPlace.Contains("link", StringComparison.Ordinal), "links in a folder are a Unix thing here");
+        string place = _folder.File("screenshots");
+        string target = _outside.File("pictures");
+        switch (inPlace)
+        {
+            case "a folder":
+                Directory.CreateDirectory(place);
+                File.WriteAllText(System.IO.Path.Combine(place, "kept.png"), "kept");
+                break;
+            case "a link to a folder outside":
+                Directory.CreateDirectory(target);
+                Directory.CreateSymbolicLink(place, target);
+                break;
+            case "a link to nothing":
+                Directory.CreateSymbolicLink(place, target);
+                break;
+            case "a file":
+                File.WriteAllText(place, "a file");
+                break;
+        }
+
+        string? folder = RegularFile.OwnFolder(_folder.Path, "screenshots", out string? problem);
+
+        if (usable)
+        {
+            Assert.Equal(place, folder);
+            Assert.Null(problem);
+            Assert.True(Directory.Exists(place) && !RegularFile.IsLink(place));
+            Assert.Equal(inPlace == "a folder", File.Exists(System.IO.Path.Combine(place, "kept.png")));
+        }
+        else
+        {
+            Assert.Null(folder);
+            Assert.Contains("'screenshots' in the data folder is a " + (inPlace == "a file" ? "file" : "link"), problem, StringComparison.Ordinal);
+            Assert.Equal(inPlace != "a file", RegularFile.IsLink(place)); // the link stays as it was
+            Assert.Equal(inPlace == "a link to a folder outside", Directory.Exists(target));
+            if (Directory.Exists(target))
+            {
+                Assert.Empty(Directory.EnumerateFileSystemEntries(target));
+            }
+        }
+    }
+
     private string Plant(Intruder intruder, string path)
     {
         Skip.If(OperatingSystem.IsWindows(), "named pipes and links in a folder are a Unix thing");

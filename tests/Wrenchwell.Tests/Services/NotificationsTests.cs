@@ -154,6 +154,8 @@ public class NotificationsTests
     [InlineData("{\"pending\":[{\"id\":\"wrenchwell-reminder-2\",\"due\":\"2025-01-01T00:00:00Z\",\"title\":\"a\",\"message\":\"b\"}]}", 1)]
     [InlineData("{\"pending\":[{\"id\":\"wrenchwell-reminder-2;x\",\"due\":\"2025-01-01T00:00:00Z\",\"title\":\"a\",\"message\":\"b\"}]}", 0)]
     [InlineData("{\"pending\":[{\"id\":\"wrenchwell-reminder-2\",\"due\":\"soon\",\"title\":\"a\",\"message\":\"b\"}]}", 0)]
+    [InlineData("[{\"id\":\"wrenchwell-reminder-2\",\"due\":\"2025-01-01T00:00:00Z\",\"title\":\"a\",\"message\":\"b\"}]", 1)] // as the list command prints it
+    [InlineData("{\"later\":[{\"id\":\"wrenchwell-reminder-2\",\"due\":\"2025-01-01T00:00:00Z\",\"title\":\"a\",\"message\":\"b\"}]}", 0)]
     [InlineData("{\"pending\":7}", 0)]
     [InlineData("not json", 0)]
     public void A_pending_file_is_read_only_as_far_as_it_is_ours_and_sound(string content, int count)
@@ -170,6 +172,44 @@ public class NotificationsTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_file_and_the_list_commands_json_are_written_alike_and_each_reads_back_as_the_same_reminders()
+    {
+        string folder = Directory.CreateTempSubdirectory("wrenchwell-reminders-").FullName;
+        string copy = Directory.CreateTempSubdirectory("wrenchwell-reminders-").FullName;
+        try
+        {
+            PendingReminder[] kept =
+            [
+                new("wrenchwell-reminder-1", new DateTime(2025, 3, 2, 10, 0, 0, DateTimeKind.Utc), "Wrenchwell", "Come back \"soon\""),
+                new("wrenchwell-reminder-2", new DateTime(2025, 3, 3, 10, 0, 0, DateTimeKind.Utc).AddTicks(4_999_999), "Wrenchwell", "Zurück in die Werkstatt"),
+            ];
+            Assert.True(ReminderStore.Write(folder, kept));
+            PendingReminder[] expected =
+            [
+                kept[0],
+                kept[1] with { DueUtc = new DateTime(2025, 3, 3, 10, 0, 0, DateTimeKind.Utc) }, // to the second, as the schedulers take it
+            ];
+            Assert.Equal(expected, ReminderStore.Read(folder));
+
+            var json = new StringWriter();
+            Assert.Equal(0, NotificationsList.Run(["--json", "--data-dir", folder], json, TextWriter.Null));
+            System.Text.Json.Nodes.JsonNode? file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ReminderStore.PathIn(folder)))!["pending"];
+            System.Text.Json.Nodes.JsonNode? listed = System.Text.Json.Nodes.JsonNode.Parse(json.ToString());
+            Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(file, listed), $"the file holds {file?.ToJsonString()}, the command printed {listed?.ToJsonString()}");
+
+            File.WriteAllText(ReminderStore.PathIn(copy), json.ToString());
+            var warnings = new List<string>();
+            Assert.Equal(expected, ReminderStore.Read(copy, warnings.Add));
+            Assert.Empty(warnings);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(copy, recursive: true);
         }
     }
 

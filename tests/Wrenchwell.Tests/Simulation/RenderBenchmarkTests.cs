@@ -45,6 +45,23 @@ public sealed class RenderBenchmarkTests : IDisposable
         Assert.True(placed >= RenderBenchmark.FullWorkshopWorkers, $"{placed} workers on the floor");
     }
 
+    /// <summary>A busy machine draws few frames in a short run: the benchmark goes on until it has both its seconds and 30 frames.</summary>
+    [Theory]
+    [InlineData(0.25, 29, false)] // the seconds are long past, the frames are too few (a loaded machine at 4 frames a second)
+    [InlineData(0.25, 30, true)]
+    [InlineData(0.001, 30, false)] // thirty quick frames that add up to less than the seconds asked for
+    [InlineData(0.002, 3000, true)]
+    public void The_benchmark_is_done_with_its_seconds_and_thirty_frames_measured(double frameSeconds, int frames, bool done)
+    {
+        var bench = new RenderBenchmark(seconds: 3);
+        for (int i = 0; i < frames; i++)
+        {
+            bench.Record(frameSeconds);
+        }
+
+        Assert.Equal(done, bench.IsDone);
+    }
+
     [Fact]
     public void A_players_save_is_copied_for_the_benchmark_and_its_folder_is_left_as_it_was()
     {

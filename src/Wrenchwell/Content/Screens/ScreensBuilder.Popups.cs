@@ -41,7 +41,7 @@ public static partial class ScreensBuilder
 
         Ui.Icon(IconKeys.Clock, card, Ui.Center, new Vector2(0f, 270f), 170f);
         Ui.Label("AwayCaption", card, Localization.Get("OfflineAway"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 150f), new Vector2(640f, 56f));
-        income.timePassedTxt = Ui.Label("TimeAway", card, "0D:0H:0M", 60f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(560f, 72f), bold: true);
+        income.timePassedTxt = Ui.Label("TimeAway", card, PassiveIncome.FormatTimeAway(TimeSpan.Zero), 60f, Palette.Ink, Ui.Center, new Vector2(0f, 90f), new Vector2(560f, 72f), bold: true);
         Ui.Label("EarnedCaption", card, Localization.Get("OfflineEarned"), 40f, Palette.InkSoft, Ui.Center, new Vector2(0f, 8f), new Vector2(640f, 56f));
         income.passiveIncomeTxt = AmountStrip(card, new Vector2(0f, -96f));
 

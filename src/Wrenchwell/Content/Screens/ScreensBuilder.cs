@@ -39,7 +39,6 @@ public static partial class ScreensBuilder
         BuildBottomPanel(hud);
         BuildVersionLabel(hud.Find("BottomPanel")!);
         BuildSaveBanner(hud);
-        BuildControllerNotice(hud);
 
         RectTransform popups = Ui.Fill("Popups", root.transform);
         BuildLevelUp(popups);
@@ -51,6 +50,9 @@ public static partial class ScreensBuilder
         BuildServiceScreens(popups, hud);
         BuildRewards(hud, popups);
         BuildCoinBurst(root.transform, hud);
+
+        // Above every pop-up: a notice (a controller, a screenshot not saved) is read whatever is open.
+        BuildControllerNotice(Ui.Fill("Notices", root.transform));
 
         root.SetActive(true);
     }

@@ -139,6 +139,10 @@ public sealed class DataSerializer
     public T? Load<T>(string fileName, Func<T, string?>? rules)
         where T : class => SafeFileStore.Read(PathOf(fileName), rules);
 
+    /// <summary>As <see cref="Load{T}(string, Func{T, string?})"/>, and says whether the file or its backup was read.</summary>
+    public T? Load<T>(string fileName, Func<T, string?>? rules, out StoredCopy from)
+        where T : class => SafeFileStore.Read(PathOf(fileName), rules, out from);
+
     /// <summary>Deletes every preference key, then every file of the save folder; the folder stays.</summary>
     public void Reset()
     {

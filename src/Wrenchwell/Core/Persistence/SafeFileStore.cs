@@ -4,6 +4,14 @@ using Wrenchwell.Engine;
 
 namespace Wrenchwell.Core.Persistence;
 
+/// <summary>Which copy a record was read from: none (there was no sound one), the file itself, or its backup.</summary>
+public enum StoredCopy
+{
+    None,
+    File,
+    Backup,
+}
+
 /// <summary>
 /// Writes and reads one record file so that no moment of a crash loses what the player had:
 /// the new bytes go to a temporary file beside it, are flushed to the disk, and replace the file in one
@@ -86,14 +94,20 @@ internal static class SafeFileStore
     /// broken rule, or null when sound) counts as damaged, exactly as an unreadable file does.
     /// </summary>
     public static T? Read<T>(string path, Func<T, string?>? rules)
+        where T : class => Read(path, rules, out _);
+
+    /// <summary>As <see cref="Read{T}(string, Func{T, string?})"/>, and says which copy the record came from.</summary>
+    public static T? Read<T>(string path, Func<T, string?>? rules, out StoredCopy from)
         where T : class
     {
         string backup = path + BackupSuffix;
+        from = StoredCopy.None;
         RemoveLeftovers(path);
         if (File.Exists(path) || RegularFile.IsLink(path))
         {
             if (TryReadFile(path, rules, out T? record, out string? error))
             {
+                from = StoredCopy.File;
                 return record;
             }
 
@@ -117,6 +131,7 @@ internal static class SafeFileStore
         if (TryReadFile(backup, rules, out T? saved, out string? backupError))
         {
             Debug.LogWarning($"Loaded the backup {backup}.");
+            from = StoredCopy.Backup;
             return saved;
         }
 

@@ -142,11 +142,14 @@ public static partial class SettingsLoader
             problems.Add(new ContentProblem(indexName, "locations", "no location file is listed", "at least one location file"));
         }
 
+        string? levelsName = null;
         if (files.CheckReference(IndexFileName, "levels", index.levels) is string levelsFile
             && files.Read<LevelTable>(levelsFile) is LevelTable levelTable)
         {
+            int before = problems.Count;
             new SettingsValidator(files.DisplayName(levelsFile), problems).ValidateLevels(levelTable.levels);
             settings.levels = levelTable.levels;
+            levelsName = problems.Count == before ? files.DisplayName(levelsFile) : null; // a broken ladder has no length to judge
         }
 
         var locationFiles = new List<string>(index.locations.Count);
@@ -159,6 +162,14 @@ public static partial class SettingsLoader
                 settings.locations.Add(location);
                 locationFiles.Add(files.DisplayName(locationFile));
             }
+        }
+
+        // Only with a sound ladder and every location read: a location left out would make the ladder look long enough.
+        if (levelsName is not null && settings.locations.Count == index.locations.Count
+            && LandmarkLevels.TooShort(settings.levels.Count, settings.locations) is string tooShort)
+        {
+            problems.Add(new ContentProblem(levelsName, "levels", tooShort,
+                $"at least {LandmarkLevels.PlayerLevelForEveryLandmark(settings.locations)} levels"));
         }
 
         CheckTextKeys(files, contentDir, settings.locations, locationFiles, problems);

@@ -9,7 +9,10 @@ namespace Wrenchwell.Core.Texts;
 /// <summary>What <see cref="TextsCheck"/> found in one language.</summary>
 public sealed record LanguageReport(string Language, IReadOnlyList<string> Missing, IReadOnlyList<string> Unused, IReadOnlyList<string> BadPlaceholders, string? Problem)
 {
-    public bool Passes => Problem is null && Missing.Count == 0 && Unused.Count == 0 && BadPlaceholders.Count == 0;
+    /// <summary>Used keys whose text is English's word for word (left untranslated), but for names and words the language shares.</summary>
+    public IReadOnlyList<string> SameAsEnglish { get; init; } = [];
+
+    public bool Passes => Problem is null && Missing.Count == 0 && Unused.Count == 0 && BadPlaceholders.Count == 0 && SameAsEnglish.Count == 0;
 }
 
 /// <summary>
@@ -18,10 +21,41 @@ public sealed record LanguageReport(string Language, IReadOnlyList<string> Missi
 /// an ornament's name or description, <see cref="TableTexts"/>). A table's key is used even when English lacks it,
 /// so every language reports it missing. A language is missing
 /// a used key it has no text for, has an unused key the code never names, and has a bad placeholder where its
-/// <c>{0}</c>, <c>{1}</c>... differ from English's.
+/// <c>{0}</c>, <c>{1}</c>... differ from English's, and a text left as English wrote it where the language has a word of
+/// its own (names, texts without words and the words listed in <see cref="SharedWithEnglish"/> may stay as they are).
 /// </summary>
 public static partial class TextsCheck
 {
+    /// <summary>
+    /// Keys whose English text is also what a language writes (German says "Prestige", "Vibration", "Version" too, and
+    /// "+{0}/s" for an income per second).
+    /// Names need no entry: places, landmarks, cars and the mechanic keep their names in every language.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlySet<string>> SharedWithEnglish = new Dictionary<string, IReadOnlySet<string>>
+    {
+        ["de"] = new HashSet<string>(["Prestige", "Vibration", "Version", "Code", "MAX", "GarageSign", "IncomePerSecond"], StringComparer.Ordinal),
+    };
+
+    /// <summary>Key prefixes of names, which keep their English form in any language.</summary>
+    private static readonly string[] NamePrefixes = ["Location_", "Landmark_", "Car_", "MechanicName"];
+
+    /// <summary>Whether <paramref name="text"/> of <paramref name="key"/> in <paramref name="language"/> may be English's word for word.</summary>
+    public static bool MayMatchEnglish(string language, string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (language == GameTexts.Reference || NamePrefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal)))
+        {
+            return true;
+        }
+
+        if (!Placeholder().Replace(text ?? string.Empty, string.Empty).Any(char.IsLetter))
+        {
+            return true; // "{0} %": nothing to translate
+        }
+
+        return SharedWithEnglish.TryGetValue(language, out IReadOnlySet<string>? shared) && shared.Contains(key);
+    }
+
     /// <summary>
     /// Checks the texts in <paramref name="textsFolder"/> against the string constants <paramref name="codeStrings"/> and
     /// the keys <paramref name="tableKeys"/> the designer tables name.
@@ -64,7 +98,10 @@ public static partial class TextsCheck
             var unused = texts.Keys.Where(k => !used.Contains(k)).Order(StringComparer.Ordinal).ToList();
             var bad = texts.Where(kv => reference.TryGetValue(kv.Key, out string? english) && !SamePlaceholders(english, kv.Value))
                 .Select(kv => kv.Key).Order(StringComparer.Ordinal).ToList();
-            reports.Add(new LanguageReport(language, missing, unused, bad, null));
+            var same = used.Where(k => texts.TryGetValue(k, out string? text) && reference.TryGetValue(k, out string? english)
+                    && text == english && !MayMatchEnglish(language, k, text))
+                .ToList();
+            reports.Add(new LanguageReport(language, missing, unused, bad, null) { SameAsEnglish = same });
         }
 
         return reports;
@@ -151,7 +188,7 @@ public static partial class TextsCheck
                 continue;
             }
 
-            output.WriteLine($"{r.Language}: {(r.Passes ? "ok" : "problems")} ({r.Missing.Count} missing, {r.Unused.Count} unused, {r.BadPlaceholders.Count} bad placeholders)");
+            output.WriteLine($"{r.Language}: {(r.Passes ? "ok" : "problems")} ({r.Missing.Count} missing, {r.Unused.Count} unused, {r.BadPlaceholders.Count} bad placeholders, {r.SameAsEnglish.Count} left in English)");
             foreach (string key in r.Missing)
             {
                 output.WriteLine($"  missing: {OutsideText.Escape(key)}");
@@ -165,6 +202,11 @@ public static partial class TextsCheck
             foreach (string key in r.BadPlaceholders)
             {
                 output.WriteLine($"  placeholders differ from English: {OutsideText.Escape(key)}");
+            }
+
+            foreach (string key in r.SameAsEnglish)
+            {
+                output.WriteLine($"  left in English: {OutsideText.Escape(key)}");
             }
         }
 

@@ -74,18 +74,7 @@ public static class NotificationsList
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            json.WriteStartArray();
-            foreach (PendingReminder r in pending)
-            {
-                json.WriteStartObject();
-                json.WriteString("id", r.Id);
-                json.WriteString("due", r.DueUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-                json.WriteString("title", r.Title);
-                json.WriteString("message", r.Message);
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
+            ReminderStore.WriteList(json, pending);
         }
 
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -47,7 +47,15 @@ public static class ReminderStore
             }
 
             using JsonDocument doc = JsonDocument.Parse(bytes);
-            if (!doc.RootElement.TryGetProperty("pending", out JsonElement pending) || pending.ValueKind != JsonValueKind.Array)
+
+            // The file's object, or the bare list `notifications list --json` prints (a list kept that way reads back).
+            JsonElement pending = doc.RootElement;
+            if (pending.ValueKind == JsonValueKind.Object)
+            {
+                _ = pending.TryGetProperty("pending", out pending);
+            }
+
+            if (pending.ValueKind != JsonValueKind.Array)
             {
                 warn?.Invoke($"{path} has no list of pending reminders; it is ignored.");
                 return result;
@@ -88,18 +96,8 @@ public static class ReminderStore
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteStartArray("pending");
-            foreach (PendingReminder r in reminders)
-            {
-                json.WriteStartObject();
-                json.WriteString("id", r.Id);
-                json.WriteString("due", r.DueUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-                json.WriteString("title", r.Title);
-                json.WriteString("message", r.Message);
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
+            json.WritePropertyName("pending");
+            WriteList(json, reminders);
             json.WriteEndObject();
         }
 
@@ -115,6 +113,30 @@ public static class ReminderStore
 
         // Written the safe way: a crash mid-write leaves the previous list whole.
         return Core.Persistence.SafeFileStore.WriteDocument(PathIn(folder), buffer.ToArray());
+    }
+
+    /// <summary>
+    /// Writes <paramref name="reminders"/> as a JSON list, each with its id, its due time in UTC to the second (as the
+    /// schedulers take it) and its texts. The one writer of both the file (the list under "pending", an object so the
+    /// file can grow beside it) and <c>notifications list --json</c> (the list alone, as a script reads it); <see cref="Read"/>
+    /// reads either.
+    /// </summary>
+    public static void WriteList(Utf8JsonWriter json, IReadOnlyList<PendingReminder> reminders)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(reminders);
+        json.WriteStartArray();
+        foreach (PendingReminder r in reminders)
+        {
+            json.WriteStartObject();
+            json.WriteString("id", r.Id);
+            json.WriteString("due", r.DueUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("title", r.Title);
+            json.WriteString("message", r.Message);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     /// <summary>The list as a player reads it, one reminder a line; the texts read from the file cannot drive the terminal.</summary>

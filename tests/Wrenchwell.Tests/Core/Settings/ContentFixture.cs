@@ -4,7 +4,8 @@ using System.Text.Json.Nodes;
 namespace Wrenchwell.Tests.Core.Settings;
 
 /// <summary>
-/// A small, valid set of designer tables (two locations, three-row ladders) and the English texts their keys name,
+/// A small, valid set of designer tables (two locations, three-row upgrade ladders, a level ladder just long enough for
+/// both landmarks: each opens its last ornament at location level 3) and the English texts their keys name,
 /// that a test can break before writing it to a temp "Content" folder.
 /// </summary>
 internal sealed class ContentFixture : IDisposable
@@ -37,7 +38,9 @@ internal sealed class ContentFixture : IDisposable
             { "levels": [
               { "level": 1, "pointsToLevelUp": 400, "upgradeProfit": 7 },
               { "level": 2, "pointsToLevelUp": 1500 },
-              { "level": 3, "pointsToLevelUp": 3400 }
+              { "level": 3, "pointsToLevelUp": 3400 },
+              { "level": 4, "pointsToLevelUp": 6700 },
+              { "level": 5, "pointsToLevelUp": 12000 }
             ] }
             """;
         fixture.Files["locations/alpha.json"] = Location(0, "alpha", "Landmark_alpha", 1, 1);

@@ -8,7 +8,7 @@ public class SettingsLoaderTests
     private static readonly Dictionary<string, (Action<ContentFixture> Break, string[] Expected)> Broken = new()
     {
         // level ladder
-        ["level gap"] = (f => f.Edit("levels.json", n => n["levels"]![2]!["level"] = 4),
+        ["level gap"] = (f => f.Edit("levels.json", n => n["levels"]!.AsArray().RemoveAt(2)),
             ["Content/levels.json: levels row 3 (level 4): the row for level 3 is missing; expected level 3"]),
         ["levels start at 0"] = (f => f.Edit("levels.json", n => n["levels"]![0]!["level"] = 0),
             ["Content/levels.json: levels row 1 (level 0): level 0 is out of order or out of range; expected level 1"]),
@@ -20,6 +20,12 @@ public class SettingsLoaderTests
             ["Content/levels.json: levels: the ladder is empty; expected at least the row for level 1"]),
         ["zero points to level up"] = (f => f.Edit("levels.json", n => n["levels"]![1]!["pointsToLevelUp"] = 0),
             ["Content/levels.json: levels row 2 (level 2): pointsToLevelUp is 0; expected a positive number of progress points"]),
+        ["level ladder one short of the landmarks"] = (f => f.Edit("levels.json", n => n["levels"]!.AsArray().RemoveAt(4)),
+            ["Content/levels.json: levels: the ladder has 4 levels, but finishing every landmark takes player level 5 (the last ornament steps open at location levels alpha 3, beta 3)", "expected at least 5 levels"]),
+        ["a later landmark's last step opening one level later"] = (f => f.EditSettings("beta", s => s["ornaments"]![0]!["levels"]![0]!["unlocksAtLevel"] = 4),
+            ["Content/levels.json: levels: the ladder has 5 levels, but finishing every landmark takes player level 6", "beta 4"]),
+        ["a location opening at a player level the ladder leaves no room after"] = (f => f.Edit("locations/beta.json", n => { n["unlockOnPreviousBuildingComplete"] = false; n["unlocksAtLevel"] = 4; }),
+            ["Content/levels.json: levels: the ladder has 5 levels, but finishing every landmark takes player level 6"]),
 
         // locations
         ["location number not its index"] = (f => f.Edit("locations/beta.json", n => n["number"] = 0),
@@ -179,8 +185,8 @@ public class SettingsLoaderTests
 
         GlobalSettings settings = SettingsLoader.Load(fixture.Write());
 
-        Assert.Equal([1, 2, 3], settings.levels.Select(l => l.level));
-        Assert.Equal([400UL, 1500UL, 3400UL], settings.levels.Select(l => l.pointsToLevelUp));
+        Assert.Equal([1, 2, 3, 4, 5], settings.levels.Select(l => l.level));
+        Assert.Equal([400UL, 1500UL, 3400UL, 6700UL, 12000UL], settings.levels.Select(l => l.pointsToLevelUp));
         Assert.Equal(7UL, settings.levels[0].upgradeProfit);
 
         Assert.Equal([0, 1], settings.locations.Select(l => l.number));

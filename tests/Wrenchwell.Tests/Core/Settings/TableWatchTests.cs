@@ -68,7 +68,7 @@ public class TableWatchTests
                 levels[i]!["pointsToLevelUp"] = 10 * (i + 1);
             }
 
-            for (int level = 4; level <= 14; level++)
+            for (int level = levels.Count + 1; level <= 14; level++)
             {
                 levels.Add(new JsonObject { ["level"] = level, ["pointsToLevelUp"] = 10 * level });
             }
@@ -79,7 +79,8 @@ public class TableWatchTests
 
         Assert.Equal(TableWatch.MaxChangesListed + 1, changes.Count);
         Assert.Equal("levels row 1 pointsToLevelUp 400 → 10", changes[0]);
-        Assert.Equal("levels row 4 added", changes[3]);
+        Assert.Equal("levels row 5 pointsToLevelUp 12000 → 50", changes[4]);
+        Assert.Equal("levels row 6 added", changes[5]);
         Assert.Equal("… and 2 more", changes[^1]);
     }
 }

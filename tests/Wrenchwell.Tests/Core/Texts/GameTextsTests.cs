@@ -99,6 +99,39 @@ public sealed partial class GameTextsTests : IDisposable
         Assert.Contains("not a JSON object", reports.Single(r => r.Language == "de").Problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_check_names_texts_left_in_English_but_lets_names_numbers_and_shared_words_be()
+    {
+        Write("en", """
+            {
+              "Level": "Level", "Collect": "Collect", "TimeAway": "{0}D:{1}H:{2}M", "Workers": "Workers",
+              "Prestige": "Prestige", "Location_paris": "Paris", "Landmark_empire": "Empire State Building",
+              "Car_Speedster": "Speedster", "MechanicName": "Rusty", "VolumePercent": "{0} %", "IncomePerSecond": "+{0}/s",
+              "LanguageName": "English"
+            }
+            """);
+        Write("de", """
+            {
+              "Level": "Level", "Collect": "Einsammeln", "TimeAway": "{0}D:{1}H:{2}M", "Workers": "Workers ",
+              "Prestige": "Prestige", "Location_paris": "Paris", "Landmark_empire": "Empire State Building",
+              "Car_Speedster": "Speedster", "MechanicName": "Rusty", "VolumePercent": "{0} %", "IncomePerSecond": "+{0}/s",
+              "LanguageName": "Deutsch"
+            }
+            """);
+        var code = new HashSet<string>(["Level", "Collect", "TimeAway", "Workers", "Prestige", "Car_Speedster", "MechanicName", "VolumePercent", "IncomePerSecond"], StringComparer.Ordinal);
+
+        IReadOnlyList<LanguageReport> reports = TextsCheck.Run(Path.Combine(_fixture, "texts"), code, new HashSet<string>(["Location_paris", "Landmark_empire"], StringComparer.Ordinal));
+
+        Assert.Empty(reports.Single(r => r.Language == "en").SameAsEnglish);
+        LanguageReport de = reports.Single(r => r.Language == "de");
+        Assert.Equal(["Level", "TimeAway"], de.SameAsEnglish); // a trailing space is not English's text
+        Assert.False(de.Passes);
+        var output = new StringWriter();
+        Assert.False(TextsCheck.Write(reports, output));
+        Assert.Contains("2 left in English)", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("  left in English: TimeAway", output.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{0} Sec", "{0} Sek.", true)]
     [InlineData("x{0} instead of x{1}", "x{1} statt x{0}", true)]
@@ -142,12 +175,15 @@ public sealed partial class GameTextsTests : IDisposable
         Assert.Equal("de", Localization.Language);
         Assert.Equal("Arbeiter", Localization.Get("Workers"));
         Assert.Equal("400 Sek.", Localization.Get("SecondsCount", 400));
+        Assert.Equal("Stufe", Localization.Get("Level"));
+        Assert.Equal("1 T. 3 Std. 5 Min.", Wrenchwell.Progression.PassiveIncome.FormatTimeAway(new TimeSpan(1, 3, 5, 0)));
         Assert.Equal("1,50 K", NiceCurrencyFormat.GetValue(1500, 2));
         Assert.Equal("de", PlayerPrefs.GetString(GameTexts.PreferenceKey));
 
         Assert.True(GameTexts.Use("en"));
         Assert.Equal("Workers", Localization.Get("Workers"));
         Assert.Equal("400 Sec", Localization.Get("SecondsCount", 400));
+        Assert.Equal("1D:3H:5M", Wrenchwell.Progression.PassiveIncome.FormatTimeAway(new TimeSpan(1, 3, 5, 0)));
         Assert.Equal("1.50 K", NiceCurrencyFormat.GetValue(1500, 2));
     }
 
