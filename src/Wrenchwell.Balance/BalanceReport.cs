@@ -29,6 +29,9 @@ public sealed class BalanceReport
     /// <summary>What the daily reward adds, in diamonds, for the habit of each player model.</summary>
     public List<DailyRow> Daily { get; set; } = new();
 
+    /// <summary>What the goals add for each run (and the journey run), by ten minutes, an hour and the run's end.</summary>
+    public List<GoalsRow> Goals { get; set; } = new();
+
     /// <summary>Game hours of the journey run; 0 when none ran.</summary>
     public double JourneyHours { get; set; }
 
@@ -79,6 +82,11 @@ public sealed class BalanceReport
         foreach (string player in report.Players)
         {
             report.Daily.Add(DailyRow.Of(player, settings.dailyRewards));
+        }
+
+        foreach (RunRecord run in journey is null ? runs : runs.Append(journey))
+        {
+            report.Goals.Add(GoalsRow.Of(run, settings.goals, journey: ReferenceEquals(run, journey)));
         }
 
         if (journey is not null)
@@ -162,6 +170,31 @@ public sealed record DailyRow(string Player, string Habit, long Week, long Fortn
             Rewards.DailyRewardRule.DiamondsOver(table, 7, plays),
             Rewards.DailyRewardRule.DiamondsOver(table, 14, plays),
             Rewards.DailyRewardRule.DiamondsOver(table, 30, plays));
+    }
+}
+
+/// <summary>
+/// What the goals a run met would pay a player who collects each at once: the goals met, their diamonds and the parts
+/// they drop on each bay, by ten game minutes, one game hour and the run's end. A run that starts in a later location
+/// finds the locations before it open, so its "locations open" goals count from the start.
+/// </summary>
+public sealed record GoalsRow(string Location, string Player, int Goals10Min, long Diamonds10Min, int GoalsHour, long DiamondsHour, int GoalsEnd, long DiamondsEnd, long PartsEnd)
+{
+    public static GoalsRow Of(RunRecord run, GoalSettings table, bool journey = false)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(table);
+        var rewards = table.goals.ToDictionary(g => g.id, StringComparer.Ordinal);
+        (int Goals, long Diamonds, long Parts) By(double seconds)
+        {
+            var met = run.Milestones.GoalsMet.Where(g => g.Time <= seconds && rewards.ContainsKey(g.Id)).Select(g => rewards[g.Id]).ToList();
+            return (met.Count, met.Sum(g => (long)g.diamonds), met.Sum(g => (long)g.parts));
+        }
+
+        var ten = By(600);
+        var hour = By(3600);
+        var end = By(double.MaxValue);
+        return new GoalsRow(journey ? "journey" : run.LocationName, run.Player, ten.Goals, ten.Diamonds, hour.Goals, hour.Diamonds, end.Goals, end.Diamonds, end.Parts);
     }
 }
 

@@ -86,6 +86,7 @@ public static class ReportWriter
         EarningsTable(html, report);
         IdleTable(html, report);
         DailyTable(html, report);
+        GoalsTable(html, report);
         html.Append("</section>\n</body>\n</html>\n");
         string path = Path.Combine(dir, HtmlFile);
         WriteFile(path, html.ToString());
@@ -520,6 +521,23 @@ public static class ReportWriter
 
         html.Append("</table>\n<p>By the daily table (daily.json), from the day after the first start: a day left out starts the streak over at day 1, "
             + "and after day 7 a new week starts.</p>\n");
+    }
+
+    /// <summary>What the goals each run met pay, by ten minutes, an hour and the run's end.</summary>
+    private static void GoalsTable(StringBuilder html, BalanceReport report)
+    {
+        html.Append("<h3>Goals</h3>\n<table id=\"goals\">\n<tr><th>Location</th><th>Player</th><th>Goals met in 10 min</th><th>Their diamonds</th>"
+            + "<th>Goals met in 1 hour</th><th>Their diamonds</th><th>Goals met by the end</th><th>Their diamonds</th><th>Parts dropped on each bay</th></tr>\n");
+        foreach (GoalsRow r in report.Goals)
+        {
+            html.Append(CultureInfo.InvariantCulture,
+                $"<tr><td>{Esc(r.Location)}</td><td>{Esc(r.Player)}</td><td>{r.Goals10Min}</td><td>{r.Diamonds10Min}</td><td>{r.GoalsHour}</td><td>{r.DiamondsHour}</td>"
+                + $"<td>{r.GoalsEnd}</td><td>{r.DiamondsEnd}</td><td>{r.PartsEnd}</td></tr>\n");
+        }
+
+        html.Append("</table>\n<p>By the goals table (goals.json), for a player who collects each goal as soon as it is met; game time of each run. "
+            + "A run that starts in a later location finds the locations before it open, so its location goals are met from the start; "
+            + "the journey run starts at the first location and travels on.</p>\n");
     }
 
     private static void EarningsPlot(Plot plot, BalanceReport report)

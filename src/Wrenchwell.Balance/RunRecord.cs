@@ -115,6 +115,11 @@ public sealed class Milestones
 
     /// <summary>Each landmark finished, in order.</summary>
     public List<JourneyStep> LandmarksFinished { get; set; } = new();
+
+    /// <summary>Each goal of the goals table the player met, in order (met at the start counts at 0).</summary>
+    public List<GoalMet> GoalsMet { get; set; } = new();
 }
 
 public sealed record JourneyStep(double Time, int Location, string LocationName);
+
+public sealed record GoalMet(double Time, string Id);

@@ -26,6 +26,7 @@ public sealed class RunRecorder : ISimulationObserver
     private readonly long[] _paidRing = new long[RateWindowSeconds + 1];
     private readonly Dictionary<int, (int Speed, int Profit, int Workers)> _levels = new();
     private readonly HashSet<int> _finished = new();
+    private readonly HashSet<string> _goalsMet = new(StringComparer.Ordinal);
     private long _secondsSeen;
     private double _nextSample;
     private double _nextProgress;
@@ -69,6 +70,7 @@ public sealed class RunRecorder : ISimulationObserver
             }
         }
 
+        CheckGoals(game, 0);
         Sample(session, 0);
         _nextSample = SampleSeconds;
     }
@@ -83,6 +85,7 @@ public sealed class RunRecorder : ISimulationObserver
         {
             _paidRing[second % _paidRing.Length] = Paid(session);
             _secondsSeen = second + 1;
+            CheckGoals(game, t);
         }
 
         SplitPay(session);
@@ -197,6 +200,25 @@ public sealed class RunRecorder : ISimulationObserver
     {
         GameManager game = session.Game;
         _record.Samples.Add(new Sample(Round(t), game.softCurrency, game.currentLocationData.locationLevel, game.level, game.currentLocationNumber));
+    }
+
+    /// <summary>Writes down each goal met for the first time, once a game second.</summary>
+    private void CheckGoals(GameManager game, double t)
+    {
+        if (_settings is null || game.progress is not PlayerData progress)
+        {
+            return;
+        }
+
+        GoalFacts facts = GoalFacts.From(progress, _settings);
+        foreach (GoalRow goal in _settings.goals.goals)
+        {
+            if (!_goalsMet.Contains(goal.id) && GoalRules.IsMet(goal, facts))
+            {
+                _goalsMet.Add(goal.id);
+                _record.Milestones.GoalsMet.Add(new GoalMet(Round(t), goal.id));
+            }
+        }
     }
 
     private void CheckPurchases(GameManager game, LocationData data, int location, double t, long second)

@@ -63,6 +63,31 @@ public sealed class BalanceReportTests : IClassFixture<ReportFixture>
     }
 
     [Fact]
+    public void The_report_shows_what_the_goals_each_run_met_pay_by_ten_minutes_an_hour_and_the_end()
+    {
+        string html = File.ReadAllText(Path.Combine(_fixture.FirstReport, ReportWriter.HtmlFile));
+        var rows = new HtmlParser().ParseDocument(html).QuerySelectorAll("table#goals tr").Skip(1)
+            .Select(tr => tr.QuerySelectorAll("td").Select(td => td.TextContent).ToArray()).ToList();
+        Assert.Equal(["egypt casual", "egypt greedy", "egypt idle", "journey greedy"], rows.Select(c => c[0] + " " + c[1]).Order());
+        static long N(string cell) => long.Parse(cell, System.Globalization.CultureInfo.InvariantCulture);
+
+        // Six-minute runs: what ten minutes and an hour show is what the end shows, and it only grows.
+        Assert.All(rows, r => Assert.True(N(r[2]) <= N(r[4]) && N(r[4]) <= N(r[6]) && N(r[3]) <= N(r[5]) && N(r[5]) <= N(r[7]), string.Join(" | ", r)));
+
+        // Each egypt row counts the goals its run's record holds, and a run that met one shows what it pays.
+        foreach (string player in new[] { "idle", "greedy", "casual" })
+        {
+            string[] met = Run(_fixture.FirstJson, player).GetProperty("milestones").GetProperty("goalsMet").EnumerateArray().Select(g => g.GetProperty("id").GetString()!).ToArray();
+            string[] row = rows.Single(r => r[0] == "egypt" && r[1] == player);
+            Assert.Equal(met.Length, N(row[6]));
+            Assert.Equal(met.Length > 0, N(row[7]) + N(row[8]) > 0);
+        }
+
+        // In six minutes the casual player hires its second worker: the first goal is met.
+        Assert.Contains(Run(_fixture.FirstJson, "casual").GetProperty("milestones").GetProperty("goalsMet").EnumerateArray(), g => g.GetProperty("id").GetString() == "workers-2");
+    }
+
+    [Fact]
     public void The_same_tables_and_seed_give_the_same_report_json_byte_for_byte()
     {
         string again = _fixture.Report("again", []);

@@ -109,7 +109,7 @@ public sealed partial class DesktopProgramTests
         DismissStartPanels(player, game);
         screen = player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Interactable: true, Reachable: true }, Patience, "the workers upgrade went away", game);
         player.RunFor(8, game); // the first bus ride of the scene, if any, ends on the home view
-        WindowCamera home = player.WaitForCamera(_ => true, Patience, game);
+        WindowCamera home = player.WaitForCamera(c => c.AtHome, Patience, game);
         player.Click(screen.Button("UpgradeWorkersButton")!, game);
 
         // The seventeenth worker also brings a new car; its panel is answered first, then the floor shows the garage.
@@ -120,11 +120,12 @@ public sealed partial class DesktopProgramTests
         player.Screenshot();
         player.Click(screen.Button("NewCar", "CloseButton")!, game);
 
-        // The second garage stands 25 units up the floor (−z): the camera goes most of the way there, then back.
+        // The second garage stands 25 units up the floor (−z): the camera goes most of the way there, then back to a
+        // home that now takes in the second garage too (further up the floor than the first home).
         WindowCamera there = player.WaitForCamera(c => c.Z < home.Z - 12f, Patience, game);
         player.Screenshot();
-        WindowCamera back = player.WaitForCamera(c => Math.Abs(c.Z - home.Z) < 0.5f && Math.Abs(c.X - home.X) < 0.5f, Patience, game);
-        Assert.True(there.Z < back.Z, $"no glide to the garage: home {home}, there {there}, back {back}");
+        WindowCamera back = player.WaitForCamera(c => c.AtHome && c.HomeZ < home.HomeZ - 1f, Patience, game);
+        Assert.True(there.Z < back.Z - 5f, $"no glide to the garage: home {home}, there {there}, back {back}");
         player.Screenshot();
         QuitAndKeep(player, game, data, "garage-glide", 3);
     }
@@ -241,15 +242,20 @@ public sealed partial class DesktopProgramTests
     /// <summary>Within a few steps of a colour on each channel.</summary>
     private static bool Near(int r, int g, int b, int wr, int wg, int wb) => Math.Abs(r - wr) <= 10 && Math.Abs(g - wg) <= 10 && Math.Abs(b - wb) <= 14;
 
-    private readonly record struct WindowCamera(float X, float Z, float Size)
+    /// <summary>Where the floor camera is, and the home view it glides back to.</summary>
+    private readonly record struct WindowCamera(float X, float Z, float Size, float HomeX, float HomeZ)
     {
+        public bool AtHome => Math.Abs(X - HomeX) < 0.5f && Math.Abs(Z - HomeZ) < 0.5f;
+
         public static WindowCamera? TryRead(string map)
         {
             try
             {
                 using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(map));
                 JsonElement c = doc.RootElement.GetProperty("camera");
-                return new WindowCamera((float)c.GetProperty("x").GetDouble(), (float)c.GetProperty("z").GetDouble(), (float)c.GetProperty("size").GetDouble());
+                return new WindowCamera(
+                    (float)c.GetProperty("x").GetDouble(), (float)c.GetProperty("z").GetDouble(), (float)c.GetProperty("size").GetDouble(),
+                    (float)c.GetProperty("homeX").GetDouble(), (float)c.GetProperty("homeZ").GetDouble());
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
             {

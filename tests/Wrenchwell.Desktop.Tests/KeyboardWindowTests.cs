@@ -38,6 +38,7 @@ public sealed partial class DesktopProgramTests
             ("GemShopButton", null, "CloseButton"),
             ("TimeTravelButton", null, "FreeSkipButton"),
             ("RemoveAdsButton", null, "BuyButton"),
+            ("GoalLine", null, "CollectButton"), // the save has met goals waiting
         ];
         foreach ((string opener, string? inside, string shows) in panels)
         {

@@ -95,6 +95,14 @@ internal sealed class InterfaceMap
                 json.WriteNumber("y", at.Y);
                 json.WriteNumber("z", at.Z);
                 json.WriteNumber("size", camera.orthographicSize);
+                if (camera.GetComponent<Workshop.CameraHome>() is Workshop.CameraHome home)
+                {
+                    // The home view it glides back to (which takes in each garage that opens).
+                    json.WriteNumber("homeX", home.homePosition.X);
+                    json.WriteNumber("homeZ", home.homePosition.Z);
+                    json.WriteNumber("homeSize", home.homeSize);
+                }
+
                 json.WriteEndObject();
             }
 

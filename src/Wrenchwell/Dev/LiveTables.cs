@@ -79,6 +79,7 @@ public sealed class LiveTables : Component
             buttons.UpdateButtonStates();
         }
 
+        EngineObject.FindObjectOfType<Rewards.GoalsMenu>()?.Refresh();
         Debug.Log("Live tables: applied " + string.Join("; ", change.Changes));
     }
 }

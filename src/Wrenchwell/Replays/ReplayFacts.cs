@@ -35,6 +35,7 @@ public static class ReplayFacts
         PersistentData.FileName.TrimStart('/') + SafeFileStore.BackupSuffix,
         PreferenceStore.FileName,
         Wrenchwell.Config.ConfigCache.FileName,
+        DataSerializer.Instance.dir.Trim('/') + "/" + Rewards.RewardsFile.FileName, // the daily streak and the goals
     ];
 
     /// <summary>The environment variables that change how the game plays (the stand-in ads and store).</summary>

@@ -76,60 +76,45 @@ public static class DailyRewardRule
 }
 
 /// <summary>
-/// The daily reward's streak kept beside the save ("rewards.json" in the save folder), written the durable way a
-/// crash cannot tear. A missing file is a new streak; a damaged or out-of-range one is too, with a log line.
+/// The daily reward's streak kept beside the save, as the "daily" part of <see cref="RewardsFile"/>. A missing part is
+/// a new streak; a damaged or out-of-range one is too, with a log line; the file's other parts are never touched.
 /// </summary>
 public static class DailyRewardStore
 {
-    public const string FileName = "rewards.json";
+    public const string FileName = RewardsFile.FileName;
 
     /// <summary>Longest file read.</summary>
-    public const int MaxFileBytes = 16 * 1024;
+    public const int MaxFileBytes = RewardsFile.MaxFileBytes;
+
+    private const string Part = "daily";
 
     private static readonly DateOnly Earliest = new(2000, 1, 1);
 
-    public static string PathIn(string folder) => Path.Combine(folder, FileName);
+    public static string PathIn(string folder) => RewardsFile.PathIn(folder);
 
     public static DailyStreak Read(string folder)
     {
-        string path = PathIn(folder);
-        try
+        if (RewardsFile.ReadPart(folder, Part, "the daily streak starts afresh", out _) is not JsonElement daily)
         {
-            if (!RegularFile.TryReadAllBytes(path, MaxFileBytes, out byte[]? bytes, out string? problem))
-            {
-                if (problem is not null || RegularFile.IsLink(path))
-                {
-                    Debug.LogWarning($"{OutsideText.Escape(path)} cannot be read ({problem ?? "it is a symbolic link"}); the daily streak starts afresh.");
-                }
-
-                return DailyStreak.None;
-            }
-
-            using JsonDocument doc = JsonDocument.Parse(bytes);
-            if (Parse(doc.RootElement) is DailyStreak streak)
-            {
-                return streak;
-            }
-
-            Debug.LogWarning($"{OutsideText.Escape(path)} holds a daily streak out of range; it starts afresh.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Debug.LogWarning($"{OutsideText.Escape(path)} cannot be read ({OutsideText.Escape(e.Message)}); the daily streak starts afresh.");
+            return DailyStreak.None;
         }
 
+        if (Parse(daily) is DailyStreak streak)
+        {
+            return streak;
+        }
+
+        Debug.LogWarning($"{OutsideText.Escape(PathIn(folder))} holds a daily streak out of range; it starts afresh.");
         return DailyStreak.None;
     }
 
-    /// <summary>Replaces the file with <paramref name="streak"/>; false (and a log line) when the disk refused.</summary>
+    /// <summary>Replaces the streak in the file with <paramref name="streak"/>; false (and a log line) when the disk refused.</summary>
     public static bool Write(string folder, DailyStreak streak)
     {
         ArgumentNullException.ThrowIfNull(streak);
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        return RewardsFile.WritePart(folder, Part, json =>
         {
             json.WriteStartObject();
-            json.WriteStartObject("daily");
             if (streak.LastClaimDay is DateOnly last)
             {
                 json.WriteString("lastClaimDay", last.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
@@ -137,26 +122,13 @@ public static class DailyRewardStore
 
             json.WriteNumber("day", streak.Day);
             json.WriteEndObject();
-            json.WriteEndObject();
-        }
-
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Could not create {OutsideText.Escape(folder)} ({OutsideText.Escape(e.Message)}).");
-            return false;
-        }
-
-        return Core.Persistence.SafeFileStore.WriteDocument(PathIn(folder), buffer.ToArray());
+        });
     }
 
-    /// <summary>The streak in the file's root, or null when a value is missing, of the wrong kind or out of range.</summary>
-    private static DailyStreak? Parse(JsonElement root)
+    /// <summary>The streak of the file's "daily" part, or null when a value is missing, of the wrong kind or out of range.</summary>
+    private static DailyStreak? Parse(JsonElement daily)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("daily", out JsonElement daily) || daily.ValueKind != JsonValueKind.Object
+        if (daily.ValueKind != JsonValueKind.Object
             || !daily.TryGetProperty("day", out JsonElement dayValue) || !dayValue.TryGetInt32(out int day))
         {
             return null;

@@ -115,11 +115,7 @@ public sealed class ContrastTests : IDisposable
     public void Every_label_of_every_screen_reaches_four_and_a_half_to_one()
     {
         // The whole start: the kept screens (consent, stand-in video and checkout, loading cover) and the game scene.
-        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
-        PersistentData.ResetInstance();
-        GameBoot.Install(_host.Runtime);
-        GameBoot.Start(_host.Runtime);
-        _host.GameSeconds(1.5f);
+        BootGame();
         Assert.Equal(GameManager.GameSceneName, SceneManager.GetActiveScene().name);
         var checkedTexts = 0;
         var paths = new HashSet<string>();
@@ -180,23 +176,38 @@ public sealed class ContrastTests : IDisposable
     [Fact]
     public void The_landmark_shop_reads_on_a_fresh_workshop_where_most_rows_are_locked()
     {
-        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
-        PersistentData.ResetInstance();
-        GameBoot.Install(_host.Runtime);
-        GameBoot.Start(_host.Runtime);
-        _host.GameSeconds(1.5f);
+        BootGame();
         EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
         _host.Seconds(1f); // the panel has faded in; the buttons have taken their looks
 
         Wrenchwell.Locations.LandmarkShop shop = EngineObject.FindObjectOfType<Wrenchwell.Locations.LandmarkShop>(includeInactive: true)!;
         Assert.Contains(shop.items, i => i.priceTxt!.text == Localization.Get("OrnamentLocked"));
+        (int seen, List<string> failures) = DrawnFailures(shop.panel!.transform);
+
+        Assert.True(seen > 40, $"only {seen} shop labels drawn");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>The whole start on a fixed clock, up to the game scene.</summary>
+    private void BootGame()
+    {
+        GameClock.Now = () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        PersistentData.ResetInstance();
+        GameBoot.Install(_host.Runtime);
+        GameBoot.Start(_host.Runtime);
+        _host.GameSeconds(1.5f);
+    }
+
+    /// <summary>The labels drawn now under any of <paramref name="roots"/>, and those below the contrast needed.</summary>
+    private (int Seen, List<string> Failures) DrawnFailures(params Transform[] roots)
+    {
         var items = new List<InterfaceDrawItem>();
         _host.Runtime.Interface.BuildDrawList(items);
         var failures = new List<string>();
         var seen = 0;
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].graphic is Text text && text.transform.IsChildOf(shop.panel!.transform) && text.text.Length > 0)
+            if (items[i].graphic is Text text && Array.Exists(roots, r => text.transform.IsChildOf(r)) && text.text.Length > 0)
             {
                 seen++;
                 double ratio = DrawnContrast(items, i);
@@ -207,7 +218,23 @@ public sealed class ContrastTests : IDisposable
             }
         }
 
-        Assert.True(seen > 40, $"only {seen} shop labels drawn");
+        return (seen, failures);
+    }
+
+    [Fact]
+    public void The_goals_panel_and_the_gold_line_of_a_met_goal_read_as_drawn()
+    {
+        BootGame();
+        GameManager.Instance.currentLocationData.workersLevel = 3; // the first goal is met, the next two are not
+        Wrenchwell.Rewards.GoalsMenu goals = EngineObject.FindObjectOfType<Wrenchwell.Rewards.GoalsMenu>(includeInactive: true)!;
+        goals.OpenPanel();
+        _host.Seconds(1f);
+        Assert.Equal(Wrenchwell.Rewards.GoalsMenu.LineReadyColor, goals.lineFace!.color);
+        Assert.True(goals.rows[0].collectBtn!.gameObject.activeInHierarchy);
+
+        (int seen, List<string> failures) = DrawnFailures(goals.panel!.transform, goals.lineBtn!.transform);
+
+        Assert.True(seen >= 12, $"only {seen} goals labels drawn");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -140,6 +140,15 @@ public sealed class EscapeEveryPanelTests : IDisposable
             },
             () => Progress.diamonds == diamonds && Find<DailyRewardMenu>().streak.Day == 0);
         yield return new Row(
+            "goals (a met goal left uncollected)",
+            () =>
+            {
+                _world.Location.workersLevel = 5; // the first goal, two workers, is met
+                diamonds = Progress.diamonds;
+                return Show(() => Find<GoalsMenu>().OpenPanel(), Find<GoalsMenu>().panel);
+            },
+            () => Progress.diamonds == diamonds && Find<GoalsMenu>().record.Collected.Count == 0);
+        yield return new Row(
             "consent choices (nothing stored)",
             () =>
             {

@@ -20,7 +20,7 @@ public sealed class WindowShapeTests
     /// <summary>Elements a player reads or presses; none may cover another.</summary>
     private static readonly string[] Pieces =
     [
-        "LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton",
+        "LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "GoalLine",
         "SpeedCard", "ProfitCard", "WorkersCard", "FirstWorkersLine",
         "LocationsButton", "GemShopButton", "TimeTravelButton", "RemoveAdsButton", "DebugSpeedButton",
     ];
@@ -52,6 +52,7 @@ public sealed class WindowShapeTests
             return; // the strip keeps its text readable; its pieces are allowed to run off the window
         }
 
+        Assert.True(Piece(canvas, "GoalLine").gameObject.activeInHierarchy, "the next-goal line is not shown");
         var rects = Pieces.Select(name => (name, rect: Piece(canvas, name).GetScreenRect())).ToList();
         var screen = new Rect(0f, 0f, width, height);
         foreach ((string name, Rect rect) in rects)
@@ -92,7 +93,7 @@ public sealed class WindowShapeTests
 
     /// <summary>
     /// The pieces that come and go: the level-up button, the round booster offer slid in with its reward pill, and
-    /// the version label, against the cards' prices and each other.
+    /// the version label, the next-goal line among the profit boost and the booster countdowns, against the cards' prices and each other.
     /// </summary>
     [Theory]
     [MemberData(nameof(PlayedShapes))]
@@ -102,15 +103,19 @@ public sealed class WindowShapeTests
         world.Enter();
         world.Settle();
         Canvas canvas = ScreensWorld.Find<CanvasFit>().canvas!;
-        Piece(canvas, "LevelUpButton").gameObject.SetActive(true);
+        foreach (string comes in new[] { "LevelUpButton", "DoubleProfitButton", "DoubleTimer", "SpeedBoosterIndicator", "ProfitBoosterIndicator" })
+        {
+            Piece(canvas, comes).gameObject.SetActive(true);
+        }
+
         RectTransform offer = Piece(canvas, ScreensBuilder.RoundBoosterButtonName);
         offer.gameObject.SetActive(true);
         offer.anchoredPosition = offer.anchoredPosition with { X = ScreensBuilder.OfferShownX };
         world.Host.Frame();
 
         var screen = new Rect(0f, 0f, width, height);
-        string[] shown = ["LevelUpButton", ScreensBuilder.RoundBoosterButtonName, "OfferPill", ScreensBuilder.VersionLabelName];
-        string[] others = ["LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "BuyAmountButton", "FirstWorkersLine",
+        string[] shown = ["LevelUpButton", ScreensBuilder.RoundBoosterButtonName, "OfferPill", ScreensBuilder.VersionLabelName, "GoalLine"];
+        string[] others = ["LevelPill", "CoinPill", "GemPill", "SettingsButton", "RecenterButton", "DoubleProfitButton", "DoubleTimer", "BuyAmountButton", "FirstWorkersLine",
             "LocationsButton", "GemShopButton", "TimeTravelButton", "RemoveAdsButton", "SpeedBoosterIndicator", "ProfitBoosterIndicator"];
         var rects = shown.Concat(others).Select(name => (name, rect: Piece(canvas, name).GetScreenRect())).ToList();
         foreach (string card in new[] { "Speed", "Profit", "Workers" })

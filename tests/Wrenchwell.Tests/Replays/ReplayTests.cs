@@ -193,6 +193,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("notes.txt", left);
     }
 
+    [Fact]
+    public void A_recording_starts_from_the_rewards_file_so_a_replay_knows_the_goals_collected_and_the_streak()
+    {
+        string data = Path.Combine(_folder, "rewards");
+        string rewards = Path.Combine(data, "SaveGame", "rewards.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(rewards)!);
+        byte[] kept = """{"daily":{"lastClaimDay":"2027-01-10","day":3},"goals":{"reached":[],"collected":["workers-2"]}}"""u8.ToArray();
+        File.WriteAllBytes(rewards, kept);
+        string path;
+        using (var host = new TestHost(new RuntimeOptions { LogToConsole = false, DataPath = data }))
+        {
+            SessionRecording recording = SessionRecording.Start(host.Runtime, 0.25f, developerTools: false, configurationDownloaded: false)!;
+            path = recording.path;
+            host.Runtime.NotifyQuit();
+            recording.Finish();
+        }
+
+        TapeHeader header = TapeFormat.ReadHeader(File.ReadAllBytes(path), out _);
+        Assert.Contains(header.Files, f => f.Item1 == "SaveGame/rewards.json" && f.Item2.AsSpan().SequenceEqual(kept));
+    }
+
     /// <summary>Moves every press and release at <paramref name="from"/> to <paramref name="to"/> in the raw bytes; returns how many.</summary>
     private static int MoveTap(byte[] tape, Vector2 from, Vector2 to)
     {

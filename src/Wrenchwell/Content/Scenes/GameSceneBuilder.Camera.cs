@@ -44,7 +44,7 @@ internal sealed partial class FloorBuilder
         splash.AddComponent<CoinSplashEffect>().particles = particles;
     }
 
-    /// <summary>The home view: the first garage's bays with their piles, its first parking spot and the landmark's near side.</summary>
+    /// <summary>The home view: the first garage's bays with their piles, its first parking spot, the other open garages and the landmark's near side.</summary>
     private void FrameHome(CameraHome home)
     {
         home.garages = _floor.Garages;
@@ -57,7 +57,7 @@ internal sealed partial class FloorBuilder
         Vector3 spot = FloorLayout.Spot(0, 0);
         home.framed.Add(spot + new Vector3(-2.5f, 0f, -1.2f));
         home.framed.Add(spot + new Vector3(2.5f, 1.5f, 1.2f));
-        home.framed.Add(FloorLayout.LandmarkInSight);
+        home.landmark = FloorLayout.LandmarkInSight;
     }
 
     private static Vector3[] GarageBox(int garage)

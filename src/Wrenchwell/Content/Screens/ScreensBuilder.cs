@@ -45,6 +45,7 @@ public static partial class ScreensBuilder
         BuildPassiveIncome(popups);
         BuildNewCarMenu(popups);
         BuildDailyReward(popups);
+        BuildGoals(hud, popups);
         BuildLocationScreens(hud, popups);
         BuildShopScreens(hud, popups);
         BuildServiceScreens(popups, hud);

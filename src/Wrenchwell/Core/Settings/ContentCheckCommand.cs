@@ -88,7 +88,7 @@ public static class ContentCheckCommand
 
             output.WriteLine(tables is null
                 ? $"{problems.Count} {(problems.Count == 1 ? "problem" : "problems")} in the tables of {ContentProblem.Printable(Path.GetFullPath(folder))}."
-                : $"The tables are sound: {tables.locations.Count} locations, {tables.levels.Count} levels, {tables.skinAndJumpSettings.skins.Count} skins.");
+                : $"The tables are sound: {tables.locations.Count} locations, {tables.levels.Count} levels, {tables.skinAndJumpSettings.skins.Count} skins, {tables.goals.goals.Count} goals.");
         }
 
         return problems.Count == 0 ? 0 : 1;

@@ -19,6 +19,9 @@ public class GlobalSettings
     /// <summary>What each day of the daily reward's streak gives.</summary>
     public DailyRewardSettings dailyRewards = DailyRewardSettings.Default;
 
+    /// <summary>The goals a player is shown next, in order.</summary>
+    public GoalSettings goals = GoalSettings.Default;
+
     /// <summary>Loads and validates the tables below <paramref name="contentDir"/>.</summary>
     /// <exception cref="SettingsException">A file is missing, unreadable or breaks a table rule.</exception>
     public static GlobalSettings Load(string contentDir) => SettingsLoader.Load(contentDir);

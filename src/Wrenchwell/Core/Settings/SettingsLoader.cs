@@ -190,6 +190,14 @@ public static partial class SettingsLoader
             settings.dailyRewards = daily;
         }
 
+        if (index.goals is not null
+            && files.CheckReference(IndexFileName, "goals", index.goals) is string goalsFile
+            && files.Read<GoalSettings>(goalsFile) is GoalSettings goals)
+        {
+            new SettingsValidator(files.DisplayName(goalsFile), problems).ValidateGoals(goals, settings);
+            settings.goals = goals;
+        }
+
         return settings;
     }
 
@@ -402,6 +410,8 @@ public static partial class SettingsLoader
         public string? skinAndJumpSettings = null;
 
         public string? dailyRewards = null;
+
+        public string? goals = null;
     }
 
     /// <summary>The level ladder file.</summary>

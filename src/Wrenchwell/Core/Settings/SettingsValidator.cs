@@ -186,6 +186,79 @@ internal sealed class SettingsValidator(string file, List<ContentProblem> proble
         }
     }
 
+    /// <summary>
+    /// The goals: at least one and at most <see cref="GoalSettings.MaxGoals"/>; each with a unique id of lower-case
+    /// letters, digits and dashes, a known kind, a target the game's tables can reach, and one reward (1 to 1000
+    /// diamonds or 1 to 250 parts); goals of one kind in the order of their targets, each asking for more than the one
+    /// before.
+    /// </summary>
+    public void ValidateGoals(GoalSettings table, GlobalSettings settings)
+    {
+        if (table.goals.Count == 0 || table.goals.Count > GoalSettings.MaxGoals)
+        {
+            Fail("goals", $"holds {table.goals.Count} goals", $"1 to {GoalSettings.MaxGoals} goals");
+        }
+
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var lastTarget = new Dictionary<GoalKind, (int Target, int Row)>();
+        for (int i = 0; i < table.goals.Count; i++)
+        {
+            GoalRow? row = table.goals[i];
+            string label = $"goals row {i + 1}";
+            if (row is null)
+            {
+                Fail(label, "row is null", "a goal");
+                continue;
+            }
+
+            label += $" ({row.id})";
+            if (!GoalRules.IsId(row.id))
+            {
+                Fail(label + ".id", row.id.Length == 0 ? "is empty" : $"is \"{row.id}\"", $"1 to {GoalSettings.MaxIdLength} lower-case letters, digits and dashes");
+            }
+            else if (!ids.Add(row.id))
+            {
+                Fail(label + ".id", $"\"{row.id}\" is used by an earlier goal", "an id of its own (the player's record keeps goals by id)");
+            }
+
+            if (!Enum.IsDefined(row.kind))
+            {
+                Fail(label + ".kind", $"is {(int)row.kind}", $"one of {string.Join(", ", Enum.GetNames<GoalKind>())}");
+            }
+            else
+            {
+                (int low, int high) = GoalRules.TargetRange(row.kind, settings);
+                if (row.target < low || row.target > high)
+                {
+                    Fail(label + ".target", $"is {row.target}", low <= high ? $"{low} to {high} for {row.kind} with these tables" : $"none: these tables leave no {row.kind} goal to reach");
+                }
+                else if (lastTarget.TryGetValue(row.kind, out var before) && row.target <= before.Target)
+                {
+                    Fail(label + ".target", $"is {row.target}, no more than the {row.kind} goal of row {before.Row} ({before.Target})", "goals of one kind in the order of their targets, each asking for more");
+                }
+
+                if (row.target >= low && row.target <= high)
+                {
+                    lastTarget[row.kind] = (row.target, i + 1);
+                }
+            }
+
+            bool diamonds = row.diamonds != 0, parts = row.parts != 0;
+            if (diamonds == parts)
+            {
+                Fail(label, diamonds ? "pays both diamonds and parts" : "pays nothing", "one reward: diamonds or parts");
+            }
+            else if (diamonds && (row.diamonds < 1 || row.diamonds > GoalSettings.MaxDiamonds))
+            {
+                Fail(label + ".diamonds", $"is {row.diamonds}", $"diamonds from 1 to {GoalSettings.MaxDiamonds}");
+            }
+            else if (parts && (row.parts < 1 || row.parts > GoalSettings.MaxParts))
+            {
+                Fail(label + ".parts", $"is {row.parts}", $"parts from 1 to {GoalSettings.MaxParts}");
+            }
+        }
+    }
+
     private void ValidateOrnaments(List<Ornament> ornaments)
     {
         if (ornaments.Count == 0)

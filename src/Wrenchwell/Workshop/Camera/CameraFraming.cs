@@ -13,9 +13,11 @@ public static class CameraFraming
     /// The camera position (at height <paramref name="height"/>) and orthographic size that show every point of
     /// <paramref name="points"/> inside <paramref name="free"/> (screen pixels, y up) of a
     /// <paramref name="width"/> × <paramref name="height"/>-pixel screen, with <paramref name="margin"/> of the free
-    /// rectangle's size kept clear on each side.
+    /// rectangle's size kept clear on each side. The points' box goes to the middle of the free rectangle; with
+    /// <paramref name="middle"/> given, that world point goes as near the middle as it can with every point still
+    /// inside (the room the tighter direction leaves in the other is used to centre it).
     /// </summary>
-    public static (Vector3 Position, float Size) Fit(Quaternion rotation, float cameraHeight, IReadOnlyList<Vector3> points, Rect free, int width, int height, float margin = 0.06f)
+    public static (Vector3 Position, float Size) Fit(Quaternion rotation, float cameraHeight, IReadOnlyList<Vector3> points, Rect free, int width, int height, float margin = 0.06f, Vector3? middle = null)
     {
         ArgumentNullException.ThrowIfNull(points);
         if (points.Count == 0 || width <= 0 || height <= 0)
@@ -45,9 +47,18 @@ public static class CameraFraming
         float pixelsPerUnit = MathF.Min(freeW / MathF.Max(1e-3f, maxX - minX), freeH / MathF.Max(1e-3f, maxY - minY));
         float size = height * 0.5f / pixelsPerUnit;
 
-        // The box's centre goes to the free rectangle's centre.
-        float cx = ((minX + maxX) * 0.5f) - ((free.center.X - (width * 0.5f)) / pixelsPerUnit);
-        float cy = ((minY + maxY) * 0.5f) - ((free.center.Y - (height * 0.5f)) / pixelsPerUnit);
+        // The box's centre (or the wanted middle, as far as the room allows) goes to the free rectangle's centre.
+        float midX = (minX + maxX) * 0.5f, midY = (minY + maxY) * 0.5f;
+        if (middle is Vector3 m)
+        {
+            float roomX = MathF.Max(0f, (freeW / pixelsPerUnit) - (maxX - minX)) * 0.5f;
+            float roomY = MathF.Max(0f, (freeH / pixelsPerUnit) - (maxY - minY)) * 0.5f;
+            midX = Math.Clamp(Vector3.Dot(m, right), midX - roomX, midX + roomX);
+            midY = Math.Clamp(Vector3.Dot(m, up), midY - roomY, midY + roomY);
+        }
+
+        float cx = midX - ((free.center.X - (width * 0.5f)) / pixelsPerUnit);
+        float cy = midY - ((free.center.Y - (height * 0.5f)) / pixelsPerUnit);
         Vector3 onView = (cx * right) + (cy * up);
 
         // Slide along the view (which changes nothing on an orthographic screen) to the wanted height.

@@ -12,10 +12,12 @@ public sealed class FloorCover : Component
 }
 
 /// <summary>
-/// The floor camera's home view: the working bays, a parking spot and the landmark inside the part of the screen
-/// the interface leaves free, refitted whenever the window changes shape while the camera is at home. Recenter
-/// (the button or the C key) glides back home; a garage that opens gets a short look, there and back, which a tap
-/// or a key skips. Wherever the player pans or zooms, the workshop stays partly in view.
+/// The floor camera's home view: the first garage's bays, a parking spot, every other open garage whole and the
+/// landmark's near side inside the part of the screen the interface leaves free, the workshop in the middle across
+/// in a wide window and otherwise as near the middle as the landmark allows; refitted whenever the window changes
+/// shape while the camera is at home. Recenter (the button or the C key) glides back home; a garage that opens
+/// joins the home view and gets a short look, there and back home, which a tap or a key skips. Wherever the player
+/// pans or zooms, the workshop stays partly in view.
 /// </summary>
 public sealed class CameraHome : Component
 {
@@ -29,8 +31,11 @@ public sealed class CameraHome : Component
     /// <summary>The workshop's focus may not leave this band of the viewport (a fraction from each edge).</summary>
     public const float KeepInViewEdge = 0.12f;
 
-    /// <summary>World points the home view shows.</summary>
+    /// <summary>World points of the workshop the home view always shows (the open garages' frames join them).</summary>
     public List<Vector3> framed = new();
+
+    /// <summary>A point of the landmark the home view keeps in sight; none for none.</summary>
+    public Vector3? landmark;
 
     /// <summary>World points of each garage's look when it opens (index = garage); empty for none.</summary>
     public List<Vector3[]> garageFrames = new();
@@ -62,7 +67,7 @@ public sealed class CameraHome : Component
     /// <summary>The camera rests on a look asked for by a screen (<see cref="LookAt"/>) until it is let go.</summary>
     public bool isHolding { get; private set; }
 
-    /// <summary>The centre of the framed points: what must stay in view.</summary>
+    /// <summary>The centre of the workshop (the framed points and the open garages): what must stay in view.</summary>
     public Vector3 focus { get; private set; }
 
     private readonly record struct Leg(Vector3 Position, float Size, float Seconds, float Hold, bool Skippable);
@@ -94,18 +99,51 @@ public sealed class CameraHome : Component
         }
 
         _screen = (Screen.width, Screen.height);
-        (homePosition, homeSize) = Frame(framed);
-        Vector3 sum = Vector3.Zero;
-        foreach (Vector3 p in framed)
+        var workshop = new List<Vector3>(framed);
+        for (int i = 0; i < garageFrames.Count && i < _open.Length; i++)
         {
-            sum += p;
+            if (_open[i])
+            {
+                workshop.AddRange(garageFrames[i]);
+            }
         }
 
-        focus = sum / framed.Count;
+        Vector3 min = workshop[0], max = workshop[0];
+        foreach (Vector3 p in workshop)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        focus = (min + max) * 0.5f;
+        List<Vector3> points = WithLandmark(workshop);
+        Rect free = FreeArea();
+        if (landmark is Vector3 l && free.width > free.height)
+        {
+            // A wide window centres the workshop across whatever it costs: the landmark's point is framed with its
+            // mirror across the workshop's centre line. (Up and down, and in a tall window, the workshop comes as
+            // near the middle as the room beside the landmark allows.)
+            Vector3 right = Vector3.Transform(Vector3.UnitX, transform.rotation);
+            points.Add(l + (2f * Vector3.Dot(focus - l, right) * right));
+        }
+
+        (homePosition, homeSize) = Frame(points, focus);
         if (GetComponent<CameraSettings>() is CameraSettings settings)
         {
-            settings.defaultSize = homeSize * CameraSettings.ClosestZoom;
+            // The closest zoom stays that of the first garage's view: more garages widen home, not the zoom's near end.
+            (_, float first) = Frame(WithLandmark(new List<Vector3>(framed)));
+            settings.defaultSize = MathF.Min(first, homeSize) * CameraSettings.ClosestZoom;
         }
+    }
+
+    private List<Vector3> WithLandmark(List<Vector3> points)
+    {
+        if (landmark is Vector3 l)
+        {
+            points.Add(l);
+        }
+
+        return points;
     }
 
     /// <summary>The free part of the screen, in pixels (y up).</summary>
@@ -289,11 +327,12 @@ public sealed class CameraHome : Component
         transform.position = p;
     }
 
-    private (Vector3, float) Frame(IReadOnlyList<Vector3> points) =>
-        CameraFraming.Fit(transform.rotation, transform.position.Y, points, FreeArea(), Screen.width, Screen.height);
+    private (Vector3, float) Frame(IReadOnlyList<Vector3> points, Vector3? middle = null) =>
+        CameraFraming.Fit(transform.rotation, transform.position.Y, points, FreeArea(), Screen.width, Screen.height, middle: middle);
 
     private void WatchGarages()
     {
+        bool changed = false;
         for (int i = 0; i < garages.Length && i < _open.Length; i++)
         {
             bool open = garages[i] is GameObject g && g.activeSelf;
@@ -302,7 +341,13 @@ public sealed class CameraHome : Component
                 _pendingLook = i;
             }
 
+            changed |= open != _open[i];
             _open[i] = open;
+        }
+
+        if (changed)
+        {
+            Refit(); // home takes in the garages open now; a look comes back to it
         }
     }
 

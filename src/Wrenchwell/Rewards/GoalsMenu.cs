@@ -1,0 +1,294 @@
+using System.Globalization;
+using Wrenchwell.Content.Screens;
+using Wrenchwell.Core;
+using Wrenchwell.Core.Persistence;
+using Wrenchwell.Engine;
+using Wrenchwell.Workshop;
+
+namespace Wrenchwell.Rewards;
+
+/// <summary>
+/// The goals: a line on the game screen naming the next goal (gold once one can be collected; a tap opens the panel)
+/// and a panel with the next <see cref="Shown"/> goals of the table, what each counts so far, its reward and, once
+/// met, its collect. Collecting keeps the goal beside the save before it pays, pays once, and the next goal of the
+/// table takes its place. Goals read no clock, so a moved clock changes nothing.
+/// </summary>
+public sealed class GoalsMenu : Component
+{
+    /// <summary>Goals in the panel at once.</summary>
+    public const int Shown = 3;
+
+    /// <summary>Real seconds between two looks at the player's record.</summary>
+    public const float CheckSeconds = 0.5f;
+
+    public GameObject? panel;
+    public Button? closeBtn;
+    public Text? doneTxt;
+    public Text? allDoneTxt;
+    public Text? problemTxt;
+
+    /// <summary>The rows of the panel, first goal first.</summary>
+    public GoalRowView[] rows = [];
+
+    /// <summary>The next-goal line on the game screen: its button, its face and its text.</summary>
+    public Button? lineBtn;
+    public Image? lineFace;
+    public Text? lineTxt;
+
+    public static readonly Color LineColor = Palette.Nav;
+    public static readonly Color LineReadyColor = Palette.Gold;
+
+    private List<GoalRow> _shown = new();
+    private GoalFacts? _facts;
+    private double _nextCheck;
+
+    /// <summary>The record as it stands (read at start).</summary>
+    public GoalRecord record { get; private set; } = GoalRecord.None;
+
+    /// <summary>The goal the line names: the first one that can be collected, else the first not collected; null when all are done.</summary>
+    public GoalRow? lineGoal { get; private set; }
+
+    protected override void OnEnable()
+    {
+        closeBtn?.onClick.AddListener(ClosePanel);
+        lineBtn?.onClick.AddListener(OpenPanel);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            rows[i].collectBtn?.onClick.AddListener(() => Collect(row));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        closeBtn?.onClick.RemoveAllListeners();
+        lineBtn?.onClick.RemoveAllListeners();
+        foreach (GoalRowView row in rows)
+        {
+            row.collectBtn?.onClick.RemoveAllListeners();
+        }
+    }
+
+    protected override void Start()
+    {
+        (GoalRecord read, GoalRecordState state) = GoalStore.Read(Folder);
+        record = read;
+        if (state == GoalRecordState.Damaged && Table is GoalSettings table && Facts() is GoalFacts facts)
+        {
+            record = GoalRecord.AfterDamage(table, facts);
+            GoalStore.Write(Folder, record);
+        }
+
+        Check();
+    }
+
+    protected override void Update()
+    {
+        if (Time.unscaledTimeAsDouble >= _nextCheck)
+        {
+            Check();
+        }
+    }
+
+    /// <summary>Reads the player's record: goals newly met are reached and kept, and the line and the open panel follow.</summary>
+    public void Check()
+    {
+        _nextCheck = Time.unscaledTimeAsDouble + CheckSeconds;
+        if (Table is not GoalSettings table || Facts() is not GoalFacts facts || facts == _facts)
+        {
+            return;
+        }
+
+        _facts = facts;
+        GoalRecord reached = record.Reach(table, facts);
+        if (!ReferenceEquals(reached, record))
+        {
+            record = reached;
+            GoalStore.Write(Folder, record);
+        }
+
+        Show(table, facts);
+    }
+
+    /// <summary>Opens the panel on the next goals.</summary>
+    public void OpenPanel()
+    {
+        if (problemTxt is not null)
+        {
+            problemTxt.gameObject.SetActive(false);
+        }
+
+        Refresh();
+        PanelMotion.Open(panel);
+    }
+
+    /// <summary>Reads the record and the table again now, as after a collect or a change of the tables.</summary>
+    public void Refresh()
+    {
+        _facts = null;
+        Check();
+    }
+
+    public void ClosePanel() => PanelMotion.Close(panel);
+
+    /// <summary>
+    /// Collects the goal in row <paramref name="row"/> when it is met and not yet collected: the record is kept first,
+    /// then the reward paid; a record the disk refused pays nothing and says so.
+    /// </summary>
+    public void Collect(int row)
+    {
+        if (row < 0 || row >= _shown.Count || Facts() is not GoalFacts facts)
+        {
+            return;
+        }
+
+        GoalRow goal = _shown[row];
+        GoalRecord collected = record.Collect(goal, facts);
+        if (ReferenceEquals(collected, record))
+        {
+            return;
+        }
+
+        if (!GoalStore.Write(Folder, collected))
+        {
+            if (problemTxt is not null)
+            {
+                problemTxt.text = Localization.Get("GoalSaveFailed");
+                problemTxt.gameObject.SetActive(true);
+            }
+
+            return;
+        }
+
+        record = collected;
+        problemTxt?.gameObject.SetActive(false);
+        if (goal.diamonds > 0)
+        {
+            GameManager.Instance.AddDiamonds((ulong)goal.diamonds);
+            GameManager.Instance.SaveProgress();
+        }
+        else if (EngineObject.FindObjectOfType<ConstructionManager>(includeInactive: false) is ConstructionManager floor)
+        {
+            floor.DropParts(goal.parts);
+        }
+
+        Progression.Ports.SendEvent("Goal_" + goal.id);
+        Refresh();
+    }
+
+    /// <summary>What a goal asks for, in the player's language.</summary>
+    public static string Describe(GoalRow goal)
+    {
+        ArgumentNullException.ThrowIfNull(goal);
+        bool one = goal.target == 1;
+        return goal.kind switch
+        {
+            GoalKind.Workers => Localization.Get("Goal_Workers", goal.target),
+            GoalKind.WorkshopLevel => Localization.Get("Goal_WorkshopLevel", goal.target),
+            GoalKind.LandmarkPieces => one ? Localization.Get("Goal_LandmarkPieces_One") : Localization.Get("Goal_LandmarkPieces", goal.target),
+            GoalKind.LandmarksFinished => one ? Localization.Get("Goal_LandmarksFinished_One") : Localization.Get("Goal_LandmarksFinished", goal.target),
+            _ => Localization.Get("Goal_LocationsOpen", goal.target),
+        };
+    }
+
+    /// <summary>The line, and the panel's rows while it is open.</summary>
+    private void Show(GoalSettings table, GoalFacts facts)
+    {
+        _shown = record.Next(table, Shown);
+        lineGoal = _shown.Find(g => record.IsReached(g, facts)) ?? (_shown.Count > 0 ? _shown[0] : null);
+        bool ready = lineGoal is not null && record.IsReached(lineGoal, facts);
+        if (lineBtn is not null)
+        {
+            lineBtn.gameObject.SetActive(lineGoal is not null);
+        }
+
+        if (lineTxt is not null && lineGoal is not null)
+        {
+            lineTxt.text = ready ? Localization.Get("GoalReady", Describe(lineGoal)) : Localization.Get("GoalNext", Describe(lineGoal)) + "  " + Count(lineGoal, facts, reached: false);
+        }
+
+        if (lineFace is not null)
+        {
+            lineFace.color = ready ? LineReadyColor : LineColor;
+        }
+
+        int done = table.goals.Count(record.IsCollected);
+        if (doneTxt is not null)
+        {
+            doneTxt.text = Localization.Get("GoalsDone", done, table.goals.Count);
+        }
+
+        allDoneTxt?.gameObject.SetActive(_shown.Count == 0);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i].Show(i < _shown.Count ? _shown[i] : null, facts, record);
+        }
+    }
+
+    /// <summary>"2 / 5": what the goal counts now, never above its target; the target itself once the goal was reached.</summary>
+    public static string Count(GoalRow goal, GoalFacts facts, bool reached) =>
+        string.Create(CultureInfo.CurrentCulture, $"{(reached ? goal.target : Math.Min(facts.Of(goal.kind), goal.target))} / {goal.target}");
+
+    private static GoalFacts? Facts() =>
+        GameManager.Instance.IsAlive() && GameManager.Instance.progress is PlayerData progress && GameManager.Instance.GetGlobalSettings() is GlobalSettings settings
+            ? GoalFacts.From(progress, settings)
+            : null;
+
+    private static GoalSettings? Table =>
+        GameManager.Instance.IsAlive() && GameManager.Instance.GetGlobalSettings() is GlobalSettings settings ? settings.goals : null;
+
+    private static string Folder => DataSerializer.Instance.SaveFolder;
+}
+
+/// <summary>One row of the goals panel: its tile, icon, what it asks, how far along, its reward and its collect.</summary>
+public sealed class GoalRowView
+{
+    public GameObject? root;
+    public Image? icon;
+    public Text? nameTxt;
+    public Text? countTxt;
+    public Image? rewardIcon;
+    public Text? rewardTxt;
+    public Button? collectBtn;
+
+    public void Show(GoalRow? goal, GoalFacts facts, GoalRecord record)
+    {
+        root?.SetActive(goal is not null);
+        if (goal is null)
+        {
+            return;
+        }
+
+        bool ready = record.IsReached(goal, facts);
+        if (icon is not null)
+        {
+            icon.sprite = goal.kind switch
+            {
+                GoalKind.Workers => IconKeys.Workers,
+                GoalKind.WorkshopLevel => IconKeys.Star,
+                GoalKind.LocationsOpen => IconKeys.Map,
+                _ => Content.Models.ModelPictures.Landmark(Math.Max(GameManager.Instance.IsAlive() ? GameManager.Instance.progress.currentLocation : 0, 0)),
+            };
+        }
+
+        if (nameTxt is not null)
+        {
+            nameTxt.text = GoalsMenu.Describe(goal);
+        }
+
+        if (countTxt is not null)
+        {
+            countTxt.text = GoalsMenu.Count(goal, facts, ready);
+        }
+
+        rewardIcon?.gameObject.SetActive(goal.diamonds > 0);
+        if (rewardTxt is not null)
+        {
+            rewardTxt.text = goal.diamonds > 0
+                ? "+" + goal.diamonds.ToString(CultureInfo.CurrentCulture)
+                : Localization.Get("GoalRewardParts", goal.parts);
+        }
+
+        collectBtn?.gameObject.SetActive(ready);
+    }
+}
