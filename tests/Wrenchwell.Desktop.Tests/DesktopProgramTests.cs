@@ -105,6 +105,58 @@ public sealed partial class DesktopProgramTests : IDisposable
         Assert.Contains("\"level\"", dump.Output, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The edge smoothing pass on the demo's still road strip (its lane marks, nothing moving over it): it blends the
+    /// pixels along the marks' edges and leaves every other pixel exactly as drawn. A pass that skipped its blend
+    /// (the edges left sharp) or that lost its copy (flat pixels changed) both show here.
+    /// </summary>
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void The_smoothing_pass_blends_the_edges_and_leaves_flat_areas_as_drawn()
+    {
+        using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: false, screen: "1280x2048x24"); // tall enough for the window at its asked size
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name };
+        PngImage Shot(string smoothing)
+        {
+            string shot = Path.Combine(_folder, smoothing + ".png");
+            string[] args = ["--demo", "--data-dir", Path.Combine(_folder, smoothing), "--width", "540", "--height", "960", "--msaa", smoothing, "--screenshot", shot, "--after", "1"];
+            using DesktopProcess program = DesktopProcess.StartProgram(args, env);
+            Assert.True(program.WaitForExit(Patience), "the demo did not finish its screenshot run");
+            Assert.True(program.ExitCode == 0, "the demo failed:\n" + program.Output + program.Errors);
+            return PngImage.Read(shot);
+        }
+
+        PngImage sharp = Shot("off"), smoothed = Shot("post");
+        Assert.Equal((540, 960), (sharp.Width, sharp.Height));
+
+        int blended = 0;
+        for (int y = 860; y < 950; y++)
+        {
+            for (int x = 1; x < 539; x++)
+            {
+                if (smoothed.Rgb(x, y) == sharp.Rgb(x, y))
+                {
+                    continue;
+                }
+
+                blended++;
+                bool nearEdge = false;
+                for (int dy = -1; dy <= 1 && !nearEdge; dy++)
+                {
+                    for (int dx = -1; dx <= 1 && !nearEdge; dx++)
+                    {
+                        nearEdge = sharp.Rgb(x + dx, y + dy) != sharp.Rgb(x, y);
+                    }
+                }
+
+                Assert.True(nearEdge, $"the pass changed the flat pixel ({x}, {y})");
+            }
+        }
+
+        // Three lane marks, each some 65 pixels long with an edge above and below: about a hundred pixels blend.
+        Assert.True(blended > 40, $"only {blended} pixels along the lane marks were blended");
+    }
+
     [SkippableFact]
     [Trait("Category", "Window")]
     public void The_demo_window_counts_real_clicks_and_saves_a_real_screenshot()

@@ -13,6 +13,8 @@ internal sealed class EdgeSmoothingPass : IDisposable
 {
     private readonly Shader _shader;
     private readonly int _texelLoc;
+    private readonly Shader _findShader;
+    private readonly int _findTexelLoc;
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -20,6 +22,8 @@ internal sealed class EdgeSmoothingPass : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        _findShader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFindFragment);
+        _findTexelLoc = Raylib.GetShaderLocation(_findShader, "texel");
         Wrenchwell.Engine.StartupTrace.Mark("edge smoothing shader");
     }
 
@@ -41,13 +45,41 @@ internal sealed class EdgeSmoothingPass : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends the off-screen world and draws it to the window through the smoothing pass.</summary>
+    /// <summary>
+    /// Ends the off-screen world and draws it to the window through the smoothing pass: one draw copies it and
+    /// marks its edges in the window's depth buffer, a second blends along the edges only. Where the driver's depth
+    /// comparison cannot be set, the blending draw alone covers the window, as the pass did before.
+    /// </summary>
     public void End()
     {
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
-        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        var texel = new Vector2(1f / w, 1f / h);
+        Rlgl.DrawRenderBatchActive();
+        bool marked = GlInfo.DepthFunc(GlInfo.Always);
+        if (marked)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Draw(_findShader, _findTexelLoc, texel, w, h);
+            GlInfo.DepthFunc(GlInfo.Greater);
+            Rlgl.DisableDepthMask();
+        }
+
+        Draw(_shader, _texelLoc, texel, w, h);
+        if (marked)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            GlInfo.DepthFunc(GlInfo.LessOrEqual);
+        }
+    }
+
+    /// <summary>The world's picture over the whole window through <paramref name="shader"/>, drawn before this returns.</summary>
+    private void Draw(Shader shader, int texelLoc, Vector2 texel, int w, int h)
+    {
+        Raylib.SetShaderValue(shader, texelLoc, texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(shader);
 
         // Render targets are stored bottom-up: a negative source height draws them the right way round.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
@@ -62,5 +94,6 @@ internal sealed class EdgeSmoothingPass : IDisposable
         }
 
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_findShader);
     }
 }

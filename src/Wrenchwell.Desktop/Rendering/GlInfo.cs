@@ -4,8 +4,8 @@ namespace Wrenchwell.Desktop.Rendering;
 
 /// <summary>
 /// The OpenGL driver's own name for its renderer (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), read from the
-/// system's OpenGL library with the window's context current, and the one driver call the graphics library does
-/// not pass on that the renderer needs (<see cref="Flush"/>).
+/// system's OpenGL library with the window's context current, and the driver calls the graphics library does
+/// not pass on that the renderer needs (<see cref="Flush"/>, <see cref="DepthFunc"/>).
 /// </summary>
 internal static unsafe class GlInfo
 {
@@ -13,6 +13,34 @@ internal static unsafe class GlInfo
 
     private static delegate* unmanaged<void> _flush;
     private static bool _flushLooked;
+    private static delegate* unmanaged<uint, void> _depthFunc;
+    private static bool _depthFuncLooked;
+
+    /// <summary>glDepthFunc's comparisons the renderer uses.</summary>
+    public const uint Greater = 0x0204;
+    public const uint LessOrEqual = 0x0203;
+    public const uint Always = 0x0207;
+
+    /// <summary>
+    /// Sets the depth comparison (glDepthFunc), which the graphics library keeps at "less or equal" and does not
+    /// pass on. False where the library is missing; the caller then draws without relying on it.
+    /// </summary>
+    public static bool DepthFunc(uint comparison)
+    {
+        if (!_depthFuncLooked)
+        {
+            _depthFuncLooked = true;
+            _depthFunc = (delegate* unmanaged<uint, void>)Export("glDepthFunc");
+        }
+
+        if (_depthFunc is null)
+        {
+            return false;
+        }
+
+        _depthFunc(comparison);
+        return true;
+    }
 
     /// <summary>
     /// Hands what was drawn so far to the driver to draw while the program goes on (glFlush). A software renderer

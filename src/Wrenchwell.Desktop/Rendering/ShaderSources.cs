@@ -121,14 +121,18 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Edge smoothing in one pass over the drawn world: the brightness of the four diagonal neighbours gives the
-    /// direction across an edge; two and then four samples along the edge are blended, and the wider blend is
-    /// kept unless it reaches past the local brightness range (then it crossed another edge). Flat areas, where
-    /// the range is small, are copied as they are. The result is opaque: the world's alpha only served the shadows.
-    /// The pixel and its four neighbours are read whole (no filtering), the picture's border pixels standing in for
-    /// those beyond it; only the blends along an edge are filtered.
+    /// Edge smoothing over the drawn world: the brightness of the four diagonal neighbours gives the direction
+    /// across an edge; two and then four samples along the edge are blended, and the wider blend is kept unless it
+    /// reaches past the local brightness range (then it crossed another edge). Flat areas, where the range is small,
+    /// are copied as they are. The result is opaque: the world's alpha only served the shadows. The pixel and its
+    /// four neighbours are read whole (no filtering), the picture's border pixels standing in for those beyond it;
+    /// only the blends along an edge are filtered.
+    /// A software renderer runs both sides of a branch for a block of pixels, so the pass is drawn twice: the first
+    /// (<see cref="EdgeFindFragment"/>) copies every pixel and marks the edge pixels in the depth buffer, the second
+    /// (<see cref="EdgeSmoothingFragment"/>) is depth-tested against that mark, so blocks without an edge skip it.
+    /// Both share the test, so they agree on which pixels are edges.
     /// </summary>
-    public const string EdgeSmoothingFragment =
+    private const string EdgeTest =
         """
         #version 330
         in vec2 fragTexCoord;
@@ -150,7 +154,28 @@ internal static class ShaderSources
             float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.0312, lMax * 0.125))
+            bool plain = lMax - lMin < max(0.0312, lMax * 0.125);
+
+        """;
+
+    /// <summary>
+    /// The first of the two draws: every pixel copied; depth 1 (the farthest) on flat pixels and 0 on edge pixels,
+    /// so the second draw, tested "greater" at any depth above 0 (the graphics library draws it at 1), passes on
+    /// edges only.
+    /// </summary>
+    public const string EdgeFindFragment =
+        EdgeTest +
+        """
+            finalColor = vec4(m, 1.0);
+            gl_FragDepth = plain ? 1.0 : 0.0;
+        }
+        """;
+
+    /// <summary>The blend along an edge (the second draw; alone, it is the whole pass).</summary>
+    public const string EdgeSmoothingFragment =
+        EdgeTest +
+        """
+            if (plain)
             {
                 finalColor = vec4(m, 1.0);
                 return;

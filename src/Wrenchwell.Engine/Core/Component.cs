@@ -186,6 +186,17 @@ public abstract class Component : EngineObject
         return last;
     }
 
+    /// <summary>
+    /// Makes what <see cref="Rerun"/> keeps (<paramref name="steps"/> with <paramref name="make"/> and an ended routine
+    /// in <paramref name="last"/>) ahead of the first run, so that run makes nothing. Runs nothing; leaves kept ones alone.
+    /// </summary>
+    protected void PrepareRerun<TSteps>(ref Coroutine? last, ref TSteps? steps, Func<Component, TSteps> make)
+        where TSteps : RoutineSteps
+    {
+        steps ??= make(this);
+        last ??= new Coroutine(this) { isDone = true };
+    }
+
     /// <summary>True when <paramref name="routine"/> has ended and <see cref="RestartCoroutine"/> would reuse it.</summary>
     public bool CanRestart(Coroutine? routine) => routine is not null && routine.ReusableBy(this);
 

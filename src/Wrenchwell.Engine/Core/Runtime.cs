@@ -144,28 +144,12 @@ public sealed class Runtime
 
         RunPendingStarts();
 
-        int count = _updates.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = _updates[i];
-            if (c.enabledInScene && c.started)
-            {
-                Call(c, static x => x.Update());
-            }
-        }
+        RunLoop(_updates, LoopFlags.Update);
 
         Scheduler.ResumeFrame();
         Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
 
-        count = _lateUpdates.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = _lateUpdates[i];
-            if (c.enabledInScene && c.started)
-            {
-                Call(c, static x => x.LateUpdate());
-            }
-        }
+        RunLoop(_lateUpdates, LoopFlags.LateUpdate);
 
         Scheduler.ResumeEndOfFrame();
         FlushDestroys();
@@ -226,19 +210,7 @@ public sealed class Runtime
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive)
-        where T : Component
-    {
-        foreach (GameObject root in Scenes.AllRoots())
-        {
-            T? found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        where T : Component => Scenes.FindInRoots<T>(includeInactive);
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive)
         where T : Component
@@ -448,6 +420,44 @@ public sealed class Runtime
     /// Runs one engine callback. A failing component is logged and the frame goes on, so one broken
     /// screen cannot stop the rest of the game.
     /// </summary>
+    /// <summary>
+    /// One per-frame pass: each component of <paramref name="list"/> that is enabled and started, in order, with the
+    /// components added during the pass left for the next frame. The method is called directly (no delegate per
+    /// component), and a component that throws is logged as <see cref="Call"/> does and the pass goes on.
+    /// </summary>
+    private void RunLoop(List<Component> list, LoopFlags which)
+    {
+        int count = list.Count;
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    Component c = list[i];
+                    if (c.enabledInScene && c.started)
+                    {
+                        if (which == LoopFlags.Update)
+                        {
+                            c.Update();
+                        }
+                        else
+                        {
+                            c.LateUpdate();
+                        }
+                    }
+                }
+            }
+            catch (Exception e) when (!Options.RethrowComponentExceptions)
+            {
+                Component c = list[i];
+                Debug.LogError($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+                i++;
+            }
+        }
+    }
+
     internal void Call(Component c, Action<Component> callback)
     {
         try

@@ -44,9 +44,11 @@ public sealed class Figure : Component
 
     protected internal override void Awake()
     {
-        _track = new MotionTrack(transform);
-        animator ??= GetComponent<Animator>();
         _drawn = Runtime.Current.Options.Drawn;
+
+        // Where nothing draws the figure it is placed where each step of its walk ends: what the game reads of it.
+        _track = new MotionTrack(transform) { movesBetweenSteps = _drawn };
+        animator ??= GetComponent<Animator>();
     }
 
     /// <summary>Back to how a new copy starts: standing at rest, no motion, the step cycle at its start.</summary>

@@ -47,6 +47,13 @@ public sealed class MotionTrack
 
     public IMotionListener? listener { get; set; }
 
+    /// <summary>
+    /// True (the default): the target is placed every frame along each move and turn. False: it is placed only where
+    /// each step ends, exactly as it would be there, and stays where the step began until then. For a track nobody
+    /// draws, whose placements between the steps' ends are seen, never read.
+    /// </summary>
+    public bool movesBetweenSteps { get; set; } = true;
+
     /// <summary>Free slot for the owner: what this track is about (a part, a worker, a sale).</summary>
     public object? context { get; set; }
 
@@ -74,6 +81,12 @@ public sealed class MotionTrack
     /// <summary>Stops the sequence where it is and forgets its steps; the target keeps its current placement.</summary>
     public void Clear()
     {
+        // A track placed only at its steps' ends leaves its target where a moving track would have it by now.
+        if (!movesBetweenSteps && _stepStarted && _index < _count)
+        {
+            Apply(ref _steps[_index]);
+        }
+
         _count = 0;
         _index = 0;
         _stepTime = 0f;
@@ -156,7 +169,11 @@ public sealed class MotionTrack
             }
 
             _stepTime += left;
-            Apply(ref step);
+            if (movesBetweenSteps)
+            {
+                Apply(ref step);
+            }
+
             if (step.Kind == StepKind.Progress)
             {
                 listener?.OnMotionProgress(this, step.EventId, duration <= 0f ? 1f : _stepTime / duration);

@@ -9,7 +9,10 @@ namespace Wrenchwell.Engine;
 /// </summary>
 internal sealed class PhysicsWorld
 {
-    public readonly List<Collider> colliders = new();
+    // Made for a full floor (some 200 colliders, cars coming and going), so enabling one never grows a list in play.
+    private const int ExpectedColliders = 512;
+
+    public readonly List<Collider> colliders = new(ExpectedColliders);
     public readonly List<Camera> cameras = new();
 
     private readonly List<Collider>?[] _byLayer = new List<Collider>?[32];
@@ -71,7 +74,7 @@ internal sealed class PhysicsWorld
     }
 
     private List<Collider>? LayerList(int layer) =>
-        (uint)layer < 32u ? _byLayer[layer] ??= new List<Collider>() : null;
+        (uint)layer < 32u ? _byLayer[layer] ??= new List<Collider>(ExpectedColliders / 4) : null;
 
     private void RemoveFromLayer(Collider c)
     {
@@ -183,6 +186,26 @@ public static class Physics
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// True when <see cref="Raycast(Ray, out RaycastHit, float, int)"/> with these arguments would take
+    /// <paramref name="collider"/> (enabled, on an active object, on a layer of the mask, a trigger only when triggers
+    /// count) and the ray meets it within <paramref name="maxDistance"/>: that cast then finds a hit, this one or a
+    /// nearer one. Tests one collider, so a caller that remembers what stood in its way checks that first.
+    /// </summary>
+    public static bool Meets(Collider collider, Ray ray, float maxDistance, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (!IsUsable(ray, maxDistance))
+        {
+            return false;
+        }
+
+        PhysicsWorld world = RuntimeServices.Current.physics;
+        int at = collider.registryIndex;
+        return at >= 0 && at < world.colliders.Count && world.colliders[at] == collider && Accepts(world, collider, layerMask)
+            && collider.Intersect(ray, maxDistance, out _, out _);
     }
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

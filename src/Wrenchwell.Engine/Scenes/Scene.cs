@@ -151,6 +151,24 @@ public sealed class SceneRegistry
         }
     }
 
+    /// <summary>The first <typeparamref name="T"/> under the kept roots, then the active scene's; walks them in place (nothing copied).</summary>
+    internal T? FindInRoots<T>(bool includeInactive)
+        where T : class
+    {
+        foreach (IReadOnlyList<GameObject> roots in (ReadOnlySpan<IReadOnlyList<GameObject>>)[_persistent.rootObjects, active.rootObjects])
+        {
+            for (int i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].GetComponentInChildren<T>(includeInactive) is T found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
     internal int CountLiveObjects()
     {
         int n = 0;

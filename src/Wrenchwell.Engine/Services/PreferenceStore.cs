@@ -182,22 +182,42 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Serialize()
+    // The document is written into a buffer kept from write to write, by a kept writer, the keys sorted in a kept list.
+    private readonly ArrayBufferWriter<byte> _document = new(256);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _keys = new();
+
+    // A sort by a comparer object makes a delegate of it each time; this one is made once.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _document.ResetWrittenCount();
+        if (_writer is null)
         {
-            var keys = new List<string>(_values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            WriteSection(w, "ints", keys, ValueKind.Int);
-            WriteSection(w, "floats", keys, ValueKind.Float);
-            WriteSection(w, "strings", keys, ValueKind.Text);
-            w.WriteEndObject();
+            _writer = new Utf8JsonWriter(_document, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            _writer.Reset(_document);
         }
 
-        return buffer.WrittenSpan.ToArray();
+        _keys.Clear();
+        foreach (string key in _values.Keys)
+        {
+            _keys.Add(key);
+        }
+
+        _keys.Sort(OrdinalOrder);
+        Utf8JsonWriter w = _writer;
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        WriteSection(w, "ints", _keys, ValueKind.Int);
+        WriteSection(w, "floats", _keys, ValueKind.Float);
+        WriteSection(w, "strings", _keys, ValueKind.Text);
+        w.WriteEndObject();
+        w.Flush();
+        return _document.WrittenSpan;
     }
 
     private void WriteSection(Utf8JsonWriter w, string name, List<string> keys, ValueKind kind)

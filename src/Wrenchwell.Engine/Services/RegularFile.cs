@@ -78,6 +78,11 @@ public static class RegularFile
             return false;
         }
 
+        if (OperatingSystem.IsLinux())
+        {
+            return TryReadWithDescriptor(path, maxBytes, ref buffer, out length, out problem);
+        }
+
         try
         {
             using FileStream? stream = OpenWithoutWaiting(path);
@@ -112,6 +117,88 @@ public static class RegularFile
             problem = "the file cannot be read: " + e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The Linux read of <see cref="TryReadAllBytes(string, long, ref byte[], out int, out string)"/> on a bare file
+    /// descriptor: the same open (no waiting, no link), the same seek test and cap, and nothing made but the buffer.
+    /// </summary>
+    private static bool TryReadWithDescriptor(string path, long maxBytes, ref byte[] buffer, out int length, out string? problem)
+    {
+        length = 0;
+        problem = null;
+        int fd = NativeMethods.open(path, Flags.ReadOnly | Flags.NonBlock | Flags.NoFollow | Flags.CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Errno.NoEntry)
+            {
+                return false;
+            }
+
+            problem = errno == Errno.Loop ? NotRegular : "the file cannot be read: " + $"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}).";
+            return false;
+        }
+
+        try
+        {
+            // Pipes and sockets cannot seek; the end's offset is the file's length.
+            long size = NativeMethods.lseek(fd, 0, NativeMethods.SeekEnd);
+            if (size < 0)
+            {
+                problem = NotRegular;
+                return false;
+            }
+
+            if (size > maxBytes)
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"the file is {size} bytes long, more than it can be");
+                return false;
+            }
+
+            if (buffer.Length < size)
+            {
+                buffer = new byte[Math.Max(size, Math.Min(maxBytes, 2L * buffer.Length))];
+            }
+
+            int done = 0;
+            while (done < size)
+            {
+                long read = ReadAt(fd, buffer.AsSpan(done, (int)size - done), done);
+                if (read < 0)
+                {
+                    problem = "the file cannot be read: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+                    return false;
+                }
+
+                if (read == 0)
+                {
+                    problem = "the file cannot be read: it ended early";
+                    return false;
+                }
+
+                done += (int)read;
+            }
+
+            length = done;
+            return true;
+        }
+        finally
+        {
+            _ = NativeMethods.close(fd);
+        }
+    }
+
+    private static long ReadAt(int fd, Span<byte> into, long offset)
+    {
+        long read;
+        do
+        {
+            read = NativeMethods.pread(fd, ref MemoryMarshal.GetReference(into), (nuint)into.Length, offset);
+        }
+        while (read < 0 && Marshal.GetLastPInvokeError() == Errno.Interrupted);
+
+        return read;
     }
 
     private const string NotRegular = "not a regular file (a symbolic link, a folder, a named pipe, a device or a socket)";
@@ -229,18 +316,137 @@ public static class RegularFile
     /// flushed so the rename itself is kept. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
     /// when the disk refuses; the previous file is then whole.
     /// </summary>
-    public static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes)
+    public static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes) =>
+        ReplaceDurably(path, path + TemporarySuffix, Path.GetDirectoryName(Path.GetFullPath(path))!, bytes);
+
+    /// <summary>
+    /// As <see cref="ReplaceDurably(string, ReadOnlySpan{byte})"/>, with the temporary file's name and the folder given
+    /// (a caller that replaces the same file again and again keeps them). On Linux the file is written through a bare
+    /// descriptor: the same steps, and no object is made.
+    /// </summary>
+    public static void ReplaceDurably(string path, string temporary, string folder, ReadOnlySpan<byte> bytes)
     {
-        string temporary = path + TemporarySuffix;
-        using (FileStream stream = CreateFresh(temporary))
+        WriteFreshToDisk(temporary, bytes);
+        Rename(temporary, path);
+        FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="path"/> new (as <see cref="CreateFresh"/>) holding <paramref name="bytes"/>, flushed to the
+    /// disk. On Linux through a bare descriptor: the same steps, and no object is made.
+    /// </summary>
+    public static void WriteFreshToDisk(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!OperatingSystem.IsLinux())
         {
+            using FileStream stream = CreateFresh(path);
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
+            return;
         }
 
-        File.Move(temporary, path, overwrite: true);
-        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // As CreateFresh: whatever is in the file's place goes first (a folder there is refused), and the new file is
+        // made exclusively, so a link that appears meanwhile is never followed.
+        if (NativeMethods.unlink(path) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Errno.IsDirectory || (errno != Errno.NoEntry && Directory.Exists(path)))
+            {
+                throw new IOException($"'{path}' is a folder, not a file.");
+            }
+
+            if (errno != Errno.NoEntry)
+            {
+                throw Failure(errno, path, "removed");
+            }
+        }
+
+        int fd = NativeMethods.open(path: path, flags: Flags.WriteOnly | Flags.Create | Flags.Exclusive | Flags.NoFollow | Flags.CloseOnExec, mode: NewFileMode);
+        if (fd < 0)
+        {
+            throw Failure(Marshal.GetLastPInvokeError(), path, "made");
+        }
+
+        try
+        {
+            WriteAll(fd, bytes, path);
+            if (NativeMethods.fsync(fd) != 0)
+            {
+                throw Failure(Marshal.GetLastPInvokeError(), path, "flushed to the disk");
+            }
+        }
+        finally
+        {
+            _ = NativeMethods.close(fd);
+        }
     }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step (a link in its place is replaced, never followed).</summary>
+    public static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            File.Move(from, to, overwrite: true);
+            return;
+        }
+
+        if (NativeMethods.rename(from, to) != 0)
+        {
+            throw Failure(Marshal.GetLastPInvokeError(), to, "replaced");
+        }
+    }
+
+    /// <summary>
+    /// Linux: makes <paramref name="backup"/> a second name of the file <paramref name="path"/> (whatever had the
+    /// backup's name, a link included, is removed first, never followed). False where that cannot be done (another
+    /// platform, a file system without hard links): the caller copies instead.
+    /// </summary>
+    public static bool TryLinkAs(string path, string backup)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        if (NativeMethods.unlink(backup) != 0 && Marshal.GetLastPInvokeError() != Errno.NoEntry)
+        {
+            return false;
+        }
+
+        return NativeMethods.link(path, backup) == 0;
+    }
+
+    private static void WriteAll(int fd, ReadOnlySpan<byte> bytes, string path)
+    {
+        int done = 0;
+        while (done < bytes.Length)
+        {
+            ReadOnlySpan<byte> rest = bytes[done..];
+            long written = NativeMethods.write(fd, in MemoryMarshal.GetReference(rest), (nuint)rest.Length);
+            if (written < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == Errno.Interrupted)
+                {
+                    continue;
+                }
+
+                throw Failure(errno, path, "written");
+            }
+
+            done += (int)written;
+        }
+    }
+
+    /// <summary>The platform's error for a step on <paramref name="path"/>, as the file classes would raise it.</summary>
+    private static Exception Failure(int errno, string path, string step)
+    {
+        string message = $"'{path}' could not be {step} ({Marshal.GetPInvokeErrorMessage(errno)}).";
+        return errno == Errno.AccessDenied || errno == Errno.NotPermitted ? new UnauthorizedAccessException(message) : new IOException(message);
+    }
+
+    /// <summary>Read and write for everyone the process's file mask lets through, as the file classes make new files.</summary>
+    private const int NewFileMode = 0x1B6;
 
     /// <summary>
     /// Flushes the folder <paramref name="folder"/> to the disk, so a rename made in it survives a power cut.
@@ -261,8 +467,8 @@ public static class RegularFile
                 return;
             }
 
-            using var handle = new SafeFileHandle(fd, ownsHandle: true);
-            _ = NativeMethods.fsync(handle);
+            _ = NativeMethods.fsync(fd);
+            _ = NativeMethods.close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -451,6 +657,8 @@ public static class RegularFile
         public const int WriteOnly = 1;
         public const int ReadWrite = 2;
         public static readonly int NonBlock = Linux ? 0x800 : 0x4;
+        public static readonly int Create = Linux ? 0x40 : 0x200;
+        public static readonly int Exclusive = Linux ? 0x80 : 0x800;
         public static readonly int Append = Linux ? 0x400 : 0x8;
         public static readonly int NoFollow = Linux ? 0x20000 : 0x100;
         public static readonly int CloseOnExec = Linux ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
@@ -461,7 +669,10 @@ public static class RegularFile
     {
         private static readonly bool Linux = !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD();
 
+        public const int NotPermitted = 1;
         public const int NoEntry = 2;
+        public const int Interrupted = 4;
+        public const int AccessDenied = 13;
         public const int NoDeviceOrAddress = 6;
         public const int IsDirectory = 21;
         public static readonly int WouldBlock = Linux ? 11 : 35;
@@ -473,6 +684,7 @@ public static class RegularFile
         public const int LockExclusive = 2;
         public const int LockNoWait = 4;
         public const int SeekCurrent = 1;
+        public const int SeekEnd = 2;
 
 #pragma warning disable CA1401, SYSLIB1054 // private, plain calls; the marshalling is one UTF-8 string or a handle
         [DllImport("libc", SetLastError = true)]
@@ -483,9 +695,42 @@ public static class RegularFile
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int flock(SafeFileHandle fd, int operation);
 
+        // The mode is the call's third argument, read only with the create flag (Linux only: there it is a plain argument).
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int fsync(SafeFileHandle fd);
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern long lseek(int fd, long offset, int whence);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern nint pread(int fd, ref byte buffer, nuint count, long offset);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern nint write(int fd, in byte buffer, nuint count);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

@@ -14,28 +14,31 @@ internal static class SafeFile
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; the previous content becomes the backup.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        Names names = Kept(path);
+        if (names.Folder is string folder && !Directory.Exists(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        string temp = TempPathFor(path);
+        string temp = names.Temporary;
         // Made fresh: a leftover, a link or a named pipe in the temporary file's place is removed, never opened.
-        using (FileStream stream = RegularFile.CreateFresh(temp))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+        RegularFile.WriteFreshToDisk(temp, bytes);
 
-        string backup = BackupPathFor(path);
+        string backup = names.Backup;
         if (File.Exists(path))
         {
+            // One rename; the backup becomes a second name of the old file, so nothing is copied.
+            if (RegularFile.TryLinkAs(path, backup))
+            {
+                RegularFile.Rename(temp, path);
+                RegularFile.FlushFolder(names.FullFolder);
+                return;
+            }
+
             try
             {
-                // One rename; on Unix the backup becomes a hard link to the old file, so nothing is copied.
                 File.Replace(temp, path, backup, ignoreMetadataErrors: true);
-                RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                RegularFile.FlushFolder(names.FullFolder);
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
@@ -51,7 +54,30 @@ internal static class SafeFile
             }
         }
 
-        File.Move(temp, path, overwrite: true);
-        RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        RegularFile.Rename(temp, path);
+        RegularFile.FlushFolder(names.FullFolder);
+    }
+
+    // The names of the file written last, kept: the preferences are written again and again under one name.
+    private static Names? _last;
+
+    private static Names Kept(string path)
+    {
+        Names? last = _last;
+        if (last is not null && string.Equals(last.Path, path, StringComparison.Ordinal))
+        {
+            return last;
+        }
+
+        return _last = new Names(path);
+    }
+
+    private sealed class Names(string path)
+    {
+        public readonly string Path = path;
+        public readonly string Temporary = TempPathFor(path);
+        public readonly string Backup = BackupPathFor(path);
+        public readonly string? Folder = System.IO.Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder : null;
+        public readonly string FullFolder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
     }
 }

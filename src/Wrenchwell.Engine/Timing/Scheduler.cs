@@ -6,8 +6,8 @@ namespace Wrenchwell.Engine;
 public sealed class Scheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<Coroutine> _routines = new();
-    private readonly List<ScheduledCall> _invokes = new();
+    private readonly List<Coroutine> _routines = new(256);
+    private readonly List<ScheduledCall> _invokes = new(64);
     private bool _routinesDirty;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;

@@ -31,6 +31,59 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Log.Add(label + ".OnDestroy");
     }
 
+    private sealed class BrokenPass : Component
+    {
+        public bool inUpdate;
+
+        protected internal override void Update()
+        {
+            Recorder.Log.Add(gameObject.name + ".Update");
+            if (inUpdate)
+            {
+                throw new InvalidOperationException("broken update");
+            }
+        }
+
+        protected internal override void LateUpdate()
+        {
+            Recorder.Log.Add(gameObject.name + ".LateUpdate");
+            if (!inUpdate)
+            {
+                throw new InvalidOperationException("broken late update");
+            }
+        }
+    }
+
+    /// <summary>A component that throws is logged with its type and object; the others of the pass still run, in order, and so does it next frame.</summary>
+    [Theory]
+    [InlineData(true, "broken update")]
+    [InlineData(false, "broken late update")]
+    public void A_component_that_throws_in_a_pass_is_logged_and_the_pass_goes_on(bool inUpdate, string message)
+    {
+        var lines = new List<string>();
+        _host.Runtime.Services.logMessageReceived += (type, line) =>
+        {
+            if (type == LogType.Error)
+            {
+                lines.Add(line);
+            }
+        };
+        Make("first");
+        new GameObject("broken").AddComponent<BrokenPass>().inUpdate = inUpdate;
+        Make("last");
+        _host.Frame();
+        Recorder.Log.Clear();
+        lines.Clear();
+
+        _host.Frame();
+        _host.Frame();
+
+        string[] frame = ["first.Update", "broken.Update", "last.Update", "first.LateUpdate", "broken.LateUpdate", "last.LateUpdate"];
+        Assert.Equal([.. frame, .. frame], Recorder.Log);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.StartsWith("BrokenPass on 'broken' failed: System.InvalidOperationException: " + message, l, StringComparison.Ordinal));
+    }
+
     private static Recorder Make(string label, Transform? parent = null, bool active = true)
     {
         var go = new GameObject(label, parent);

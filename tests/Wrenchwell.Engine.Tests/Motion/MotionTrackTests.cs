@@ -6,6 +6,10 @@ namespace Wrenchwell.Engine.Tests.Motion;
 /// <summary>A track plays its steps in order, carries left-over time across them, and survives being rebuilt from a callback.</summary>
 public sealed class MotionTrackTests
 {
+    // The track's target is a scene object, and scene objects belong to a runtime: one of its own, so the
+    // tests hold whichever test class the runner happens to start with.
+    private readonly Runtime _runtime = new();
+
     private sealed class Recorder : IMotionListener
     {
         public readonly List<string> Seen = [];
@@ -20,7 +24,7 @@ public sealed class MotionTrackTests
         public void OnMotionProgress(MotionTrack track, int eventId, float t) => Seen.Add($"progress {eventId} {t:0.##}");
     }
 
-    private static (MotionTrack Track, Transform Target, Recorder Listener) NewTrack()
+    private (MotionTrack Track, Transform Target, Recorder Listener) NewTrack()
     {
         var target = new GameObject("mover").transform;
         var listener = new Recorder();
@@ -127,5 +131,89 @@ public sealed class MotionTrackTests
         track.Advance(0.1f);
         Assert.True(track.isPlaying);
         Assert.InRange(listener.Seen.Count, 1, 5000);
+    }
+
+    /// <summary>
+    /// A track that places its target only where each step ends puts it exactly where the track that places it every
+    /// frame does at every step's end (bit for bit, turns joined to moves included, over uneven frames), with the same
+    /// callbacks in the same frames, and leaves it where the step began in between.
+    /// </summary>
+    [Theory]
+    [InlineData(0.016f, 1)]
+    [InlineData(0.05f, 2)]
+    [InlineData(0.4f, 3)]
+    public void A_track_placed_only_at_each_steps_end_ends_every_step_where_the_moving_track_does(float frame, int seed)
+    {
+        using var host = new Testing.TestHost();
+        var (moving, movingTarget, movingLog) = NewTrack();
+        var (settling, settlingTarget, settlingLog) = NewTrack();
+        settling.movesBetweenSteps = false;
+        var atEnds = new List<(Vector3, Quaternion)>[] { [], [] };
+        foreach ((MotionTrack track, Transform target, Recorder log, int k) in new[] { (moving, movingTarget, movingLog, 0), (settling, settlingTarget, settlingLog, 1) })
+        {
+            target.position = new Vector3(1f, 0f, 1f);
+            log.OnEvent = (_, _) => atEnds[k].Add((target.position, target.rotation));
+            track.AppendMove(new Vector3(4f, 0f, 1f), 1.3f, Ease.InOutSine, 0.4f);
+            track.AppendCallback(1);
+            track.AppendMove(new Vector3(4f, 0.5f, -3f), 0.2f, Ease.Linear, 0.9f);
+            track.AppendCallback(2);
+            track.AppendTurn(new Vector3(-2f, 0f, 0f), 0.7f);
+            track.AppendCallback(3);
+            track.AppendInterval(0.33f);
+            track.AppendCallback(4);
+            track.AppendMove(new Vector3(-2f, 0f, 0f), 2.1f, Ease.OutQuad, 0.25f);
+            track.AppendCallback(5);
+        }
+
+        var random = new System.Random(seed);
+        (Vector3, Quaternion) stepStart = (settlingTarget.position, settlingTarget.rotation);
+        int ends = 0;
+        while (moving.isPlaying)
+        {
+            float dt = frame * (0.5f + (float)random.NextDouble());
+            moving.Advance(dt);
+            settling.Advance(dt);
+            Assert.Equal(movingLog.Seen, settlingLog.Seen);
+            if (atEnds[1].Count > ends)
+            {
+                ends = atEnds[1].Count;
+                stepStart = atEnds[1][^1];
+            }
+            else if (settling.isPlaying)
+            {
+                Assert.Equal(stepStart, (settlingTarget.position, settlingTarget.rotation));
+            }
+        }
+
+        Assert.False(settling.isPlaying);
+        Assert.Equal(5, atEnds[0].Count);
+        Assert.Equal(atEnds[0], atEnds[1]);
+        Assert.Equal((movingTarget.position, movingTarget.rotation), (settlingTarget.position, settlingTarget.rotation));
+    }
+
+    /// <summary>A track cleared in the middle of a step (an owner rebuilding its walk from where it stands) first places its target where the moving track has it.</summary>
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.9f)]
+    [InlineData(1.6f)]
+    public void A_track_placed_only_at_steps_ends_cleared_mid_step_leaves_its_target_where_the_moving_track_has_it(float after)
+    {
+        using var host = new Testing.TestHost();
+        var (moving, movingTarget, _) = NewTrack();
+        var (settling, settlingTarget, _) = NewTrack();
+        settling.movesBetweenSteps = false;
+        foreach (MotionTrack track in new[] { moving, settling })
+        {
+            track.AppendMove(new Vector3(3f, 0f, 0f), 1f, Ease.InOutSine, 0.5f);
+            track.AppendMove(new Vector3(3f, 0f, 4f), 2f, Ease.Linear, 1.2f);
+        }
+
+        moving.Advance(after);
+        settling.Advance(after);
+        moving.Clear();
+        settling.Clear();
+
+        Assert.Equal((movingTarget.position, movingTarget.rotation), (settlingTarget.position, settlingTarget.rotation));
+        Assert.NotEqual(Vector3.Zero, settlingTarget.position);
     }
 }

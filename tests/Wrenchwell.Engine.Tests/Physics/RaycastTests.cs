@@ -64,6 +64,40 @@ public class RaycastTests
         Assert.Equal(expected, any ? hit.transform.name : null);
     }
 
+    /// <summary>One remembered box is tested as the cast would take it: every reason the cast leaves a box out holds here too.</summary>
+    [Theory]
+    [InlineData("in reach", true)]
+    [InlineData("beyond reach", false)]
+    [InlineData("beside the ray", false)]
+    [InlineData("disabled", false)]
+    [InlineData("object hidden", false)]
+    [InlineData("moved to another layer", false)]
+    [InlineData("a trigger while triggers are left out", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("a ray with no direction", false)]
+    public void A_remembered_box_meets_the_ray_only_when_the_cast_would_find_it(string change, bool meets)
+    {
+        using var host = new TestHost();
+        BoxCollider box = Box("ahead", new Vector3(5, 0, 0), "Vehicle");
+        Ray ray = AlongX;
+        float reach = 5f;
+        switch (change)
+        {
+            case "beyond reach": reach = 4.4f; break;
+            case "beside the ray": box.transform.position = new Vector3(5, 2, 0); break;
+            case "disabled": box.enabled = false; break;
+            case "object hidden": box.gameObject.SetActive(false); break;
+            case "moved to another layer": box.gameObject.layer = LayerMask.NameToLayer("Car"); break;
+            case "a trigger while triggers are left out": box.isTrigger = true; Physics.queriesHitTriggers = false; break;
+            case "destroyed": EngineObject.Destroy(box.gameObject); host.Frames(1); break;
+            case "a ray with no direction": ray = new Ray(Vector3.Zero, Vector3.Zero); break;
+        }
+
+        int vehicles = LayerMask.GetMask("Vehicle");
+        Assert.Equal(meets, Physics.Meets(box, ray, reach, vehicles));
+        Assert.Equal(meets, Physics.Raycast(ray, out _, reach, vehicles));
+    }
+
     [Fact]
     public void Ignore_Raycast_is_left_out_unless_asked_for_and_triggers_can_be_left_out()
     {

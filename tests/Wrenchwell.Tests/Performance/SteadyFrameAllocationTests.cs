@@ -12,8 +12,9 @@ namespace Wrenchwell.Tests.Performance;
 /// <summary>
 /// The full floor (48 workers) on virtual time makes no garbage at all once warmed up: workers walking and placing
 /// parts, the coin counter changing, cars swapped, parked, sold and driven off, part deliveries, customer buses,
-/// labels rising, the drone flying and the round booster offer coming and going. Every frame of the measured window
-/// counts, with the exceptions named below (frames that write files).
+/// labels rising, the drone flying and the round booster offer coming and going, the periodic save (the check of the
+/// file it replaces, the backup, the new file, the preferences) and the analytics lines. Every frame of the measured
+/// window counts.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
@@ -65,24 +66,12 @@ public sealed class SteadyFrameAllocationTests
                 shownLength = coins.textSpan.Length;
             }
 
-            // Left out: the periodic save (it stamps the record's date), which opens, writes and syncs a file: the
-            // stream, its handle and the checked record are new objects each time. Every other frame makes nothing.
-            if (game.progress.lastDate != saved)
-            {
-                saves++;
-                continue;
-            }
-
+            // The periodic save stamps the record's date; a frame that reports an analytics event (the drone's and
+            // the offer's arrivals) appends a line to each of two files.
+            saves += game.progress.lastDate != saved ? 1 : 0;
+            reported += analytics.SentEvents.Count > 0 ? 1 : 0;
             flightFrames += drone.isFlying ? 1 : 0;
             offerFrames += offer.state == RoundBoosterManager.State.VideoWaiting ? 1 : 0;
-
-            // Left out too: a frame that reports an analytics event (the drone's and the offer's arrivals) appends a
-            // line to each of two files, opening them as the save does.
-            if (analytics.SentEvents.Count > 0)
-            {
-                reported++;
-                continue;
-            }
 
             total += bytes;
             if (bytes != 0 && allocating.Count < 10)
@@ -91,7 +80,7 @@ public sealed class SteadyFrameAllocationTests
             }
         }
 
-        Assert.True(total == 0, $"{total} B over {MeasuredFrames - saves} frames: {string.Join("; ", allocating)}");
+        Assert.True(total == 0, $"{total} B over {MeasuredFrames} frames: {string.Join("; ", allocating)}");
         if (recording is not null)
         {
             Assert.False(session.Runtime.Recorder!.stopped, "the recording stopped");
@@ -103,10 +92,10 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(stats.deliveries > deliveries, "no part delivery in the window");
         Assert.True(stats.customerBuses > buses, "no customer bus in the window");
         Assert.True(coinChanges > 100, $"the coin counter changed only {coinChanges} times");
-        Assert.True(saves <= MeasuredFrames / 100, $"{saves} frames saved");
+        Assert.True(saves >= 1, "no save in the window");
         Assert.True(flightFrames > 300, $"the drone flew in only {flightFrames} frames");
         Assert.True(offerFrames > 1000, $"the round booster offer waited in only {offerFrames} frames");
-        Assert.True(reported <= MeasuredFrames / 100, $"{reported} frames reported analytics events");
+        Assert.True(reported >= 2, $"only {reported} frames reported analytics events");
     }
 
     [Fact]

@@ -153,10 +153,65 @@ public sealed class SaveRulesTests : IDisposable
         PlayerData next = Sound();
         next.diamonds = 77;
 
-        Assert.True(SafeFileStore.Write(_folder.SaveFile, Reference.Ours(next), r => SaveRules.CheckRecord(r, Shipped), out _));
+        Assert.True(SafeFileStore.Write(_folder.SaveFile, Reference.Ours(next), r => SaveRules.CheckRecord(r, Shipped), meetsRules: true, out _));
 
         Assert.Equal(sound, File.ReadAllBytes(_folder.SaveFile + ".bak"));
         Assert.Equal(Reference.Ours(next), File.ReadAllBytes(_folder.SaveFile));
+    }
+
+    /// <summary>
+    /// Saves in a row, as the game makes them every two minutes: the file each save replaces becomes the backup when it
+    /// holds the record the last save wrote from a sound record, and is otherwise read and checked whole. A file changed
+    /// behind the game's back, or one it wrote from a record that breaks the rules, never becomes the backup.
+    /// </summary>
+    [Theory]
+    [InlineData("untouched since the last save", true)]
+    [InlineData("replaced by a record that breaks the rules", false)]
+    [InlineData("replaced by another sound record", true)]
+    [InlineData("written last from a record that breaks the rules", false)]
+    [InlineData("the last save checked by other rules", false)]
+    public void Each_save_backs_up_the_file_it_replaces_only_when_that_file_is_sound(string between, bool backedUp)
+    {
+        Func<object, string?> rules = r => SaveRules.CheckRecord(r, Shipped);
+        PlayerData first = Sound();
+        first.diamonds = 11;
+        PlayerData broken = Sound();
+        broken.locationProgressList[0].workersLevel = int.MinValue;
+        PlayerData other = Sound();
+        other.diamonds = 33;
+        byte[] older = Reference.Ours(Sound());
+        Directory.CreateDirectory(_folder.SaveFolder);
+        File.WriteAllBytes(_folder.SaveFile + ".bak", older);
+
+        DataSerializer saves = DataSerializer.Instance;
+        Assert.True(saves.TrySave(first, "data", rules, out _));
+        byte[] replaced = File.ReadAllBytes(_folder.SaveFile);
+        switch (between)
+        {
+            case "replaced by a record that breaks the rules":
+                File.WriteAllBytes(_folder.SaveFile, Reference.Ours(broken));
+                break;
+            case "replaced by another sound record":
+                replaced = Reference.Ours(other);
+                File.WriteAllBytes(_folder.SaveFile, replaced);
+                break;
+            case "written last from a record that breaks the rules":
+                Assert.True(saves.TrySave(broken, "data", rules, out _));
+                break;
+            case "the last save checked by other rules":
+                // Rules of the moment that refuse what the last save's rules took: the file is checked by these.
+                rules = _ => "refused now";
+                break;
+        }
+
+        byte[] backupBefore = File.ReadAllBytes(_folder.SaveFile + ".bak");
+        PlayerData last = Sound();
+        last.diamonds = 44;
+        Assert.True(saves.TrySave(last, "data", rules, out _));
+
+        Assert.Equal(Reference.Ours(last), File.ReadAllBytes(_folder.SaveFile));
+        Assert.Equal(backedUp ? replaced : backupBefore, File.ReadAllBytes(_folder.SaveFile + ".bak"));
+        Assert.DoesNotContain(_folder.SaveFolderFiles(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     /// <summary>

@@ -41,7 +41,7 @@ public class AnalyticsPipelineTests
     }
 
     [Fact]
-    public void A_sink_file_holds_the_utf8_mark_then_each_record_as_its_formatted_line_and_an_event_costs_only_its_file_handle()
+    public void A_sink_file_holds_the_utf8_mark_then_each_record_as_its_formatted_line_and_an_event_makes_nothing()
     {
         using var world = World();
         var at = new DateTime(2026, 12, 25, 1, 2, 3, 456, DateTimeKind.Utc);
@@ -57,15 +57,56 @@ public class AnalyticsPipelineTests
                 + AnalyticsFiles.Format("engine", "custom_event", "säle", at, parameters) + "\n")];
             Assert.Equal(expected, File.ReadAllBytes(AnalyticsFiles.PathOf(AnalyticsFiles.EngineEventsFile)));
 
-            // The drone, the round booster offer and every level-up report events: the line is built in a kept buffer.
+            // The drone, the round booster offer and every level-up report events: the line is built in a kept buffer
+            // and appended to the file kept open.
             long before = GC.GetAllocatedBytesForCurrentThread();
             AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "appearFlyingDuck");
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 128);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         finally
         {
             GameClock.UseDeviceClock();
         }
+    }
+
+    /// <summary>The sink's file is kept open between events, but a line never goes to a file that is no longer the sink's.</summary>
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("moved aside")]
+    [InlineData("another data folder")]
+    public void A_line_goes_to_the_sink_file_in_its_place_now_even_after_the_kept_one_went(string change)
+    {
+        using var world = World();
+        string dataFolder = Application.persistentDataPath;
+        string file = AnalyticsFiles.PathOf(AnalyticsFiles.EngineEventsFile);
+        AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "first");
+        using var other = new Persistence.TempDataFolder();
+        Application.persistentDataPath = dataFolder;
+        switch (change)
+        {
+            case "removed":
+                File.Delete(file);
+                break;
+            case "moved aside":
+                File.Move(file, file + ".old");
+                break;
+            default:
+                Application.persistentDataPath = other.Path;
+                break;
+        }
+
+        AnalyticsFiles.Append(AnalyticsFiles.EngineEventsFile, "engine", "custom_event", "second");
+
+        Assert.Equal(["second"], ServicesWorld.SinkNames(AnalyticsFiles.EngineEventsFile));
+        Assert.Equal(Encoding.UTF8.Preamble.ToArray(), File.ReadAllBytes(AnalyticsFiles.PathOf(AnalyticsFiles.EngineEventsFile))[..3]);
+        if (change != "removed")
+        {
+            // The file the sink had before holds its own line and nothing more.
+            string[] before = File.ReadAllLines(change == "moved aside" ? file + ".old" : file);
+            Assert.Contains("\"first\"", Assert.Single(before), StringComparison.Ordinal);
+        }
+
+        Application.persistentDataPath = dataFolder;
     }
 
     [Fact]

@@ -160,4 +160,68 @@ public sealed class CarPartPileTests
         Assert.Equal(8, pile.GetComponentsInChildren<ShapeRenderer>().Count);
         Assert.Equal(16, pile.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count);
     }
+
+    /// <summary>
+    /// The four bays of a garage order their first parts at the same moment, and their trucks share the lane in: they
+    /// set off in a line, a truck's length apart, instead of as one stack that drives through itself down the lane.
+    /// </summary>
+    [Fact]
+    public void Trucks_that_set_off_together_queue_in_a_line_and_never_overlap_on_the_lane_in()
+    {
+        using Wrenchwell.Simulation.SimulationSession session = Wrenchwell.Simulation.SimulationSession.Start(new Wrenchwell.Simulation.SimulationOptions { WorkersLevel = 75, Seed = 5 });
+        List<CarPartPile> piles = EngineObject.FindObjectsOfType<CarPartPile>(true);
+        Assert.Equal(12, piles.Count);
+        int together = 0;
+
+        // The first deliveries, until the trucks turn off the lane into their docks.
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            session.Frame();
+            var out_ = piles.Where(p => p.partTransport is { activeInHierarchy: true }).Select(p => p.partTransport!.transform).ToList();
+            together = Math.Max(together, out_.Count);
+            for (int a = 0; a < out_.Count; a++)
+            {
+                for (int b = a + 1; b < out_.Count; b++)
+                {
+                    Assert.False(Overlap(out_[a], out_[b]), $"{out_[a].parent!.name} and {out_[b].parent!.name} overlap at {session.FloorSeconds:0.00} s: {out_[a].position}, {out_[b].position}");
+                }
+            }
+        }
+
+        Assert.Equal(12, together);
+    }
+
+    /// <summary>Whether two trucks' boxes (seen from above) overlap.</summary>
+    private static bool Overlap(Transform a, Transform b)
+    {
+        Vector2[] p = Footprint(a), q = Footprint(b);
+        return !Apart(p, q) && !Apart(q, p);
+
+        static Vector2[] Footprint(Transform truck)
+        {
+            BoxCollider box = truck.gameObject.GetComponent<BoxCollider>()!;
+            return [.. new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) }.Select(c =>
+            {
+                Vector3 w = truck.TransformPoint(box.center + new Vector3(c.Item1 * box.size.X * 0.5f, 0f, c.Item2 * box.size.Z * 0.5f));
+                return new Vector2(w.X, w.Z);
+            })];
+        }
+
+        static bool Apart(Vector2[] p, Vector2[] q)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                Vector2 edge = p[(i + 1) % 4] - p[i];
+                var axis = new Vector2(-edge.Y, edge.X);
+                (float pLow, float pHigh) = (p.Min(v => Vector2.Dot(v, axis)), p.Max(v => Vector2.Dot(v, axis)));
+                (float qLow, float qHigh) = (q.Min(v => Vector2.Dot(v, axis)), q.Max(v => Vector2.Dot(v, axis)));
+                if (pHigh <= qLow || qHigh <= pLow)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 }

@@ -31,10 +31,40 @@ public sealed class DataSerializer
     public static DataSerializer Instance => instance ??= new DataSerializer();
 
     /// <summary>The save folder as it stands now, ending with a separator.</summary>
-    public string SaveFolder => Application.persistentDataPath + dir;
+    public string SaveFolder
+    {
+        get
+        {
+            // Kept while the data folder stays the same.
+            string data = Application.persistentDataPath;
+            if (!ReferenceEquals(data, _folderOf))
+            {
+                (_folderOf, _folder) = (data, data + dir);
+            }
+
+            return _folder!;
+        }
+    }
+
+    private string? _folderOf;
+    private string? _folder;
 
     /// <summary>The full path of the save file <paramref name="fileName"/>.</summary>
-    public string PathOf(string fileName) => SaveFolder + fileName + ".bin";
+    public string PathOf(string fileName)
+    {
+        // Kept while the data folder and the name stay the same: a save every two minutes makes no new path.
+        string data = Application.persistentDataPath;
+        if (!ReferenceEquals(data, _pathFolder) || !ReferenceEquals(fileName, _pathName))
+        {
+            (_pathFolder, _pathName, _path) = (data, fileName, SaveFolder + fileName + ".bin");
+        }
+
+        return _path!;
+    }
+
+    private string? _pathFolder;
+    private string? _pathName;
+    private string? _path;
 
     /// <summary>
     /// Writes <paramref name="saveObject"/> (a <see cref="PlayerData"/> or <see cref="PrivacyPlayerData"/>)
@@ -56,7 +86,9 @@ public sealed class DataSerializer
             return false;
         }
 
-        return SafeFileStore.Write(PathOf(fileName), bytes, rules, out error);
+        // The record is checked as it is written, so the next save can tell these bytes sound without reading them back.
+        bool meetsRules = rules?.Invoke(saveObject) is null;
+        return SafeFileStore.Write(PathOf(fileName), bytes, rules, meetsRules, out error);
     }
 
     /// <summary>

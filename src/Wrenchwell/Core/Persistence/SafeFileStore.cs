@@ -25,14 +25,16 @@ internal static class SafeFileStore
     public const string DamagedSuffix = ".damaged-";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; false (and a log line) if the disk refused.</summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null, out _);
+    public static bool Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, null, true, out _);
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>. The file replaced becomes the backup only
     /// when it reads as a sound record and meets <paramref name="rules"/> (null: any record). False, with the
-    /// reason in <paramref name="error"/> and a log line, when the disk refused.
+    /// reason in <paramref name="error"/> and a log line, when the disk refused. <paramref name="meetsRules"/> tells
+    /// whether the record <paramref name="bytes"/> were made from meets <paramref name="rules"/>: the next write then
+    /// knows the file it replaces is sound when it finds these very bytes there, without reading the record again.
     /// </summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes, Func<object, string?>? rules, [NotNullWhen(false)] out string? error)
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, Func<object, string?>? rules, bool meetsRules, [NotNullWhen(false)] out string? error)
     {
         error = null;
         try
@@ -44,8 +46,14 @@ internal static class SafeFileStore
                 return false;
             }
 
-            KeepBackup(path, rules);
-            Replace(path, bytes);
+            lock (KeptGate)
+            {
+                KeptFile file = Kept(path);
+                KeepBackup(file, rules);
+                RegularFile.ReplaceDurably(file.Path, file.Temporary, file.Folder, bytes);
+                file.Wrote(bytes, rules, meetsRules);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -193,35 +201,34 @@ internal static class SafeFileStore
     /// Copies the current file to the backup before it is replaced, unless it is damaged or breaks the
     /// rules: a damaged file must never push out a sound backup.
     /// </summary>
-    private static void KeepBackup(string path, Func<object, string?>? rules)
+    private static void KeepBackup(KeptFile file, Func<object, string?>? rules)
     {
+        string path = file.Path;
         if (!File.Exists(path))
         {
             return;
         }
 
-        lock (KeptGate)
+        // The file replaced is read into a buffer kept from save to save. When it holds exactly the bytes this
+        // process last wrote there, made from a record that met these rules, it is that record, sound; any other
+        // file is read whole and checked.
+        bool read = RegularFile.TryReadAllBytes(path, SaveRecordReader.MaxFileBytes, ref _current, out int length, out string? error);
+        error ??= read ? null : "the file does not exist";
+        ReadOnlySpan<byte> current = _current.AsSpan(0, length);
+        if (!read || (!file.HoldsSoundRecord(current, rules) && (!TryDecode(path, current, out object? record, out error) || (error = rules?.Invoke(record)) is not null)))
         {
-            // The file replaced is read into a buffer kept from save to save, and checked as before.
-            bool read = RegularFile.TryReadAllBytes(path, SaveRecordReader.MaxFileBytes, ref _current, out int length, out string? error);
-            error ??= read ? null : "the file does not exist";
-            ReadOnlySpan<byte> current = _current.AsSpan(0, length);
-            if (!read || !TryDecode(path, current, out object? record, out error) || (error = rules?.Invoke(record)) is not null)
-            {
-                Debug.LogWarning($"{path} is damaged ({error}); keeping the older backup.");
-                return;
-            }
+            Debug.LogWarning($"{path} is damaged ({error}); keeping the older backup.");
+            return;
+        }
 
-            // Without a fresh backup the save still goes ahead: the file it replaces is sound.
-            string backup = path + BackupSuffix;
-            try
-            {
-                RegularFile.ReplaceDurably(backup, current);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"Could not back up {path}: {e.Message}");
-            }
+        // Without a fresh backup the save still goes ahead: the file it replaces is sound.
+        try
+        {
+            RegularFile.ReplaceDurably(file.Backup, file.BackupTemporary, file.Folder, current);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not back up {path}: {e.Message}");
         }
     }
 
@@ -230,6 +237,72 @@ internal static class SafeFileStore
 
     private static readonly object KeptGate = new();
     private static byte[] _current = new byte[4096];
+    private static readonly List<KeptFile> KeptFiles = new(4);
+
+    static SafeFileStore() => Runtime.RegisterStaticReset(static () =>
+    {
+        lock (KeptGate)
+        {
+            KeptFiles.Clear();
+        }
+    });
+
+    /// <summary>The names kept for <paramref name="path"/> and what was last written there (under <see cref="KeptGate"/>).</summary>
+    private static KeptFile Kept(string path)
+    {
+        foreach (KeptFile kept in KeptFiles)
+        {
+            if (string.Equals(kept.Path, path, StringComparison.Ordinal))
+            {
+                return kept;
+            }
+        }
+
+        var file = new KeptFile(path);
+        KeptFiles.Add(file);
+        return file;
+    }
+
+    /// <summary>A file saved again and again: its temporary and backup names, its folder, and the last bytes written to it.</summary>
+    private sealed class KeptFile(string path)
+    {
+        public readonly string Path = path;
+        public readonly string Temporary = path + TemporarySuffix;
+        public readonly string Backup = path + BackupSuffix;
+        public readonly string BackupTemporary = path + BackupSuffix + TemporarySuffix;
+        public readonly string Folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+
+        private byte[] _written = [];
+        private int _writtenLength = -1;
+        private Func<object, string?>? _checkedBy;
+
+        /// <summary>
+        /// Notes <paramref name="bytes"/> as the file's content when the record they were made from met
+        /// <paramref name="rules"/> (<paramref name="sound"/>, checked by the caller before writing; null rules take
+        /// any record); otherwise forgets, so the next check reads the file whole.
+        /// </summary>
+        public void Wrote(ReadOnlySpan<byte> bytes, Func<object, string?>? rules, bool sound)
+        {
+            if (!sound)
+            {
+                _writtenLength = -1;
+                return;
+            }
+
+            if (_written.Length < bytes.Length)
+            {
+                _written = new byte[Math.Max(bytes.Length, 2 * _written.Length)];
+            }
+
+            bytes.CopyTo(_written);
+            _writtenLength = bytes.Length;
+            _checkedBy = rules;
+        }
+
+        /// <summary>True when <paramref name="current"/> is what was last written, from a record that met these very rules.</summary>
+        public bool HoldsSoundRecord(ReadOnlySpan<byte> current, Func<object, string?>? rules) =>
+            _writtenLength >= 0 && ReferenceEquals(rules, _checkedBy) && current.SequenceEqual(_written.AsSpan(0, _writtenLength));
+    }
 
     /// <summary>
     /// Removes the temporary files a kill in the middle of a save leaves behind ("NAME.tmp", "NAME.bak.tmp"); they

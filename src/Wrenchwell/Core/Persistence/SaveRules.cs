@@ -132,7 +132,6 @@ public static class SaveRules
             return skinProblem;
         }
 
-        var seen = new HashSet<int>();
         for (int i = 0; i < locations.Count; i++)
         {
             LocationData? location = locations[i];
@@ -141,7 +140,7 @@ public static class SaveRules
                 return Say($"locationProgressList entry {i} is missing");
             }
 
-            if (!seen.Add(location.locationNumber))
+            if (IndexOf(locations, location.locationNumber, i) >= 0)
             {
                 return Say($"location {location.locationNumber} appears twice in locationProgressList");
             }
@@ -168,61 +167,61 @@ public static class SaveRules
         _ => "the file holds no progress record",
     };
 
+    // A sound record is checked without making anything: the sentences are made only for the rule that breaks.
     private static string? LocationProblem(LocationData location, GlobalSettings settings)
     {
         int n = location.locationNumber;
         LocationSettings ladders = settings.locations[n].locationSettings;
-        string where = Say($"location {n}");
-        if (DateProblem(where + " lastDate", location.lastDate) is string dateProblem)
+        if (!DateInRange(location.lastDate))
         {
-            return dateProblem;
+            return DateProblem(Say($"location {n} lastDate"), location.lastDate);
         }
 
-        return LevelProblem(where, "locationLevel", location.locationLevel, settings.levels.Count)
-            ?? LevelProblem(where, "speedLevel", location.speedLevel, ladders.speedLevels.Count)
-            ?? LevelProblem(where, "profitLevel", location.profitLevel, ladders.profitLevels.Count)
-            ?? LevelProblem(where, "workersLevel", location.workersLevel, ladders.workersLevels.Count)
-            ?? PrestigeProblem(where, location.prestigesCount)
-            ?? OrnamentProblem(where, location, settings);
+        return LevelProblem(n, "locationLevel", location.locationLevel, settings.levels.Count)
+            ?? LevelProblem(n, "speedLevel", location.speedLevel, ladders.speedLevels.Count)
+            ?? LevelProblem(n, "profitLevel", location.profitLevel, ladders.profitLevels.Count)
+            ?? LevelProblem(n, "workersLevel", location.workersLevel, ladders.workersLevels.Count)
+            ?? PrestigeProblem(n, location.prestigesCount)
+            ?? OrnamentProblem(n, location, settings);
     }
 
-    private static string? LevelProblem(string where, string field, int value, int ladderLength)
+    private static string? LevelProblem(int location, string field, int value, int ladderLength)
     {
         if (value >= 1 && value <= ladderLength)
         {
             return null;
         }
 
-        return Say($"{where}: {field} {value} is outside its ladder (1 to {ladderLength})");
+        return Say($"location {location}: {field} {value} is outside its ladder (1 to {ladderLength})");
     }
 
-    private static string? PrestigeProblem(string where, int prestiges)
+    private static string? PrestigeProblem(int location, int prestiges)
     {
         if (prestiges >= 0 && prestiges <= SaveLimits.MaxPrestiges)
         {
             return null;
         }
 
-        return Say($"{where}: prestigesCount {prestiges} is outside 0 to {SaveLimits.MaxPrestiges}");
+        return Say($"location {location}: prestigesCount {prestiges} is outside 0 to {SaveLimits.MaxPrestiges}");
     }
 
-    private static string? OrnamentProblem(string where, LocationData location, GlobalSettings settings)
+    private static string? OrnamentProblem(int where, LocationData location, GlobalSettings settings)
     {
         if (location.ornamentLevels is null)
         {
-            return Say($"{where}: ornamentLevels is missing");
+            return Say($"location {where}: ornamentLevels is missing");
         }
 
         foreach ((string name, int level) in location.ornamentLevels)
         {
             if (SaveLimits.MaxOrnamentLevel(settings, location.locationNumber, name) is not int top)
             {
-                return Say($"{where}: ornament \"{Engine.OutsideText.Escape(name)}\" is in no table");
+                return Say($"location {where}: ornament \"{Engine.OutsideText.Escape(name)}\" is in no table");
             }
 
             if (level < 0 || level > top)
             {
-                return Say($"{where}: ornament \"{name}\" level {level} is outside its group (0 to {top})");
+                return Say($"location {where}: ornament \"{name}\" level {level} is outside its group (0 to {top})");
             }
         }
 
@@ -236,24 +235,28 @@ public static class SaveRules
             return "a skin list is missing";
         }
 
-        var owned = new HashSet<int>();
-        foreach (int skin in data.unlockedSkins)
+        List<int> unlocked = data.unlockedSkins;
+        HashSet<int>? owned = unlocked.Count > ShortList ? new HashSet<int>() : null;
+        for (int i = 0; i < unlocked.Count; i++)
         {
+            int skin = unlocked[i];
             if (!SaveLimits.SkinExists(settings, skin))
             {
                 return Say($"unlockedSkins holds skin {skin}, which does not exist");
             }
 
-            if (!owned.Add(skin))
+            if (owned is null ? unlocked.IndexOf(skin, 0, i) >= 0 : !owned.Add(skin))
             {
                 return Say($"unlockedSkins holds skin {skin} twice");
             }
         }
 
-        var used = new HashSet<int>();
-        foreach (int skin in data.usedSkins)
+        List<int> inUse = data.usedSkins;
+        HashSet<int>? used = inUse.Count > ShortList ? new HashSet<int>() : null;
+        for (int i = 0; i < inUse.Count; i++)
         {
-            if (!used.Add(skin))
+            int skin = inUse[i];
+            if (used is null ? inUse.IndexOf(skin, 0, i) >= 0 : !used.Add(skin))
             {
                 return Say($"usedSkins holds skin {skin} twice");
             }
@@ -264,9 +267,9 @@ public static class SaveRules
             return "usedSkins is empty; at least one skin is always in use";
         }
 
-        foreach (int skin in data.usedSkins)
+        foreach (int skin in inUse)
         {
-            if (!data.unlockedSkins.Contains(skin))
+            if (!unlocked.Contains(skin))
             {
                 return Say($"usedSkins holds skin {skin}, which is not unlocked");
             }
@@ -275,14 +278,33 @@ public static class SaveRules
         return null;
     }
 
+    private static bool DateInRange(DateTime value) => value >= EarliestDate && value < LatestDate;
+
     private static string? DateProblem(string field, DateTime value)
     {
-        if (value >= EarliestDate && value < LatestDate)
+        if (DateInRange(value))
         {
             return null;
         }
 
         return Say($"{field} {value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} is outside {EarliestDate.Year} to {LatestDate.Year}");
+    }
+
+    /// <summary>Lists longer than this are checked for repeats through a set; shorter ones by looking back.</summary>
+    private const int ShortList = 32;
+
+    /// <summary>The index of the first location numbered <paramref name="number"/> before <paramref name="end"/>, or -1.</summary>
+    private static int IndexOf(List<LocationData> locations, int number, int end)
+    {
+        for (int i = 0; i < end; i++)
+        {
+            if (locations[i]?.locationNumber == number)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static string Say(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

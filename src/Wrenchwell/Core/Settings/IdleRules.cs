@@ -81,7 +81,20 @@ public static class IdleRules
     }
 
     /// <summary>Preference key of a location's last measured coins per second.</summary>
-    public static string IncomeKey(int location) => "MeasuredIncome" + location.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string IncomeKey(int location)
+    {
+        // Kept for the first locations: the save stores the income every two minutes.
+        if (location >= 0 && location < IncomeKeys.Length)
+        {
+            return IncomeKeys[location] ??= MakeIncomeKey(location);
+        }
+
+        return MakeIncomeKey(location);
+    }
+
+    private static readonly string?[] IncomeKeys = new string?[16];
+
+    private static string MakeIncomeKey(int location) => "MeasuredIncome" + location.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The coins per second last measured at <paramref name="location"/> (kept over restarts), or null before any was.</summary>
     public static double? StoredIncome(int location)

@@ -29,8 +29,12 @@ public static class AnalyticsFiles
 
     static AnalyticsFiles() => Runtime.RegisterStaticReset(static () =>
     {
-        ReportedFailures.Clear();
-        _keptDataPath = null;
+        lock (Line)
+        {
+            ReportedFailures.Clear();
+            CloseKept();
+            _keptDataPath = null;
+        }
     });
 
     /// <summary>The full path of a sink file in the current data folder.</summary>
@@ -47,16 +51,23 @@ public static class AnalyticsFiles
 
         lock (Line)
         {
-            string path = KeptPathOf(fileName);
+            int sink = KeptSinkOf(fileName);
+            string path = sink >= 0 ? KeptPaths[sink]! : PathOf(fileName);
             try
             {
                 Line.Clear();
                 WriteRecord(Line.Json, service, kind, name, GameClock.Now().ToUniversalTime(), parameters);
                 Line.Bytes.Write("\n"u8);
-                AppendBytes(path, Line.Bytes.WrittenSpan);
+                AppendBytes(path, sink, Line.Bytes.WrittenSpan);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
+                if (sink >= 0)
+                {
+                    KeptHandles[sink]?.Dispose();
+                    KeptHandles[sink] = null;
+                }
+
                 if (ReportedFailures.Add(path))
                 {
                     Debug.LogError($"Analytics: could not write {path} ({e.Message}); its events are dropped.");
@@ -77,12 +88,13 @@ public static class AnalyticsFiles
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // A record is written into a buffer kept for the next one, and the file is opened, appended to and closed each
-    // time: an event costs the file handle and no more. A new file starts with the UTF-8 mark, as text appends
-    // always wrote it.
+    // A record is written into a buffer kept for the next one and appended to the sink's file, which stays open from
+    // one event to the next (opened again when the data folder changes, the file has gone, or a write failed): an
+    // event makes nothing. A new file starts with the UTF-8 mark, as text appends always wrote it.
     private static readonly KeptLine Line = new();
     private static readonly string?[] KeptPaths = new string?[4];
     private static readonly string?[] KeptNames = new string?[4];
+    private static readonly SafeFileHandle?[] KeptHandles = new SafeFileHandle?[4];
     private static string? _keptDataPath;
 
     private static void WriteRecord(Utf8JsonWriter json, string service, string kind, string name, DateTime utcTime, IEnumerable<KeyValuePair<string, object?>>? parameters)
@@ -108,9 +120,42 @@ public static class AnalyticsFiles
         json.Flush();
     }
 
-    private static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
+    private static void AppendBytes(string path, int sink, ReadOnlySpan<byte> bytes)
     {
-        // Opened without waiting and never through a link: a named pipe or a link in a sink's place is moved aside.
+        SafeFileHandle? handle = sink >= 0 ? KeptHandles[sink] : null;
+        if (handle is null || handle.IsClosed || !File.Exists(path))
+        {
+            handle?.Dispose();
+            handle = Open(path);
+            if (sink >= 0)
+            {
+                KeptHandles[sink] = handle;
+            }
+        }
+
+        try
+        {
+            long at = RandomAccess.GetLength(handle);
+            if (at == 0)
+            {
+                RandomAccess.Write(handle, Encoding.UTF8.Preamble, 0);
+                at = Encoding.UTF8.Preamble.Length;
+            }
+
+            RandomAccess.Write(handle, bytes, at);
+        }
+        finally
+        {
+            if (sink < 0)
+            {
+                handle.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Opens a sink's file without waiting and never through a link: a named pipe or a link in its place is moved aside.</summary>
+    private static SafeFileHandle Open(string path)
+    {
         SafeFileHandle handle;
         string? setAside;
         try
@@ -128,25 +173,28 @@ public static class AnalyticsFiles
             Debug.LogWarning("Analytics: " + setAside + ".");
         }
 
-        using (handle)
-        {
-            long at = RandomAccess.GetLength(handle);
-            if (at == 0)
-            {
-                RandomAccess.Write(handle, Encoding.UTF8.Preamble, 0);
-                at = Encoding.UTF8.Preamble.Length;
-            }
+        return handle;
+    }
 
-            RandomAccess.Write(handle, bytes, at);
+    private static void CloseKept()
+    {
+        for (int i = 0; i < KeptHandles.Length; i++)
+        {
+            KeptHandles[i]?.Dispose();
+            KeptHandles[i] = null;
         }
     }
 
-    /// <summary><see cref="PathOf"/>, made once per sink while the data folder stays the same.</summary>
-    private static string KeptPathOf(string fileName)
+    /// <summary>
+    /// The slot of the sink <paramref name="fileName"/>, its path (<see cref="PathOf"/>) and open file kept while the
+    /// data folder stays the same; -1 when every slot is taken.
+    /// </summary>
+    private static int KeptSinkOf(string fileName)
     {
         string dataPath = Application.persistentDataPath;
         if (!ReferenceEquals(dataPath, _keptDataPath))
         {
+            CloseKept();
             Array.Clear(KeptPaths);
             Array.Clear(KeptNames);
             _keptDataPath = dataPath;
@@ -156,17 +204,18 @@ public static class AnalyticsFiles
         {
             if (ReferenceEquals(KeptNames[i], fileName))
             {
-                return KeptPaths[i]!;
+                return i;
             }
 
             if (KeptNames[i] is null)
             {
                 KeptNames[i] = fileName;
-                return KeptPaths[i] = PathOf(fileName);
+                KeptPaths[i] = PathOf(fileName);
+                return i;
             }
         }
 
-        return PathOf(fileName);
+        return -1;
     }
 
     private sealed class KeptLine

@@ -197,14 +197,25 @@ public sealed class Car : Component
     public bool CheckIfFinished() => partQueue.Count == 0;
 
     /// <summary>Drives the finished car along its road to the parking lot.</summary>
-    public void Park() => Rerun(ref _parkRun, ref _parkSteps, static car => new ParkSteps((Car)car));
+    public void Park() => Rerun(ref _parkRun, ref _parkSteps, MakePark);
+
+    /// <summary>Makes the kept park and drive-off routines and the arrival wait with the car, so its first trips make none.</summary>
+    public void PrepareTrips()
+    {
+        PrepareRerun(ref _parkRun, ref _parkSteps, MakePark);
+        PrepareRerun(ref _driveRun, ref _driveSteps, MakeDriveAway);
+        _ = WaitArrived;
+    }
+
+    private static readonly Func<Component, ParkSteps> MakePark = static car => new ParkSteps((Car)car);
+    private static readonly Func<Component, DriveAwaySteps> MakeDriveAway = static car => new DriveAwaySteps((Car)car);
 
     /// <summary>Drives along <paramref name="road"/> and removes the car at its end (a sold car leaving the floor).</summary>
     public void DriveAwayAndVanish(List<Transform> road)
     {
         // The road is read by the first step, which runs at once.
         _road = road;
-        Rerun(ref _driveRun, ref _driveSteps, static car => new DriveAwaySteps((Car)car));
+        Rerun(ref _driveRun, ref _driveSteps, MakeDriveAway);
     }
 
     /// <summary>Counts the parts that were not placed exactly once.</summary>

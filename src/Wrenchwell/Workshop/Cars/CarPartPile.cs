@@ -32,6 +32,17 @@ public sealed class CarPartPile : Component, IMotionListener
 
     private static readonly WaitForSeconds WaitLoading = new(LoadingSeconds);
 
+    /// <summary>Length a truck takes up in a line of trucks at a road's start: its box and a gap.</summary>
+    public const float TruckSpacing = 10.1f;
+
+    /// <summary>Half the width of a lane: a truck this close to the line of a road is on it.</summary>
+    public const float HalfLane = 1.25f;
+
+    // The piles whose trucks are out, so a truck setting off can keep clear of the others.
+    private static readonly List<CarPartPile> Delivering = new(16);
+
+    static CarPartPile() => Runtime.RegisterStaticReset(static () => Delivering.Clear());
+
     /// <summary>Workers' approach route to the pile.</summary>
     public List<Transform> pathTo = new();
 
@@ -126,6 +137,8 @@ public sealed class CarPartPile : Component, IMotionListener
             partPile.RemoveAt(0);
         }
     }
+
+    protected override void OnDisable() => Delivering.Remove(this);
 
     protected override void Update()
     {
@@ -249,15 +262,67 @@ public sealed class CarPartPile : Component, IMotionListener
 
         Transform truck = partTransport.transform;
         partTransport.SetActive(true);
-        truck.position = transportPath.GetChild(0).position;
-        if (transportPath.childCount > 1 && MotionTrack.FacingYaw(truck.position, transportPath.GetChild(1).position) is Quaternion facing)
+        Vector3 start = transportPath.GetChild(0).position;
+        truck.position = start;
+        if (transportPath.childCount > 1 && MotionTrack.FacingYaw(start, transportPath.GetChild(1).position) is Quaternion facing)
         {
             truck.rotation = facing;
+            truck.position = InLineBehind(start, Vector3.Normalize(Flat(transportPath.GetChild(1).position - start)));
+        }
+
+        if (!Delivering.Contains(this))
+        {
+            Delivering.Add(this);
         }
 
         Load(truck);
         return steps.Loaded(deliveredFor);
     }
+
+    /// <summary>
+    /// Where a truck sets off along a road that starts at <paramref name="start"/> heading <paramref name="ahead"/>:
+    /// there, or, while another truck stands or drives on that stretch of the lane, a truck's length further back, so
+    /// the bays' trucks that set off together (a garage's bays order their first parts at once) queue in a line
+    /// instead of driving through each other as one stack.
+    /// </summary>
+    private Vector3 InLineBehind(Vector3 start, Vector3 ahead)
+    {
+        Vector3 at = start;
+        for (int place = 0; place <= Delivering.Count; place++)
+        {
+            if (!Taken(at, ahead))
+            {
+                return at;
+            }
+
+            at -= ahead * TruckSpacing;
+        }
+
+        return at;
+    }
+
+    private bool Taken(Vector3 at, Vector3 ahead)
+    {
+        foreach (CarPartPile other in Delivering)
+        {
+            if (ReferenceEquals(other, this) || other.partTransport is not { activeInHierarchy: true } truck)
+            {
+                continue;
+            }
+
+            Vector3 offset = Flat(truck.transform.position - at);
+            float along = Vector3.Dot(offset, ahead);
+            float aside = (offset - (ahead * along)).Length();
+            if (aside < HalfLane && MathF.Abs(along) < TruckSpacing)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private void BeginUnloading()
     {
@@ -277,6 +342,7 @@ public sealed class CarPartPile : Component, IMotionListener
     private void EndDelivery(Car? deliveredFor)
     {
         isReady = true;
+        Delivering.Remove(this);
         partTransport!.SetActive(false);
 
         // A delivery loaded for the previous car leaves that car's copies; the new car gets its own at once.

@@ -27,6 +27,11 @@ public sealed class CoinReward : Component
     private Color _baseColor;
     private bool _baseColorKnown;
 
+    // Where nothing draws the floor the label only keeps its time: its place and colour are seen, never read.
+    private bool _drawn = true;
+
+    protected override void Awake() => _drawn = Runtime.Current.Options.Drawn;
+
     public bool isRising => _rising;
 
     /// <summary>Shows <paramref name="amount"/> as a plain decimal integer (no separators, minus sign kept).</summary>
@@ -82,6 +87,16 @@ public sealed class CoinReward : Component
         }
 
         _elapsed += Time.deltaTime;
+        if (!_drawn)
+        {
+            if (_elapsed / _seconds >= 1f)
+            {
+                Finish();
+            }
+
+            return;
+        }
+
         float t = Math.Min(1f, _elapsed / _seconds);
         transform.position = _from + new Vector3(0f, _rise * Easing.Evaluate(Tweens.defaultEase, t), 0f);
         if (cointTxt is not null && t > 1f - fadeFraction)

@@ -508,6 +508,7 @@ public sealed class GarageSlot : Component, IMotionListener
         _carLocalScale = go.transform.localScale;
         made.stats = Stats;
         made.owner = this;
+        made.PrepareTrips();
         bool shared = _routes is not null && ReferenceEquals(_routesTemplate, carTemplate);
         made.SetupCar(pathAroundCar, pathCarAway, parkingLot, cutRoutes: !shared);
         if (shared && _routes!.Count == made.allParts.Count)

@@ -39,6 +39,11 @@ public sealed class RoadVehicleBehaviour : Component
     private bool _driving;
     private bool _initialized;
 
+    // The vehicle that stood in the way at the last look, tested before a full ray cast; only for a vehicle whose one
+    // collider is its own box, which its look-ahead never meets, so any hit at all means blocked.
+    private Collider? _blocker;
+    private bool _onlyOwnBox;
+
     /// <summary>True while a drive is under way.</summary>
     public bool isDriving => _driving;
 
@@ -101,6 +106,42 @@ public sealed class RoadVehicleBehaviour : Component
         mask = LayerMask.GetMask(VehicleLayer);
         BoxCollider? box = GetComponent<BoxCollider>();
         vehicleLength = box is null ? 0f : box.size.Z * 0.5f;
+        _onlyOwnBox = !HasColliderBelow(transform);
+    }
+
+    private static bool HasColliderBelow(Transform node)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            Transform child = node.GetChild(i);
+            if (child.gameObject.GetComponent<Collider>() is not null || HasColliderBelow(child))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a vehicle is within <see cref="LookAhead"/> along <paramref name="ray"/>: the nearest vehicle the ray
+    /// meets, unless that is this vehicle or a part of it. The vehicle that blocked the last look is tested first.
+    /// </summary>
+    private bool Blocked(Ray ray)
+    {
+        if (_onlyOwnBox && _blocker is not null && Physics.Meets(_blocker, ray, LookAhead, mask) && !_blocker.transform.IsChildOf(transform))
+        {
+            return true;
+        }
+
+        if (Physics.Raycast(ray, out RaycastHit hit, LookAhead, mask) && !hit.transform.IsChildOf(transform))
+        {
+            _blocker = hit.collider;
+            return true;
+        }
+
+        _blocker = null;
+        return false;
     }
 
     /// <summary>
@@ -161,7 +202,7 @@ public sealed class RoadVehicleBehaviour : Component
         float distance = toTarget.Length();
         Vector3 dir = toTarget / distance;
         Vector3 front = pos + (transform.forward * vehicleLength);
-        if (Physics.Raycast(new Ray(front, dir), out RaycastHit hit, LookAhead, mask) && !hit.transform.IsChildOf(transform))
+        if (Blocked(new Ray(front, dir)))
         {
             _blockTimer += dt;
             if (_blockTimer >= UnblockSeconds)
