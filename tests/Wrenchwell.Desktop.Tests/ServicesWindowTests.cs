@@ -30,19 +30,9 @@ public sealed partial class DesktopProgramTests
             {
                 Assert.Equal("ON", SwitchState(screen, name));
 
-                // A press while the panel still slides in can miss the switch on a loaded machine: press again only
-                // while it still shows ON.
-                for (int attempt = 0; attempt < 3 && SwitchState(screen, name) == "ON"; attempt++)
-                {
-                    player.Click(screen.Button(name)!, game);
-                    if (player.WaitForOrNull(m => SwitchState(m, name) == "OFF", TimeSpan.FromSeconds(5)))
-                    {
-                        break;
-                    }
-
-                    screen = player.ReadMap() ?? screen;
-                }
-
+                // Pressed once, when the panel has stopped sliding in: a second press would turn it back on.
+                (_, UiElement toggle) = player.WaitUntilStill(m => m.Button(name), name, game);
+                player.Click(toggle, game);
                 screen = player.WaitFor(m => SwitchState(m, name) == "OFF", Patience, $"{name} did not show OFF", game);
             }
 
