@@ -132,7 +132,7 @@ public sealed partial class DesktopProgramTests
         Assert.False(replay.Exited, "the replay ended before Escape:\n" + replay.Output + replay.Errors);
         // One Escape, sent to the replay's window once it draws: a quick tap between two slow frames stops it too.
         player.FindWindow();
-        player.Press("Escape");
+        player.PressToClose("Escape");
         Assert.True(replay.WaitForExit(Patience), "Escape did not stop the replay");
         Assert.True(replay.ExitCode == 0, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
         using JsonDocument result = JsonDocument.Parse(replay.Output);

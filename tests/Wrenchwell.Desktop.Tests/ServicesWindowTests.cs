@@ -229,8 +229,11 @@ public sealed partial class DesktopProgramTests
         UiMap screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, LongPatience, "the gear never showed", game);
         for (int i = 0; i < 3 && screen.Button("SettingsButton") is not { Reachable: true }; i++)
         {
-            player.Click(PopUp(screen)!, game);
-            screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, Patience, "the pop-up did not close", game);
+            // Each pop-up pressed once, when it stands still, and gone before the next look.
+            string shown = PopUp(screen)!.Path;
+            (_, UiElement close) = player.WaitUntilStill(m => m.Buttons.FirstOrDefault(b => b.Path == shown), "the pop-up's close button", game);
+            player.Click(close, game);
+            screen = player.WaitFor(m => m.Buttons.FirstOrDefault(b => b.Path == shown) is not { Reachable: true } && (m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null), Patience, "the pop-up did not close", game);
         }
 
         player.Click(screen.Button("SettingsButton")!, game);
