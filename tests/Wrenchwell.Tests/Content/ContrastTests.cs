@@ -188,6 +188,22 @@ public sealed class ContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public void The_locations_panel_reads_on_a_fresh_workshop_where_every_other_tile_is_locked()
+    {
+        // A locked tile says what opens it ("Finish the Statue of Liberty"): the words a player needs most.
+        BootGame();
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_LOCATIONS_MENU);
+        _host.Seconds(1f);
+
+        Wrenchwell.Locations.LocationsMenu menu = EngineObject.FindObjectOfType<Wrenchwell.Locations.LocationsMenu>(includeInactive: true)!;
+        Assert.Contains(menu.elements, e => e.lockIcon!.activeSelf);
+        (int seen, List<string> failures) = DrawnFailures(menu.panel!.transform);
+
+        Assert.True(seen >= 18, $"only {seen} location labels drawn");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     /// <summary>The whole start on a fixed clock, up to the game scene.</summary>
     private void BootGame()
     {
