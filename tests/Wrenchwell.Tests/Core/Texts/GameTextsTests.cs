@@ -277,6 +277,32 @@ public sealed partial class GameTextsTests : IDisposable
     }
 
     [Fact]
+    public void The_gem_shop_rows_say_what_their_numbers_count_in_either_language()
+    {
+        try
+        {
+            StartTheGameInEnglish(_host);
+            AssertRows("40 parts|100 parts|250 parts", "10 min|30 min|1 h");
+
+            EngineObject.FindObjectOfType<SettingsMenu>()!.NextLanguage();
+            _host.GameSeconds(0.5f);
+            AssertRows("40 Teile|100 Teile|250 Teile", "10 Min.|30 Min.|1 Std.");
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
+
+        static void AssertRows(string drops, string lengths)
+        {
+            GemShop shop = EngineObject.FindObjectOfType<GemShop>()!;
+            Assert.Equal(drops.Split('|'), shop.brickValueTxts.Select(t => t!.text));
+            Assert.Equal(lengths.Split('|'), shop.profitValueTxts.Select(t => t!.text));
+            Assert.Equal(lengths.Split('|'), shop.speedValueTxts.Select(t => t!.text));
+        }
+    }
+
+    [Fact]
     public void A_language_switch_is_no_new_session_so_the_remove_ads_offer_stays_shut_after_the_settings_close()
     {
         try
