@@ -189,6 +189,27 @@ public sealed class ContrastTests : IDisposable
     }
 
     [Fact]
+    public void The_landmark_shop_reads_where_every_row_is_complete()
+    {
+        BootGame();
+        GameManager game = GameManager.Instance;
+        foreach (string key in Wrenchwell.Locations.OrnamentGroups.Keys)
+        {
+            game.currentLocationData.ornamentLevels[key] = game.OrnamentRow(game.currentLocationNumber, key)!.levels.Count;
+        }
+
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
+        _host.Seconds(1f);
+
+        Wrenchwell.Locations.LandmarkShop shop = EngineObject.FindObjectOfType<Wrenchwell.Locations.LandmarkShop>(includeInactive: true)!;
+        Assert.All(shop.items, i => Assert.Equal(Localization.Get("OrnamentComplete"), i.descriptionTxt!.text));
+        (int seen, List<string> failures) = DrawnFailures(shop.panel!.transform);
+
+        Assert.True(seen > 30, $"only {seen} shop labels drawn");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
     public void The_locations_panel_reads_on_a_fresh_workshop_where_every_other_tile_is_locked()
     {
         // A locked tile says what opens it ("Finish the Statue of Liberty"): the words a player needs most.

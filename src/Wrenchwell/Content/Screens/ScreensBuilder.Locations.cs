@@ -131,8 +131,8 @@ public static partial class ScreensBuilder
 
             // A locked row shows a plain plate where the button stands, not a dimmed button: its words stay readable.
             Image plate = Ui.Panel("LockedPlate", row.transform, Palette.UpgradeShadow, 36f, Ui.Right, new Vector2(-130f, 0f), new Vector2(230f, 84f));
-            Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f);
-            item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f), bold: true);
+            item.lockedIcon = Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
+            item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(Locations.LandmarkShop.LockedTextShift, 0f), new Vector2(150f, 60f), bold: true);
             item.lockedPlate = plate.gameObject;
             plate.gameObject.SetActive(false);
             shop.items.Add(item);
