@@ -1,4 +1,5 @@
 using Wrenchwell.Engine;
+using Wrenchwell.Rewards;
 using Wrenchwell.Simulation;
 using Wrenchwell.Workshop;
 
@@ -22,7 +23,23 @@ public sealed class TrafficTests
         Assert.True(met.Count == 0, $"{met.Count} frames with trucks through each other, first: {string.Join("; ", met.Take(3))}");
     }
 
+    /// <summary>
+    /// The VIP car comes about a minute in and stays until it is tapped (nobody taps it here) while the finished cars
+    /// drive to the lots and the buses come and go: none of them drives through it, on its way in or where it waits.
+    /// </summary>
+    [Fact]
+    public void No_vehicle_drives_through_the_waiting_vip_car()
+    {
+        bool vipCame = false;
+        List<string> met = Meetings(seconds: 200, (a, b) => IsVip(a) || IsVip(b), () => vipCame |= EngineObject.FindObjectOfType<VIPCar>()?.carReady == true);
+
+        Assert.True(vipCame, "the VIP car never parked");
+        Assert.True(met.Count == 0, $"{met.Count} frames with a vehicle through the VIP car, first: {string.Join("; ", met.Take(3))}");
+    }
+
     private static bool IsTruck(Transform t) => t.gameObject.GetComponent<RoadVehicleBehaviour>() is not null && t.name == "DeliveryTruck";
+
+    private static bool IsVip(Transform t) => t.parent?.gameObject.GetComponent<VIPCar>() is not null;
 
     /// <summary>Every frame of a run at which two vehicles that <paramref name="watched"/> picks overlap, as a line naming them.</summary>
     private static List<string> Meetings(double seconds, Func<Transform, Transform, bool> watched, Action? eachFrame = null)
