@@ -13,13 +13,15 @@ namespace Wrenchwell.Rewards;
 /// met, its collect. Collecting keeps the goal beside the save before it pays, pays once, and the next goal of the
 /// table takes its place. Goals read no clock, so a moved clock changes nothing.
 /// </summary>
-public sealed class GoalsMenu : Component
+public sealed class GoalsMenu : Rechecked
 {
     /// <summary>Goals in the panel at once.</summary>
     public const int Shown = 3;
 
     /// <summary>Real seconds between two looks at the player's record.</summary>
     public const float CheckSeconds = 0.5f;
+
+    protected override float recheckSeconds => CheckSeconds;
 
     public GameObject? panel;
     public Button? closeBtn;
@@ -40,7 +42,6 @@ public sealed class GoalsMenu : Component
 
     private List<GoalRow> _shown = new();
     private GoalFacts? _facts;
-    private double _nextCheck;
     private ConstructionManager? _floor;
     private Func<LocationData, bool>? _atWork;
 
@@ -84,18 +85,9 @@ public sealed class GoalsMenu : Component
         Check();
     }
 
-    protected override void Update()
-    {
-        if (Time.unscaledTimeAsDouble >= _nextCheck)
-        {
-            Check();
-        }
-    }
-
     /// <summary>Reads the player's record: goals newly met are reached and kept, and the line and the open panel follow.</summary>
-    public void Check()
+    protected override void Look()
     {
-        _nextCheck = Time.unscaledTimeAsDouble + CheckSeconds;
         if (Table is not GoalSettings table || Facts() is not GoalFacts facts || facts == _facts)
         {
             return;
