@@ -162,6 +162,48 @@ public sealed class CarPartPileTests
     }
 
     /// <summary>
+    /// The most copies a pile ever has: a full pile left from the finished car while a full delivery is loaded for
+    /// the next. Its store of spare copies is made for that many, so the pick-ups that hand copies back after it make
+    /// no garbage (a store grown on demand reallocates at each doubling).
+    /// </summary>
+    [Fact]
+    public void A_full_pile_and_a_full_delivery_are_the_most_copies_and_taking_them_back_allocates_nothing()
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(120);
+        using FloorWorld _ = world;
+        GarageSlot slot = floor.Slot(0);
+        CarPartPile pile = slot.partPile!;
+        world.RunUntil(() => pile.isReady && pile.partPile.Count == CarPartPile.MaxCopies, 20f, "the first delivery");
+        List<GameObject> oldCopies = pile.partPile.ToList();
+
+        // The car is finished (its parts falling one after another), and the next car's delivery is loaded while the
+        // old copies still lie on the pile.
+        slot.DropParts(120);
+        int most = 0;
+        world.RunUntil(
+            () =>
+            {
+                most = Math.Max(most, pile.partPile.Count + pile.load.Count);
+                return pile.isReady && pile.partPile.Count == CarPartPile.MaxCopies && !pile.partPile.Intersect(oldCopies).Any();
+            },
+            60f,
+            "the next car's pile");
+        Assert.Equal(CarPartPile.MostCopiesAtOnce, most);
+        Assert.Equal(CarPartPile.MaxCopies, pile.spareCopies);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < CarPartPile.MaxCopies - CarPartPile.ReorderBelow; i++)
+        {
+            pile.GetNextBrick();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(CarPartPile.MostCopiesAtOnce - CarPartPile.ReorderBelow, pile.spareCopies);
+        Assert.Equal(0, bytes);
+        Assert.Equal(CarPartPile.MostCopiesAtOnce, pile.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count);
+    }
+
+    /// <summary>
     /// The four bays of a garage order their first parts at the same moment, and their trucks share the lane in: they
     /// set off in a line, a truck's length apart, instead of as one stack that drives through itself down the lane.
     /// </summary>
