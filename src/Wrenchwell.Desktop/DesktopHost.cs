@@ -191,6 +191,18 @@ internal sealed class DesktopHost
     /// </summary>
     private bool OpenWindow(ConfigFlags flags)
     {
+        try
+        {
+            return OpenWindowWithSmoothing(flags);
+        }
+        finally
+        {
+            DisplayCheck.Release(); // the window holds the display now (or there is none to hold)
+        }
+    }
+
+    private bool OpenWindowWithSmoothing(ConfigFlags flags)
+    {
         Raylib.SetConfigFlags(flags | (_smoothingAsked == EdgeSmoothing.Multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())

@@ -35,25 +35,12 @@ public sealed partial class DesktopProgramTests
         player.Click(screen.Button("LandmarkShopButton")!, game);
         foreach (string row in new[] { "Ornament0", "Ornament1", "Ornament2" })
         {
-            // A press while the shop still slides in can miss its button on a loaded machine: press again only
-            // while the row still shows the level it had before the first press.
-            string? before = null;
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                screen = player.WaitFor(m => m.Button(row, "BuyButton") is { Interactable: true, Reachable: true }, Patience, $"{row} could not be bought", game);
-                string? shown = screen.Text(row, "Level")?.Value;
-                before ??= shown;
-                if (shown != before)
-                {
-                    break;
-                }
-
-                player.Click(screen.Button(row, "BuyButton")!, game);
-                if (player.WaitForOrNull(m => m.Text(row, "Level")?.Value != before, TimeSpan.FromSeconds(5)))
-                {
-                    break;
-                }
-            }
+            // The shop slides in: a row's button is pressed once it stands still, and that one press buys the level
+            // (a press again after a slow answer bought a second level on a loaded machine).
+            (UiMap still, UiElement buy) = player.WaitUntilStill(m => m.Button(row, "BuyButton"), $"{row}'s buy button", game);
+            string? before = still.Text(row, "Level")?.Value;
+            player.Click(buy, game);
+            player.WaitFor(m => m.Text(row, "Level")?.Value != before, Patience, $"{row} was not bought", game);
         }
 
         screen = player.WaitFor(m => m.Text("Ornament0", "Level")?.Value == "1/3", Patience, "the bought level did not show in the shop", game);

@@ -209,6 +209,37 @@ public sealed partial class DesktopProgramTests
                 game);
         }
 
+        /// <summary>
+        /// Waits until a button stands still, reachable and pressable: two maps at least three frames apart show it at
+        /// the same place (a panel sliding in has stopped). Returns the later map and the button in it.
+        /// </summary>
+        public (UiMap Map, UiElement Button) WaitUntilStill(Func<UiMap, UiElement?> find, string what, DesktopProcess game)
+        {
+            UiElement? seen = null;
+            int since = 0;
+            UiMap map = WaitFor(
+                m =>
+                {
+                    if (find(m) is not { Reachable: true, Interactable: true } now)
+                    {
+                        seen = null;
+                        return false;
+                    }
+
+                    if (seen is null || (seen.X, seen.Y) != (now.X, now.Y))
+                    {
+                        (seen, since) = (now, m.Frame);
+                        return false;
+                    }
+
+                    return m.Frame >= since + 3;
+                },
+                Patience,
+                $"{what} never stood still",
+                game);
+            return (map, find(map)!);
+        }
+
         /// <summary>Like <see cref="WaitFor"/>, but reports a miss instead of failing.</summary>
         public bool WaitForOrNull(Func<UiMap, bool> condition, TimeSpan patience)
         {
@@ -258,10 +289,14 @@ public sealed partial class DesktopProgramTests
             }
         }
 
-        /// <summary>Ctrl+Q. The window is gone as soon as the game quits, so the key releases may find no window: that is fine.</summary>
+        /// <summary>
+        /// Ctrl+Q. The window is gone as soon as the game quits, so the releases go to the display, not to the window:
+        /// xdotool stops at a key it cannot send to a window that is gone, and a Ctrl it never let go stays held on the
+        /// display for the next start, whose Ctrl+Q then reaches it as a plain Q.
+        /// </summary>
         public void Quit()
         {
-            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "--window", _window, "q", "keyup", "--window", _window, "ctrl" }, _env);
+            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "q", "keyup", "ctrl" }, _env);
             Assert.True(run.WaitForExit(Patience), "xdotool did not finish the quit keys");
         }
 

@@ -44,7 +44,9 @@ public sealed partial class DesktopProgramTests
         player.WaitFor(m => m.TimeScale <= 1f, LongPatience, "the speed-up never ended", game);
         player.Run(Repeat(["mousemove", "--window", player.Window, toggle.X.ToString(CultureInfo.InvariantCulture), toggle.Y.ToString(CultureInfo.InvariantCulture), "sleep", "0.2"], ["click", "1", "sleep", "0.05"], 20));
         screen = player.WaitFor(m => m.Counts.Pointer >= pointer + 20, Patience, "quick clicks on a button were lost", game);
-        screen = player.RunFor(0.5, game); // the last toggle lands
+        // The engine gives each press and each release a frame of its own, and a loaded machine may have fed all
+        // forty in one frame: the last toggle lands within forty frames of the last press counted.
+        screen = player.RunFor(0.5, game, frames: 45);
         Assert.Equal(pointer + 20, screen.Counts.Pointer);
         Assert.Equal(1f, screen.TimeScale);
 

@@ -40,13 +40,15 @@ public sealed partial class DesktopProgramTests
 
         // The level-up button, held back until now, is pointed at and opens the reward; its plain collect closes it.
         PressTheLevelUpPointedAt(player, game);
-        UiMap screen = player.WaitFor(m => m.Button("LevelUp", "CollectButton") is { Reachable: true }, Patience, "the level-up screen did not open", game);
-        player.Click(screen.Button("LevelUp", "CollectButton")!, game);
+        // The reward card slides in: its collect is pressed once it stands still (a press on the moving card missed
+        // it on a loaded machine, and the card stayed over the gift).
+        (_, UiElement collect) = player.WaitUntilStill(m => m.Button("LevelUp", "CollectButton"), "the level-up screen's collect", game);
+        player.Click(collect, game);
 
         // The gift: tapped, the diamonds fly to the counter and the controls come back.
         Bubble(player, game, "Introduction/GiveGems/", Patience);
         TapBubble(player, game, "Introduction/GiveGems/", 1.0);
-        screen = player.WaitFor(m => m.Text("DiamondsText")?.Value == "5" && m.Tutorial.Intro == "Finished", Patience, "the five diamonds did not arrive", game);
+        UiMap screen = player.WaitFor(m => m.Text("DiamondsText")?.Value == "5" && m.Tutorial.Intro == "Finished", Patience, "the five diamonds did not arrive", game);
         screen = player.WaitFor(m => NavigationButtons.All(b => m.Button(b) is { Reachable: true }), Patience, "the controls did not come back", game);
         player.Screenshot();
         Assert.DoesNotContain(screen.Texts, t => t.Path.Contains("/Introduction/", StringComparison.Ordinal));

@@ -63,14 +63,16 @@ internal sealed class VirtualDisplay : IDisposable
             return null;
         }
 
-        // -displayfd makes the server pick a free display and print its number once it accepts clients.
+        // -displayfd makes the server pick a free display and print its number once it accepts clients. -noreset
+        // keeps it as a desktop session is: a bare server resets when its last client leaves (a game that quit, the
+        // last xdotool), and a client that connects during the reset (the next start, the next key) is refused.
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
         }
