@@ -103,7 +103,7 @@ internal sealed class DesktopHost
         _runtime = player.runtime;
         _fonts = FontSet.Load(Environment.GetEnvironmentVariable(FontLocator.FontVariable), Debug.LogWarning);
         _world = new WorldRenderer();
-        _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
+        _smoothingPass = MakeSmoothingPass();
         _interface = new InterfaceRenderer(_fonts);
         double owed = 0;
         while (!player.done)
@@ -223,6 +223,23 @@ internal sealed class DesktopHost
         return Raylib.IsWindowReady();
     }
 
+    /// <summary>The smoothing pass when it is chosen; a driver that refuses its shaders leaves the edges unsmoothed, and says so.</summary>
+    private EdgeSmoothingPass? MakeSmoothingPass()
+    {
+        if (_smoothing != EdgeSmoothing.PostProcess)
+        {
+            return null;
+        }
+
+        EdgeSmoothingPass? pass = EdgeSmoothingPass.TryCreate();
+        if (pass is null)
+        {
+            _smoothing = EdgeSmoothing.Off;
+        }
+
+        return pass;
+    }
+
     private int Loop()
     {
         string? dataDir = _options.DataDir;
@@ -291,7 +308,7 @@ internal sealed class DesktopHost
         };
         _world = new WorldRenderer();
         Debug.Log(_smoothingReason);
-        _smoothingPass = _smoothing == EdgeSmoothing.PostProcess ? new EdgeSmoothingPass() : null;
+        _smoothingPass = MakeSmoothingPass();
         _interface = new InterfaceRenderer(_fonts);
         try
         {

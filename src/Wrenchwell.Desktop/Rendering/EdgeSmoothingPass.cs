@@ -18,13 +18,29 @@ internal sealed class EdgeSmoothingPass : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    public EdgeSmoothingPass()
+    private EdgeSmoothingPass(Shader shader, Shader findShader)
     {
-        _shader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeSmoothingFragment);
+        _shader = shader;
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
-        _findShader = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFindFragment);
+        _findShader = findShader;
         _findTexelLoc = Raylib.GetShaderLocation(_findShader, "texel");
+    }
+
+    /// <summary>The pass, or null (logged) when the driver does not take one of its shaders: the world is then drawn unsmoothed.</summary>
+    public static EdgeSmoothingPass? TryCreate()
+    {
+        const string Fallback = "edges are not smoothed";
+        bool smoothing = ShaderLoader.TryLoad("edge smoothing", null, ShaderSources.EdgeSmoothingFragment, Fallback, out Shader shader);
+        bool finding = ShaderLoader.TryLoad("edge finding", null, ShaderSources.EdgeFindFragment, Fallback, out Shader findShader);
         Wrenchwell.Engine.StartupTrace.Mark("edge smoothing shader");
+        if (smoothing && finding)
+        {
+            return new EdgeSmoothingPass(shader, findShader);
+        }
+
+        ShaderLoader.Unload(shader);
+        ShaderLoader.Unload(findShader);
+        return null;
     }
 
     /// <summary>Starts drawing the world off screen, at the window's size (made again when the window changes size).</summary>
@@ -93,7 +109,7 @@ internal sealed class EdgeSmoothingPass : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
-        Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_findShader);
+        ShaderLoader.Unload(_shader);
+        ShaderLoader.Unload(_findShader);
     }
 }

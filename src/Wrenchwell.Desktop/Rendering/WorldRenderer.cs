@@ -35,6 +35,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Shader _litShader;
     private readonly Shader _flatShader;
     private readonly Shader _blobShader;
+    private readonly bool _hasBlobShader;
     private readonly int _sunDirectionLoc;
     private readonly int _viewDirectionLoc;
     private Material _litMaterial;
@@ -51,8 +52,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _blobShader = Raylib.LoadShaderFromMemory(ShaderSources.BlobVertex, ShaderSources.BlobFragment);
+        ShaderLoader.TryLoad("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, "curved parts are drawn unlit", out _litShader);
+        _hasBlobShader = ShaderLoader.TryLoad("shadow", ShaderSources.BlobVertex, ShaderSources.BlobFragment, "shadows are left out", out _blobShader);
         _sunDirectionLoc = Raylib.GetShaderLocation(_litShader, "sunDirection");
         _viewDirectionLoc = Raylib.GetShaderLocation(_litShader, "viewDirection");
         SetVec3(_litShader, "sunColor", FaceLighting.SunColor);
@@ -62,7 +63,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColor.White;
-        _flatShader = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
+        ShaderLoader.TryLoad("flat", ShaderSources.FlatVertex, ShaderSources.FlatFragment, "the library's plain shader draws flat faces", out _flatShader);
         _flatMaterial = Raylib.LoadMaterialDefault();
         _flatMaterial.Shader = _flatShader;
         _flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayColor.White;
@@ -345,7 +346,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawBlobs(in ViewMath.CameraView camera)
     {
-        if (_blobs.Count == 0)
+        if (_blobs.Count == 0 || !_hasBlobShader)
         {
             return;
         }
@@ -422,9 +423,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
-        Raylib.UnloadShader(_litShader);
-        Raylib.UnloadShader(_flatShader);
-        Raylib.UnloadShader(_blobShader);
+        ShaderLoader.Unload(_litShader);
+        ShaderLoader.Unload(_flatShader);
+        ShaderLoader.Unload(_blobShader);
     }
 
     private readonly record struct ShapeItem(MeshShape Shape, MeshDetail Detail, Matrix4x4 World, EngineColor Color, float Depth);
