@@ -54,6 +54,16 @@ public sealed class CarPartPileTests
         return (world, floor);
     }
 
+    /// <summary>One bay whose car has <paramref name="partsPerCar"/> parts, after its first delivery is stacked.</summary>
+    private static (FloorWorld World, GarageSlot Slot, CarPartPile Pile, List<GameObject> Copies) FirstDelivery(int partsPerCar)
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(partsPerCar);
+        GarageSlot slot = floor.Slot(0);
+        CarPartPile pile = slot.partPile!;
+        world.RunUntil(() => pile.isReady && pile.partPile.Count > 0, 20f, "the first delivery");
+        return (world, slot, pile, pile.partPile.ToList());
+    }
+
     [Fact]
     public void A_three_part_car_gets_three_copies_stacked_after_half_a_second_of_unloading()
     {
@@ -143,12 +153,8 @@ public sealed class CarPartPileTests
     [Fact]
     public void Leftover_copies_stay_until_the_next_car_is_stacked_and_nothing_is_left_behind()
     {
-        (FloorWorld world, Floor floor) = StartedSlot(8);
+        (FloorWorld world, GarageSlot slot, CarPartPile pile, List<GameObject> oldCopies) = FirstDelivery(8);
         using FloorWorld _ = world;
-        GarageSlot slot = floor.Slot(0);
-        CarPartPile pile = slot.partPile!;
-        world.RunUntil(() => pile.isReady, 20f, "the first delivery");
-        List<GameObject> oldCopies = pile.partPile.ToList();
 
         // The car is finished at once; the swap makes the next car, whose delivery replaces the old copies.
         slot.DropParts(8);
@@ -169,12 +175,9 @@ public sealed class CarPartPileTests
     [Fact]
     public void A_full_pile_and_a_full_delivery_are_the_most_copies_and_taking_them_back_allocates_nothing()
     {
-        (FloorWorld world, Floor floor) = StartedSlot(120);
+        (FloorWorld world, GarageSlot slot, CarPartPile pile, List<GameObject> oldCopies) = FirstDelivery(120);
         using FloorWorld _ = world;
-        GarageSlot slot = floor.Slot(0);
-        CarPartPile pile = slot.partPile!;
-        world.RunUntil(() => pile.isReady && pile.partPile.Count == CarPartPile.MaxCopies, 20f, "the first delivery");
-        List<GameObject> oldCopies = pile.partPile.ToList();
+        Assert.Equal(CarPartPile.MaxCopies, oldCopies.Count);
 
         // The car is finished (its parts falling one after another), and the next car's delivery is loaded while the
         // old copies still lie on the pile.
