@@ -228,45 +228,11 @@ public sealed class CarPartPileTests
             {
                 for (int b = a + 1; b < out_.Count; b++)
                 {
-                    Assert.False(Overlap(out_[a], out_[b]), $"{out_[a].parent!.name} and {out_[b].parent!.name} overlap at {session.FloorSeconds:0.00} s: {out_[a].position}, {out_[b].position}");
+                    Assert.False(VehicleBoxes.Overlap(out_[a], out_[b]), $"{out_[a].parent!.name} and {out_[b].parent!.name} overlap at {session.FloorSeconds:0.00} s: {out_[a].position}, {out_[b].position}");
                 }
             }
         }
 
         Assert.Equal(12, together);
-    }
-
-    /// <summary>Whether two trucks' boxes (seen from above) overlap.</summary>
-    private static bool Overlap(Transform a, Transform b)
-    {
-        Vector2[] p = Footprint(a), q = Footprint(b);
-        return !Apart(p, q) && !Apart(q, p);
-
-        static Vector2[] Footprint(Transform truck)
-        {
-            BoxCollider box = truck.gameObject.GetComponent<BoxCollider>()!;
-            return [.. new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) }.Select(c =>
-            {
-                Vector3 w = truck.TransformPoint(box.center + new Vector3(c.Item1 * box.size.X * 0.5f, 0f, c.Item2 * box.size.Z * 0.5f));
-                return new Vector2(w.X, w.Z);
-            })];
-        }
-
-        static bool Apart(Vector2[] p, Vector2[] q)
-        {
-            for (int i = 0; i < 4; i++)
-            {
-                Vector2 edge = p[(i + 1) % 4] - p[i];
-                var axis = new Vector2(-edge.Y, edge.X);
-                (float pLow, float pHigh) = (p.Min(v => Vector2.Dot(v, axis)), p.Max(v => Vector2.Dot(v, axis)));
-                (float qLow, float qHigh) = (q.Min(v => Vector2.Dot(v, axis)), q.Max(v => Vector2.Dot(v, axis)));
-                if (pHigh <= qLow || qHigh <= pLow)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
     }
 }

@@ -150,8 +150,13 @@ internal sealed partial class FloorBuilder
         float dock = FloorLayout.GarageZ(g) + FloorLayout.DockZ;
         float truckX = car.X + FloorLayout.PileCorner.X + 1f;
         Color paint = Palette.Cycle(Palette.CarBodies, index + 3);
-        pile.transportPath = Marker(t, "TruckRoad", new Vector3(FloorLayout.TruckEntryX, 0f, laneIn), new Vector3(truckX, 0f, laneIn), new Vector3(truckX, 0f, dock));
-        pile.transportPathAway = Marker(t, "TruckRoadAway", new Vector3(truckX, 0f, laneOut), new Vector3(FloorLayout.TruckEntryX, 0f, laneOut));
+
+        // The corners lie half a stop beyond the turns, so a truck turns where its lane or its dock's line is.
+        float stop = RoadVehicleBehaviour.ArrivalDistance;
+        pile.transportPath = Marker(t, "TruckRoad", new Vector3(FloorLayout.TruckEntryX, 0f, laneIn), new Vector3(truckX + stop, 0f, laneIn), new Vector3(truckX, 0f, dock));
+        pile.transportPathAway = Marker(t, "TruckRoadAway", new Vector3(truckX, 0f, laneOut - stop), new Vector3(FloorLayout.TruckEntryX, 0f, laneOut));
+        pile.turnInAt = 1;
+        pile.onLaneAt = 0;
         pile.partTransport = FloorTemplates.Truck(t, paint);
         slot.partPile = pile;
         return slot;

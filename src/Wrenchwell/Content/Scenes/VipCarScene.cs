@@ -8,25 +8,31 @@ namespace Wrenchwell.Content.Scenes;
 
 /// <summary>
 /// The VIP car's part of the floor: the car (the VIP model with a mover, a collider and a sparkle) and its two
-/// roads. It comes down the main road's east lane, turns in along the lane in front of the first garage and parks
-/// at <see cref="ParkSpot"/> in view of the camera; it leaves down the third lot's aisle and east along the road
-/// below the lots. It stays off the vehicle layer, so the workshop's traffic never waits for it.
+/// roads. It comes down the main road's east lane and pulls into its own lay-by beside the road
+/// (<see cref="ParkSpot"/>), in view of the camera, where no other vehicle drives; it leaves down the main road and
+/// east along the road below the lots. It stays off the vehicle layer, so the workshop's traffic never waits for it.
 /// </summary>
 internal static class VipCarScene
 {
-    public static readonly Vector3 ParkSpot = new(31f, 0f, FloorLayout.LotLaneZ - 0.4f);
+    /// <summary>The VIP car's own bay: a lay-by east of the main road beside the crossing, clear of the cars turning
+    /// into the lots, facing down the road.</summary>
+    public static readonly Vector3 ParkSpot = new(LayByX, 0f, FloorLayout.CrosswalkZ - 0.5f);
+
+    private const float LayByX = FloorLayout.MainRoadX + (FloorLayout.MainRoadWidth * 0.5f) + 1.7f;
 
     public static readonly Vector3[] RoadTo =
     {
-        new(FloorLayout.SouthLaneX, 0f, -70f),
-        new(FloorLayout.SouthLaneX, 0f, ParkSpot.Z),
+        new(FloorLayout.SouthLaneX, 0f, -95f),
+        new(FloorLayout.SouthLaneX, 0f, ParkSpot.Z - 8f),
+        new(LayByX, 0f, ParkSpot.Z - 4f),
         ParkSpot,
     };
 
     public static readonly Vector3[] RoadAway =
     {
-        new(FloorLayout.LotAisleX(2), 0f, ParkSpot.Z),
-        new(FloorLayout.LotAisleX(2), 0f, FloorLayout.SoldLaneZ),
+        new(LayByX, 0f, ParkSpot.Z + 4f),
+        new(FloorLayout.SouthLaneX, 0f, ParkSpot.Z + 8f),
+        new(FloorLayout.SouthLaneX, 0f, FloorLayout.SoldLaneZ),
         new(FloorLayout.BottomRoadEast, 0f, FloorLayout.SoldLaneZ),
     };
 
@@ -35,6 +41,7 @@ internal static class VipCarScene
         var go = new GameObject(nameof(VIPCar));
         go.SetActive(false);
         VIPCar vip = go.AddComponent<VIPCar>();
+        Shapes.Flat(go.transform, "LayBy", new Vector3(ParkSpot.X, 0.01f, ParkSpot.Z), VipCarModel.Width + 1.2f, VipCarModel.Length + 2.4f, FloorColours.Asphalt);
         vip.pathTo = Waypoints(go.transform, "RoadTo", RoadTo);
         vip.pathAway = Waypoints(go.transform, "RoadAway", RoadAway);
 

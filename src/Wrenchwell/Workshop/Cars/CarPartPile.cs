@@ -58,6 +58,18 @@ public sealed class CarPartPile : Component, IMotionListener
     /// <summary>The delivery truck, hidden between deliveries.</summary>
     public GameObject? partTransport;
 
+    /// <summary>
+    /// Waypoint of the road in where the truck leaves the lane for its dock; it turns in only when the rest of its road
+    /// is clear of the other trucks. Negative: the truck drives the whole road in one go.
+    /// </summary>
+    public int turnInAt = -1;
+
+    /// <summary>
+    /// Waypoint of the road out from which the truck is on the lane; it leaves its dock only when its road up to there is
+    /// clear of the other trucks. Negative: the truck sets off at once.
+    /// </summary>
+    public int onLaneAt = -1;
+
     /// <summary>The car whose parts are delivered.</summary>
     public Car? currentCar;
 
@@ -88,6 +100,11 @@ public sealed class CarPartPile : Component, IMotionListener
     private WaitUntil? _waitTruck;
     private WaitWhile? _waitUnloaded;
     private RoadVehicleBehaviour? _truck;
+    private readonly List<Transform> _laneLeg = new();
+    private readonly List<Transform> _dockLeg = new();
+    private readonly List<Transform> _manoeuvre = new();
+    private WaitUntil? _waitClearIn;
+    private WaitUntil? _waitClearOut;
     private Coroutine? _deliveryRun;
     private DeliverySteps? _delivery;
 
@@ -196,7 +213,24 @@ public sealed class CarPartPile : Component, IMotionListener
                 case 0:
                     return pile.BeginDelivery(this);
                 case 1:
+                    if (pile._dockLeg.Count > 0)
+                    {
+                        pile._truck!.SendThroughWaypoints(pile._laneLeg);
+                        Current = pile._waitTruck;
+                        step = 6;
+                        return true;
+                    }
+
                     pile._truck!.SendThroughWaypoints(pile.transportPath!);
+                    Current = pile._waitTruck;
+                    step = 2;
+                    return true;
+                case 6:
+                    Current = pile._waitClearIn;
+                    step = 7;
+                    return true;
+                case 7:
+                    pile._truck!.SendThroughWaypoints(pile._dockLeg);
                     Current = pile._waitTruck;
                     step = 2;
                     return true;
@@ -208,13 +242,17 @@ public sealed class CarPartPile : Component, IMotionListener
                 case 3:
                     if (pile.transportPathAway is not null)
                     {
-                        pile._truck!.SendThroughWaypoints(pile.transportPathAway);
-                        Current = pile._waitTruck;
-                        step = 4;
+                        Current = pile._waitClearOut;
+                        step = 8;
                         return true;
                     }
 
                     break;
+                case 8:
+                    pile._truck!.SendThroughWaypoints(pile.transportPathAway!);
+                    Current = pile._waitTruck;
+                    step = 4;
+                    return true;
                 case 4:
                     break;
                 default:
@@ -266,6 +304,9 @@ public sealed class CarPartPile : Component, IMotionListener
         _waitTruck ??= new WaitUntil(() => _truck!.ReachedEnd);
         _waitUnloaded ??= new WaitWhile(() => _unloading);
         _unload ??= new MotionTrack(null, this);
+        _waitClearIn ??= new WaitUntil(() => ClearToDrive(_dockLeg, _dockLeg.Count));
+        _waitClearOut ??= new WaitUntil(() => transportPathAway is null || ClearToDrive(transportPathAway, onLaneAt + 1));
+        SplitRoadIn();
 
         Transform truck = partTransport.transform;
         partTransport.SetActive(true);
@@ -330,6 +371,122 @@ public sealed class CarPartPile : Component, IMotionListener
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The road in as the stretch along the lane and the turn into the dock (none when the truck never waits).</summary>
+    private void SplitRoadIn()
+    {
+        _laneLeg.Clear();
+        _dockLeg.Clear();
+        int count = transportPath!.childCount;
+        if (turnInAt < 0 || turnInAt >= count - 1)
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            (i <= turnInAt ? _laneLeg : _dockLeg).Add(transportPath.GetChild(i));
+        }
+    }
+
+    private bool ClearToDrive(Transform road, int upTo)
+    {
+        _manoeuvre.Clear();
+        for (int i = 0; i < Math.Min(upTo, road.childCount); i++)
+        {
+            _manoeuvre.Add(road.GetChild(i));
+        }
+
+        return ClearToDrive(_manoeuvre, _manoeuvre.Count);
+    }
+
+    /// <summary>Spacing of the truck's places tested along a manoeuvre.</summary>
+    private const float SweepStep = 0.5f;
+
+    /// <summary>
+    /// Whether the truck can drive from where it stands through the first <paramref name="upTo"/> waypoints of
+    /// <paramref name="road"/> without its box meeting another truck: one standing where it stands, or one driving
+    /// anywhere it will be while this one is on its way.
+    /// </summary>
+    private bool ClearToDrive(List<Transform> road, int upTo)
+    {
+        if (upTo <= 0 || partTransport!.GetComponent<BoxCollider>() is not BoxCollider box)
+        {
+            return true;
+        }
+
+        Transform truck = partTransport.transform;
+        Vector3 from = truck.position;
+        float length = 0f;
+        for (int i = 0; i < upTo; i++)
+        {
+            length += Vector3.Distance(from, road[i].position);
+            from = road[i].position;
+        }
+
+        from = truck.position;
+        Vector3 heading = truck.forward;
+        for (int i = 0; i < upTo; i++)
+        {
+            Vector3 to = road[i].position;
+            Vector3 leg = Flat(to - from);
+            float legLength = leg.Length();
+            if (legLength > 1e-4f)
+            {
+                heading = leg / legLength;
+            }
+
+            for (float d = 0f; ; d += SweepStep)
+            {
+                float at = Math.Min(d, legLength);
+                if (Meets(FootprintOf(box, from + (heading * at), heading), length))
+                {
+                    return false;
+                }
+
+                if (at >= legLength)
+                {
+                    break;
+                }
+            }
+
+            from = to;
+        }
+
+        return true;
+    }
+
+    private bool Meets(Footprint place, float lead)
+    {
+        foreach (CarPartPile other in Delivering)
+        {
+            if (ReferenceEquals(other, this) || other.partTransport is not { activeInHierarchy: true } truck
+                || truck.GetComponent<BoxCollider>() is not BoxCollider box)
+            {
+                continue;
+            }
+
+            Footprint there = FootprintOf(box, truck.transform.position, truck.transform.forward);
+            if (other._truck is { isDriving: true, blockedSeconds: 0f })
+            {
+                there = there.Stretched(lead + RoadVehicleBehaviour.LookAhead);
+            }
+
+            if (place.Meets(there))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Footprint FootprintOf(BoxCollider box, Vector3 position, Vector3 forward)
+    {
+        var ahead = Vector2.Normalize(new Vector2(forward.X, forward.Z));
+        var middle = new Vector2(position.X, position.Z) + (ahead * box.center.Z);
+        return new Footprint(middle, ahead, box.size.Z * 0.5f, box.size.X * 0.5f);
+    }
 
     private void BeginUnloading()
     {
