@@ -94,7 +94,14 @@ public sealed class CarPartPile : Component, IMotionListener
     public const int MostCopiesAtOnce = 2 * MaxCopies;
 
     /// <summary>The pile's spare copies; a new one is a copy of the part being loaded.</summary>
-    private Pool<GameObject> Copies => _copies ??= new Pool<GameObject>(() => Instantiate(_copyOf!, transform), capacity: MostCopiesAtOnce);
+    private Pool<GameObject> Copies => _copies ??= MakeCopies();
+
+    /// <summary>The store of spare copies, and room among the pile's children for every copy lying or kept there.</summary>
+    private Pool<GameObject> MakeCopies()
+    {
+        transform.EnsureChildCapacity(transform.childCount + MostCopiesAtOnce);
+        return new Pool<GameObject>(() => Instantiate(_copyOf!, transform), capacity: MostCopiesAtOnce);
+    }
     private MotionTrack? _unload;
     private bool _unloading;
     private WaitUntil? _waitTruck;

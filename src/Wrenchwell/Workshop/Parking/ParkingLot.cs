@@ -344,6 +344,7 @@ public sealed class ParkingLot : Component, IMotionListener
         _running.EnsureCapacity(spots);
         _heldSpots.EnsureCapacity(spots);
         carsQueue.EnsureCapacity(spots);
+        hq?.ServeSpots(spots);
     }
 
     private MotionTrack Rent(Transform target)
