@@ -24,9 +24,15 @@ public sealed class LandmarkShopItem
     /// <summary>The picture of the group's piece (<see cref="Content.Models.ModelPictures.Ornament"/>).</summary>
     public Image? picture;
 
-    /// <summary>Stands in for the buy button while the row waits for a workshop level.</summary>
+    /// <summary>
+    /// Stands in for the buy button while the row waits for a workshop level (with its lock) or is complete ("MAX",
+    /// without): a plain plate whose words read, where a faded button would not.
+    /// </summary>
     public GameObject? lockedPlate;
     public Text? lockedTxt;
+
+    /// <summary>The plate's lock, shown only while the row waits.</summary>
+    public GameObject? lockedIcon;
 }
 
 /// <summary>
@@ -38,6 +44,9 @@ public sealed class LandmarkShopItem
 /// </summary>
 public sealed class LandmarkShop : Component
 {
+    /// <summary>How far right of the plate's middle its words stand while the lock is beside them.</summary>
+    public const float LockedTextShift = 26f;
+
     public GameObject? panel;
     public Button? closeBtn;
     public Text? titleTxt;
@@ -213,8 +222,17 @@ public sealed class LandmarkShop : Component
             _ => NiceCurrencyFormat.GetValue(next!.nextLevelPrice, 2),
         };
         SetText(item.priceTxt, price);
-        item.buyBtn?.gameObject.SetActive(offer != OrnamentOffer.Locked);
-        item.lockedPlate?.SetActive(offer == OrnamentOffer.Locked);
+        bool plate = offer is OrnamentOffer.Locked or OrnamentOffer.Maxed;
+        item.buyBtn?.gameObject.SetActive(!plate);
+        item.lockedPlate?.SetActive(plate);
+        item.lockedIcon?.SetActive(offer == OrnamentOffer.Locked);
+        SetText(item.lockedTxt, offer == OrnamentOffer.Maxed ? price : Localization.Get("OrnamentLocked"));
+        if (item.lockedTxt is not null)
+        {
+            // Beside the lock while locked; in the middle of the plate once complete.
+            item.lockedTxt.rectTransform.anchoredPosition = new System.Numerics.Vector2(offer == OrnamentOffer.Maxed ? 0f : LockedTextShift, 0f);
+        }
+
         if (item.buyBtn is not null)
         {
             item.buyBtn.interactable = offer == OrnamentOffer.Available || (offer == OrnamentOffer.Video && Ports.IsVideoAvailable());

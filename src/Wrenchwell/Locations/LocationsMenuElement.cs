@@ -30,6 +30,11 @@ public sealed class LocationsMenuElement : Component
     /// <summary>"Here", "Open" or what it takes to open the location.</summary>
     public Text? stateTxt;
 
+    /// <summary>The state line's colour on an open tile, and on a locked one (whose face is greyed, so it takes a darker ink).</summary>
+    public Color stateColor = Color.black;
+
+    public Color lockedStateColor = Color.black;
+
     /// <summary>The lock drawn over a locked location's picture.</summary>
     public GameObject? lockIcon;
 
@@ -95,6 +100,7 @@ public sealed class LocationsMenuElement : Component
 
         if (stateTxt is not null)
         {
+            stateTxt.color = locked ? lockedStateColor : stateColor;
             stateTxt.text = locked ? LocationRules.LockReason(game, lp)
                 : number == game.currentLocationNumber ? Localization.Get("YouAreHere")
                 : Localization.Get(game.LocationRecord(number) is null ? "TapToUnlock" : "TapToTravel");

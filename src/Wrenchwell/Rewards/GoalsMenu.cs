@@ -42,6 +42,8 @@ public sealed class GoalsMenu : Component
     private bool _drawn = true;
     private GoalFacts? _facts;
     private double _nextCheck;
+    private ConstructionManager? _floor;
+    private Func<LocationData, bool>? _atWork;
 
     /// <summary>The record as it stands (read at start).</summary>
     public GoalRecord record { get; private set; } = GoalRecord.None;
@@ -246,10 +248,28 @@ public sealed class GoalsMenu : Component
     public static string Count(GoalRow goal, GoalFacts facts, bool reached) =>
         string.Create(CultureInfo.CurrentCulture, $"{(reached ? goal.target : Math.Min(facts.Of(goal.kind), goal.target))} / {goal.target}");
 
-    private static GoalFacts? Facts() =>
-        GameManager.Instance.IsAlive() && GameManager.Instance.progress is PlayerData progress && GameManager.Instance.GetGlobalSettings() is GlobalSettings settings
-            ? GoalFacts.From(progress, settings)
-            : null;
+    /// <summary>
+    /// The facts as the player sees them: the current location counts the workers standing on its floor (a new game's
+    /// has none until the first hire; a returning one at the ladder's bottom may have its first worker placed).
+    /// </summary>
+    private GoalFacts? Facts()
+    {
+        GameManager game = GameManager.Instance;
+        if (!game.IsAlive() || game.progress is not PlayerData progress || game.GetGlobalSettings() is not GlobalSettings settings)
+        {
+            return null;
+        }
+
+        if (!_floor.IsAlive())
+        {
+            _floor = FindObjectOfType<ConstructionManager>();
+        }
+
+        return GoalFacts.From(progress, settings, _atWork ??= AtWork);
+    }
+
+    private bool AtWork(LocationData location) => !FirstWorkersRule.Missing(location)
+        || (location.locationNumber == GameManager.Instance.currentLocationNumber && Progression.FirstWorkersHint.WorkersOnFloor(_floor));
 
     private static GoalSettings? Table =>
         GameManager.Instance.IsAlive() && GameManager.Instance.GetGlobalSettings() is GlobalSettings settings ? settings.goals : null;

@@ -427,7 +427,7 @@ public sealed class GemShop : Component
     private void RefreshLabels()
     {
         Prices(brickPriceTxts, BrickDropCost1, BrickDropCost2, BrickDropCost3);
-        Prices(brickValueTxts, BrickDropValue1, BrickDropValue2, BrickDropValue3);
+        Counts(brickValueTxts, "PartsCount", BrickDropValue1, BrickDropValue2, BrickDropValue3);
         Prices(profitPriceTxts, ProfitCost1, ProfitCost2, ProfitCost3);
         Prices(speedPriceTxts, SpeedCost1, SpeedCost2, SpeedCost3);
         Lengths(profitValueTxts, ProfitValue1, ProfitValue2, ProfitValue3);
@@ -442,9 +442,19 @@ public sealed class GemShop : Component
             }
         }
 
+        // What a drop's number counts: "40 parts", not a bare "40" beside a price.
+        static void Counts(Text?[] labels, string key, int a, int b, int c)
+        {
+            int[] values = [a, b, c];
+            for (int i = 0; i < labels.Length && i < 3; i++)
+            {
+                SetText(labels[i], Localization.Get(key, values[i]));
+            }
+        }
+
         static void Lengths(Text?[] labels, int a, int b, int c)
         {
-            string[] texts = [(a / 60).ToString(CultureInfo.InvariantCulture) + " min", (b / 60).ToString(CultureInfo.InvariantCulture) + " min", (c / 3600).ToString(CultureInfo.InvariantCulture) + " h"];
+            string[] texts = [Localization.Get("MinutesCount", a / 60), Localization.Get("MinutesCount", b / 60), Localization.Get("HoursCount", c / 3600)];
             for (int i = 0; i < labels.Length && i < 3; i++)
             {
                 SetText(labels[i], texts[i]);

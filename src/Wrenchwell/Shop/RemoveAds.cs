@@ -50,10 +50,14 @@ public sealed class RemoveAds : Component
 
     protected override void Start()
     {
+        // A language switch rebuilds the scene in the middle of a session: no session-start offer, no welcome back.
+        bool midSession = Services.SettingsMenu.TakeLanguageRebuild();
         if (!GameManager.Instance.IsAlive() || GameManager.Instance.progress is not PlayerData progress)
         {
             return;
         }
+
+        firstOpen &= !midSession;
 
         GameManager game = GameManager.Instance;
         // No coins and no prestige, or a new game holding only its starter coins (started again before the first
@@ -66,12 +70,18 @@ public sealed class RemoveAds : Component
 
         if (!progress.hasRemovedAds)
         {
-            Invoke(nameof(RequestPanel), OpenDelaySeconds);
+            if (!midSession)
+            {
+                Invoke(nameof(RequestPanel), OpenDelaySeconds);
+            }
         }
         else
         {
             removeAdsSceneBtn?.SetActive(false);
-            EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
+            if (!midSession)
+            {
+                EventManager.Instance.TriggerEvent(EventKind.OPEN_OFFLINE_EARNINGS);
+            }
         }
     }
 

@@ -173,18 +173,53 @@ public sealed class ContrastTests : IDisposable
         return worst;
     }
 
-    [Fact]
-    public void The_landmark_shop_reads_on_a_fresh_workshop_where_most_rows_are_locked()
+    [Theory]
+    [InlineData(false)] // a fresh workshop: most rows are locked
+    [InlineData(true)] // every piece bought: every row is complete ("MAX")
+    public void The_landmark_shop_reads_as_drawn(bool complete)
     {
         BootGame();
+        GameManager game = GameManager.Instance;
+        if (complete)
+        {
+            foreach (string key in Wrenchwell.Locations.OrnamentGroups.Keys)
+            {
+                game.currentLocationData.ornamentLevels[key] = game.OrnamentRow(game.currentLocationNumber, key)!.levels.Count;
+            }
+        }
+
         EventManager.Instance.TriggerEvent(EventKind.OPEN_ORNAMENT_MENU);
         _host.Seconds(1f); // the panel has faded in; the buttons have taken their looks
 
         Wrenchwell.Locations.LandmarkShop shop = EngineObject.FindObjectOfType<Wrenchwell.Locations.LandmarkShop>(includeInactive: true)!;
-        Assert.Contains(shop.items, i => i.priceTxt!.text == Localization.Get("OrnamentLocked"));
+        if (complete)
+        {
+            Assert.All(shop.items, i => Assert.Equal(Localization.Get("OrnamentComplete"), i.descriptionTxt!.text));
+        }
+        else
+        {
+            Assert.Contains(shop.items, i => i.priceTxt!.text == Localization.Get("OrnamentLocked"));
+        }
+
         (int seen, List<string> failures) = DrawnFailures(shop.panel!.transform);
 
-        Assert.True(seen > 40, $"only {seen} shop labels drawn");
+        Assert.True(seen > (complete ? 30 : 40), $"only {seen} shop labels drawn"); // a complete row has no boost line
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void The_locations_panel_reads_on_a_fresh_workshop_where_every_other_tile_is_locked()
+    {
+        // A locked tile says what opens it ("Finish the Statue of Liberty"): the words a player needs most.
+        BootGame();
+        EventManager.Instance.TriggerEvent(EventKind.OPEN_LOCATIONS_MENU);
+        _host.Seconds(1f);
+
+        Wrenchwell.Locations.LocationsMenu menu = EngineObject.FindObjectOfType<Wrenchwell.Locations.LocationsMenu>(includeInactive: true)!;
+        Assert.Contains(menu.elements, e => e.lockIcon!.activeSelf);
+        (int seen, List<string> failures) = DrawnFailures(menu.panel!.transform);
+
+        Assert.True(seen >= 18, $"only {seen} location labels drawn");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

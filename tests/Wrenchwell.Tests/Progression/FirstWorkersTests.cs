@@ -55,9 +55,9 @@ public sealed class FirstWorkersTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0UL, 0, "Hire your first workers!")] // a new game: the bays are empty until the first hire
-    [InlineData(150UL, 1, "Hire more workers!")] // started again at workers level 1: the ladder's first worker is at work
-    public void The_invitation_says_what_the_floor_shows(ulong coinsAtLoad, int workersOnFloor, string words)
+    [InlineData(0UL, 0, "Hire your first workers!", "0 / 2")] // a new game: the bays are empty until the first hire
+    [InlineData(150UL, 1, "Hire more workers!", "1 / 2")] // started again at workers level 1: the ladder's first worker is at work
+    public void The_invitation_and_the_goal_line_say_what_the_floor_shows(ulong coinsAtLoad, int workersOnFloor, string words, string workersCounted)
     {
         _world = new ScreensWorld(build: Wrenchwell.Content.Scenes.GameSceneBuilder.Build);
         _world.Location.softCurrency = coinsAtLoad;
@@ -70,6 +70,7 @@ public sealed class FirstWorkersTests : IDisposable
         FirstWorkersHint hint = ScreensWorld.Find<FirstWorkersHint>();
         Assert.True(hint.showing);
         Assert.Equal(words, hint.lineText!.text);
+        Assert.Equal("Next goal: Hire 2 workers  " + workersCounted, ScreensWorld.Find<Wrenchwell.Rewards.GoalsMenu>().lineTxt!.text);
     }
 
     [Fact]

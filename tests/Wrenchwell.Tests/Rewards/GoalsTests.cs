@@ -41,6 +41,26 @@ public sealed class GoalsTests
         Assert.Equal(4, GoalFacts.From(progress, settings).Workers);
     }
 
+    [Fact]
+    public void A_location_that_has_not_hired_its_first_workers_counts_none()
+    {
+        // A new game stands at the bottom of the ladder (a row of one worker) with nobody on the floor yet: the
+        // goal line must read "0 / 2" beside "Hire your first workers!", not "1 / 2".
+        GlobalSettings settings = Tables.Create(locations: 2, ladderLength: 4, workers: static l => l switch { 1 => 1, 2 => 2, 3 => 4, _ => 7 });
+        var progress = new PlayerData();
+        progress.AddLocationProgress(0);
+        progress.locationProgressList[0].workersLevel = 1;
+        Assert.Equal(0, GoalFacts.From(progress, settings).Workers);
+
+        progress.locationProgressList[0].workersLevel = 2;
+        Assert.Equal(2, GoalFacts.From(progress, settings).Workers);
+
+        // A second location just opened (at the bottom again) leaves the first one's workers counted.
+        progress.AddLocationProgress(1);
+        progress.locationProgressList[1].workersLevel = 1;
+        Assert.Equal(2, GoalFacts.From(progress, settings).Workers);
+    }
+
     public static TheoryData<GoalKind, int, bool> Conditions() => new()
     {
         // kind, target -> met, with the fixture's 7 workers, level 9, 4 pieces, 1 landmark, 2 locations
@@ -255,7 +275,7 @@ public sealed class GoalsTests
             world.Settle();
             GoalsMenu menu = ScreensWorld.Find<GoalsMenu>();
             Assert.True(menu.lineBtn!.gameObject.activeInHierarchy);
-            Assert.Equal("Next goal: Hire 2 workers  1 / 2", menu.lineTxt!.text);
+            Assert.Equal("Next goal: Hire 2 workers  0 / 2", menu.lineTxt!.text); // nobody hired yet
             Assert.Equal(GoalsMenu.LineColor, menu.lineFace!.color);
 
             world.Location.workersLevel = 2;

@@ -325,6 +325,25 @@ public sealed class ServiceScreensTests : IDisposable
         Assert.True(Menu.isOpen, "closing the credits closed the settings too");
     }
 
+    [Fact]
+    public void Every_line_of_the_credits_lies_on_their_card()
+    {
+        // The last line (where the licence texts are) once ran off the card, over the settings' buttons below it.
+        Open();
+        CreditsPanel credits = ScreensWorld.Find<CreditsPanel>();
+        _world.Tap(Menu.creditsBtn!);
+        _world.Settle();
+
+        Rect card = ((RectTransform)credits.panel!.transform.Find("Card")!).GetScreenRect();
+        List<Text> texts = credits.panel.GetComponentsInChildren<Text>().Where(t => t.gameObject.name != "Title").ToList(); // the title's ribbon stands on the card's edge
+        Assert.Contains(texts, t => t.text.Contains("THIRD-PARTY-NOTICES", StringComparison.Ordinal));
+        foreach (Text text in texts)
+        {
+            Rect r = text.rectTransform.GetScreenRect();
+            Assert.True(r.xMin >= card.xMin && r.xMax <= card.xMax && r.yMin >= card.yMin && r.yMax <= card.yMax, $"\"{text.text}\" {r} is not on the card {card}");
+        }
+    }
+
     /// <summary>The gear, then the settings' privacy button: the choices window.</summary>
     private void OpenChoices()
     {

@@ -101,6 +101,21 @@ public sealed class GemShopTests : IDisposable
     }
 
     [Fact]
+    public void No_row_s_amount_runs_into_its_button()
+    {
+        GemShop shop = OpenShop();
+        var rows = shop.menuPanel!.GetComponentsInChildren<Text>(true).Where(t => t.gameObject.name == "Amount")
+            .Select(t => t.transform.parent!).Where(row => row.Find("Button") is not null).ToList();
+
+        Assert.True(rows.Count >= 8, $"only {rows.Count} rows with an amount and a button");
+        foreach (Transform row in rows)
+        {
+            Rect amount = ((RectTransform)row.Find("Amount")!).GetScreenRect(), button = ((RectTransform)row.Find("Button")!).GetScreenRect();
+            Assert.False(amount.Overlaps(button), $"{row.gameObject.name}: the amount {amount} runs into the button {button}");
+        }
+    }
+
+    [Fact]
     public void Boost_rows_are_hidden_until_a_booster_is_there_and_then_sell_its_time()
     {
         // A scene without round boosters.

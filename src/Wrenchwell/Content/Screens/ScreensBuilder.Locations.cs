@@ -40,6 +40,8 @@ public static partial class ScreensBuilder
             int row = i / 2;
             var at = new Vector2(-220f + (col * 440f), 420f - (row * 360f));
             RaisedButton tile = Ui.Raised("Location" + i, card, Palette.CardInset, Palette.UpgradeShadow, 32f, Ui.Center, at, new Vector2(410f, 330f));
+            // A locked tile says what opens it: it is greyed and carries a lock, but is not faded, so its words stay readable.
+            tile.Root.gameObject.GetComponent<ButtonFeel>()!.group = null;
             Image picture = Ui.Panel("Picture", tile.Content, look.sky, 26f, Ui.Center, new Vector2(0f, 50f), new Vector2(380f, 200f));
             Ui.Panel("Ground", picture.transform, look.ground, 20f, Ui.Bottom, new Vector2(0f, 36f), new Vector2(380f, 72f));
             Image landmark = Ui.Icon(ModelPictures.Landmark(i), picture.transform, Ui.Center, new Vector2(0f, -14f), 196f);
@@ -51,11 +53,13 @@ public static partial class ScreensBuilder
             element.button = tile.Button;
             element.locationImg = picture;
             element.normalColor = look.sky;
-            element.disabledColor = Palette.PanelEdge;
+            element.disabledColor = Palette.UpgradeShadow;
             element.menu = menu;
             element.landmarkTxt = monument;
             element.nameTxt = Ui.Label("Name", tile.Content, look.name, 40f, Palette.Ink, Ui.Center, new Vector2(0f, -86f), new Vector2(380f, 48f), bold: true);
             element.stateTxt = Ui.Label("State", tile.Content, "", 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, -132f), new Vector2(380f, 40f));
+            element.stateColor = Palette.InkSoft;
+            element.lockedStateColor = Palette.Ink;
             // In the corner, so a locked location's landmark still shows.
             element.lockIcon = Ui.Icon(IconKeys.Lock, picture.transform, Ui.BottomLeft, new Vector2(50f, 50f), 76f).gameObject;
             menu.elements.Add(element);
@@ -127,8 +131,8 @@ public static partial class ScreensBuilder
 
             // A locked row shows a plain plate where the button stands, not a dimmed button: its words stay readable.
             Image plate = Ui.Panel("LockedPlate", row.transform, Palette.UpgradeShadow, 36f, Ui.Right, new Vector2(-130f, 0f), new Vector2(230f, 84f));
-            Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f);
-            item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(26f, 0f), new Vector2(150f, 60f), bold: true);
+            item.lockedIcon = Ui.Icon(IconKeys.Lock, plate.transform, Ui.Center, new Vector2(-74f, 0f), 56f).gameObject;
+            item.lockedTxt = Ui.Label("Locked", plate.transform, Localization.Get("OrnamentLocked"), 36f, Palette.Ink, Ui.Center, new Vector2(Locations.LandmarkShop.LockedTextShift, 0f), new Vector2(150f, 60f), bold: true);
             item.lockedPlate = plate.gameObject;
             plate.gameObject.SetActive(false);
             shop.items.Add(item);

@@ -156,6 +156,9 @@ public static partial class ScreensBuilder
     /// <summary>Height of the credits card.</summary>
     private const float CreditsHeight = 1300f;
 
+    /// <summary>From one credits row to the next: nine rows and the notices line fit the card.</summary>
+    private const float CreditsRowPitch = 104f;
+
     /// <summary>The credits: each library and font the game is built on, whose it is and its licence.</summary>
     private static CreditsPanel BuildCredits(Transform popups)
     {
@@ -169,14 +172,15 @@ public static partial class ScreensBuilder
         float y = 370f;
         foreach (Credit entry in Wrenchwell.Services.Credits.Entries)
         {
-            RectTransform row = Ui.Node("Credit " + entry.Name, card, Ui.Center, new Vector2(0f, y), new Vector2(740f, 100f));
-            Ui.Panel("Strip", row, Palette.CardInset, 30f, Ui.Center, Vector2.Zero, new Vector2(740f, 100f));
+            RectTransform row = Ui.Node("Credit " + entry.Name, card, Ui.Center, new Vector2(0f, y), new Vector2(740f, 96f));
+            Ui.Panel("Strip", row, Palette.CardInset, 30f, Ui.Center, Vector2.Zero, new Vector2(740f, 96f));
             Ui.Label("Name", row, entry.Name, 36f, Palette.Ink, Ui.Left, new Vector2(200f, 18f), new Vector2(360f, 50f), TextAnchor.MiddleLeft, bold: true);
             Ui.Label("Licence", row, entry.Licence, 30f, Palette.Ink, Ui.Right, new Vector2(-170f, 18f), new Vector2(300f, 50f), TextAnchor.MiddleRight);
             Ui.Label("Holder", row, entry.Holder, 26f, Palette.InkSoft, Ui.Left, new Vector2(350f, -22f), new Vector2(660f, 40f), TextAnchor.MiddleLeft);
-            y -= 112f;
+            y -= CreditsRowPitch;
         }
 
+        // Under the last row, still on the card (whose bottom edge is at -CreditsHeight / 2).
         Ui.Label("Notices", card, Localization.Get("CreditsNotices", Wrenchwell.Services.Credits.NoticesFile), 30f, Palette.InkSoft, Ui.Center, new Vector2(0f, y - 10f), new Vector2(740f, 90f), singleLine: false);
         return credits;
     }

@@ -173,8 +173,10 @@ public static partial class ScreensBuilder
         Button[] dropButtons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            (Image row, Text amount) = ShopRow(drops, i, IconKeys.Workers, Localization.Get("PartDrop"), Localization.Get("PartsRainOntoYourCars"));
-            shop.brickValueTxts[i] = amount;
+            // The section says "Part drops"; each row's title says how many parts ("40 parts"), where a bare number
+            // beside the price would not say what it counts.
+            (Image row, _) = ShopRow(drops, i, IconKeys.Workers, Localization.Get("PartDrop"), Localization.Get("PartsRainOntoYourCars"));
+            shop.brickValueTxts[i] = row.transform.Find("Title")!.gameObject.GetComponent<Text>();
             (dropButtons[i], shop.brickPriceTxts[i]) = GemPriceButton(row.transform);
         }
 
@@ -258,7 +260,8 @@ public static partial class ScreensBuilder
         Ui.Icon(icon, row.transform, Ui.Center, new Vector2(-350f, 0f), 92f);
         Ui.Label("Title", row.transform, title, 42f, Palette.Ink, Ui.Center, new Vector2(-110f, 32f), new Vector2(360f, 56f), TextAnchor.MiddleLeft, bold: true);
         Ui.Label("Subtitle", row.transform, subtitle, 30f, Palette.InkSoft, Ui.Center, new Vector2(-110f, -28f), new Vector2(360f, 44f), TextAnchor.MiddleLeft);
-        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeText, Ui.Center, new Vector2(96f, 0f), new Vector2(120f, 60f), bold: true);
+        // It ends a little left of the row's button (which starts at 155), so "10 min" never touches it.
+        Text amount = Ui.Label("Amount", row.transform, string.Empty, 44f, Palette.OrangeText, Ui.Center, new Vector2(86f, 0f), new Vector2(120f, 60f), bold: true);
         return (row, amount);
     }
 

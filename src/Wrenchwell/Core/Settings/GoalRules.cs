@@ -16,9 +16,12 @@ public readonly record struct GoalFacts(int Workers, int WorkshopLevel, int Land
 
     /// <summary>
     /// The facts of a player's record: the most workers and the highest workshop level of any location, every ornament
-    /// step bought, the landmarks finished and the locations open. A level beyond a location's ladder counts as its top row.
+    /// step bought, the landmarks finished and the locations open. A level beyond a location's ladder counts as its top row;
+    /// a location with nobody working counts no workers.
     /// </summary>
-    public static GoalFacts From(PlayerData progress, GlobalSettings settings)
+    /// <param name="atWork">Whether a location has its ladder's workers on the floor; by default, once it has bought its
+    /// first workers (the game's own floor also places them for a returning workshop that has coins).</param>
+    public static GoalFacts From(PlayerData progress, GlobalSettings settings, Func<LocationData, bool>? atWork = null)
     {
         ArgumentNullException.ThrowIfNull(progress);
         ArgumentNullException.ThrowIfNull(settings);
@@ -35,7 +38,9 @@ public readonly record struct GoalFacts(int Workers, int WorkshopLevel, int Land
             }
 
             int number = location.locationNumber;
-            if (number >= 0 && number < settings.locations.Count)
+            // Until its first workers come a location has nobody working, whatever its ladder's bottom row says.
+            bool working = atWork?.Invoke(location) ?? !FirstWorkersRule.Missing(location);
+            if (number >= 0 && number < settings.locations.Count && working)
             {
                 List<WorkersParameters> ladder = settings.locations[number].locationSettings.workersLevels;
                 int row = Math.Clamp(location.workersLevel, 1, ladder.Count) - 1;

@@ -72,7 +72,21 @@ public sealed class SettingsMenu : Component
     /// <summary>Set by a language switch: the settings of the rebuilt scene open again, where the player was.</summary>
     private static bool s_reopenAfterSwitch;
 
-    static SettingsMenu() => Runtime.RegisterStaticReset(static () => s_reopenAfterSwitch = false);
+    /// <summary>Set by a language switch until the rebuilt scene's session-start offers have read it (see <see cref="TakeLanguageRebuild"/>).</summary>
+    private static bool s_languageRebuild;
+
+    static SettingsMenu() => Runtime.RegisterStaticReset(static () => (s_reopenAfterSwitch, s_languageRebuild) = (false, false));
+
+    /// <summary>
+    /// True once after a language switch rebuilt the scene: the player is in the middle of a session, so what opens at
+    /// a session's start (the remove-ads offer, the welcome back) stays shut.
+    /// </summary>
+    public static bool TakeLanguageRebuild()
+    {
+        bool rebuilt = s_languageRebuild;
+        s_languageRebuild = false;
+        return rebuilt;
+    }
 
     /// <summary>Whether the panel is showing.</summary>
     public bool isOpen => panel is not null && panel.activeSelf && panel.GetComponent<PanelMotion>() is not { closing: true };
@@ -175,6 +189,7 @@ public sealed class SettingsMenu : Component
         }
 
         s_reopenAfterSwitch = true;
+        s_languageRebuild = true;
         SceneManager.LoadScene(GameManager.GameSceneName);
     }
 

@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Wrenchwell.Boot;
+using Wrenchwell.Content.Screens;
 using Wrenchwell.Core;
 using Wrenchwell.Core.Texts;
 using Wrenchwell.Engine;
 using Wrenchwell.Engine.Testing;
 using Wrenchwell.Services;
+using Wrenchwell.Shop;
 using Wrenchwell.Tests.Core.Formatting;
 
 namespace Wrenchwell.Tests.Core.Texts;
@@ -267,6 +269,63 @@ public sealed partial class GameTextsTests : IDisposable
             // Nothing earned was lost on the way: the progress was saved before the rebuild.
             var saved = DataSerializer.Instance.Load(GameManager.SaveFileName) as PlayerData;
             Assert.True(saved?.locationProgressList[0].softCurrency >= 777UL);
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
+    }
+
+    [Fact]
+    public void The_gem_shop_rows_say_what_their_numbers_count_in_either_language()
+    {
+        try
+        {
+            StartTheGameInEnglish(_host);
+            AssertRows("40 parts|100 parts|250 parts", "10 min|30 min|1 h");
+
+            EngineObject.FindObjectOfType<SettingsMenu>()!.NextLanguage();
+            _host.GameSeconds(0.5f);
+            AssertRows("40 Teile|100 Teile|250 Teile", "10 Min.|30 Min.|1 Std.");
+        }
+        finally
+        {
+            GameClock.UseDeviceClock();
+        }
+
+        static void AssertRows(string drops, string lengths)
+        {
+            GemShop shop = EngineObject.FindObjectOfType<GemShop>()!;
+            Assert.Equal(drops.Split('|'), shop.brickValueTxts.Select(t => t!.text));
+            Assert.Equal(lengths.Split('|'), shop.profitValueTxts.Select(t => t!.text));
+            Assert.Equal(lengths.Split('|'), shop.speedValueTxts.Select(t => t!.text));
+        }
+    }
+
+    [Fact]
+    public void A_language_switch_is_no_new_session_so_the_remove_ads_offer_stays_shut_after_the_settings_close()
+    {
+        try
+        {
+            StartTheGameInEnglish(_host);
+            GameManager.Instance.AddSoftCurrency(777, 0); // a player with coins: a session start would offer remove-ads
+            SettingsMenu before = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            before.OpenSettingsMenu();
+            before.NextLanguage();
+            _host.GameSeconds(0.5f);
+
+            SettingsMenu after = EngineObject.FindObjectOfType<SettingsMenu>()!;
+            after.CloseSettingsMenu();
+            _host.Seconds(RemoveAds.OpenDelaySeconds + SelfOpeningPanels.QuietSeconds + 3f);
+
+            RemoveAds offer = EngineObject.FindObjectOfType<RemoveAds>()!;
+            Assert.False(offer.panel!.activeSelf, "the remove-ads offer opened after a language switch");
+
+            // The next real start is a session start again: the offer comes.
+            GameManager.Instance.SaveProgress();
+            SceneManager.LoadScene(GameManager.GameSceneName);
+            _host.Seconds(RemoveAds.OpenDelaySeconds + SelfOpeningPanels.QuietSeconds + 3f);
+            Assert.True(EngineObject.FindObjectOfType<RemoveAds>()!.panel!.activeSelf, "a new start did not offer remove-ads");
         }
         finally
         {
