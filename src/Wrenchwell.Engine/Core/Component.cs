@@ -18,6 +18,9 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enabledInScene; // OnEnable has run without a matching OnDisable
     internal bool startQueued;
+    internal bool ticking; // in the runtime's lists of the passes it overrides
+    internal byte loops; // which passes its type overrides
+    internal long loopRank; // its place in those passes: the order components were first woken
 
     public GameObject gameObject { get; private set; } = null!;
 
@@ -72,6 +75,9 @@ public abstract class Component : EngineObject
         started = false;
         enabledInScene = false;
         startQueued = false;
+        ticking = false;
+        loops = 0;
+        loopRank = 0;
         destroyed = false;
         destroyRequested = false;
     }

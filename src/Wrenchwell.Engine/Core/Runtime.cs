@@ -18,14 +18,16 @@ public sealed class Runtime
     private static readonly List<Action> StaticResets = new();
     private static Runtime? _current;
 
+    // The components that tick, each pass's own: only those enabled in the scene and started, in the order they were
+    // first woken (their loop rank), kept as components are enabled, disabled, started and destroyed.
     private readonly List<Component> _updates = new();
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _fixedUpdates = new();
+    private long _loopRank;
     private readonly List<Component> _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<EngineObject> _destroyBatch = new();
     private long _sequence;
-    private bool _compactNeeded;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -130,15 +132,7 @@ public sealed class Runtime
         // Fixed steps in game time.
         while (Clock.TryFixedStep())
         {
-            for (int i = 0; i < _fixedUpdates.Count; i++)
-            {
-                Component c = _fixedUpdates[i];
-                if (c.enabledInScene && c.started)
-                {
-                    Call(c, static x => x.FixedUpdate());
-                }
-            }
-
+            RunLoop(_fixedUpdates, LoopFlags.FixedUpdate);
             Scheduler.ResumeFixed();
         }
 
@@ -154,11 +148,6 @@ public sealed class Runtime
         Scheduler.ResumeEndOfFrame();
         FlushDestroys();
         Scenes.ApplyPendingLoad();
-        if (_compactNeeded)
-        {
-            Compact();
-        }
-
         Services.EndFrame();
         Input.EndFrame();
         Clock.EndFrame();
@@ -235,7 +224,8 @@ public sealed class Runtime
         if (!c.awoken)
         {
             c.awoken = true;
-            RegisterLoops(c);
+            c.loops = (byte)LoopInfo.For(c.GetType());
+            c.loopRank = ++_loopRank;
             Call(c, static x => x.Awake());
             if (c.destroyed || c.destroyRequested || !c.gameObject.activeInHierarchy)
             {
@@ -246,6 +236,7 @@ public sealed class Runtime
         if (c.enabled && !c.enabledInScene)
         {
             c.enabledInScene = true;
+            UpdateTicking(c);
             Call(c, static x => x.OnEnable());
             if (!c.started && !c.startQueued)
             {
@@ -264,6 +255,7 @@ public sealed class Runtime
         }
 
         c.enabledInScene = false;
+        UpdateTicking(c);
         if (!c.gameObject.activeInHierarchy)
         {
             // Routines stop with their object; a merely disabled component keeps them.
@@ -282,6 +274,7 @@ public sealed class Runtime
             if (!c.started && c.enabledInScene && !c.destroyed)
             {
                 c.started = true;
+                UpdateTicking(c);
                 Call(c, static x => x.Start());
             }
         }
@@ -289,23 +282,74 @@ public sealed class Runtime
         _pendingStart.Clear();
     }
 
-    private void RegisterLoops(Component c)
+    /// <summary>
+    /// Puts <paramref name="c"/> into the passes it overrides when it is enabled in the scene, started and not
+    /// destroyed, and takes it out of them otherwise.
+    /// </summary>
+    private void UpdateTicking(Component c)
     {
-        LoopFlags flags = LoopInfo.For(c.GetType());
+        bool ticks = c.enabledInScene && c.started && !c.destroyed && c.loops != 0;
+        if (ticks == c.ticking)
+        {
+            return;
+        }
+
+        c.ticking = ticks;
+        var flags = (LoopFlags)c.loops;
         if ((flags & LoopFlags.Update) != 0)
         {
-            _updates.Add(c);
+            Place(_updates, c, ticks);
         }
 
         if ((flags & LoopFlags.LateUpdate) != 0)
         {
-            _lateUpdates.Add(c);
+            Place(_lateUpdates, c, ticks);
         }
 
         if ((flags & LoopFlags.FixedUpdate) != 0)
         {
-            _fixedUpdates.Add(c);
+            Place(_fixedUpdates, c, ticks);
         }
+
+        static void Place(List<Component> list, Component c, bool add)
+        {
+            int at = FirstFrom(list, c.loopRank);
+            if (add)
+            {
+                list.Insert(at, c);
+            }
+            else if (at < list.Count && list[at] == c)
+            {
+                list.RemoveAt(at);
+            }
+        }
+    }
+
+    /// <summary>The index of the first component of <paramref name="list"/> whose loop rank is at least <paramref name="rank"/>.</summary>
+    private static int FirstFrom(List<Component> list, long rank)
+    {
+        int count = list.Count;
+        if (count == 0 || list[count - 1].loopRank < rank)
+        {
+            return count;
+        }
+
+        int lo = 0;
+        int hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].loopRank < rank)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     internal void QueueDestroy(EngineObject obj) => _pendingDestroy.Add(obj);
@@ -339,13 +383,13 @@ public sealed class Runtime
             Scheduler.StopAll(comp);
             Scheduler.CancelInvoke(comp, null);
             comp.destroyed = true;
+            UpdateTicking(comp);
             if (comp.awoken)
             {
                 Call(comp, static x => x.OnDestroy());
             }
 
             comp.gameObject.RemoveComponent(comp);
-            _compactNeeded = true;
             return;
         }
 
@@ -386,6 +430,7 @@ public sealed class Runtime
                 Scheduler.StopAll(c);
                 Scheduler.CancelInvoke(c, null);
                 c.destroyed = true;
+                UpdateTicking(c);
                 if (c.awoken)
                 {
                     Call(c, static x => x.OnDestroy());
@@ -405,59 +450,57 @@ public sealed class Runtime
 
         go.destroyed = true;
         Interface.Forget(go);
-        _compactNeeded = true;
     }
 
-    private void Compact()
+    /// <summary>
+    /// One pass over the components that tick, in their order. A component enabled during the pass runs in it if its
+    /// place is still ahead of the walk; one disabled before its place is reached does not. The method is called
+    /// directly (no delegate per component), and a component that throws is logged as <see cref="Call"/> does and
+    /// the pass goes on with the next.
+    /// </summary>
+    private void RunLoop(List<Component> list, LoopFlags which)
     {
-        _compactNeeded = false;
-        _updates.RemoveAll(static c => c.destroyed);
-        _lateUpdates.RemoveAll(static c => c.destroyed);
-        _fixedUpdates.RemoveAll(static c => c.destroyed);
+        int i = 0;
+        while (i < list.Count)
+        {
+            Component c = list[i];
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    c = list[i];
+                    switch (which)
+                    {
+                        case LoopFlags.Update:
+                            c.Update();
+                            break;
+                        case LoopFlags.LateUpdate:
+                            c.LateUpdate();
+                            break;
+                        default:
+                            c.FixedUpdate();
+                            break;
+                    }
+
+                    if (i >= list.Count || list[i] != c)
+                    {
+                        // The call changed the list before or at its own place: go on after its rank.
+                        i = FirstFrom(list, c.loopRank + 1) - 1;
+                    }
+                }
+            }
+            catch (Exception e) when (!Options.RethrowComponentExceptions)
+            {
+                Debug.LogError($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+                i = FirstFrom(list, c.loopRank + 1);
+            }
+        }
     }
 
     /// <summary>
     /// Runs one engine callback. A failing component is logged and the frame goes on, so one broken
     /// screen cannot stop the rest of the game.
     /// </summary>
-    /// <summary>
-    /// One per-frame pass: each component of <paramref name="list"/> that is enabled and started, in order, with the
-    /// components added during the pass left for the next frame. The method is called directly (no delegate per
-    /// component), and a component that throws is logged as <see cref="Call"/> does and the pass goes on.
-    /// </summary>
-    private void RunLoop(List<Component> list, LoopFlags which)
-    {
-        int count = list.Count;
-        int i = 0;
-        while (i < count)
-        {
-            try
-            {
-                for (; i < count; i++)
-                {
-                    Component c = list[i];
-                    if (c.enabledInScene && c.started)
-                    {
-                        if (which == LoopFlags.Update)
-                        {
-                            c.Update();
-                        }
-                        else
-                        {
-                            c.LateUpdate();
-                        }
-                    }
-                }
-            }
-            catch (Exception e) when (!Options.RethrowComponentExceptions)
-            {
-                Component c = list[i];
-                Debug.LogError($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
-                i++;
-            }
-        }
-    }
-
     internal void Call(Component c, Action<Component> callback)
     {
         try

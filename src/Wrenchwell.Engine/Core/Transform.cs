@@ -309,6 +309,9 @@ public class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so an owner that will hold that many never grows its list during play.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.SceneRootIndex();
 
     public void SetSiblingIndex(int index)

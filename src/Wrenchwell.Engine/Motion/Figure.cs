@@ -49,6 +49,9 @@ public sealed class Figure : Component
         // Where nothing draws the figure it is placed where each step of its walk ends: what the game reads of it.
         _track = new MotionTrack(transform) { movesBetweenSteps = _drawn };
         animator ??= GetComponent<Animator>();
+
+        // The mirror holds from the start, so the first walk of a figure made ahead (a pooled customer) stores nothing new.
+        animator?.SetInteger(StateParameter, _state);
     }
 
     /// <summary>Back to how a new copy starts: standing at rest, no motion, the step cycle at its start.</summary>

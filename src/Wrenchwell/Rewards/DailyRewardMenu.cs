@@ -12,10 +12,12 @@ namespace Wrenchwell.Rewards;
 /// diamonds and keeps the streak beside the save. Closing it takes nothing; it asks again at the next start. A new
 /// player's first day has none: the first reward waits on the day after the first start.
 /// </summary>
-public sealed class DailyRewardMenu : Component
+public sealed class DailyRewardMenu : Rechecked
 {
     /// <summary>Real seconds between two looks at the calendar (a day may turn while the game runs).</summary>
     public const float CheckSeconds = 60f;
+
+    protected override float recheckSeconds => CheckSeconds;
 
     public GameObject? panel;
     public Button? collectBtn;
@@ -31,7 +33,6 @@ public sealed class DailyRewardMenu : Component
     public static readonly Color ComingColor = Palette.CardInset;
 
     private DateOnly? _closedOn;
-    private double _nextCheck;
 
     /// <summary>The streak as it stands (read from the file at start).</summary>
     public DailyStreak streak { get; private set; } = DailyStreak.None;
@@ -61,18 +62,9 @@ public sealed class DailyRewardMenu : Component
         Check();
     }
 
-    protected override void Update()
-    {
-        if (Time.unscaledTimeAsDouble >= _nextCheck)
-        {
-            Check();
-        }
-    }
-
     /// <summary>Asks for the panel when today's reward is waiting and the player has not closed it today.</summary>
-    public void Check()
+    protected override void Look()
     {
-        _nextCheck = Time.unscaledTimeAsDouble + CheckSeconds;
         DateTime now = GameClock.Now();
         if (panel is not null && !panel.activeSelf && DailyRewardRule.Offer(streak, now).Ready && _closedOn != DateOnly.FromDateTime(now))
         {

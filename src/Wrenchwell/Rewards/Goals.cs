@@ -72,8 +72,17 @@ public sealed class GoalRecord
     /// <summary>The next <paramref name="count"/> goals not yet collected, in the table's order.</summary>
     public List<GoalRow> Next(GoalSettings table, int count)
     {
-        ArgumentNullException.ThrowIfNull(table);
         var next = new List<GoalRow>(count);
+        Next(table, count, next);
+        return next;
+    }
+
+    /// <summary>The same, written into <paramref name="next"/> (cleared first), so a kept list serves every look.</summary>
+    public void Next(GoalSettings table, int count, List<GoalRow> next)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(next);
+        next.Clear();
         foreach (GoalRow goal in table.goals)
         {
             if (next.Count == count)
@@ -86,8 +95,6 @@ public sealed class GoalRecord
                 next.Add(goal);
             }
         }
-
-        return next;
     }
 
     public bool SameAs(GoalRecord other) =>

@@ -13,13 +13,15 @@ namespace Wrenchwell.Rewards;
 /// met, its collect. Collecting keeps the goal beside the save before it pays, pays once, and the next goal of the
 /// table takes its place. Goals read no clock, so a moved clock changes nothing.
 /// </summary>
-public sealed class GoalsMenu : Component
+public sealed class GoalsMenu : Rechecked
 {
     /// <summary>Goals in the panel at once.</summary>
     public const int Shown = 3;
 
     /// <summary>Real seconds between two looks at the player's record.</summary>
     public const float CheckSeconds = 0.5f;
+
+    protected override float recheckSeconds => CheckSeconds;
 
     public GameObject? panel;
     public Button? closeBtn;
@@ -38,9 +40,9 @@ public sealed class GoalsMenu : Component
     public static readonly Color LineColor = Palette.Nav;
     public static readonly Color LineReadyColor = Palette.Gold;
 
-    private List<GoalRow> _shown = new();
+    private readonly List<GoalRow> _shown = new(Shown);
+    private bool _drawn = true;
     private GoalFacts? _facts;
-    private double _nextCheck;
     private ConstructionManager? _floor;
     private Func<LocationData, bool>? _atWork;
 
@@ -73,6 +75,7 @@ public sealed class GoalsMenu : Component
 
     protected override void Start()
     {
+        _drawn = Runtime.Current.Options.Drawn;
         (GoalRecord read, GoalRecordState state) = GoalStore.Read(Folder);
         record = read;
         if (state == GoalRecordState.Damaged && Table is GoalSettings table && Facts() is GoalFacts facts)
@@ -84,18 +87,9 @@ public sealed class GoalsMenu : Component
         Check();
     }
 
-    protected override void Update()
-    {
-        if (Time.unscaledTimeAsDouble >= _nextCheck)
-        {
-            Check();
-        }
-    }
-
     /// <summary>Reads the player's record: goals newly met are reached and kept, and the line and the open panel follow.</summary>
-    public void Check()
+    protected override void Look()
     {
-        _nextCheck = Time.unscaledTimeAsDouble + CheckSeconds;
         if (Table is not GoalSettings table || Facts() is not GoalFacts facts || facts == _facts)
         {
             return;
@@ -196,12 +190,33 @@ public sealed class GoalsMenu : Component
     /// <summary>The line, and the panel's rows while it is open.</summary>
     private void Show(GoalSettings table, GoalFacts facts)
     {
-        _shown = record.Next(table, Shown);
-        lineGoal = _shown.Find(g => record.IsReached(g, facts)) ?? (_shown.Count > 0 ? _shown[0] : null);
+        record.Next(table, Shown, _shown);
+        lineGoal = _shown.Count > 0 ? _shown[0] : null;
+        foreach (GoalRow goal in _shown)
+        {
+            if (record.IsReached(goal, facts))
+            {
+                lineGoal = goal;
+                break;
+            }
+        }
+
         bool ready = lineGoal is not null && record.IsReached(lineGoal, facts);
         if (lineBtn is not null)
         {
             lineBtn.gameObject.SetActive(lineGoal is not null);
+        }
+
+        allDoneTxt?.gameObject.SetActive(_shown.Count == 0);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i].Show(i < _shown.Count ? _shown[i] : null, facts, record, _drawn);
+        }
+
+        // The texts and colours are only seen: a run nobody draws leaves them.
+        if (!_drawn)
+        {
+            return;
         }
 
         if (lineTxt is not null && lineGoal is not null)
@@ -218,12 +233,6 @@ public sealed class GoalsMenu : Component
         if (doneTxt is not null)
         {
             doneTxt.text = Localization.Get("GoalsDone", done, table.goals.Count);
-        }
-
-        allDoneTxt?.gameObject.SetActive(_shown.Count == 0);
-        for (int i = 0; i < rows.Length; i++)
-        {
-            rows[i].Show(i < _shown.Count ? _shown[i] : null, facts, record);
         }
     }
 
@@ -271,7 +280,8 @@ public sealed class GoalRowView
     public Text? rewardTxt;
     public Button? collectBtn;
 
-    public void Show(GoalRow? goal, GoalFacts facts, GoalRecord record)
+    /// <summary>Shows <paramref name="goal"/> (none hides the row); without <paramref name="drawn"/> only what can be pressed is set, not the texts and pictures.</summary>
+    public void Show(GoalRow? goal, GoalFacts facts, GoalRecord record, bool drawn = true)
     {
         root?.SetActive(goal is not null);
         if (goal is null)
@@ -280,6 +290,12 @@ public sealed class GoalRowView
         }
 
         bool ready = record.IsReached(goal, facts);
+        collectBtn?.gameObject.SetActive(ready);
+        if (!drawn)
+        {
+            return;
+        }
+
         if (icon is not null)
         {
             icon.sprite = goal.kind switch
@@ -308,7 +324,5 @@ public sealed class GoalRowView
                 ? "+" + goal.diamonds.ToString(CultureInfo.CurrentCulture)
                 : Localization.Get("GoalRewardParts", goal.parts);
         }
-
-        collectBtn?.gameObject.SetActive(ready);
     }
 }

@@ -84,6 +84,106 @@ public sealed class LifecycleTests : IDisposable
         Assert.All(lines, l => Assert.StartsWith("BrokenPass on 'broken' failed: System.InvalidOperationException: " + message, l, StringComparison.Ordinal));
     }
 
+    /// <summary>Logs its updates; on the frame it is armed it runs its action once, inside its own Update.</summary>
+    private sealed class Switcher : Component
+    {
+        public static readonly List<string> Log = new();
+        public Action? action;
+
+        protected internal override void Update()
+        {
+            Log.Add(gameObject.name);
+            Action? run = action;
+            action = null;
+            run?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Changes made during a pass by a component's own Update: a component whose place the walk has not reached runs
+    /// in this pass if it is enabled then and not if it is disabled; one whose place is behind waits for the next
+    /// frame; the walk never skips or repeats a component because the ones before it changed.
+    /// </summary>
+    [Theory]
+    [InlineData("b", "disable d", "a b c e", "a b c e")]
+    [InlineData("b", "enable d", "a b c d e", "a b c d e")]
+    [InlineData("d", "enable b", "a c d e", "a b c d e")]
+    [InlineData("c", "disable c", "a b c d e", "a b d e")]
+    [InlineData("c", "disable b,disable c", "a b c d e", "a d e")]
+    [InlineData("c", "disable a,enable b", "a c d e", "b c d e")]
+    [InlineData("c", "deactivate d,enable b", "a c e", "a b c e")]
+    [InlineData("e", "disable a,disable b,disable c,disable d", "a b c d e", "e")]
+    [InlineData("c", "disable c,throw", "a b c d e", "a b d e")]
+    public void Components_enabled_or_disabled_during_a_pass_run_when_their_place_is_still_ahead(string actor, string actions, string during, string next)
+    {
+        var errors = new List<string>();
+        _host.Runtime.Services.logMessageReceived += (type, line) =>
+        {
+            if (type == LogType.Error)
+            {
+                errors.Add(line);
+            }
+        };
+
+        // "b" starts disabled (it has started once before), unless it is disabled by the actions.
+        bool bStartsDisabled = actions.Contains("enable b", StringComparison.Ordinal);
+        bool dStartsDisabled = actions.Contains("enable d", StringComparison.Ordinal);
+        var all = new Dictionary<string, Switcher>();
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
+        {
+            all[name] = new GameObject(name).AddComponent<Switcher>();
+        }
+
+        _host.Frame();
+        all["b"].enabled = !bStartsDisabled;
+        all["d"].enabled = !dStartsDisabled;
+        _host.Frame();
+        Switcher.Log.Clear();
+
+        all[actor].action = () =>
+        {
+            foreach (string step in actions.Split(','))
+            {
+                string[] words = step.Split(' ');
+                switch (words[0])
+                {
+                    case "enable":
+                        all[words[1]].enabled = true;
+                        break;
+                    case "disable":
+                        all[words[1]].enabled = false;
+                        break;
+                    case "deactivate":
+                        all[words[1]].gameObject.SetActive(false);
+                        break;
+                    default:
+                        throw new InvalidOperationException("thrown on purpose");
+                }
+            }
+        };
+
+        _host.Frame();
+        Assert.Equal(during, string.Join(' ', Switcher.Log));
+        Switcher.Log.Clear();
+        _host.Frame();
+        Assert.Equal(next, string.Join(' ', Switcher.Log));
+        Assert.Equal(actions.EndsWith("throw", StringComparison.Ordinal) ? 1 : 0, errors.Count);
+    }
+
+    [Fact]
+    public void A_component_woken_later_updates_after_those_woken_before_it_whatever_the_order_they_were_made_in()
+    {
+        Recorder first = Make("made-first", active: false);
+        Make("made-second");
+        _host.Frame();
+        first.gameObject.SetActive(true);
+        _host.Frame();
+        Recorder.Log.Clear();
+
+        _host.Frame();
+        Assert.Equal(new[] { "made-second.Update", "made-first.Update" }, Recorder.Log.Where(s => s.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
     private static Recorder Make(string label, Transform? parent = null, bool active = true)
     {
         var go = new GameObject(label, parent);

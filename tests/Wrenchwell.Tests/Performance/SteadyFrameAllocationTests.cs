@@ -101,6 +101,50 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         Assert.True(reported >= 2, $"only {reported} frames reported analytics events");
     }
 
+    /// <summary>
+    /// Once the floor has filled (every bay on its second car and more, the lot and the buses at their busiest, the
+    /// goals and analytics under way), the rest of the idle hour's first half makes garbage only in the frames where
+    /// the player's level rises: the level-up's two analytics names carry the level, and a goal it meets is written
+    /// beside the save at the goals' next look. Every other frame (parking, sales, buses, the drone, the booster offers, the periodic
+    /// saves, the goals' looks) makes nothing.
+    /// </summary>
+    [Fact]
+    public void After_the_floor_fills_only_a_level_up_frame_allocates()
+    {
+        using SimulationSession session = SimulationSession.Start(new SimulationOptions { WorkersLevel = 75, Seed = 1 });
+        session.RunFor(300);
+        GameManager game = GameManager.Instance;
+        GoalsMenu goals = EngineObject.FindObjectOfType<GoalsMenu>(true)!;
+        AnalyticsManager analytics = AnalyticsManager.Instance;
+        (int levelUps, int goalsReached) = (0, 0);
+        var others = new List<string>();
+        while (session.FloorSeconds < 1500)
+        {
+            int level = game.level;
+            GoalRecord record = goals.record;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool leveledUp = game.level != level;
+            levelUps += leveledUp ? 1 : 0;
+
+            // A level-up names two analytics events (a few dozen characters each); a goal it meets is written out
+            // at the goals' next look.
+            bool goalReached = !ReferenceEquals(goals.record, record);
+            goalsReached += goalReached ? 1 : 0;
+            long allowed = goalReached ? long.MaxValue : leveledUp ? 200 : 0;
+            if (bytes > allowed && others.Count < 10)
+            {
+                others.Add($"{bytes} B at {session.FloorSeconds:0.00} s{(leveledUp ? " (a level-up)" : string.Empty)}");
+            }
+        }
+
+        Assert.True(others.Count == 0, string.Join("; ", others));
+        Assert.True(levelUps >= 2, $"only {levelUps} level-ups in the window");
+        Assert.True(goalsReached < levelUps, $"{goalsReached} goals reached in {levelUps} level-ups: the window shows no level-up without one");
+        Assert.True(analytics.SentEvents.Count > 0, "no analytics events in the window");
+    }
+
     [Fact]
     public void The_floor_makes_every_car_and_customer_figure_it_will_need_when_its_bays_open()
     {

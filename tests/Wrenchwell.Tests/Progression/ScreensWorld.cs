@@ -19,9 +19,9 @@ internal sealed class ScreensWorld : IDisposable
 
     /// <param name="adMode">Null stands in for the video network; a mode runs the game's own advertisement front over the local network.</param>
     /// <param name="build">The game scene's builder; the game screen alone by default.</param>
-    public ScreensWorld(GlobalSettings? settings = null, int width = 1080, int height = 1920, AdAvailabilityMode? adMode = null, Action<Scene>? build = null)
+    public ScreensWorld(GlobalSettings? settings = null, int width = 1080, int height = 1920, AdAvailabilityMode? adMode = null, Action<Scene>? build = null, bool drawn = true)
     {
-        Host = new TestHost(new RuntimeOptions { RethrowComponentExceptions = true, ScreenWidth = width, ScreenHeight = height });
+        Host = new TestHost(new RuntimeOptions { RethrowComponentExceptions = true, ScreenWidth = width, ScreenHeight = height, Drawn = drawn });
         GameClock.Now = () => Now;
         PersistentData.ResetInstance();
         if (adMode is AdAvailabilityMode mode)

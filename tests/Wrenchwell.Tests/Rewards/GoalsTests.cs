@@ -329,6 +329,42 @@ public sealed class GoalsTests
         }
     }
 
+    /// <summary>
+    /// In a run nobody draws (the simulation) the goals follow the record as in the window: the line and the collect
+    /// buttons come and go, a collect pays and is kept; only the texts nobody sees are left, so a look after the
+    /// workshop's level changed makes no garbage.
+    /// </summary>
+    [Fact]
+    public void In_a_run_nobody_draws_the_goals_still_follow_the_record_and_a_look_makes_no_text()
+    {
+        using var world = new ScreensWorld(drawn: false);
+        world.Enter();
+        world.Settle();
+        GoalsMenu menu = ScreensWorld.Find<GoalsMenu>();
+        string shownText = menu.lineTxt!.text;
+        Assert.Equal("workers-2", menu.lineGoal!.id);
+        Assert.Equal([false, false, false], menu.rows.Select(r => r.collectBtn!.gameObject.activeSelf));
+
+        // A level that meets nothing: the menu looks again and writes nothing.
+        world.Location.locationLevel = 2;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        menu.Check();
+        menu.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        world.Location.workersLevel = 2;
+        world.Host.Seconds(GoalsMenu.CheckSeconds + 0.1f);
+        Assert.True(menu.lineBtn!.gameObject.activeInHierarchy);
+        Assert.True(menu.record.IsReached(menu.lineGoal, GoalFacts.From(world.Game.progress, world.Game.GetGlobalSettings()!)));
+        Assert.Equal([true, false, false], menu.rows.Select(r => r.collectBtn!.gameObject.activeSelf));
+
+        ulong diamonds = world.Game.progress.diamonds;
+        menu.Collect(0);
+        Assert.Equal(3UL, world.Game.progress.diamonds - diamonds);
+        Assert.Equal("level-3", menu.lineGoal!.id);
+        Assert.Equal(shownText, menu.lineTxt.text);
+    }
+
     [Fact]
     public void A_collect_the_disk_refuses_pays_nothing_says_so_and_pays_once_the_disk_takes_it()
     {

@@ -54,6 +54,16 @@ public sealed class CarPartPileTests
         return (world, floor);
     }
 
+    /// <summary>One bay whose car has <paramref name="partsPerCar"/> parts, after its first delivery is stacked.</summary>
+    private static (FloorWorld World, GarageSlot Slot, CarPartPile Pile, List<GameObject> Copies) FirstDelivery(int partsPerCar)
+    {
+        (FloorWorld world, Floor floor) = StartedSlot(partsPerCar);
+        GarageSlot slot = floor.Slot(0);
+        CarPartPile pile = slot.partPile!;
+        world.RunUntil(() => pile.isReady && pile.partPile.Count > 0, 20f, "the first delivery");
+        return (world, slot, pile, pile.partPile.ToList());
+    }
+
     [Fact]
     public void A_three_part_car_gets_three_copies_stacked_after_half_a_second_of_unloading()
     {
@@ -143,12 +153,8 @@ public sealed class CarPartPileTests
     [Fact]
     public void Leftover_copies_stay_until_the_next_car_is_stacked_and_nothing_is_left_behind()
     {
-        (FloorWorld world, Floor floor) = StartedSlot(8);
+        (FloorWorld world, GarageSlot slot, CarPartPile pile, List<GameObject> oldCopies) = FirstDelivery(8);
         using FloorWorld _ = world;
-        GarageSlot slot = floor.Slot(0);
-        CarPartPile pile = slot.partPile!;
-        world.RunUntil(() => pile.isReady, 20f, "the first delivery");
-        List<GameObject> oldCopies = pile.partPile.ToList();
 
         // The car is finished at once; the swap makes the next car, whose delivery replaces the old copies.
         slot.DropParts(8);
@@ -159,6 +165,45 @@ public sealed class CarPartPileTests
         // Taken copies are kept hidden and dressed up as the next delivery's; the pile shows exactly its eight.
         Assert.Equal(8, pile.GetComponentsInChildren<ShapeRenderer>().Count);
         Assert.Equal(16, pile.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count);
+    }
+
+    /// <summary>
+    /// The most copies a pile ever has: a full pile left from the finished car while a full delivery is loaded for
+    /// the next. Its store of spare copies is made for that many, so the pick-ups that hand copies back after it make
+    /// no garbage (a store grown on demand reallocates at each doubling).
+    /// </summary>
+    [Fact]
+    public void A_full_pile_and_a_full_delivery_are_the_most_copies_and_taking_them_back_allocates_nothing()
+    {
+        (FloorWorld world, GarageSlot slot, CarPartPile pile, List<GameObject> oldCopies) = FirstDelivery(120);
+        using FloorWorld _ = world;
+        Assert.Equal(CarPartPile.MaxCopies, oldCopies.Count);
+
+        // The car is finished (its parts falling one after another), and the next car's delivery is loaded while the
+        // old copies still lie on the pile.
+        slot.DropParts(120);
+        int most = 0;
+        world.RunUntil(
+            () =>
+            {
+                most = Math.Max(most, pile.partPile.Count + pile.load.Count);
+                return pile.isReady && pile.partPile.Count == CarPartPile.MaxCopies && !pile.partPile.Intersect(oldCopies).Any();
+            },
+            60f,
+            "the next car's pile");
+        Assert.Equal(CarPartPile.MostCopiesAtOnce, most);
+        Assert.Equal(CarPartPile.MaxCopies, pile.spareCopies);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < CarPartPile.MaxCopies - CarPartPile.ReorderBelow; i++)
+        {
+            pile.GetNextBrick();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(CarPartPile.MostCopiesAtOnce - CarPartPile.ReorderBelow, pile.spareCopies);
+        Assert.Equal(0, bytes);
+        Assert.Equal(CarPartPile.MostCopiesAtOnce, pile.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count);
     }
 
     /// <summary>

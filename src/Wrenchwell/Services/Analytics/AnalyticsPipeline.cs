@@ -39,7 +39,7 @@ public sealed class AnalyticsPipeline
     public const string ClickedPrivacyPolicyEventName = "Player_ClickedOnPrivacyPolicy";
 
     private readonly Func<bool> _debugEvents;
-    private readonly List<AnalyticsEvent> _sent = new();
+    private readonly List<AnalyticsEvent> _sent = new(HistoryCapacity); // made full size: the history never grows during play
 
     /// <param name="debugEvents">Whether every sent event is also written to the debug log (read at each event).</param>
     public AnalyticsPipeline(Func<bool> debugEvents)

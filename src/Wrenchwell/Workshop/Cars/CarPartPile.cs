@@ -86,8 +86,22 @@ public sealed class CarPartPile : Component, IMotionListener
     private Pool<GameObject>? _copies;
     private GameObject? _copyOf;
 
+    /// <summary>
+    /// Most copies of one pile that exist at once: a full pile left from the previous car while a full delivery
+    /// for the new car is loaded (workers take copies off the pile and give them back at once). The pool of spare
+    /// copies is made that size, so giving copies back never grows it.
+    /// </summary>
+    public const int MostCopiesAtOnce = 2 * MaxCopies;
+
     /// <summary>The pile's spare copies; a new one is a copy of the part being loaded.</summary>
-    private Pool<GameObject> Copies => _copies ??= new Pool<GameObject>(() => Instantiate(_copyOf!, transform));
+    private Pool<GameObject> Copies => _copies ??= MakeCopies();
+
+    /// <summary>The store of spare copies, and room among the pile's children for every copy lying or kept there.</summary>
+    private Pool<GameObject> MakeCopies()
+    {
+        transform.EnsureChildCapacity(transform.childCount + MostCopiesAtOnce);
+        return new Pool<GameObject>(() => Instantiate(_copyOf!, transform), capacity: MostCopiesAtOnce);
+    }
     private MotionTrack? _unload;
     private bool _unloading;
     private WaitUntil? _waitTruck;

@@ -47,6 +47,15 @@ public sealed class HeadQuarters : Component
 
     public void CarParked(ParkingLot pl) => parkingQueue.Enqueue(pl);
 
+    private int _spotsServed;
+
+    /// <summary>A lot this headquarters serves has <paramref name="spots"/> spots: the queue makes room for a car waiting in each.</summary>
+    public void ServeSpots(int spots)
+    {
+        _spotsServed += spots;
+        parkingQueue.EnsureCapacity(_spotsServed);
+    }
+
     protected override void Update()
     {
         timer += Time.deltaTime;

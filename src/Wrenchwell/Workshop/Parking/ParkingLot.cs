@@ -72,6 +72,7 @@ public sealed class ParkingLot : Component, IMotionListener
             return;
         }
 
+        MakeRoomForAFullLot();
         int free = FreeSpotFrom(nextParkingSpotIndex);
         if (stats is not null)
         {
@@ -323,6 +324,27 @@ public sealed class ParkingLot : Component, IMotionListener
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Makes, with the first car, what a full lot needs: a car holds its spot from steering in until it has backed
+    /// out and a car finding every spot taken drives on, so the lot never holds more cars, nor runs more parking and
+    /// sale motions (or sales) at once, than it has spots. The later cars make nothing.
+    /// </summary>
+    private void MakeRoomForAFullLot()
+    {
+        if (_tracks.Created > 0)
+        {
+            return;
+        }
+
+        int spots = parkingSpots.Count;
+        _tracks.WarmUp(spots);
+        _sales.WarmUp(spots);
+        _running.EnsureCapacity(spots);
+        _heldSpots.EnsureCapacity(spots);
+        carsQueue.EnsureCapacity(spots);
+        hq?.ServeSpots(spots);
     }
 
     private MotionTrack Rent(Transform target)
