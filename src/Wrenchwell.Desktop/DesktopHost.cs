@@ -108,7 +108,9 @@ internal sealed class DesktopHost
         double owed = 0;
         while (!player.done)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            // Escape from the key queue: a tap between two slow frames is down and up again by the poll, and the
+            // key's state alone never shows it.
+            if (Raylib.WindowShouldClose() || WindowInput.Queued(KeyboardKey.Escape, Raylib.GetKeyPressed))
             {
                 Debug.Log($"The replay was stopped at frame {player.frames}.");
                 break;

@@ -45,7 +45,7 @@ public sealed partial class DesktopProgramTests
         foreach (string size in new[] { "125", "150" })
         {
             string before = SettingsLabel(screen, "TextSizeButton")!;
-            PressUntil(player, game, "TextSizeButton", m => SettingsLabel(m, "TextSizeButton") != before);
+            PressOnce(player, game, "TextSizeButton", m => SettingsLabel(m, "TextSizeButton") != before);
             screen = player.WaitFor(m => SettingsLabel(m, "TextSizeButton") == $"Textgröße: {size} %", Patience, $"the text size did not become {size} %", game);
         }
 
@@ -60,7 +60,7 @@ public sealed partial class DesktopProgramTests
         // The language button rebuilds the workshop in English without a restart.
         screen = OpenSettings(player, game, findWindow: false);
         Assert.Equal("Sprache: Deutsch", SettingsLabel(screen, "LanguageButton"));
-        PressUntil(player, game, "LanguageButton", m => SettingsLabel(m, "LanguageButton") != "Sprache: Deutsch");
+        PressOnce(player, game, "LanguageButton", m => SettingsLabel(m, "LanguageButton") != "Sprache: Deutsch");
         screen = player.WaitFor(m => m.Text("WorkersCard", "Title")?.Value == "Workers", LongPatience, "the language button did not switch to English", game);
         AssertLabelsFit(screen, "the game screen in English at 150 %");
         screen = OpenSettings(player, game, findWindow: false);
@@ -119,33 +119,20 @@ public sealed partial class DesktopProgramTests
     }
 
     /// <summary>
-    /// Presses a settings button; a press while the panel still slides in can miss on a loaded machine, so it is
-    /// pressed again only while the screen still shows no change.
+    /// Presses a settings button once, when it stands still (a second press would step the setting on again), and
+    /// waits until the screen shows the change.
     /// </summary>
-    private static void PressUntil(WindowPlayer player, DesktopProcess game, string button, Func<UiMap, bool> changed)
+    private static void PressOnce(WindowPlayer player, DesktopProcess game, string button, Func<UiMap, bool> changed)
     {
-        for (int attempt = 0; attempt < 3; attempt++)
+        // A pop-up the play brought up (a new car, a reward) can cover the settings: close it and open them again.
+        if (!player.WaitForOrNull(m => m.Button(button) is { Reachable: true }, TimeSpan.FromSeconds(10)))
         {
-            // A pop-up the play brought up (a new car, a reward) can cover the settings: close it and open them again.
-            if (!player.WaitForOrNull(m => m.Button(button) is { Reachable: true } || changed(m), TimeSpan.FromSeconds(10)))
-            {
-                OpenSettings(player, game, findWindow: false);
-            }
-
-            UiMap screen = player.WaitFor(m => m.Button(button) is { Reachable: true } || changed(m), Patience, $"{button} never showed", game);
-            if (changed(screen))
-            {
-                return;
-            }
-
-            player.Click(screen.Button(button)!, game);
-            if (player.WaitForOrNull(changed, TimeSpan.FromSeconds(5)))
-            {
-                return;
-            }
+            OpenSettings(player, game, findWindow: false);
         }
 
-        Assert.Fail($"{button} did nothing");
+        (_, UiElement at) = player.WaitUntilStill(m => m.Button(button), button, game);
+        player.Click(at, game);
+        player.WaitFor(changed, Patience, $"{button} did nothing", game);
     }
 
     private static string? SettingsLabel(UiMap screen, string button) =>

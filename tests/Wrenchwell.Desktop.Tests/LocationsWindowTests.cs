@@ -97,22 +97,15 @@ public sealed partial class DesktopProgramTests
     /// </summary>
     private static void DismissStartPanels(WindowPlayer player, DesktopProcess game)
     {
-        UiMap screen = player.WaitFor(m => m.Button("RemoveAds", "CloseButton") is { Reachable: true }, LongPatience, "the remove-ads offer of a returning player did not open", game);
-        for (int attempt = 0; attempt < 3 && screen.Button("RemoveAds", "CloseButton") is { Reachable: true } close; attempt++)
-        {
-            // A press while the card still slides in can miss it on a loaded machine: look again and press again.
-            player.Click(close, game);
-            if (player.WaitForOrNull(m => m.Button("RemoveAds", "CloseButton") is null, TimeSpan.FromSeconds(3)))
-            {
-                break;
-            }
+        player.WaitFor(m => m.Button("RemoveAds", "CloseButton") is { Reachable: true }, LongPatience, "the remove-ads offer of a returning player did not open", game);
+        (_, UiElement close) = player.WaitUntilStill(m => m.Button("RemoveAds", "CloseButton"), "the remove-ads offer's close button", game);
+        player.Click(close, game);
+        player.WaitFor(m => m.Button("RemoveAds", "CloseButton") is null, Patience, "the remove-ads offer did not close", game);
 
-            screen = player.ReadMap() ?? screen;
-        }
-
-        screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
-        if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true } collect)
+        UiMap screen = player.WaitFor(m => m.Button("PassiveIncome", "CollectButton") is { Reachable: true } || m.Button("UpgradeWorkersButton") is { Reachable: true }, LongPatience, "the game screen never became usable", game);
+        if (screen.Button("PassiveIncome", "CollectButton") is { Reachable: true })
         {
+            (_, UiElement collect) = player.WaitUntilStill(m => m.Button("PassiveIncome", "CollectButton"), "the welcome-back screen's collect button", game);
             player.Click(collect, game);
             player.WaitFor(m => m.Button("UpgradeWorkersButton") is { Reachable: true }, Patience, "the welcome-back screen did not close", game);
         }

@@ -294,10 +294,17 @@ public sealed partial class DesktopProgramTests
         /// xdotool stops at a key it cannot send to a window that is gone, and a Ctrl it never let go stays held on the
         /// display for the next start, whose Ctrl+Q then reaches it as a plain Q.
         /// </summary>
-        public void Quit()
+        public void Quit() =>
+            SendUntilGone("the quit keys", "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "q", "keyup", "ctrl");
+
+        /// <summary>A key that closes the window (Escape in a replay): its release goes to the display, as in <see cref="Quit"/>.</summary>
+        public void PressToClose(string key) =>
+            SendUntilGone(key, "keydown", "--window", _window, key, "sleep", "0.1", "keyup", key);
+
+        private void SendUntilGone(string what, params string[] args)
         {
-            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, new[] { "keydown", "--window", _window, "ctrl", "sleep", "0.05", "keydown", "--window", _window, "q", "sleep", "0.15", "keyup", "q", "keyup", "ctrl" }, _env);
-            Assert.True(run.WaitForExit(Patience), "xdotool did not finish the quit keys");
+            using DesktopProcess run = DesktopProcess.StartTool(_xdotool, args, _env);
+            Assert.True(run.WaitForExit(Patience), $"xdotool did not finish {what}");
         }
 
         /// <summary>Copies the pictures the game took next to the test assembly, so a person can look at them after the run.</summary>

@@ -45,19 +45,9 @@ public sealed partial class DesktopProgramTests
 
         // A landmark piece from the shop of the locations panel.
         player.Click(player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, Patience, "the map button stayed covered", game).Button("LocationsButton")!, game);
-        screen = player.WaitFor(m => m.Button("LandmarkShopButton") is { Reachable: true }, Patience, "the locations panel did not open", game);
-        // A press while the panel still slides in can miss on a loaded machine: press again while the shop is not up.
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            player.Click(screen.Button("LandmarkShopButton")!, game);
-            if (player.WaitForOrNull(m => m.Button("Ornament0", "BuyButton") is { Reachable: true }, TimeSpan.FromSeconds(5)))
-            {
-                break;
-            }
-
-            screen = player.ReadMap() ?? screen;
-        }
-
+        // Pressed once, when the panel has stopped sliding in (a second press would be recorded and replayed too).
+        (_, UiElement shop) = player.WaitUntilStill(m => m.Button("LandmarkShopButton"), "the locations panel's landmark shop button", game);
+        player.Click(shop, game);
         screen = player.WaitFor(m => m.Button("Ornament0", "BuyButton") is { Interactable: true, Reachable: true }, Patience, "the first piece could not be bought", game);
         string? level = screen.Text("Ornament0", "Level")?.Value;
         player.Click(screen.Button("Ornament0", "BuyButton")!, game);
@@ -140,14 +130,9 @@ public sealed partial class DesktopProgramTests
         using DesktopProcess replay = DesktopProcess.StartProgram(new[] { "replay", recording, "--window", "--speed", "1" }, env);
         UiMap shown = player.WaitFor(m => m.Frame >= 20 && m.Button("UpgradeWorkersButton") is not null, LongPatience, "the replay window showed no play", replay);
         Assert.False(replay.Exited, "the replay ended before Escape:\n" + replay.Output + replay.Errors);
-        // With no window manager the keys go to the window under the pointer: the replay's, in the middle of the screen.
-        // A key sent while the window is still being mapped can be lost: press again until the replay has stopped.
-        for (int attempt = 0; attempt < 5 && !replay.Exited; attempt++)
-        {
-            player.Run("mousemove", "640", "512", "sleep", "0.2", "key", "Escape");
-            player.WaitForOrNull(_ => replay.Exited, TimeSpan.FromSeconds(2));
-        }
-
+        // One Escape, sent to the replay's window once it draws: a quick tap between two slow frames stops it too.
+        player.FindWindow();
+        player.PressToClose("Escape");
         Assert.True(replay.WaitForExit(Patience), "Escape did not stop the replay");
         Assert.True(replay.ExitCode == 0, $"replay exited {replay.ExitCode}:\n{replay.Output}{replay.Errors}");
         using JsonDocument result = JsonDocument.Parse(replay.Output);

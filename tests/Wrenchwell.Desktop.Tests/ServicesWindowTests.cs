@@ -30,19 +30,9 @@ public sealed partial class DesktopProgramTests
             {
                 Assert.Equal("ON", SwitchState(screen, name));
 
-                // A press while the panel still slides in can miss the switch on a loaded machine: press again only
-                // while it still shows ON.
-                for (int attempt = 0; attempt < 3 && SwitchState(screen, name) == "ON"; attempt++)
-                {
-                    player.Click(screen.Button(name)!, game);
-                    if (player.WaitForOrNull(m => SwitchState(m, name) == "OFF", TimeSpan.FromSeconds(5)))
-                    {
-                        break;
-                    }
-
-                    screen = player.ReadMap() ?? screen;
-                }
-
+                // Pressed once, when the panel has stopped sliding in: a second press would turn it back on.
+                (_, UiElement toggle) = player.WaitUntilStill(m => m.Button(name), name, game);
+                player.Click(toggle, game);
                 screen = player.WaitFor(m => SwitchState(m, name) == "OFF", Patience, $"{name} did not show OFF", game);
             }
 
@@ -239,8 +229,11 @@ public sealed partial class DesktopProgramTests
         UiMap screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, LongPatience, "the gear never showed", game);
         for (int i = 0; i < 3 && screen.Button("SettingsButton") is not { Reachable: true }; i++)
         {
-            player.Click(PopUp(screen)!, game);
-            screen = player.WaitFor(m => m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null, Patience, "the pop-up did not close", game);
+            // Each pop-up pressed once, when it stands still, and gone before the next look.
+            string shown = PopUp(screen)!.Path;
+            (_, UiElement close) = player.WaitUntilStill(m => m.Buttons.FirstOrDefault(b => b.Path == shown), "the pop-up's close button", game);
+            player.Click(close, game);
+            screen = player.WaitFor(m => m.Buttons.FirstOrDefault(b => b.Path == shown) is not { Reachable: true } && (m.Button("SettingsButton") is { Reachable: true } || PopUp(m) is not null), Patience, "the pop-up did not close", game);
         }
 
         player.Click(screen.Button("SettingsButton")!, game);

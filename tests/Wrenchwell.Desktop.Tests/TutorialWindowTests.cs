@@ -217,23 +217,20 @@ public sealed partial class DesktopProgramTests
         return player.WaitFor(m => m.Tutorial.Intro is "TimeTravel" or "TapTimeTravel" && m.Text("WorkersCard", "Level")?.Value == "Level 2", Patience, "buying the workers did not move the tutorial on", game);
     }
 
-    /// <summary>Drags the floor until the landmark's middle is on the open floor of the window, then taps it there.</summary>
+    /// <summary>
+    /// Drags the floor until the landmark's middle is on the open floor of the window, then taps it there once, when
+    /// the camera has stopped gliding after the drag.
+    /// </summary>
     private static void TapTheLandmark(WindowPlayer player, DesktopProcess game)
     {
-        for (int attempt = 0; attempt < 6; attempt++)
+        for (int step = 0; step < 6; step++)
         {
             (int x, int y, int w, int h, _) = WorldTarget(player.MapPath, "LandmarkTapArea") ?? throw new InvalidOperationException("the landmark is not on the map");
             if (x > w / 8 && x < w * 7 / 8 && y > h / 5 && y < h * 3 / 5)
             {
-                player.RunFor(0.5, game); // the camera settles after a drag
-                (x, y, _, _, _) = WorldTarget(player.MapPath, "LandmarkTapArea")!.Value;
+                (x, y) = WaitForParkedTarget(player.MapPath, "LandmarkTapArea", Patience, game);
                 player.ClickAt(x, y);
-                if (player.WaitForOrNull(m => m.Button("LandmarkShop", "CloseButton") is { Reachable: true }, TimeSpan.FromSeconds(3)))
-                {
-                    return;
-                }
-
-                continue; // a tap the window missed under load is made again
+                return;
             }
 
             // Drag the world so the landmark moves towards the middle, a bounded step at a time.

@@ -35,6 +35,22 @@ internal sealed class WindowInput : IDisposable
     /// <summary>Whether <paramref name="key"/> went down since the previous frame with Ctrl held as it did (from the key queue).</summary>
     public bool WasPressedWithControl(KeyboardKey key) => _chords.WasPressed(key, KeyChords.Modifiers.Control);
 
+    /// <summary>
+    /// Whether <paramref name="key"/> is among the presses the window queued since the previous frame, emptying the
+    /// queue <paramref name="next"/> reads (0 when empty). A tap that went down and up between two polls is in the
+    /// queue, though the window already reports the key up.
+    /// </summary>
+    public static bool Queued(KeyboardKey key, Func<int> next)
+    {
+        bool seen = false;
+        for (int k = next(); k != 0; k = next())
+        {
+            seen |= k == (int)key;
+        }
+
+        return seen;
+    }
+
     /// <summary>Reads this frame's window events and feeds them to <paramref name="input"/>.</summary>
     public void Feed(InputState input, int screenHeight)
     {

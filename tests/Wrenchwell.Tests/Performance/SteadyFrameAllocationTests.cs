@@ -16,13 +16,16 @@ namespace Wrenchwell.Tests.Performance;
 /// file it replaces, the backup, the new file, the preferences) and the analytics lines. Every frame of the measured
 /// window counts.
 /// </summary>
-public sealed class SteadyFrameAllocationTests
+public sealed class SteadyFrameAllocationTests : IDisposable
 {
     // The cars and customer figures are made when the floor opens (checked below); the warm-up covers the first runs
     // of each car's kept routines and lists, the labels, tracks and pile copies reaching what the floor holds at
     // once (by about 250 s), and the runtime compiling what the floor runs.
     private const double WarmupSeconds = 900;
     private const int MeasuredFrames = 12000;
+
+    /// <summary>A recording runs the game's clock from its frames: a test after this one reads the device's again.</summary>
+    public void Dispose() => GameClock.UseDeviceClock();
 
     /// <summary>With <paramref name="recorded"/> the session is recorded as a window session is: every frame, digests, the wall clock.</summary>
     [Theory]

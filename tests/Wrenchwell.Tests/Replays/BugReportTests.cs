@@ -28,7 +28,11 @@ public sealed class BugReportTests : IDisposable
         _host.Runtime.Services.prefs.Save();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameClock.UseDeviceClock(); // the recording ran the game's clock: a test after this one reads the device's
+    }
 
     private static BugReportPanel Panel() => EngineObject.FindObjectOfType<BugReportPanel>(true)!;
 
