@@ -16,13 +16,9 @@ public sealed partial class DesktopProgramTests
     public void A_player_decorates_the_landmark_and_travels_to_the_second_location_and_back_in_the_window()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
+        (WindowPlayer player, string data) = NewPlayer(display!, ads: "never");
         WriteSave(data);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "never" };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, player.Environment);
 
         UiMap screen = player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the map button never showed", game);
         player.FindWindow();

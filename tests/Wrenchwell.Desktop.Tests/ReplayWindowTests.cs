@@ -14,13 +14,9 @@ public sealed partial class DesktopProgramTests
     public void A_recorded_window_session_replays_headless_to_the_same_save_byte_for_byte_twice_alike()
     {
         using VirtualDisplay? display = OpenDisplayOrSkip(needsXdotool: true);
-        string xdotool = VirtualDisplay.FindTool("xdotool")!;
-        string data = Path.Combine(_folder, "data");
-        string map = Path.Combine(_folder, "ui-map.json");
+        (WindowPlayer player, string data) = NewPlayer(display!, ads: "never");
         WriteSave(data);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display!.Name, ["WRENCHWELL_UI_MAP"] = map, ["WRENCHWELL_ADS"] = "never" };
-        var player = new WindowPlayer(xdotool, env, map);
-        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, env);
+        using DesktopProcess game = DesktopProcess.StartProgram(new[] { "--data-dir", data }, player.Environment);
         player.WaitFor(m => m.Button("LocationsButton") is { Reachable: true }, LongPatience, "the map button never showed", game);
         player.FindWindow();
         DismissStartPanels(player, game);
